@@ -1,0 +1,426 @@
+namespace Wisp.Engine;
+
+/// <summary>
+/// One run of the game: the clock, scenes, lifecycle bookkeeping, the frame loop and the services.
+/// Game code reaches it through <see cref="Current"/>, which is set per thread so that separate
+/// runs (tests) never see each other.
+/// </summary>
+public sealed class Runtime : IDisposable
+{
+    [ThreadStatic] private static Runtime? _current;
+
+    private readonly HookList _update = new(0);
+    private readonly HookList _fixed = new(1);
+    private readonly HookList _late = new(2);
+    private readonly List<Component> _pendingStart = new(64);
+    private readonly List<EngineObject> _destroyQueue = new(32);
+    private readonly List<(EngineObject Target, double At)> _delayedDestroy = new();
+    private readonly Dictionary<Type, object> _services = new();
+    private readonly List<Action> _resetHandlers = new();
+    private bool _disposed;
+
+    public Runtime(RuntimeOptions? options = null)
+    {
+        options ??= new RuntimeOptions();
+        _current = this;
+        Time = new GameTime();
+        Log = new Log { FrameSource = () => Time.FrameCount };
+        Random = new RandomService(options.Seed);
+        Content = new ContentStore(options.ContentRoot ?? ContentStore.FindDefaultRoot());
+        DataFolder = options.DataFolder ?? Engine.DataFolder.Resolve(null);
+        Scenes = new SceneManager(this);
+        Sequences = new SequenceScheduler(this);
+        Input = new InputState();
+        Tweens = new TweenEngine(this);
+        Physics = new PhysicsWorld(this);
+        _prefs = new Lazy<Preferences>(() => new Preferences(System.IO.Path.Combine(DataFolder, Preferences.FileName), Log));
+    }
+
+    private readonly Lazy<Preferences> _prefs;
+
+    /// <summary>The run on this thread; throws when none was created.</summary>
+    public static Runtime Current => _current ?? throw new InvalidOperationException("No game runtime is running on this thread.");
+
+    public static bool HasCurrent => _current is not null && !_current._disposed;
+
+    public GameTime Time { get; }
+    public Log Log { get; }
+    public RandomService Random { get; }
+    public ContentStore Content { get; }
+    public string DataFolder { get; }
+    public SceneManager Scenes { get; }
+    public SequenceScheduler Sequences { get; }
+    public InputState Input { get; }
+    public TweenEngine Tweens { get; }
+    public PhysicsWorld Physics { get; }
+
+    /// <summary>The preference store in the data folder, opened on first use.</summary>
+    public Preferences Prefs => _prefs.Value;
+
+    /// <summary>Makes this run the current one on the calling thread.</summary>
+    public void MakeCurrent() => _current = this;
+
+    // ---- Services ----
+
+    /// <summary>Registers a service instance by its type, replacing an earlier one.</summary>
+    public void AddService<T>(T service) where T : class => _services[typeof(T)] = service;
+
+    public T? GetService<T>() where T : class => _services.TryGetValue(typeof(T), out var s) ? (T)s : null;
+
+    /// <summary>The service of the type, created with its parameterless constructor on first use.</summary>
+    public T Service<T>() where T : class, new()
+    {
+        if (_services.TryGetValue(typeof(T), out var s)) return (T)s;
+        var created = new T();
+        _services[typeof(T)] = created;
+        return created;
+    }
+
+    /// <summary>Registers code that clears class-wide state; it runs when this run is disposed.</summary>
+    public void OnReset(Action reset) => _resetHandlers.Add(reset);
+
+    // ---- The frame ----
+
+    /// <summary>Runs one frame of <paramref name="unscaledDt"/> seconds, in the platform's fixed order.</summary>
+    public void Tick(float unscaledDt)
+    {
+        _current = this;
+        var t = Time;
+        float dt = unscaledDt * t.TimeScale;
+        t.FrameCount++;
+        t.UnscaledDeltaTime = unscaledDt;
+        t.FrameDeltaTime = dt;
+        t.UnscaledTime += unscaledDt;
+        t.FrameTime += dt;
+
+        // 1. Input.
+        Input.Sample(t.FrameCount);
+
+        // 2. Pending Start calls.
+        RunPendingStarts();
+
+        // 3. Physics steps.
+        t.FixedAccumulator += dt;
+        int steps = 0;
+        float step = t.FixedDeltaTime;
+        while (t.FixedAccumulator + 1e-9 >= step && steps < t.MaxStepsPerFrame)
+        {
+            t.FixedAccumulator -= step;
+            steps++;
+            t.FixedTime += step;
+            t.InFixedStep = true;
+            RunHook(_fixed, Hooks.FixedUpdate);
+            Tweens.Advance(step, fixedStep: true);
+            Physics.Step(step);
+            Physics.DispatchContacts();
+            t.InFixedStep = false;
+            Sequences.RunFixedStep();
+        }
+        if (steps == t.MaxStepsPerFrame && t.FixedAccumulator >= step) t.FixedAccumulator %= step;
+        t.InFixedStep = false;
+
+        // 4. Update.
+        RunHook(_update, Hooks.Update);
+
+        // 5. Timed sequences.
+        Sequences.RunFrame();
+
+        // 6. Frame tweens.
+        Tweens.Advance(dt, fixedStep: false);
+
+        // 7. LateUpdate (and the animation pass).
+        RunHook(_late, Hooks.LateUpdate);
+
+        // 8. Deferred destruction, then a requested scene change.
+        ProcessDelayedDestroy();
+        ProcessDestroyQueue();
+        Scenes.ProcessPending(unscaledDt);
+    }
+
+    private void RunPendingStarts()
+    {
+        // Components created by a Start are started in the same pass.
+        for (int i = 0; i < _pendingStart.Count; i++)
+        {
+            var c = _pendingStart[i];
+            c.StartQueued = false;
+            if (c.Started || !c.IsActiveAndEnabled) continue;
+            c.Started = true;
+            try
+            {
+                c.Start();
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e, $"{c.GetType().Name}.Start on '{c.Name}'");
+            }
+            if (c.IsActiveAndEnabled && c.EnabledCalled) RegisterHooks(c);
+        }
+        _pendingStart.Clear();
+    }
+
+    private void RunHook(HookList list, Hooks hook)
+    {
+        int count = list.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var c = list[i];
+            if (c is null || c.IsDestroyed) continue;
+            try
+            {
+                switch (hook)
+                {
+                    case Hooks.Update: c.Update(); break;
+                    case Hooks.FixedUpdate: c.FixedUpdate(); break;
+                    case Hooks.LateUpdate:
+                        c.LateUpdate();
+                        if ((c.HookMask & Hooks.AnimatorIK) != 0) c.OnAnimatorIK(0);
+                        break;
+                }
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e, $"{c.GetType().Name}.{hook} on '{c.Name}'");
+            }
+        }
+        list.Compact();
+    }
+
+    // ---- Lifecycle bookkeeping ----
+
+    internal void OnComponentAdded(Component c)
+    {
+        if (c.Node.ActiveInHierarchy) AwakeAndEnable(c);
+    }
+
+    private void AwakeAndEnable(Component c)
+    {
+        if (!c.Awoken)
+        {
+            c.Awoken = true;
+            try
+            {
+                c.Awake();
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e, $"{c.GetType().Name}.Awake on '{c.Name}'");
+            }
+        }
+        if (c.IsDestroyed || !c.Node.ActiveInHierarchy) return;
+        if (c.Enabled && !c.EnabledCalled) EnableNow(c);
+    }
+
+    private void EnableNow(Component c)
+    {
+        c.EnabledCalled = true;
+        try
+        {
+            c.OnEnable();
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, $"{c.GetType().Name}.OnEnable on '{c.Name}'");
+        }
+        if (!c.EnabledCalled) return; // disabled again from inside OnEnable
+        if (c.Started) RegisterHooks(c);
+        else if (!c.StartQueued)
+        {
+            c.StartQueued = true;
+            _pendingStart.Add(c);
+        }
+    }
+
+    private void DisableNow(Component c)
+    {
+        c.EnabledCalled = false;
+        UnregisterHooks(c);
+        try
+        {
+            c.OnDisable();
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, $"{c.GetType().Name}.OnDisable on '{c.Name}'");
+        }
+    }
+
+    private void RegisterHooks(Component c)
+    {
+        if ((c.HookMask & Hooks.Update) != 0) _update.Add(c);
+        if ((c.HookMask & Hooks.FixedUpdate) != 0) _fixed.Add(c);
+        if ((c.HookMask & (Hooks.LateUpdate | Hooks.AnimatorIK)) != 0) _late.Add(c);
+    }
+
+    private void UnregisterHooks(Component c)
+    {
+        _update.Remove(c);
+        _fixed.Remove(c);
+        _late.Remove(c);
+    }
+
+    internal void RefreshComponentState(Component c)
+    {
+        if (c.IsDestroyed || c.Node is null || !c.Node.ActiveInHierarchy || !c.Awoken) return;
+        if (c.Enabled && !c.EnabledCalled) EnableNow(c);
+        else if (!c.Enabled && c.EnabledCalled) DisableNow(c);
+    }
+
+    /// <summary>Recomputes active-in-hierarchy below a node and runs the hooks of what changed.</summary>
+    internal void RefreshActive(Node node)
+    {
+        if (_suspendActivation > 0) return;
+        bool now = node.ComputeActiveInHierarchy();
+        if (now == node.ActiveInHierarchy && !now) return;
+        ApplyActive(node, now);
+    }
+
+    private void ApplyActive(Node node, bool parentChainActive)
+    {
+        bool now = parentChainActive && node.ActiveSelf;
+        bool was = node.ActiveInHierarchy;
+        node.SetActiveInHierarchy(now);
+        if (now != was)
+        {
+            var comps = node.Components;
+            for (int i = 0; i < comps.Count; i++)
+            {
+                var c = comps[i];
+                if (c.IsDestroyed) continue;
+                if (now) AwakeAndEnable(c);
+                else
+                {
+                    c.StopAllSequences();
+                    if (c.EnabledCalled) DisableNow(c);
+                }
+            }
+        }
+        else if (!now) return; // nothing below changes
+        var children = node.Children;
+        for (int i = 0; i < children.Count; i++) ApplyActive(children[i], now);
+    }
+
+    private int _suspendActivation;
+
+    /// <summary>
+    /// Builds a tree without lifecycle calls; <see cref="EndBuild"/> then runs Awake and OnEnable in
+    /// tree order, depth first. Used by the document loader and template instantiation.
+    /// </summary>
+    internal void BeginBuild() => _suspendActivation++;
+
+    internal void EndBuild(Node root)
+    {
+        _suspendActivation--;
+        if (_suspendActivation > 0) return;
+        SetActiveSilently(root, root.Parent is null || root.Parent.ActiveInHierarchy);
+        AwakeTree(root);
+    }
+
+    private static void SetActiveSilently(Node node, bool parentActive)
+    {
+        bool now = parentActive && node.ActiveSelf;
+        node.SetActiveInHierarchy(now);
+        foreach (var c in node.Children) SetActiveSilently(c, now);
+    }
+
+    private void AwakeTree(Node node)
+    {
+        if (!node.ActiveInHierarchy) return;
+        var comps = node.Components;
+        for (int i = 0; i < comps.Count; i++)
+            if (!comps[i].IsDestroyed) AwakeAndEnable(comps[i]);
+        var children = node.Children;
+        for (int i = 0; i < children.Count; i++) AwakeTree(children[i]);
+    }
+
+    internal bool IsBuilding => _suspendActivation > 0;
+
+    // ---- Destruction ----
+
+    internal void QueueDestroy(EngineObject o) => _destroyQueue.Add(o);
+
+    internal void QueueDelayedDestroy(EngineObject o, float delay) => _delayedDestroy.Add((o, Time.FrameTime + delay));
+
+    private void ProcessDelayedDestroy()
+    {
+        if (_delayedDestroy.Count == 0) return;
+        for (int i = _delayedDestroy.Count - 1; i >= 0; i--)
+        {
+            var (target, at) = _delayedDestroy[i];
+            if (target.IsDestroyed) { _delayedDestroy.RemoveAt(i); continue; }
+            if (Time.FrameTime + 1e-6 >= at)
+            {
+                _delayedDestroy.RemoveAt(i);
+                EngineObject.Destroy(target);
+            }
+        }
+    }
+
+    private void ProcessDestroyQueue()
+    {
+        // Destroy calls made from OnDestroy are handled in the same pass.
+        for (int i = 0; i < _destroyQueue.Count; i++) DestroyNow(_destroyQueue[i]);
+        _destroyQueue.Clear();
+    }
+
+    /// <summary>Destroys a node (with its subtree) or a component at once.</summary>
+    internal void DestroyNow(EngineObject o)
+    {
+        if (o.IsDestroyed) return;
+        switch (o)
+        {
+            case Node n:
+                TearDown(n);
+                n.DetachForDestroy();
+                break;
+            case Component c:
+                TearDownComponent(c);
+                c.Node.RemoveComponentInternal(c);
+                break;
+        }
+    }
+
+    private void TearDown(Node n)
+    {
+        // Children first would break OnDisable order expectations; the parent goes first, as a deactivation would.
+        var comps = n.Components;
+        for (int i = 0; i < comps.Count; i++) TearDownComponent(comps[i]);
+        for (int i = n.Children.Count - 1; i >= 0; i--) TearDown(n.Children[i]);
+        n.IsDestroyed = true;
+    }
+
+    private void TearDownComponent(Component c)
+    {
+        if (c.IsDestroyed) return;
+        c.StopAllSequences();
+        if (c.EnabledCalled) DisableNow(c);
+        if (c.Awoken)
+        {
+            try
+            {
+                c.OnDestroy();
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e, $"{c.GetType().Name}.OnDestroy on '{c.Name}'");
+            }
+        }
+        UnregisterHooks(c);
+        c.IsDestroyed = true;
+    }
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        foreach (var reset in _resetHandlers)
+        {
+            try { reset(); }
+            catch (Exception e) { Log.Exception(e, "reset handler"); }
+        }
+        foreach (var s in _services.Values) (s as IDisposable)?.Dispose();
+        Sequences.Clear();
+        if (_prefs.IsValueCreated) _prefs.Value.Dispose();
+        if (ReferenceEquals(_current, this)) _current = null;
+    }
+}

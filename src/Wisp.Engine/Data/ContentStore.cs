@@ -1,0 +1,69 @@
+namespace Wisp.Engine;
+
+/// <summary>
+/// The content folder: documents and data by resource path ("Levels/Level_001" is
+/// content/Levels/Level_001.json). Paths never leave the folder.
+/// </summary>
+public sealed class ContentStore
+{
+    public ContentStore(string root) => Root = System.IO.Path.GetFullPath(root);
+
+    public string Root { get; }
+
+    /// <summary>The content folder next to the program, or the nearest one above it; WISP_CONTENT_DIR overrides.</summary>
+    public static string FindDefaultRoot()
+    {
+        var env = Environment.GetEnvironmentVariable("WISP_CONTENT_DIR");
+        if (!string.IsNullOrEmpty(env)) return env;
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            var candidate = System.IO.Path.Combine(dir.FullName, "content");
+            if (File.Exists(System.IO.Path.Combine(candidate, "scenes.json"))) return candidate;
+        }
+        return System.IO.Path.Combine(AppContext.BaseDirectory, "content");
+    }
+
+    /// <summary>Full file path of a resource path; ".json" is added when it has no extension.</summary>
+    public string PathOf(string resourcePath)
+    {
+        if (string.IsNullOrWhiteSpace(resourcePath)) throw new ArgumentException("Empty resource path.", nameof(resourcePath));
+        var rel = resourcePath.Replace('\\', '/').TrimStart('/');
+        if (System.IO.Path.GetExtension(rel).Length == 0) rel += ".json";
+        var full = System.IO.Path.GetFullPath(System.IO.Path.Combine(Root, rel));
+        var rootWithSep = Root.EndsWith(System.IO.Path.DirectorySeparatorChar) ? Root : Root + System.IO.Path.DirectorySeparatorChar;
+        if (!full.StartsWith(rootWithSep, StringComparison.Ordinal))
+            throw new ArgumentException($"Resource path '{resourcePath}' leaves the content folder.", nameof(resourcePath));
+        return full;
+    }
+
+    public bool Exists(string resourcePath)
+    {
+        try
+        {
+            return File.Exists(PathOf(resourcePath));
+        }
+        catch (ArgumentException)
+        {
+            return false;
+        }
+    }
+
+    public string ReadText(string resourcePath) => File.ReadAllText(PathOf(resourcePath));
+
+    public byte[] ReadBytes(string resourcePath) => File.ReadAllBytes(PathOf(resourcePath));
+
+    /// <summary>Resource paths (without extension) of the documents under a folder, sorted.</summary>
+    public List<string> List(string folder, string extension = ".json")
+    {
+        var dir = System.IO.Path.Combine(Root, folder);
+        var list = new List<string>();
+        if (!Directory.Exists(dir)) return list;
+        foreach (var f in Directory.EnumerateFiles(dir, "*" + extension, SearchOption.AllDirectories))
+        {
+            var rel = System.IO.Path.GetRelativePath(Root, f).Replace('\\', '/');
+            list.Add(rel[..^extension.Length]);
+        }
+        list.Sort(StringComparer.Ordinal);
+        return list;
+    }
+}

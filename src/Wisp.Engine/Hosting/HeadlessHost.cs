@@ -1,0 +1,98 @@
+namespace Wisp.Engine;
+
+/// <summary>
+/// Runs the game or a bare scene without a window: fixed frame time, scripted touches and keys,
+/// stepping by frames, seconds or until a condition, and a fresh temporary data folder.
+/// </summary>
+public sealed class HeadlessHost : IDisposable
+{
+    private readonly bool _ownsDataFolder;
+
+    public HeadlessHost(int seed = 1, string? contentRoot = null, string? dataFolder = null)
+    {
+        StaticState.ResetAll();
+        _ownsDataFolder = dataFolder is null;
+        DataFolder = dataFolder ?? Directory.CreateTempSubdirectory("wisp-test-").FullName;
+        Runtime = new Runtime(new RuntimeOptions { Seed = seed, ContentRoot = contentRoot, DataFolder = DataFolder });
+        Script = new ScriptedInput();
+        Runtime.Input.Source = Script;
+        ScreenSize = new Vector2(1080, 1920);
+    }
+
+    public Runtime Runtime { get; }
+
+    /// <summary>The scripted touches and keys; frames are absolute frame numbers.</summary>
+    public ScriptedInput Script { get; }
+
+    public string DataFolder { get; }
+
+    /// <summary>Seconds per frame (1/60 unless set).</summary>
+    public float FrameTime { get; set; } = 1f / 60f;
+
+    public Vector2 ScreenSize
+    {
+        get => Runtime.Input.ScreenSize;
+        set => Runtime.Input.ScreenSize = value;
+    }
+
+    /// <summary>Number of the frame the next step will run.</summary>
+    public int NextFrame => Runtime.Time.FrameCount + 1;
+
+    /// <summary>Replaces the active scene with an empty one to build in code.</summary>
+    public Scene NewScene(string name = "Test") => Runtime.Scenes.CreateEmptyScene(name);
+
+    /// <summary>Runs frames.</summary>
+    public void Step(int frames = 1)
+    {
+        Runtime.MakeCurrent();
+        for (int i = 0; i < frames; i++) Runtime.Tick(FrameTime);
+    }
+
+    /// <summary>Runs frames until at least the given seconds of frame time have passed.</summary>
+    public void StepSeconds(float seconds)
+    {
+        int frames = (int)Math.Ceiling(seconds / FrameTime - 1e-6);
+        Step(Math.Max(frames, 0));
+    }
+
+    /// <summary>Runs frames until the condition holds (checked after each frame); false if the bound ran out.</summary>
+    public bool StepUntil(Func<bool> condition, int maxFrames = 6000)
+    {
+        Runtime.MakeCurrent();
+        for (int i = 0; i < maxFrames; i++)
+        {
+            if (condition()) return true;
+            Runtime.Tick(FrameTime);
+        }
+        return condition();
+    }
+
+    /// <summary>Finger goes down at a point on the next frame.</summary>
+    public void TouchDown(Vector2 point, int id = 0) => Script.Down(NextFrame, point, id);
+
+    public void TouchMove(Vector2 point, int id = 0) => Script.Move(NextFrame, point, id);
+
+    public void TouchUp(int id = 0) => Script.Up(NextFrame, id);
+
+    /// <summary>The first component of the type in the loaded scenes.</summary>
+    public T? Find<T>() where T : class => Runtime.Scenes.FindFirst<T>();
+
+    public Node? FindNode(string name) => Runtime.Scenes.FindNode(name);
+
+    public void Dispose()
+    {
+        Runtime.Dispose();
+        StaticState.ResetAll();
+        if (_ownsDataFolder)
+        {
+            try
+            {
+                Directory.Delete(DataFolder, recursive: true);
+            }
+            catch (IOException)
+            {
+                // A leftover temporary folder is harmless.
+            }
+        }
+    }
+}

@@ -1,0 +1,111 @@
+namespace Wisp.Engine;
+
+/// <summary>
+/// The input of one frame, sampled once at its start: touches with phases and movement, keys,
+/// mouse buttons, the pointer and axes.
+/// </summary>
+public sealed class InputState
+{
+    private readonly RawInput _raw = new();
+    private readonly List<Touch> _touches = new(4);
+    private readonly Dictionary<int, Vector2> _lastContacts = new();
+    private readonly HashSet<int> _seen = new();
+    private readonly List<int> _gone = new(4);
+    private readonly HashSet<Key> _held = new();
+    private readonly HashSet<Key> _previous = new();
+    private readonly bool[] _mouse = new bool[3];
+    private readonly bool[] _mousePrev = new bool[3];
+    private readonly Dictionary<string, float> _axes = new();
+    private Vector2 _pointer;
+    private Vector2 _pointerDelta;
+
+    /// <summary>The device or script that feeds input; none means no input.</summary>
+    public IInputSource? Source { get; set; }
+
+    /// <summary>Decides whether a screen point lies on an interactable widget (set by the interface layer).</summary>
+    public Func<Vector2, bool>? IsOverInteractable { get; set; }
+
+    private readonly HashSet<int> _uiOwned = new();
+
+    /// <summary>Screen size in pixels, for conversions; set by the host.</summary>
+    public Vector2 ScreenSize { get; set; } = new(1080, 1920);
+
+    public int TouchCount => _touches.Count;
+    public Touch GetTouch(int index) => _touches[index];
+    public IReadOnlyList<Touch> Touches => _touches;
+
+    public Vector2 MousePosition => _pointer;
+    public Vector2 PointerDelta => _pointerDelta;
+
+    public bool GetKey(Key k) => _held.Contains(k);
+    public bool GetKeyDown(Key k) => _held.Contains(k) && !_previous.Contains(k);
+    public bool GetKeyUp(Key k) => !_held.Contains(k) && _previous.Contains(k);
+
+    public bool GetMouseButton(int b) => b is >= 0 and < 3 && _mouse[b];
+    public bool GetMouseButtonDown(int b) => b is >= 0 and < 3 && _mouse[b] && !_mousePrev[b];
+    public bool GetMouseButtonUp(int b) => b is >= 0 and < 3 && !_mouse[b] && _mousePrev[b];
+
+    /// <summary>Named axis: "Mouse X"/"Mouse Y" give pointer movement, others come from the source.</summary>
+    public float GetAxis(string name) => name switch
+    {
+        "Mouse X" => _pointerDelta.X * 0.1f,
+        "Mouse Y" => _pointerDelta.Y * 0.1f,
+        _ => _axes.TryGetValue(name, out var v) ? v : 0f,
+    };
+
+    /// <summary>Sets a virtual axis value from code (on-screen controls).</summary>
+    public void SetAxis(string name, float value) => _axes[name] = value;
+
+    public string TypedText { get; private set; } = "";
+
+    internal void Sample(int frame)
+    {
+        _raw.Clear();
+        Source?.Poll(frame, _raw);
+
+        _touches.Clear();
+        _seen.Clear();
+        foreach (var (id, pos) in _raw.Contacts)
+        {
+            if (!_seen.Add(id)) continue;
+            TouchPhase phase;
+            Vector2 delta;
+            if (_lastContacts.TryGetValue(id, out var last))
+            {
+                delta = pos - last;
+                phase = delta == Vector2.Zero ? TouchPhase.Stationary : TouchPhase.Moved;
+            }
+            else
+            {
+                delta = Vector2.Zero;
+                phase = TouchPhase.Began;
+                if (IsOverInteractable?.Invoke(pos) == true) _uiOwned.Add(id);
+                else _uiOwned.Remove(id);
+            }
+            _touches.Add(new Touch(id, pos, delta, phase) { OverUI = _uiOwned.Contains(id) });
+            _lastContacts[id] = pos;
+        }
+        _gone.Clear();
+        foreach (var (id, pos) in _lastContacts)
+            if (!_seen.Contains(id)) _gone.Add(id);
+        foreach (var id in _gone)
+        {
+            _touches.Add(new Touch(id, _lastContacts[id], Vector2.Zero, TouchPhase.Ended) { OverUI = _uiOwned.Contains(id) });
+            _lastContacts.Remove(id);
+            _uiOwned.Remove(id);
+        }
+
+        _previous.Clear();
+        foreach (var k in _held) _previous.Add(k);
+        _held.Clear();
+        foreach (var k in _raw.Keys) _held.Add(k);
+
+        Array.Copy(_mouse, _mousePrev, 3);
+        Array.Copy(_raw.MouseButtons, _mouse, 3);
+        _pointerDelta = frame <= 1 ? Vector2.Zero : _raw.Pointer - _pointer;
+        _pointer = _raw.Pointer;
+
+        foreach (var (k, v) in _raw.Axes) _axes[k] = v;
+        TypedText = _raw.Text;
+    }
+}

@@ -1,0 +1,65 @@
+namespace Wisp.Engine;
+
+/// <summary>
+/// Input from a script: touches that go down, move and lift at screen points on given frames, and
+/// keys held over frame ranges. Touch 0 also drives the left mouse button and the pointer.
+/// </summary>
+public sealed class ScriptedInput : IInputSource
+{
+    private readonly SortedDictionary<int, List<Action<Dictionary<int, Vector2>, HashSet<Key>>>> _events = new();
+    private readonly Dictionary<int, Vector2> _down = new();
+    private readonly HashSet<Key> _keys = new();
+    private Vector2 _pointer;
+    private int _lastFrame;
+
+    /// <summary>Finger <paramref name="id"/> touches down at a point on a frame.</summary>
+    public ScriptedInput Down(int frame, Vector2 point, int id = 0) => At(frame, (d, _) => d[id] = point);
+
+    /// <summary>Finger moves to a point on a frame.</summary>
+    public ScriptedInput Move(int frame, Vector2 point, int id = 0) => At(frame, (d, _) => { if (d.ContainsKey(id)) d[id] = point; });
+
+    /// <summary>Finger lifts on a frame.</summary>
+    public ScriptedInput Up(int frame, int id = 0) => At(frame, (d, _) => d.Remove(id));
+
+    /// <summary>A drag from one point to another over frames, lifting at the end if asked.</summary>
+    public ScriptedInput Drag(int startFrame, Vector2 from, Vector2 to, int frames, bool lift = true, int id = 0)
+    {
+        Down(startFrame, from, id);
+        for (int i = 1; i <= frames; i++) Move(startFrame + i, Vector2.Lerp(from, to, i / (float)frames), id);
+        if (lift) Up(startFrame + frames + 1, id);
+        return this;
+    }
+
+    public ScriptedInput KeyDown(int frame, Key key) => At(frame, (_, k) => k.Add(key));
+    public ScriptedInput KeyUp(int frame, Key key) => At(frame, (_, k) => k.Remove(key));
+
+    /// <summary>Taps a point: down on one frame, up on the next.</summary>
+    public ScriptedInput Tap(int frame, Vector2 point, int id = 0) => Down(frame, point, id).Up(frame + 1, id);
+
+    private ScriptedInput At(int frame, Action<Dictionary<int, Vector2>, HashSet<Key>> action)
+    {
+        if (!_events.TryGetValue(frame, out var list)) _events[frame] = list = new List<Action<Dictionary<int, Vector2>, HashSet<Key>>>();
+        list.Add(action);
+        return this;
+    }
+
+    public void Poll(int frame, RawInput raw)
+    {
+        // Apply every scripted change up to this frame, in order.
+        foreach (var (f, list) in _events)
+        {
+            if (f <= _lastFrame) continue;
+            if (f > frame) break;
+            foreach (var a in list) a(_down, _keys);
+        }
+        _lastFrame = frame;
+        foreach (var (id, pos) in _down) raw.Contacts.Add((id, pos));
+        foreach (var k in _keys) raw.Keys.Add(k);
+        if (_down.TryGetValue(0, out var p0))
+        {
+            _pointer = p0;
+            raw.MouseButtons[0] = true;
+        }
+        raw.Pointer = _pointer;
+    }
+}

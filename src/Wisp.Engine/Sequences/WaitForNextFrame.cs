@@ -1,0 +1,7 @@
+namespace Wisp.Engine;
+
+/// <summary>Waits for the next frame.</summary>
+public sealed class WaitForNextFrame : Wait
+{
+    internal WaitForNextFrame() { }
+}
