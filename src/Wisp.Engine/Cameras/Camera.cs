@@ -12,9 +12,9 @@ public sealed class Camera : Component
     public float farClipPlane = 1000f;
     public Color backgroundColor = new(0.2f, 0.2f, 0.3f);
 
-    private static readonly List<Camera> Enabled = new();
+    private static readonly List<Camera> EnabledCameras = new();
 
-    static Camera() => StaticState.Register(() => Enabled.Clear());
+    static Camera() => StaticState.Register(() => EnabledCameras.Clear());
 
     /// <summary>The camera drawn to the screen: the first enabled one tagged "MainCamera", else the first enabled one.</summary>
     public static Camera? Main
@@ -22,7 +22,7 @@ public sealed class Camera : Component
         get
         {
             Camera? first = null;
-            foreach (var c in Enabled)
+            foreach (var c in EnabledCameras)
             {
                 if (!c.IsActiveAndEnabled) continue;
                 if (c.Tag == "MainCamera") return c;
@@ -32,9 +32,9 @@ public sealed class Camera : Component
         }
     }
 
-    public override void OnEnable() => Enabled.Add(this);
+    public override void OnEnable() => EnabledCameras.Add(this);
 
-    public override void OnDisable() => Enabled.Remove(this);
+    public override void OnDisable() => EnabledCameras.Remove(this);
 
     private static Vector2 Screen => Runtime.Current.Input.ScreenSize;
 
