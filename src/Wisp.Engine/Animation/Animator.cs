@@ -231,8 +231,7 @@ public sealed class Animator : Component
 
     private void Report(string key, string message)
     {
-        var runtime = Runtime.Current;
-        if (runtime.Service<AnimatorControllerLibrary>().FirstReport(_controller?.Source + "|" + key)) runtime.Log.Warning(message);
+        LogOnce.Current.Warning("animator|" + _controller?.Source + "|" + key, message);
     }
 
     // ---- The animation pass ----

@@ -7,7 +7,6 @@ namespace Wisp.Engine;
 public sealed class AnimatorControllerLibrary
 {
     private readonly Dictionary<string, AnimatorController?> _loaded = new(StringComparer.Ordinal);
-    private readonly HashSet<string> _reported = new(StringComparer.Ordinal);
 
     /// <summary>The controller at a resource path ("Animations/Person"), or null when it cannot be read.</summary>
     public AnimatorController? Load(string resourcePath)
@@ -32,7 +31,4 @@ public sealed class AnimatorControllerLibrary
 
     /// <summary>Registers a controller under a path (tests and code-built controllers).</summary>
     public void Add(string resourcePath, AnimatorController controller) => _loaded[resourcePath] = controller;
-
-    /// <summary>True the first time a problem key is seen in this run, so each is logged once.</summary>
-    internal bool FirstReport(string key) => _reported.Add(key);
 }
