@@ -95,7 +95,7 @@ public sealed class InputReplay : IInputSource
         int wanted = frame + _offset;
         while (_cursor < _frames.Length && _frames[_cursor].Number < wanted) _cursor++;
         if (_cursor >= _frames.Length || _frames[_cursor].Number != wanted) return;
-        var f = _frames[_cursor];
+        var f = _frames[_cursor++];
         for (int i = 0; i < f.Contacts.Length; i++) raw.Contacts.Add(f.Contacts[i]);
         for (int i = 0; i < f.Keys.Length; i++) raw.Keys.Add(f.Keys[i]);
         raw.Pointer = f.Pointer;
