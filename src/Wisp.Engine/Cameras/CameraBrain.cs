@@ -73,7 +73,8 @@ public sealed class CameraBrain : Component
         else if (_blending)
         {
             _elapsed += dt;
-            if (_elapsed >= defaultBlend) _blending = false;
+            // A tolerance so that a blend of n frames ends on the n-th despite rounding in the sum.
+            if (_elapsed + 1e-5f >= defaultBlend) _blending = false;
         }
 
         var target = best.State;
