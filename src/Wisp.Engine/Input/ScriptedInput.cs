@@ -47,14 +47,28 @@ public sealed class ScriptedInput : IInputSource
         return this;
     }
 
+    private void Apply(List<Action<Dictionary<int, Vector2>, HashSet<Key>, Dictionary<string, float>>> list)
+    {
+        foreach (var a in list) a(_down, _keys, _axes);
+    }
+
     public void Poll(int frame, RawInput raw)
     {
-        // Apply every scripted change up to this frame, in order.
-        foreach (var (f, list) in _events)
+        // Apply every scripted change up to this frame, in order. Frames are looked up one by one
+        // (walking the sorted map allocates an enumerator each poll); a long jump walks the map once.
+        if (frame - _lastFrame <= 4096)
         {
-            if (f <= _lastFrame) continue;
-            if (f > frame) break;
-            foreach (var a in list) a(_down, _keys, _axes);
+            for (int f = _lastFrame + 1; f <= frame; f++)
+                if (_events.TryGetValue(f, out var list)) Apply(list);
+        }
+        else
+        {
+            foreach (var (f, list) in _events)
+            {
+                if (f <= _lastFrame) continue;
+                if (f > frame) break;
+                Apply(list);
+            }
         }
         _lastFrame = frame;
         foreach (var (id, pos) in _down) raw.Contacts.Add((id, pos));
