@@ -40,7 +40,7 @@ public sealed class CameraBrain : Component
     public override void LateUpdate()
     {
         var rt = Runtime.Current;
-        var cams = rt.GetService<VirtualCameras>();
+        var cams = rt.GetService<CameraRegistry>();
         if (cams is null) return;
         float dt = ignoreTimeScale ? rt.Time.UnscaledDeltaTime : rt.Time.FrameDeltaTime;
         int frame = rt.Time.FrameCount;

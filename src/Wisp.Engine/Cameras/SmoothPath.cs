@@ -8,53 +8,32 @@ namespace Wisp.Engine;
 /// </summary>
 public sealed class SmoothPath : Component
 {
-    private PathWaypoint[] _waypoints = Array.Empty<PathWaypoint>();
-    private bool _looped;
-    private int _resolution = 20;
+    /// <summary>The waypoints; after editing elements in place call <see cref="InvalidateDistanceCache"/>.</summary>
+    public PathWaypoint[] Waypoints = Array.Empty<PathWaypoint>();
 
-    // Distance table: cumulative world distance at evenly spaced waypoint-unit samples.
+    /// <summary>Whether the path closes from the last waypoint back to the first.</summary>
+    public bool Looped;
+
+    /// <summary>Samples per segment for measuring distance.</summary>
+    public int Resolution = 20;
+
+    // Distance table: cumulative world distance at evenly spaced waypoint-unit samples, with what it was built from.
     private float[] _distances = Array.Empty<float>();
     private bool _tableValid;
     private Matrix4x4 _tableMatrix;
+    private PathWaypoint[]? _tableWaypoints;
+    private int _tableCount;
+    private bool _tableLooped;
+    private int _tableResolution;
 
-    /// <summary>The waypoints; assigning replaces the array (changing an element needs <see cref="InvalidateDistanceCache"/>).</summary>
-    public PathWaypoint[] Waypoints
-    {
-        get => _waypoints;
-        set
-        {
-            _waypoints = value ?? Array.Empty<PathWaypoint>();
-            _tableValid = false;
-        }
-    }
-
-    /// <summary>Whether the path closes from the last waypoint back to the first.</summary>
-    public bool Looped
-    {
-        get => _looped;
-        set
-        {
-            _looped = value;
-            _tableValid = false;
-        }
-    }
-
-    /// <summary>Samples per segment for measuring distance.</summary>
-    public int Resolution
-    {
-        get => _resolution;
-        set
-        {
-            _resolution = Math.Max(1, value);
-            _tableValid = false;
-        }
-    }
+    private PathWaypoint[] Points => Waypoints ?? Array.Empty<PathWaypoint>();
+    private int Samples => Math.Max(1, Resolution);
 
     /// <summary>Forgets the measured distances after waypoints were edited in place.</summary>
     public void InvalidateDistanceCache() => _tableValid = false;
 
     /// <summary>Largest position in waypoint units: the waypoint count when looped, one less when open.</summary>
-    public float MaxUnit => _waypoints.Length == 0 ? 0f : _looped ? _waypoints.Length : _waypoints.Length - 1;
+    public float MaxUnit => Points.Length == 0 ? 0f : Looped ? Points.Length : Points.Length - 1;
 
     /// <summary>World length of the path.</summary>
     public float PathLength
@@ -86,7 +65,7 @@ public sealed class SmoothPath : Component
     {
         float len = PathLength;
         if (len <= 0f) return 0f;
-        if (_looped) return MathUtil.Repeat(distance, len);
+        if (Looped) return MathUtil.Repeat(distance, len);
         return Math.Clamp(distance, 0f, len);
     }
 
@@ -109,7 +88,7 @@ public sealed class SmoothPath : Component
     {
         EnsureTable();
         if (_distances.Length < 2) return 0f;
-        float u = StandardizeUnit(pathUnits) * _resolution;
+        float u = StandardizeUnit(pathUnits) * Samples;
         int i = Math.Min((int)u, _distances.Length - 2);
         return _distances[i] + (_distances[i + 1] - _distances[i]) * (u - i);
     }
@@ -122,7 +101,7 @@ public sealed class SmoothPath : Component
     /// <summary>World tangent at a position in waypoint units.</summary>
     public Vector3 EvaluateTangent(float pathUnits)
     {
-        var n = _waypoints.Length;
+        var n = Points.Length;
         if (n < 2) return Node.Forward;
         var world = Node.LocalToWorld;
         return Vector3.TransformNormal(LocalTangent(pathUnits), world);
@@ -143,34 +122,34 @@ public sealed class SmoothPath : Component
     {
         float max = MaxUnit;
         if (max <= 0f) return 0f;
-        return _looped ? MathUtil.Repeat(u, max) : Math.Clamp(u, 0f, max);
+        return Looped ? MathUtil.Repeat(u, max) : Math.Clamp(u, 0f, max);
     }
 
-    private float StandardizeDistanceNormalized(float t) => _looped ? MathUtil.Repeat(t, 1f) : MathUtil.Clamp01(t);
+    private float StandardizeDistanceNormalized(float t) => Looped ? MathUtil.Repeat(t, 1f) : MathUtil.Clamp01(t);
 
     private void Segment(float pathUnits, out int i, out float t)
     {
         float u = StandardizeUnit(pathUnits);
-        int segments = _looped ? _waypoints.Length : _waypoints.Length - 1;
+        int segments = Looped ? Points.Length : Points.Length - 1;
         i = Math.Min((int)MathF.Floor(u), segments - 1);
         t = u - i;
     }
 
     private Vector3 Point(int index)
     {
-        int n = _waypoints.Length;
-        if (_looped) return _waypoints[((index % n) + n) % n].position;
+        int n = Points.Length;
+        if (Looped) return Points[((index % n) + n) % n].position;
         // Open ends are extended by reflection so the curve leaves the end waypoints smoothly.
-        if (index < 0) return 2f * _waypoints[0].position - _waypoints[Math.Min(1, n - 1)].position;
-        if (index >= n) return 2f * _waypoints[n - 1].position - _waypoints[Math.Max(n - 2, 0)].position;
-        return _waypoints[index].position;
+        if (index < 0) return 2f * Points[0].position - Points[Math.Min(1, n - 1)].position;
+        if (index >= n) return 2f * Points[n - 1].position - Points[Math.Max(n - 2, 0)].position;
+        return Points[index].position;
     }
 
     private Vector3 LocalPosition(float pathUnits)
     {
-        int n = _waypoints.Length;
+        int n = Points.Length;
         if (n == 0) return Vector3.Zero;
-        if (n == 1) return _waypoints[0].position;
+        if (n == 1) return Points[0].position;
         Segment(pathUnits, out int i, out float t);
         var p0 = Point(i - 1);
         var p1 = Point(i);
@@ -192,12 +171,12 @@ public sealed class SmoothPath : Component
 
     private float Roll(float pathUnits)
     {
-        int n = _waypoints.Length;
+        int n = Points.Length;
         if (n == 0) return 0f;
-        if (n == 1) return _waypoints[0].roll;
+        if (n == 1) return Points[0].roll;
         Segment(pathUnits, out int i, out float t);
-        float a = _waypoints[i % n].roll;
-        float b = _waypoints[(i + 1) % n].roll;
+        float a = Points[i % n].roll;
+        float b = Points[(i + 1) % n].roll;
         return a + MathUtil.WrapAngle(b - a) * t;
     }
 
@@ -215,30 +194,36 @@ public sealed class SmoothPath : Component
         }
         float span = _distances[hi] - _distances[lo];
         float f = span > 1e-9f ? (distance - _distances[lo]) / span : 0f;
-        return (lo + f) / _resolution;
+        return (lo + f) / Samples;
     }
 
     private void EnsureTable()
     {
         var m = Node.LocalToWorld;
-        if (_tableValid && m == _tableMatrix) return;
+        var points = Points;
+        if (_tableValid && m == _tableMatrix && ReferenceEquals(points, _tableWaypoints) && points.Length == _tableCount
+            && Looped == _tableLooped && Samples == _tableResolution) return;
         _tableMatrix = m;
+        _tableWaypoints = points;
+        _tableCount = points.Length;
+        _tableLooped = Looped;
+        _tableResolution = Samples;
         _tableValid = true;
-        int n = _waypoints.Length;
+        int n = points.Length;
         if (n < 2)
         {
             _distances = n == 0 ? Array.Empty<float>() : new[] { 0f };
             return;
         }
-        int samples = (int)MaxUnit * _resolution + 1;
+        int samples = (int)MaxUnit * Samples + 1;
         if (_distances.Length != samples) _distances = new float[samples];
         var prev = Vector3.Transform(LocalPosition(0f), m);
         _distances[0] = 0f;
         for (int k = 1; k < samples; k++)
         {
             // The last sample sits exactly on the end (or, looped, back on the start).
-            float u = k == samples - 1 ? MaxUnit : k / (float)_resolution;
-            var p = Vector3.Transform(k == samples - 1 && _looped ? LocalPosition(0f) : LocalPosition(u), m);
+            float u = k == samples - 1 ? MaxUnit : k / (float)Samples;
+            var p = Vector3.Transform(k == samples - 1 && Looped ? LocalPosition(0f) : LocalPosition(u), m);
             _distances[k] = _distances[k - 1] + Vector3.Distance(prev, p);
             prev = p;
         }

@@ -10,7 +10,7 @@ namespace Wisp.Engine;
 public sealed class VirtualCamera : Component
 {
     /// <summary>Higher priority wins the brain.</summary>
-    public int Priority { get; set; } = 10;
+    public int Priority = 10;
 
     /// <summary>Node to follow; null keeps the camera where its node is.</summary>
     public Node? Follow;
@@ -54,12 +54,12 @@ public sealed class VirtualCamera : Component
     {
         _hasState = false;
         _lastFrame = -1;
-        Runtime.Current.Service<VirtualCameras>().Add(this);
+        Runtime.Current.Service<CameraRegistry>().Add(this);
     }
 
     public override void OnDisable()
     {
-        if (Runtime.HasCurrent) Runtime.Current.GetService<VirtualCameras>()?.Remove(this);
+        if (Runtime.HasCurrent) Runtime.Current.GetService<CameraRegistry>()?.Remove(this);
     }
 
     /// <summary>Computes this frame's placement once, damped from the last one, and moves the node there.</summary>

@@ -4,20 +4,25 @@ namespace Wisp.Engine;
 /// The layout of an interface element inside its parent rectangle: anchors (fractions of the parent),
 /// pivot (fraction of its own rectangle), anchored position (pivot offset from the anchor point) and
 /// size delta (size beyond the anchors' span). Its node's local position is kept in step, so moving the
-/// node (a tween, a re-parent) moves the element and shows up in its anchored position.
+/// node (a tween, a re-parent) moves the element and shows up in its anchored position. Documents set
+/// the layout as _anchorMin, _anchorMax, _pivot, _anchoredPosition and _sizeDelta.
 /// Under a screen-space canvas world space is screen pixels.
 /// </summary>
 public sealed class RectTransform : Component
 {
-    private Vector2 _anchorMin = new(0.5f, 0.5f);
-    private Vector2 _anchorMax = new(0.5f, 0.5f);
-    private Vector2 _pivot = new(0.5f, 0.5f);
-    private Vector2 _anchored;
-    private Vector2 _sizeDelta = new(100f, 100f);
+    // Layout data (documents set these; copies carry them).
+    [Data] private Vector2 _anchorMin = new(0.5f, 0.5f);
+    [Data] private Vector2 _anchorMax = new(0.5f, 0.5f);
+    [Data] private Vector2 _pivot = new(0.5f, 0.5f);
+    [Data] private Vector2 _anchoredPosition;
+    [Data] private Vector2 _sizeDelta = new(100f, 100f);
+
+    // Where the node was last placed, carried by copies so that a copy moved on creation keeps its place.
+    [Data] private Vector2 _lastLocal;
+    [Data] private RectTransform? _lastParent;
+    [Data] private bool _placed;
+
     private Vector2 _size;
-    private Vector2 _lastLocal;
-    private RectTransform? _lastParent;
-    private bool _placed;
 
     /// <summary>Set by a canvas on the same node; the root canvas lays its rectangle over the screen.</summary>
     internal Canvas? OwnCanvas;
@@ -29,7 +34,7 @@ public sealed class RectTransform : Component
     public Vector2 pivot { get { Sync(); return _pivot; } set { Sync(); _pivot = value; Sync(); } }
 
     /// <summary>Position of the pivot relative to the anchor reference point, in the parent's units.</summary>
-    public Vector2 anchoredPosition { get { Sync(); return _anchored; } set { Sync(); _anchored = value; Sync(); } }
+    public Vector2 anchoredPosition { get { Sync(); return _anchoredPosition; } set { Sync(); _anchoredPosition = value; Sync(); } }
 
     /// <summary>Size minus the span of the anchors: the size itself when both anchors coincide.</summary>
     public Vector2 sizeDelta { get { Sync(); return _sizeDelta; } set { Sync(); _sizeDelta = value; Sync(); } }
@@ -129,7 +134,7 @@ public sealed class RectTransform : Component
             _pivot = new Vector2(0.5f, 0.5f);
             _anchorMin = _anchorMax = Vector2.Zero;
             _sizeDelta = _size;
-            _anchored = Vector2.Zero;
+            _anchoredPosition = Vector2.Zero;
             _placed = false;
             return;
         }
@@ -143,8 +148,9 @@ public sealed class RectTransform : Component
 
         var local = Node.LocalPosition;
         var local2 = new Vector2(local.X, local.Y);
-        if (!_placed || local2 != _lastLocal || !ReferenceEquals(p, _lastParent)) _anchored = local2 - reference;
-        var want = reference + _anchored;
+        // Before the first placement the anchored position (from data or code) decides.
+        if (_placed && (local2 != _lastLocal || !ReferenceEquals(p, _lastParent))) _anchoredPosition = local2 - reference;
+        var want = reference + _anchoredPosition;
         if (want != local2) Node.LocalPosition = new Vector3(want, local.Z);
         _lastLocal = want;
         _lastParent = p;

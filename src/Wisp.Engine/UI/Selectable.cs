@@ -6,7 +6,7 @@ namespace Wisp.Engine;
 /// </summary>
 public abstract class Selectable : Component
 {
-    private Graphic? _target;
+    [Data] private Graphic? _target;
 
     /// <summary>Whether the widget reacts to touches (a disabled one still blocks what lies beneath).</summary>
     public bool interactable = true;
@@ -36,7 +36,7 @@ public abstract class Selectable : Component
     /// <summary>The tint for the current state.</summary>
     public Color CurrentTint => !IsInteractable() ? disabledColor : IsPressed ? pressedColor : normalColor;
 
-    public override void Awake() => targetGraphic ??= GetComponent<Graphic>();
+    public override void Awake() => targetGraphic = _target ?? GetComponent<Graphic>();
 
     public override void OnDisable() => IsPressed = false;
 

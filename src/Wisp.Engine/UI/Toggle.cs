@@ -3,7 +3,7 @@ namespace Wisp.Engine;
 /// <summary>An on/off switch: a click flips it; every change raises <see cref="onValueChanged"/>.</summary>
 public sealed class Toggle : Selectable
 {
-    private bool _isOn;
+    [Data] private bool _isOn;
 
     public readonly GameEvent<bool> onValueChanged = new();
 

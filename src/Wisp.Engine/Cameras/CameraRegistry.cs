@@ -1,10 +1,16 @@
 namespace Wisp.Engine;
 
-/// <summary>The run's active virtual cameras, in activation order, for the camera brain.</summary>
-public sealed class VirtualCameras
+/// <summary>
+/// The cameras of one run: enabled engine cameras, and active virtual cameras in activation order for
+/// the camera brain. Kept per run so that runs on separate threads (tests) never see each other's.
+/// </summary>
+public sealed class CameraRegistry
 {
     private readonly List<VirtualCamera> _active = new();
     private long _stamp;
+
+    /// <summary>Enabled engine cameras, in the order they were enabled.</summary>
+    internal readonly List<Camera> EnabledCameras = new();
 
     public IReadOnlyList<VirtualCamera> Active => _active;
 
