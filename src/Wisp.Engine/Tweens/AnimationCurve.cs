@@ -27,6 +27,7 @@ public sealed class AnimationCurve
     public static AnimationCurve EaseInOut(float t0, float v0, float t1, float v1) =>
         new(new Keyframe(t0, v0), new Keyframe(t1, v1));
 
+    /// <summary>Number of keys.</summary>
     public int length => keys.Length;
 
     /// <summary>The curve's value at a time.</summary>

@@ -256,8 +256,10 @@ public class Tween
     /// <summary>Jumps to the end and calls OnComplete; the same as Kill(true).</summary>
     public void Complete() => Kill(complete: true);
 
+    /// <summary>Holds the tween where it is until <see cref="Play"/>.</summary>
     public void Pause() => _paused = true;
 
+    /// <summary>Resumes a paused tween.</summary>
     public void Play() => _paused = false;
 
     // ---- Set-up by the engine ----
