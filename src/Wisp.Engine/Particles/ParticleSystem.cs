@@ -47,7 +47,7 @@ public sealed class ParticleSystem : Component
     public float sizeOverLifetimeEnd = 1f;
 
     /// <summary>Optional size multiplier by age 0..1; when set it replaces the start/end pair.</summary>
-    public Func<float, float>? sizeOverLifetime;
+    public AnimationCurve? sizeOverLifetime;
 
     public ParticleSimulationSpace simulationSpace = ParticleSimulationSpace.Local;
 
@@ -224,7 +224,7 @@ public sealed class ParticleSystem : Component
             c = new Color(c.R * m.R, c.G * m.G, c.B * m.B, c.A * m.A);
         }
         p.Color = c;
-        float k = sizeOverLifetime is { } f ? f(age) : sizeOverLifetimeStart + (sizeOverLifetimeEnd - sizeOverLifetimeStart) * age;
+        float k = sizeOverLifetime is { } curve ? curve.Evaluate(age) : sizeOverLifetimeStart + (sizeOverLifetimeEnd - sizeOverLifetimeStart) * age;
         p.Size = p.StartSize * k;
     }
 

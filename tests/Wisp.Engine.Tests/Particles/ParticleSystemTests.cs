@@ -227,6 +227,12 @@ public class ParticleSystemTests
         Assert.Equal(0.5f, p.Color.A, 2);
         Assert.Equal(1f, p.Color.R);
         Assert.Equal(0.5f, p.Size, 2);
+
+        // A keyframed curve replaces the start/end pair: (0,0)-(1,1) with flat ends is 3t^2 - 2t^3.
+        ps.sizeOverLifetime = new AnimationCurve(new Keyframe(0, 0), new Keyframe(1, 1));
+        host.Step(15);
+        float age = ps.Particles[0].Age01;
+        Assert.Equal(3 * age * age - 2 * age * age * age, ps.Particles[0].Size, 3);
     }
 
     private sealed class KillAll : IParticleCollisionModule
