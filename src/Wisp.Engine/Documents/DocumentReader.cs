@@ -140,7 +140,7 @@ internal sealed class DocumentReader
         }
         catch (DocumentException inner)
         {
-            throw new DocumentException(_file, at, "a template that loads", $"'{path}', which does not: {inner.Message}", inner);
+            throw new DocumentException(_file, at, "a template that loads", $"'{path}', which does not: {inner.Message.TrimEnd('.')}", inner);
         }
         if (!tpl.Loaded) throw Error(at, "a template that does not contain an instance of itself", $"'{tpl.Path}' inside its own document");
         return tpl;
@@ -432,7 +432,7 @@ internal sealed class DocumentReader
         }
         catch (DocumentException inner)
         {
-            throw new DocumentException(_file, at, "a template that loads", $"'{path}', which does not: {inner.Message}", inner);
+            throw new DocumentException(_file, at, "a template that loads", $"'{path}', which does not: {inner.Message.TrimEnd('.')}", inner);
         }
     }
 

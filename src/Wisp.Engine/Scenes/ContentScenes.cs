@@ -48,7 +48,7 @@ public static class ContentScenes
             {
                 try
                 {
-                    Documents.LoadInto(scene, path);
+                    Document.LoadInto(scene, path);
                 }
                 catch (DocumentException e)
                 {

@@ -1,7 +1,7 @@
 namespace Wisp.Engine;
 
 /// <summary>Reading documents into scenes and writing node trees back to the same format.</summary>
-public static class Documents
+public static class Document
 {
     /// <summary>
     /// Reads the document at a resource path into a scene: nodes first, then Awake in document
