@@ -189,9 +189,10 @@ internal sealed class DocumentWriter
         var e = MathUtil.ToEuler(q);
         var r = new Vector3(Round(e.X), Round(e.Y), Round(e.Z));
         var back = MathUtil.FromEuler(r);
-        double dot = Math.Abs((double)back.X * q.X + (double)back.Y * q.Y + (double)back.Z * q.Z + (double)back.W * q.W);
-        double degrees = 2 * Math.Acos(Math.Min(1.0, dot)) * 180.0 / Math.PI;
-        return degrees < 0.01 ? Vec(at, r.X, r.Y, r.Z) : Vec(at, q.X, q.Y, q.Z, q.W);
+        // The chord between the unit quaternions (either sign) is about half the angle in radians;
+        // unlike acos of their dot product it stays accurate for tiny angles.
+        float chord = MathF.Min((q - back).Length(), (q + back).Length());
+        return chord < 5e-5f ? Vec(at, r.X, r.Y, r.Z) : Vec(at, q.X, q.Y, q.Z, q.W);
     }
 
     private static float Round(float deg)

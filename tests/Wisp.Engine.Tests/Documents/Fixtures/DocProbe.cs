@@ -31,8 +31,8 @@ public sealed class DocProbe : Component
     [Data] private float secret = 2f;
     private float notData = 3f;
 
-    public bool awoken;
-    public bool peerAwokeFirst;
+    [NonSerialized] public bool awoken;
+    [NonSerialized] public bool peerAwokeFirst;
 
     public float Secret { get => secret; set => secret = value; }
 
