@@ -10,7 +10,13 @@ public static class ComponentTypes
 {
     private static readonly object Gate = new();
     private static Dictionary<string, List<Type>>? _byName;
-    private static int _assemblyCount;
+    private static volatile bool _stale = true;
+
+    static ComponentTypes()
+    {
+        // A newly loaded assembly may bring components; the map is rebuilt on next use.
+        AppDomain.CurrentDomain.AssemblyLoad += (_, _) => _stale = true;
+    }
 
     /// <summary>Finds a component class by simple or full name; null with a reason when none or several match.</summary>
     public static Type? Find(string name, out string? error)
@@ -39,12 +45,14 @@ public static class ComponentTypes
 
     private static Dictionary<string, List<Type>> Map()
     {
+        var ready = _byName;
+        if (ready is not null && !_stale) return ready;
         lock (Gate)
         {
-            var assemblies = AppDomain.CurrentDomain.GetAssemblies();
-            if (_byName is not null && assemblies.Length == _assemblyCount) return _byName;
+            if (_byName is not null && !_stale) return _byName;
+            _stale = false;
             EnsureGameLoaded();
-            assemblies = AppDomain.CurrentDomain.GetAssemblies();
+            var assemblies = AppDomain.CurrentDomain.GetAssemblies();
             var map = new Dictionary<string, List<Type>>(StringComparer.Ordinal);
             foreach (var asm in assemblies)
             {
@@ -65,7 +73,6 @@ public static class ComponentTypes
                     if (t.FullName is not null && t.FullName != t.Name) Add(map, t.FullName, t);
                 }
             }
-            _assemblyCount = assemblies.Length;
             _byName = map;
             return map;
         }

@@ -186,7 +186,7 @@ internal sealed class DocumentReader
     private void ApplyFields(Component c, JsonElement e, string path)
     {
         var model = TypeModel.Of(c.GetType());
-        var label = c.GetType().Name;
+        var label = c.Node.Name + "." + c.GetType().Name;
         foreach (var p in e.EnumerateObject())
         {
             if (p.Name is "type" or "enabled") continue;
@@ -195,10 +195,10 @@ internal sealed class DocumentReader
                 // Fields may also sit in a nested object; it is how a field named "type" is set.
                 var at = path + ".fields";
                 if (p.Value.ValueKind != JsonValueKind.Object) throw Error(at, "an object of field values", p.Value);
-                foreach (var f in p.Value.EnumerateObject()) SetField(c, model, f, at, c.Node.Name + "." + label);
+                foreach (var f in p.Value.EnumerateObject()) SetField(c, model, f, at, label);
                 continue;
             }
-            SetField(c, model, p, path, c.Node.Name + "." + label);
+            SetField(c, model, p, path, label);
         }
     }
 
@@ -209,7 +209,7 @@ internal sealed class DocumentReader
         if (f is null) throw Error(at, $"a field of {model.Type.Name} ({FieldList(model)})", $"\"{p.Name}\"");
         if (f.Model.Kind == ValueKind.Unsupported)
             throw Error(at, "a field documents can set", $"'{p.Name}' of type {TypeName(f.Type)}, which they cannot");
-        var value = Read(p.Value, f.Model, at, ownerLabel + "." + f.Name);
+        var value = Read(p.Value, f.Model, at, f.Model.Kind == ValueKind.Event ? ownerLabel + "." + f.Name : ownerLabel);
         f.Set(owner, value);
     }
 

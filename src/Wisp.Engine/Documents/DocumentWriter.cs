@@ -21,7 +21,7 @@ internal sealed class DocumentWriter
 
     private readonly IReadOnlyList<Node> _roots;
     private readonly TemplateCache? _templates;
-    private readonly Dictionary<Type, object?> _defaults = new();
+    private readonly Dictionary<Type, JsonNode?[]?> _defaults = new();
 
     private DocumentWriter(IReadOnlyList<Node> roots)
     {
@@ -75,14 +75,16 @@ internal sealed class DocumentWriter
         var type = c.GetType();
         var o = new JsonObject { ["type"] = ComponentTypes.NameOf(type) };
         if (!c.Enabled) o["enabled"] = false;
-        var defaults = Default(type);
+        var defaults = Defaults(type);
         JsonObject? nested = null;
-        foreach (var f in TypeModel.Of(type).Fields)
+        var fields = TypeModel.Of(type).Fields;
+        for (int i = 0; i < fields.Length; i++)
         {
+            var f = fields[i];
             if (f.Model.Kind == ValueKind.Unsupported) continue;
             var at = DocumentJson.Child(path, f.Name);
             var json = Value(f.Get(c), f.Model, at, 0);
-            if (defaults is not null && JsonNode.DeepEquals(json, DefaultValue(defaults, f))) continue;
+            if (defaults is not null && JsonNode.DeepEquals(json, defaults[i])) continue;
             if (f.Name is "type" or "enabled" or "fields") (nested ??= new JsonObject())[f.Name] = json;
             else o[f.Name] = json;
         }
@@ -90,16 +92,25 @@ internal sealed class DocumentWriter
         return o;
     }
 
-    private object? Default(Type type)
+    // The JSON of each field of a fresh instance, by field index; null when none can be made.
+    private JsonNode?[]? Defaults(Type type)
     {
         if (_defaults.TryGetValue(type, out var d)) return d;
+        object? fresh;
         try
         {
-            d = Activator.CreateInstance(type, nonPublic: true);
+            fresh = Activator.CreateInstance(type, nonPublic: true);
         }
         catch (Exception)
         {
-            d = null; // no fresh instance to compare with: every field is written
+            fresh = null; // nothing to compare with: every field is written
+        }
+        if (fresh is not null)
+        {
+            var fields = TypeModel.Of(type).Fields;
+            d = new JsonNode?[fields.Length];
+            for (int i = 0; i < fields.Length; i++)
+                if (fields[i].Model.Kind != ValueKind.Unsupported) d[i] = DefaultValue(fresh, fields[i]);
         }
         _defaults[type] = d;
         return d;
