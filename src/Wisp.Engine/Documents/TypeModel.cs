@@ -128,8 +128,9 @@ internal sealed class TypeModel
         return ValueKind.Unsupported;
     }
 
-    // Structs of our own are data; classes must say so with [Serializable], so that handles and
-    // services that happen to sit in public fields are never deep-copied or written out.
+    // Structs of our own are data. A class is data when it says so with [Serializable], or when it
+    // has a public parameterless constructor and data fields of its own (a curve with its keys, a
+    // record of a few fields); handles made only by the engine have neither and stay out.
     private static bool IsPlainData(Type t)
     {
         if (t.IsPrimitive || t.IsPointer || t.IsByRef || t.ContainsGenericParameters) return false;
@@ -138,6 +139,14 @@ internal sealed class TypeModel
         if (typeof(Delegate).IsAssignableFrom(t) || typeof(EngineObject).IsAssignableFrom(t)) return false;
         if (t.IsValueType) return !t.IsEnum && Nullable.GetUnderlyingType(t) is null;
         if (!t.IsClass || t.IsAbstract) return false;
-        return t.IsDefined(typeof(SerializableAttribute), false) && t.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes) is not null;
+        const BindingFlags any = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
+        if (t.IsDefined(typeof(SerializableAttribute), false)) return t.GetConstructor(any, Type.EmptyTypes) is not null;
+        if (t.GetConstructor(Type.EmptyTypes) is null) return false;
+        foreach (var f in t.GetFields(any))
+        {
+            if (f.Name.Contains('<') || f.IsDefined(typeof(NonSerializedAttribute))) continue;
+            if (f.IsPublic || f.IsDefined(typeof(DataAttribute))) return true;
+        }
+        return false;
     }
 }

@@ -71,6 +71,8 @@ public class DocumentLoadingTests
               "point": { "x": 4, "y": 5 },
               "records": [ { "name": "a" }, { "name": "b", "delay": 1 } ],
               "secret": 9,
+              "curve": { "keys": [ { "time": 0, "value": 0 }, { "time": 1, "value": 1 } ] },
+              "plain": { "startLevel": 4, "worldName": "Evil" },
             } ],
             "children": [ { "name": "Child", "layer": 4, "components": [ { "type": "DocDoor", "isOpen": true } ] } ] } ] }
         """);
@@ -99,6 +101,8 @@ public class DocumentLoadingTests
         Assert.Equal((4f, 5f), (d.point.x, d.point.y));
         Assert.Equal(new[] { "a", "b" }, d.records.Select(r => r.name));
         Assert.Equal(9f, d.Secret);
+        Assert.Equal(0.5f, d.curve.Evaluate(0.5f), 4);
+        Assert.Equal((4, "Evil"), (d.plain.startLevel, d.plain.worldName));
     }
 
     [Fact]

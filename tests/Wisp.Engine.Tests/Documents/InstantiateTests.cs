@@ -11,6 +11,7 @@ public class InstantiateTests
         "label": "enemy", "target": { "ref": "Enemy/Eye" }, "door": { "ref": "Enemy/Eye" },
         "nodes": [ { "ref": "Enemy" }, { "ref": "Enemy/Eye" } ],
         "record": { "name": "r", "where": { "ref": "Enemy/Eye" }, "keys": [1, 2] },
+        "curve": { "keys": [ { "time": 0, "value": 2 } ] },
         "onFire": { "listeners": [ { "target": "Enemy/Eye", "component": "DocDoor", "method": "Open" },
                                    { "target": "Enemy", "component": "DocProbe", "method": "Point", "arg": { "ref": "Enemy/Eye" } } ] },
         "onCount": { "listeners": [ { "target": "Enemy", "component": "DocProbe", "method": "Take" } ] } } ],
@@ -40,6 +41,9 @@ public class InstantiateTests
         // Lists and data objects are the copy's own.
         var original = template.Root.GetComponent<DocProbe>()!;
         Assert.NotSame(original.record, probe.record);
+        Assert.NotSame(original.curve, probe.curve);
+        Assert.NotSame(original.curve.keys, probe.curve.keys);
+        Assert.Equal(2f, probe.curve.Evaluate(0.3f));
         probe.record.keys.Add(3);
         probe.nodes.Clear();
         Assert.Equal(new List<float> { 1, 2 }, original.record.keys);

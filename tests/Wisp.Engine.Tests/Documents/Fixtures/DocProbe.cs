@@ -25,6 +25,8 @@ public sealed class DocProbe : Component
     public DocRecord record = new();
     public DocPoint point;
     public List<DocRecord> records = new();
+    public AnimationCurve curve = new();
+    public DocPlain plain = new();
     public GameEvent onFire = new();
     public GameEvent<int> onCount = new();
     public DocHandle? handle;
