@@ -6,7 +6,9 @@ namespace Wisp.Engine;
 /// </summary>
 public sealed class ScriptedInput : IInputSource
 {
-    private readonly SortedDictionary<int, List<Action<Dictionary<int, Vector2>, HashSet<Key>>>> _events = new();
+    // Kept sorted by frame (stable for equal frames); a cursor walks it so polling never allocates.
+    private readonly List<(int Frame, Action<Dictionary<int, Vector2>, HashSet<Key>> Change)> _events = new();
+    private int _cursor;
     private readonly Dictionary<int, Vector2> _down = new();
     private readonly HashSet<Key> _keys = new();
     private Vector2 _pointer;
@@ -38,20 +40,18 @@ public sealed class ScriptedInput : IInputSource
 
     private ScriptedInput At(int frame, Action<Dictionary<int, Vector2>, HashSet<Key>> action)
     {
-        if (!_events.TryGetValue(frame, out var list)) _events[frame] = list = new List<Action<Dictionary<int, Vector2>, HashSet<Key>>>();
-        list.Add(action);
+        if (frame <= _lastFrame) throw new ArgumentOutOfRangeException(nameof(frame), $"Frame {frame} has already run.");
+        int i = _events.Count;
+        while (i > _cursor && _events[i - 1].Frame > frame) i--;
+        _events.Insert(i, (frame, action));
         return this;
     }
 
     public void Poll(int frame, RawInput raw)
     {
         // Apply every scripted change up to this frame, in order.
-        foreach (var (f, list) in _events)
-        {
-            if (f <= _lastFrame) continue;
-            if (f > frame) break;
-            foreach (var a in list) a(_down, _keys);
-        }
+        while (_cursor < _events.Count && _events[_cursor].Frame <= frame)
+            _events[_cursor++].Change(_down, _keys);
         _lastFrame = frame;
         foreach (var (id, pos) in _down) raw.Contacts.Add((id, pos));
         foreach (var k in _keys) raw.Keys.Add(k);
