@@ -106,6 +106,33 @@ public static class DemoScene
         cam.AddComponent<PostProcessVolume>();
     }
 
+    /// <summary>
+    /// Adds a crowd of moving shapes for measuring the drawing: <paramref name="count"/> nodes in a
+    /// grid over the strip, a mix of primitives and composite models, each with a shadow.
+    /// </summary>
+    public static void AddCrowd(int count)
+    {
+        var root = new Node("Crowd");
+        var random = new Random(12345);
+        PrimitiveShape[] shapes = [PrimitiveShape.Box, PrimitiveShape.Sphere, PrimitiveShape.Capsule, PrimitiveShape.Cylinder, PrimitiveShape.Cone];
+        string[] palette = ["#F7C6A3", "#BFE6D6", "#E7B7E8", "#B9D8F2", "#FFF4E0", "#F29E8E"];
+        int columns = 12;
+        for (int i = 0; i < count; i++)
+        {
+            var node = new Node($"Crowd{i}", root);
+            node.LocalPosition = new Vector3(-4.6f + (i % columns) * 0.84f, 0.35f, 1.5f + (i / columns) * 0.6f);
+            node.LocalScale = new Vector3(0.45f);
+            Renderer r = i % 10 == 0 ? node.AddComponent<SkinnedMeshRenderer>() : node.AddComponent<MeshRenderer>();
+            if (i % 10 == 0) r.model = "Models/Crate";
+            else r.primitive = shapes[i % shapes.Length];
+            Hex(palette[random.Next(palette.Length)], out r.material.color);
+            r.castShadow = true;
+            var spin = node.AddComponent<DemoSpinner>();
+            spin.degreesPerSecond = 30f + random.Next(90);
+            spin.phase = i * 0.37f;
+        }
+    }
+
     private static Renderer Renderer(string name, PrimitiveShape shape, Vector3 at, EColor colour)
     {
         var r = new Node(name).AddComponent<MeshRenderer>();

@@ -7,7 +7,7 @@ public sealed class DesktopOptions
 {
     public const string Usage =
         "usage: wisp [--level N] [--data-dir DIR] [--headless] [--frames N] [--screenshot FILE] [--replay FILE] "
-        + "[--record FILE] [--seed N] [--region XX] [--lang CODE] [--ads always|never|flaky] [--window WxH] [--stats] [--help]";
+        + "[--record FILE] [--seed N] [--region XX] [--lang CODE] [--ads always|never|flaky] [--window WxH] [--stats] [--load-test N] [--help]";
 
     public int? Level { get; private set; }
     public string? DataDir { get; private set; }
@@ -26,6 +26,9 @@ public sealed class DesktopOptions
     /// <summary>Window size in logical pixels from --window; null uses the remembered or default size.</summary>
     public (int Width, int Height)? Window { get; private set; }
     public bool Stats { get; private set; }
+
+    /// <summary>Extra moving nodes added to the demo scene to measure the drawing (--load-test N).</summary>
+    public int? LoadTest { get; private set; }
     public bool Help { get; private set; }
 
     /// <summary>Parses the arguments; on failure returns false with a one-line reason.</summary>
@@ -103,6 +106,10 @@ public sealed class DesktopOptions
                 case "--frames":
                     if (!NextValue(out v) || !TryInt(v, 1, out var frames)) return Fail(out error, flag, "a frame count of 1 or more", v);
                     options.Frames = frames;
+                    break;
+                case "--load-test":
+                    if (!NextValue(out v) || !TryInt(v, 1, out var crowd) || crowd > 100_000) return Fail(out error, flag, "a node count from 1 to 100000", v);
+                    options.LoadTest = crowd;
                     break;
                 case "--seed":
                     if (!NextValue(out v) || !int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var seed)) return Fail(out error, flag, "a whole number", v);

@@ -48,7 +48,7 @@ internal sealed class GameWindow : IDisposable
         var state = WindowState.Load(_statePath, _runtime.Log);
         var (w, h) = _options.Window ?? (state.Width, state.Height);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HighDpiWindow | ConfigFlags.Msaa4xHint);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HighDpiWindow);
         Raylib.InitWindow(w, h, "Wisp");
         if (!Raylib.IsWindowReady())
         {

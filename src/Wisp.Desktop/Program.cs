@@ -55,7 +55,7 @@ public static class Program
         };
         runtime.AddService(options);
         ReportUnavailable(options, runtime.Log);
-        LoadFirstScene(runtime);
+        LoadFirstScene(runtime, options);
 
         if (options.Headless)
         {
@@ -78,9 +78,13 @@ public static class Program
         return 0;
     }
 
-    private static void LoadFirstScene(Runtime runtime)
+    private static void LoadFirstScene(Runtime runtime, DesktopOptions options)
     {
-        runtime.Scenes.Register(0, DemoScene.Name, DemoScene.Build);
+        runtime.Scenes.Register(0, DemoScene.Name, scene =>
+        {
+            DemoScene.Build(scene);
+            if (options.LoadTest is int crowd) DemoScene.AddCrowd(crowd);
+        });
         try
         {
             runtime.Scenes.LoadSceneNow(0);

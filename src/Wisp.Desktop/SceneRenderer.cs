@@ -15,6 +15,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 {
     private static readonly Matrix4x4 Mirror = Matrix4x4.CreateScale(1, 1, -1);
     private const int Triangles = 4;
+    private const int Quads = 7;
     private const int CullFront = 0;
     private const int CullBack = 1;
 
@@ -38,8 +39,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly Vector3[] _pointPos = new Vector3[Shaders.MaxPointLights];
     private readonly Vector3[] _pointColor = new Vector3[Shaders.MaxPointLights];
     private readonly float[] _pointRange = new float[Shaders.MaxPointLights];
-    private readonly IComparer<DrawItem> _backToFront = new BackToFront();
-    private readonly IComparer<SpriteRenderer> _spriteOrder = new SpriteOrder();
+    // Cached delegates: sorting through an IComparer would wrap it in a new delegate every frame.
+    private static readonly Comparison<DrawItem> BackToFront = (a, b) => b.Depth.CompareTo(a.Depth);
+    private static readonly Comparison<SpriteRenderer> SpriteOrder = (a, b) => a.sortingOrder.CompareTo(b.sortingOrder);
 
     private Vector3 _cameraPosition;
     private bool _outlinesOn;
@@ -124,11 +126,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         // Things lying on the floor: blob shadows, then sprites.
         Rlgl.DisableBackfaceCulling();
-        for (int i = 0; i < _shadows.Count; i++) DrawShadow(_shadows[i].Position, _shadows[i].Radius);
+        DrawShadows();
         DrawSprites();
 
         // Transparent surfaces, far to near.
-        _transparent.Sort(_backToFront);
+        _transparent.Sort(BackToFront);
         Rlgl.EnableBackfaceCulling();
         for (int i = 0; i < _transparent.Count; i++) DrawSurface(_transparent[i]);
         Rlgl.DisableBackfaceCulling();
@@ -311,23 +313,35 @@ internal sealed unsafe class SceneRenderer : IDisposable
         SetInt(_locHull, 0);
     }
 
-    private void DrawShadow(Vector3 at, float radius)
+    // All blob shadows go out as one textured batch: one draw call however many there are.
+    private void DrawShadows()
     {
-        float? ground = GroundProbe is null ? 0f : GroundProbe(at);
-        if (ground is not float gy) return;
-        float height = at.Y - gy;
-        if (height < -0.05f) return;
-        float alpha = 0.45f * Math.Clamp(1f - height / 5f, 0.25f, 1f);
-        float r = radius * (1f + height * 0.08f);
-        var world = Matrix4x4.CreateScale(2 * r, 1, 2 * r) * Matrix4x4.CreateTranslation(at.X, gy + 0.012f, at.Z);
-        _material.Maps[0].Texture = _blob;
-        SetInt(_locUnlit, 1);
-        SetInt(_locHull, 0);
-        SetVec2(_locTexOffset, Vector2.Zero);
-        SetVec2(_locTexScale, Vector2.One);
-        SetVec4(_locBase, new Vector4(0.12f, 0.08f, 0.2f, alpha));
-        SetVec3(_locEmission, Vector3.Zero);
-        Raylib.DrawMesh(_meshes.Tile, _material, ToGpu(world));
+        if (_shadows.Count == 0) return;
+        Rlgl.SetTexture(_blob.Id);
+        Rlgl.Begin(Quads);
+        for (int i = 0; i < _shadows.Count; i++)
+        {
+            var (at, radius) = _shadows[i];
+            float? ground = GroundProbe is null ? 0f : GroundProbe(at);
+            if (ground is not float gy) continue;
+            float height = at.Y - gy;
+            if (height < -0.05f) continue;
+            float alpha = 0.45f * Math.Clamp(1f - height / 5f, 0.25f, 1f);
+            float r = radius * (1f + height * 0.08f);
+            float y = gy + 0.012f;
+            Rlgl.Color4f(0.12f, 0.08f, 0.2f, alpha);
+            Rlgl.TexCoord2f(0, 0);
+            Vertex(new Vector3(at.X - r, y, at.Z - r));
+            Rlgl.TexCoord2f(1, 0);
+            Vertex(new Vector3(at.X + r, y, at.Z - r));
+            Rlgl.TexCoord2f(1, 1);
+            Vertex(new Vector3(at.X + r, y, at.Z + r));
+            Rlgl.TexCoord2f(0, 1);
+            Vertex(new Vector3(at.X - r, y, at.Z + r));
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Rlgl.DrawRenderBatchActive();
     }
 
     private void DrawShape(PrimitiveShape shape, in Matrix4x4 world)
@@ -337,15 +351,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             case PrimitiveShape.Box: Raylib.DrawMesh(_meshes.Box, _material, ToGpu(world)); break;
             case PrimitiveShape.Sphere: Raylib.DrawMesh(_meshes.Sphere, _material, ToGpu(world)); break;
-            case PrimitiveShape.Cylinder: Raylib.DrawMesh(_meshes.Cylinder, _material, ToGpu(PrimitiveMeshes.CylinderOffset * world)); break;
-            case PrimitiveShape.Cone: Raylib.DrawMesh(_meshes.Cone, _material, ToGpu(PrimitiveMeshes.ConeOffset * world)); break;
+            case PrimitiveShape.Cylinder: Raylib.DrawMesh(_meshes.Cylinder, _material, ToGpu(world)); break;
+            case PrimitiveShape.Cone: Raylib.DrawMesh(_meshes.Cone, _material, ToGpu(world)); break;
+            case PrimitiveShape.Capsule: Raylib.DrawMesh(_meshes.Capsule, _material, ToGpu(world)); break;
             case PrimitiveShape.Plane: Raylib.DrawMesh(_meshes.Plane, _material, ToGpu(world)); break;
             case PrimitiveShape.Quad: Raylib.DrawMesh(_meshes.Tile, _material, ToGpu(PrimitiveMeshes.QuadOffset * world)); break;
-            case PrimitiveShape.Capsule:
-                Raylib.DrawMesh(_meshes.CapsuleBody, _material, ToGpu(PrimitiveMeshes.CapsuleBodyOffset * world));
-                Raylib.DrawMesh(_meshes.Sphere, _material, ToGpu(PrimitiveMeshes.CapsuleTop * world));
-                Raylib.DrawMesh(_meshes.Sphere, _material, ToGpu(PrimitiveMeshes.CapsuleBottom * world));
-                break;
         }
     }
 
@@ -376,7 +386,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private void DrawSprites()
     {
         if (_sprites.Count == 0) return;
-        _sprites.Sort(_spriteOrder);
+        _sprites.Sort(SpriteOrder);
         Rlgl.Begin(Triangles);
         for (int i = 0; i < _sprites.Count; i++)
         {
@@ -510,15 +520,5 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.UnloadTexture(_blob);
         _meshes.Dispose();
         Raylib.UnloadShader(_lit);
-    }
-
-    private sealed class BackToFront : IComparer<DrawItem>
-    {
-        public int Compare(DrawItem a, DrawItem b) => b.Depth.CompareTo(a.Depth);
-    }
-
-    private sealed class SpriteOrder : IComparer<SpriteRenderer>
-    {
-        public int Compare(SpriteRenderer? a, SpriteRenderer? b) => (a?.sortingOrder ?? 0).CompareTo(b?.sortingOrder ?? 0);
     }
 }

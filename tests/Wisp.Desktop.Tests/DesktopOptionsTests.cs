@@ -41,6 +41,7 @@ public class DesktopOptionsTests
     [InlineData("--headless --replay win.rep --frames 10")]
     [InlineData("--ads never")]
     [InlineData("--window 100X100")]
+    [InlineData("--load-test 300 --stats")]
     public void Good_command_lines_parse(string line)
     {
         Assert.True(DesktopOptions.TryParse(line.Split(' '), out _, out var error), error);
@@ -65,6 +66,7 @@ public class DesktopOptionsTests
     [InlineData("--lang 12", "--lang needs")]
     [InlineData("--screenshot out.jpg", "ending in .png")]
     [InlineData("--stats=yes", "takes no value")]
+    [InlineData("--load-test 0", "--load-test needs")]
     [InlineData("--headless --screenshot a.png", "needs a window")]
     [InlineData("--replay a --record b", "cannot be combined")]
     [InlineData("--data-dir --stats", "--data-dir needs")]
