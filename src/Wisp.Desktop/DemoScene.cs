@@ -104,6 +104,49 @@ public static class DemoScene
         cam.LookAt(new Vector3(0, 0, 6.2f));
         cam.AddComponent<OutlineEffect>();
         cam.AddComponent<PostProcessVolume>();
+
+        BuildInterface();
+    }
+
+    /// <summary>A title and a button on a portrait canvas; the button counts its taps in the title.</summary>
+    private static void BuildInterface()
+    {
+        var canvas = new Node("Canvas").AddComponent<Canvas>();
+        var title = Rect("Title", canvas.Node, new Vector2(0.5f, 1f), new Vector2(900, 150), new Vector2(0, -190)).AddComponent<Text>();
+        title.text = "Wisp";
+        title.fontSize = 110;
+        title.alignment = TextAnchor.MiddleCenter;
+        Hex("#6A4FB0", out title.color);
+        var subtitle = Rect("Subtitle", canvas.Node, new Vector2(0.5f, 1f), new Vector2(960, 90), new Vector2(0, -300)).AddComponent<Text>();
+        subtitle.text = "Drag to float · Призрак · 幽灵";
+        subtitle.fontSize = 44;
+        subtitle.alignment = TextAnchor.MiddleCenter;
+        Hex("#7C6A9C", out subtitle.color);
+
+        var buttonNode = Rect("PlayButton", canvas.Node, new Vector2(0.5f, 0f), new Vector2(520, 160), new Vector2(0, 230));
+        var panel = buttonNode.AddComponent<Image>();
+        Hex("#FFB38A", out panel.color);
+        panel.cornerRadius = 60;
+        var button = buttonNode.AddComponent<Button>();
+        var label = Rect("Label", buttonNode, new Vector2(0.5f, 0.5f), new Vector2(520, 160), Vector2.Zero).AddComponent<Text>();
+        label.text = "Play";
+        label.fontSize = 72;
+        label.alignment = TextAnchor.MiddleCenter;
+        label.raycastTarget = false;
+        label.color = EColor.White;
+        int taps = 0;
+        button.onClick.AddListener(() => title.text = $"Wisp ×{++taps}");
+    }
+
+    private static Node Rect(string name, Node parent, Vector2 anchor, Vector2 size, Vector2 position)
+    {
+        var node = new Node(name, parent);
+        var rt = node.AddComponent<RectTransform>();
+        rt.anchorMin = anchor;
+        rt.anchorMax = anchor;
+        rt.sizeDelta = size;
+        rt.anchoredPosition = position;
+        return node;
     }
 
     /// <summary>

@@ -18,11 +18,14 @@ internal sealed class GameWindow : IDisposable
     private readonly Runtime _runtime;
     private readonly ScreenMessages _messages;
     private readonly DesktopInput _input = new();
+    private IInputSource _source;
     private readonly FrameStats _stats = new();
     private readonly string _statePath;
     private SceneRenderer? _scene;
     private FontSet? _fonts;
     private Overlay? _overlay;
+    private UiRenderer? _ui;
+    private InputRecorder? _recorder;
     private readonly RaylibAudio _audio = new();
     private RenderTexture2D _target;
     private bool _hasTarget;
@@ -38,7 +41,11 @@ internal sealed class GameWindow : IDisposable
         _messages = messages;
         _statePath = Path.Combine(runtime.DataFolder, WindowState.FileName);
         _lastWindowed = WindowState.Default;
+        _source = _input;
     }
+
+    /// <summary>A recording to play instead of the devices; the picture then has the recorded screen size.</summary>
+    public InputReplay? Replay { get; init; }
 
     public FrameStats Stats => _stats;
 
@@ -62,12 +69,28 @@ internal sealed class GameWindow : IDisposable
         _lastWindowed = new WindowState(w, h, state.X, state.Y, false);
         if (state.Fullscreen && _options.Window is null && _options.Frames is null) Raylib.ToggleBorderlessWindowed();
 
-        _audio.Open();
-        if (!_audio.Ready) _runtime.Log.Info("No sound device; the game runs silently.");
-        _fonts = new FontSet(Path.Combine(_runtime.Content.Root, "Fonts"), m => _runtime.Log.Warning(m));
+        if (_audio.Open()) _runtime.Service<AudioMixer>().Backend = _audio;
+        else _runtime.Log.Info("No sound device; the game runs silently.");
+        _fonts = new FontSet(_runtime.Content.Root, m => _runtime.Log.Warning(m));
+        PreloadLanguage();
         _overlay = new Overlay(_fonts);
         _scene = new SceneRenderer(_runtime.Content.Root, _runtime.Log);
-        _runtime.Input.Source = _input;
+        _ui = new UiRenderer(_fonts, _runtime.Content.Root, _runtime.Log);
+        if (Replay is not null) _source = Replay;
+        else if (_options.Record is string record)
+        {
+            var start = CurrentViewport();
+            try
+            {
+                _recorder = new InputRecorder(_input, record, new Vector2(start.PixelWidth, start.PixelHeight));
+                _source = _recorder;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+            {
+                _runtime.Log.Error($"--record: '{record}' cannot be written ({e.Message}); playing without recording.");
+            }
+        }
+        _runtime.Input.Source = _source;
         return true;
     }
 
@@ -79,14 +102,21 @@ internal sealed class GameWindow : IDisposable
         {
             HandleWindowKeys();
             HandleFocus();
-            var viewport = GameViewport.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Raylib.GetWindowScaleDPI().X);
+            var viewport = CurrentViewport();
+            var ads = _runtime.GetService<AdNetwork>();
+            HandleAdTap(ads, viewport);
             EnsureTarget(viewport.PixelWidth, viewport.PixelHeight);
             _input.Viewport = viewport;
-            _input.Blocked = _paused || _waitRelease;
+            _input.Blocked = _paused || _waitRelease || ads?.Overlay is not null;
             _runtime.Input.ScreenSize = new Vector2(viewport.PixelWidth, viewport.PixelHeight);
 
             float dt = Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameTime);
-            if (!_paused) _runtime.Tick(dt);
+            if (!_paused)
+            {
+                ads?.Tick(dt);
+                _runtime.Tick(dt);
+            }
+            _audio.Update();
 
             DrawFrame(viewport);
             frames++;
@@ -102,6 +132,8 @@ internal sealed class GameWindow : IDisposable
         Raylib.BeginTextureMode(_target);
         _scene!.Draw(_runtime);
         Rlgl.DrawRenderBatchActive();
+        _ui!.Draw(_runtime, viewport.PixelHeight);
+        if (_runtime.GetService<AdNetwork>()?.Overlay is { } ad) _overlay!.DrawAd(ad, viewport.PixelWidth, viewport.PixelHeight);
         _overlay!.DrawMessages(_messages, viewport.PixelWidth, viewport.PixelHeight);
         if (_paused) _overlay.DrawPaused(viewport.PixelWidth, viewport.PixelHeight);
         if (_options.Stats) _overlay.DrawStats(_stats, _scene.LastDrawCount, viewport.PixelWidth);
@@ -112,6 +144,37 @@ internal sealed class GameWindow : IDisposable
         var src = new Rectangle(0, 0, _target.Texture.Width, -_target.Texture.Height);
         var dst = new Rectangle(viewport.X, viewport.Y, viewport.Width, viewport.Height);
         Raylib.DrawTexturePro(_target.Texture, src, dst, Vector2.Zero, 0f, RColor.White);
+    }
+
+    private GameViewport CurrentViewport()
+    {
+        var v = GameViewport.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Raylib.GetWindowScaleDPI().X);
+        // A replay keeps the screen it was recorded on, so touches land where they did.
+        if (Replay is { } r && r.ScreenSize.X >= 1 && r.ScreenSize.Y >= 1) v = v with { PixelWidth = (int)r.ScreenSize.X, PixelHeight = (int)r.ScreenSize.Y };
+        return v;
+    }
+
+    private void HandleAdTap(AdNetwork? ads, GameViewport viewport)
+    {
+        if (ads?.Overlay is not { } ad || !ad.CanClose || !Raylib.IsMouseButtonPressed(MouseButton.Left)) return;
+        var p = viewport.ToScreen(Raylib.GetMousePosition());
+        var close = Overlay.AdCloseButton(viewport.PixelWidth, viewport.PixelHeight);
+        // The button rectangle has y down; the screen point has y up.
+        if (Raylib.CheckCollisionPointRec(new Vector2(p.X, viewport.PixelHeight - p.Y), close)) ads.Close();
+    }
+
+    private void PreloadLanguage()
+    {
+        // The current language's whole table is loaded at once, so menus never stall on new glyphs.
+        if (_runtime.GetService<Localization>() is not { } loc) return;
+        try
+        {
+            _fonts!.Preload(loc.CurrentFont, loc.CodepointsOf(loc.CurrentLanguage));
+        }
+        catch (Exception e) when (e is IOException or InvalidDataException or FormatException)
+        {
+            _runtime.Log.Warning($"The words of the current language cannot be read: {e.Message}");
+        }
     }
 
     private void HandleWindowKeys()
@@ -184,6 +247,8 @@ internal sealed class GameWindow : IDisposable
         if (!Raylib.IsWindowReady()) return;
         // A --window size is a one-off; only sizes the player chose are remembered.
         if (_options.Window is null && _options.Frames is null) SaveWindowState();
+        _recorder?.Dispose();
+        _ui?.Dispose();
         _scene?.Dispose();
         _fonts?.Dispose();
         _audio.Dispose();

@@ -54,24 +54,27 @@ public static class Program
             messages.OnLog(e);
         };
         runtime.AddService(options);
-        ReportUnavailable(options, runtime.Log);
+        ApplyServices(options, runtime);
+        InputReplay? replay = null;
+        if (options.Replay is string replayFile)
+        {
+            try
+            {
+                replay = InputReplay.Load(replayFile);
+                if (replay.Warning is string w) runtime.Log.Warning(w);
+            }
+            catch (InvalidDataException e)
+            {
+                Console.Error.WriteLine($"wisp: --replay: {e.Message}");
+                return 1;
+            }
+        }
+        if (options.Level is int level) runtime.Log.Warning($"--level {level}: the game's levels are not available yet; opening the demo scene.");
         LoadFirstScene(runtime, options);
 
-        if (options.Headless)
-        {
-            int frames = options.Frames ?? 600;
-            var stats = new FrameStats();
-            for (int i = 0; i < frames; i++)
-            {
-                runtime.Tick(1f / 60f);
-                stats.EndFrame();
-            }
-            runtime.Log.Info($"Ran {frames} frames headless.");
-            if (options.Stats) Console.WriteLine($"stats (headless, no drawing): {stats.Summary()}");
-            return 0;
-        }
+        if (options.Headless) return RunHeadless(options, runtime, replay);
 
-        using var window = new GameWindow(options, runtime, messages);
+        using var window = new GameWindow(options, runtime, messages) { Replay = replay };
         if (!window.Open()) return 1;
         window.Run();
         if (options.Stats) Console.WriteLine($"stats: {window.Stats.Summary()}");
@@ -95,10 +98,55 @@ public static class Program
         }
     }
 
-    private static void ReportUnavailable(DesktopOptions options, Log log)
+    /// <summary>Fixed frame time, scripted or replayed input; stops after --frames or at the end of the replay.</summary>
+    private static int RunHeadless(DesktopOptions options, Runtime runtime, InputReplay? replay)
     {
-        if (options.Replay is not null) log.Warning($"--replay: replays are not available yet; '{options.Replay}' is not played.");
-        if (options.Record is not null) log.Warning($"--record: recording is not available yet; nothing is written to '{options.Record}'.");
-        if (options.Level is int level) log.Warning($"--level {level}: the game's levels are not available yet; opening the demo scene.");
+        const float frameTime = 1f / 60f;
+        var screen = replay?.ScreenSize is { X: >= 1, Y: >= 1 } s ? s : new Vector2(1080, 1920);
+        runtime.Input.ScreenSize = screen;
+        InputRecorder? recorder = null;
+        if (replay is not null) runtime.Input.Source = replay;
+        else if (options.Record is string record)
+        {
+            // Headless has no devices: the recording holds the frames with no input.
+            recorder = new InputRecorder(new ScriptedInput(), record, screen);
+            runtime.Input.Source = recorder;
+        }
+        int limit = options.Frames ?? (replay is not null ? replay.FrameCount : 600);
+        var stats = new FrameStats();
+        var ads = runtime.GetService<AdNetwork>();
+        int frames = 0;
+        using (recorder)
+        {
+            while (frames < limit)
+            {
+                ads?.Tick(frameTime);
+                runtime.Tick(frameTime);
+                stats.EndFrame();
+                frames++;
+                if (options.Frames is null && replay is { Finished: true }) break;
+            }
+        }
+        runtime.Log.Info($"Ran {frames} frames headless.");
+        if (options.Stats) Console.WriteLine($"stats (headless, no drawing): {stats.Summary()}");
+        return 0;
+    }
+
+    /// <summary>The services the command line sets up: ads availability, region, language.</summary>
+    private static void ApplyServices(DesktopOptions options, Runtime runtime)
+    {
+        var availability = options.Ads switch
+        {
+            AdsMode.Never => AdAvailability.Never,
+            AdsMode.Flaky => AdAvailability.Flaky,
+            _ => AdAvailability.Always,
+        };
+        runtime.AddService(new AdNetwork(new AdNetworkSettings { Availability = availability, Seed = options.Seed }, new ThreadPoolDispatcher(), runtime.Prefs, runtime.Log));
+        if (options.Region is string region) runtime.Service<Region>().Override(region);
+        if (options.Language is string code)
+        {
+            if (Localization.TryParse(code, out var language)) runtime.Service<Localization>().SetLanguage(language);
+            else runtime.Log.Warning($"--lang {code}: no such language in the game; keeping {Localization.CodeOf(runtime.Service<Localization>().CurrentLanguage)}.");
+        }
     }
 }
