@@ -64,6 +64,18 @@ public static class DemoScene
         exit.Node.LocalScale = new Vector3(2.4f, 0.1f, 1.2f);
         exit.material.emissionColor = new EColor(0.25f, 0.45f, 0.3f);
 
+        // The ghost's soft glow.
+        var glow = new Node("Glow", ghost.Node).AddComponent<ParticleSystem>();
+        glow.Node.LocalPosition = new Vector3(0, 0.4f, 0);
+        glow.shape = ParticleShape.Sphere;
+        glow.shapeRadius = 0.3f;
+        glow.startSpeed = 0.25f;
+        glow.startLifetime = 1.2f;
+        glow.startSize = 0.18f;
+        glow.rateOverTime = 14f;
+        glow.startColor = new EColor(0.85f, 0.95f, 1f, 0.55f);
+        glow.simulationSpace = ParticleSimulationSpace.World;
+
         var danger = new Node("DangerCircle").AddComponent<SpriteRenderer>();
         danger.Node.LocalPosition = new Vector3(-2.4f, 0, 7);
         danger.size = new Vector2(2.2f, 2.2f);

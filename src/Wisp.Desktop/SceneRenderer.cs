@@ -36,6 +36,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly List<(Vector3 Position, float Radius)> _shadows = new(128);
     private readonly List<SpriteRenderer> _sprites = new(32);
     private readonly List<LineRenderer> _lines = new(16);
+    private readonly List<ParticleSystem> _particles = new(16);
     private readonly Vector3[] _pointPos = new Vector3[Shaders.MaxPointLights];
     private readonly Vector3[] _pointColor = new Vector3[Shaders.MaxPointLights];
     private readonly float[] _pointRange = new float[Shaders.MaxPointLights];
@@ -135,6 +136,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         for (int i = 0; i < _transparent.Count; i++) DrawSurface(_transparent[i]);
         Rlgl.DisableBackfaceCulling();
         DrawLines(camNode);
+        DrawParticles(camNode);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
@@ -151,6 +153,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _shadows.Clear();
         _sprites.Clear();
         _lines.Clear();
+        _particles.Clear();
         GatherScene(runtime.Scenes.ActiveScene);
         GatherScene(runtime.Scenes.Persistent);
     }
@@ -182,6 +185,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 case LineRenderer l:
                     if (l.positions.Count >= 2) _lines.Add(l);
                     break;
+                case ParticleSystem ps:
+                    if (ps.ParticleCount > 0) _particles.Add(ps);
+                    break;
+                case ExplosionFragments f:
+                    GatherFragments(f);
+                    break;
             }
         }
         var children = node.Children;
@@ -211,6 +220,19 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var p = parts[i];
             var col = p.UseMaterialColor ? mat.color : p.Color with { A = p.Color.A * mat.color.A };
             Add(p.LocalMatrix * world, p.Shape, col, p.Emission + mat.emissionColor, mat, outline);
+        }
+    }
+
+    private static readonly Engine.Material FragmentMaterial = new();
+
+    private void GatherFragments(ExplosionFragments f)
+    {
+        var pieces = f.Fragments;
+        for (int i = 0; i < pieces.Length; i++)
+        {
+            ref readonly var p = ref pieces[i];
+            var world = Matrix4x4.CreateScale(p.Size) * Matrix4x4.CreateFromQuaternion(p.Rotation) * Matrix4x4.CreateTranslation(p.Position);
+            Add(world, PrimitiveShape.Box, p.Color, EColor.Clear, FragmentMaterial, null);
         }
     }
 
@@ -481,6 +503,45 @@ internal sealed unsafe class SceneRenderer : IDisposable
             }
         }
         Rlgl.End();
+    }
+
+    // Particles are soft round billboards facing the camera, one batch for all.
+    private void DrawParticles(Node camera)
+    {
+        if (_particles.Count == 0) return;
+        var right = camera.Right;
+        var up = camera.Up;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetTexture(_blob.Id);
+        Rlgl.Begin(Quads);
+        for (int i = 0; i < _particles.Count; i++)
+        {
+            var ps = _particles[i];
+            bool local = ps.simulationSpace == ParticleSimulationSpace.Local;
+            var toWorld = ps.Node.LocalToWorld;
+            float scale = local ? MathF.Abs(ps.Node.LossyScale.X) : 1f;
+            var list = ps.Particles;
+            for (int k = 0; k < list.Length; k++)
+            {
+                ref readonly var p = ref list[k];
+                var at = local ? Vector3.Transform(p.Position, toWorld) : p.Position;
+                float h = p.Size * scale * 0.5f;
+                var r = right * h;
+                var u = up * h;
+                Rlgl.Color4f(p.Color.R, p.Color.G, p.Color.B, p.Color.A);
+                Rlgl.TexCoord2f(0, 1);
+                Vertex(at - r - u);
+                Rlgl.TexCoord2f(1, 1);
+                Vertex(at + r - u);
+                Rlgl.TexCoord2f(1, 0);
+                Vertex(at + r + u);
+                Rlgl.TexCoord2f(0, 0);
+                Vertex(at - r + u);
+            }
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Rlgl.DrawRenderBatchActive();
     }
 
     private static void Ribbon(Vector3 a, Vector3 b, Vector3 side)

@@ -40,6 +40,16 @@ public sealed class WindowTests : IDisposable
                 }
             Assert.True(textPixels > 100, $"{textPixels} text pixels in the stats line");
             Assert.NotEqual(background, Raylib.GetImageColor(image, 20, 15));
+
+            // The demo's title, a TTF text of the interface, is drawn in its violet near the top.
+            int titlePixels = 0;
+            for (int y = 50; y < 140; y++)
+                for (int x = 160; x < 380; x++)
+                {
+                    var c = Raylib.GetImageColor(image, x, y);
+                    if (c.B > 140 && c.R < 150 && c.G < 120) titlePixels++;
+                }
+            Assert.True(titlePixels > 400, $"{titlePixels} title pixels");
         }
         finally
         {
@@ -70,12 +80,29 @@ public sealed class WindowTests : IDisposable
     }
 
     [Fact]
-    public void Headless_runs_the_frames_without_a_window()
+    public void Headless_records_frames_and_plays_the_recording_back()
     {
-        var (code, output) = GameProcess.Run(window: false, "--headless", "--frames", "30", "--record", Path.Combine(_dir, "r.rep"), "--data-dir", Path.Combine(_dir, "data"));
+        var rec = Path.Combine(_dir, "r.rep");
+        var data = Path.Combine(_dir, "data");
+        var (code, output) = GameProcess.Run(window: false, "--headless", "--frames", "30", "--record", rec, "--data-dir", data);
         Assert.True(code == 0, output);
         Assert.Contains("Ran 30 frames headless", output);
-        Assert.Contains("recording is not available yet", output);
+        Assert.Equal(31, File.ReadAllLines(rec).Length); // a header and one line a frame
+
+        (code, output) = GameProcess.Run(window: false, "--headless", "--replay", rec, "--data-dir", data);
+        Assert.True(code == 0, output);
+        Assert.Contains("Ran 30 frames headless", output);
+    }
+
+    [Fact]
+    public void A_broken_replay_is_refused_with_its_reason()
+    {
+        var rec = Path.Combine(_dir, "bad.rep");
+        File.WriteAllText(rec, "not a recording\n");
+        var (code, output) = GameProcess.Run(window: false, "--headless", "--replay", rec, "--data-dir", Path.Combine(_dir, "data"));
+        Assert.Equal(1, code);
+        Assert.Contains("--replay: " + rec, output);
+        Assert.DoesNotContain("   at ", output); // a message, not a stack trace
     }
 
     public void Dispose() => Directory.Delete(_dir, recursive: true);
