@@ -111,11 +111,7 @@ internal sealed class GameWindow : IDisposable
             _runtime.Input.ScreenSize = new Vector2(viewport.PixelWidth, viewport.PixelHeight);
 
             float dt = Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameTime);
-            if (!_paused)
-            {
-                ads?.Tick(dt);
-                _runtime.Tick(dt);
-            }
+            if (!_paused) _runtime.Tick(dt); // the frame loop also advances the ad network's clock
             _audio.Update();
 
             DrawFrame(viewport);

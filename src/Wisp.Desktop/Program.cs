@@ -114,13 +114,11 @@ public static class Program
         }
         int limit = options.Frames ?? (replay is not null ? replay.FrameCount : 600);
         var stats = new FrameStats();
-        var ads = runtime.GetService<AdNetwork>();
         int frames = 0;
         using (recorder)
         {
             while (frames < limit)
             {
-                ads?.Tick(frameTime);
                 runtime.Tick(frameTime);
                 stats.EndFrame();
                 frames++;
