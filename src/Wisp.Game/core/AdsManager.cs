@@ -64,6 +64,9 @@ public class AdsManager : Component, IPermissionGrantedListener, IInterstitialAd
     /// <summary>Seconds since the last interstitial ended; negative after a watched rewarded video.</summary>
     public float TimeSinceLastInterstitial => currentimeSinceLastInterstitial;
 
+    /// <summary>Whether a rewarded video could be shown now (panels grey out their video buttons otherwise).</summary>
+    public bool IsRewardedVideoReady => Network.CanShow(AdType.RewardedVideo);
+
     /// <summary>Whether a banner is up; the game shows none.</summary>
     public bool IsShowingBanner => isShowingBanner;
 

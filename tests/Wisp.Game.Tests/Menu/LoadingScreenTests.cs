@@ -95,4 +95,24 @@ public class LoadingScreenTests
         host.StepSeconds(0.3f);
         Assert.Equal(1, host.Runtime.Scenes.ActiveScene.Index);
     }
+
+    [Fact]
+    public void The_plain_loading_bar_follows_the_load_and_lets_gameplay_in_when_full()
+    {
+        using var host = new HeadlessHost();
+        var scenes = host.Runtime.Scenes;
+        scenes.SimulatedLoadSeconds = 2f;
+        scenes.Register(2, "Gameplay", _ => new Node("Gameplay"));
+        host.NewScene();
+        Document.LoadJsonInto(scenes.ActiveScene, """
+            { "nodes": [
+              { "name": "Fill", "components": [{ "type": "RectTransform", "_sizeDelta": [0, 40] }, { "type": "Image" }] },
+              { "name": "Bar", "components": [{ "type": "LoadingBarController", "fillImage": { "ref": "Fill" }, "maxBarSize": 500 }] } ] }
+            """);
+        host.StepSeconds(1f);
+        Assert.InRange(BarWidth(host), 240f, 251f);
+        Assert.Equal(-1, scenes.ActiveScene.Index);
+        host.StepSeconds(1.1f);
+        Assert.Equal(2, scenes.ActiveScene.Index);
+    }
 }
