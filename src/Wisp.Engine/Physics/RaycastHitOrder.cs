@@ -1,0 +1,13 @@
+namespace Wisp.Engine;
+
+/// <summary>Orders hits nearest first; equal distances by collider creation id.</summary>
+internal sealed class RaycastHitOrder : IComparer<RaycastHit>
+{
+    public static readonly RaycastHitOrder Instance = new();
+
+    public int Compare(RaycastHit x, RaycastHit y)
+    {
+        int c = x.distance.CompareTo(y.distance);
+        return c != 0 ? c : x.collider.Id.CompareTo(y.collider.Id);
+    }
+}
