@@ -91,6 +91,9 @@ public sealed class PhysicsWorld : IBroadPhaseFilter
         return w;
     }
 
+    /// <summary>2D shapes all live in the plane z = 0 of the simulation, whatever their nodes' depth.</summary>
+    private static Vector3 Flat(Vector3 v, bool is2D) => is2D ? new Vector3(v.X, v.Y, 0f) : v;
+
     private void Dispose()
     {
         _world?.Dispose();
@@ -108,7 +111,7 @@ public sealed class PhysicsWorld : IBroadPhaseFilter
         jb.Tag = b;
         var p = node.Position;
         var q = node.Rotation;
-        jb.Position = p;
+        jb.Position = Flat(p, b.Is2D);
         jb.Orientation = q;
         b.SyncedPosition = p;
         b.SyncedRotation = q;
@@ -203,7 +206,7 @@ public sealed class PhysicsWorld : IBroadPhaseFilter
         {
             var bodyNode = owner.Node;
             var inv = Quaternion.Inverse(bodyNode.Rotation);
-            var rel = Vector3.Transform(nodePos + Vector3.Transform(scaledCenter, nodeRot) - bodyNode.Position, inv);
+            var rel = Flat(Vector3.Transform(nodePos + Vector3.Transform(scaledCenter, nodeRot) - bodyNode.Position, inv), c.Is2D);
             var relRot = Quaternion.Normalize(inv * nodeRot * turn);
             shape = new ColliderShape(c, primitive, rel, JMatrix.CreateFromQuaternion(relRot));
             owner.JBody!.AddShape(shape, MassInertiaUpdateMode.Preserve);
@@ -217,7 +220,7 @@ public sealed class PhysicsWorld : IBroadPhaseFilter
             var jb = w.CreateRigidBody();
             jb.MotionType = MotionType.Static;
             jb.Tag = c;
-            jb.Position = nodePos;
+            jb.Position = Flat(nodePos, c.Is2D);
             jb.Orientation = nodeRot;
             shape = new ColliderShape(c, primitive, scaledCenter, JMatrix.CreateFromQuaternion(turn));
             jb.AddShape(shape, MassInertiaUpdateMode.Preserve);
@@ -274,7 +277,7 @@ public sealed class PhysicsWorld : IBroadPhaseFilter
         {
             var bodyNode = owner.Node;
             var inv = Quaternion.Inverse(bodyNode.Rotation);
-            var rel = Vector3.Transform(node.Position + Vector3.Transform(scaledCenter, node.Rotation) - bodyNode.Position, inv);
+            var rel = Flat(Vector3.Transform(node.Position + Vector3.Transform(scaledCenter, node.Rotation) - bodyNode.Position, inv), c.Is2D);
             var relRot = Quaternion.Normalize(inv * node.Rotation * turn);
             shape = new ColliderShape(c, primitive, rel, JMatrix.CreateFromQuaternion(relRot));
         }
@@ -316,7 +319,7 @@ public sealed class PhysicsWorld : IBroadPhaseFilter
         bool moved = false;
         if (p != b.SyncedPosition)
         {
-            jb.Position = p;
+            jb.Position = Flat(p, b.Is2D);
             moved = true;
         }
         if (q != b.SyncedRotation)
@@ -354,7 +357,7 @@ public sealed class PhysicsWorld : IBroadPhaseFilter
                 if (p != c.StaticPosition || q != c.StaticRotation)
                 {
                     var jb = c.JBody!;
-                    jb.Position = p;
+                    jb.Position = Flat(p, c.Is2D);
                     jb.Orientation = q;
                     c.StaticPosition = p;
                     c.StaticRotation = q;
@@ -448,7 +451,9 @@ public sealed class PhysicsWorld : IBroadPhaseFilter
         var jb = b.JBody!;
         if (!jb.IsActive && !b.MovedLinear && !b.MovedAngular) return;
         var node = b.Node;
-        node.Position = jb.Position;
+        Vector3 p = jb.Position;
+        // 2D bodies simulate in the plane z = 0; their nodes keep their own depth.
+        node.Position = b.Is2D ? new Vector3(p.X, p.Y, node.Position.Z) : p;
         node.Rotation = jb.Orientation;
         b.SyncedPosition = node.Position;
         b.SyncedRotation = node.Rotation;

@@ -3,8 +3,8 @@ using Jitter2.Dynamics;
 namespace Wisp.Engine;
 
 /// <summary>
-/// A 2D rigid body for the screen minigame: a body held to the plane z = its node's z, moving in x
-/// and y and turning about z. Its 2D colliders are its own; 3D colliders ignore it.
+/// A 2D rigid body for the screen minigame: moves in x and y and turns about z; the node's depth
+/// plays no part (2D shapes meet whatever their z). 2D and 3D colliders ignore each other.
 /// </summary>
 public sealed class Rigidbody2D : PhysicsBody
 {
@@ -80,7 +80,7 @@ public sealed class Rigidbody2D : PhysicsBody
 
     public void MovePosition(Vector2 target)
     {
-        MoveTarget = new Vector3(target.X, target.Y, Node.Position.Z);
+        MoveTarget = new Vector3(target.X, target.Y, 0f);
         HasMovePosition = true;
     }
 
