@@ -18,7 +18,7 @@ public sealed class BoxCollider : Collider
         scaledCenter = _center * Node.LossyScale;
         turn = Quaternion.Identity;
         var s = _size * absScale;
-        return new BoxShape(Positive(s.X, "size.x"), Positive(s.Y, "size.y"), Positive(s.Z, "size.z"));
+        return new ColliderBoxShape(this, Positive(s.X, "size.x"), Positive(s.Y, "size.y"), Positive(s.Z, "size.z"));
     }
 
     public override Vector3 WorldCenter => Node.TransformPoint(_center);

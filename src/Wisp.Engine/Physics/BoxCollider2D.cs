@@ -13,6 +13,6 @@ public sealed class BoxCollider2D : Collider2D
     {
         scaledCenter = ScaledOffset;
         turn = Quaternion.Identity;
-        return new BoxShape(Positive(_size.X * absScale.X, "size.x"), Positive(_size.Y * absScale.Y, "size.y"), 1f);
+        return new ColliderBoxShape(this, Positive(_size.X * absScale.X, "size.x"), Positive(_size.Y * absScale.Y, "size.y"), 1f);
     }
 }

@@ -29,7 +29,7 @@ public sealed class CapsuleCollider : Collider
             _ => Quaternion.Identity,
         };
         WorldSize(absScale, out float r, out float h);
-        return new CapsuleShape(Positive(r, "radius"), MathF.Max(0f, h - 2f * r));
+        return new ColliderCapsuleShape(this, Positive(r, "radius"), MathF.Max(0f, h - 2f * r));
     }
 
     private void WorldSize(Vector3 absScale, out float r, out float h)

@@ -13,6 +13,6 @@ public sealed class CircleCollider2D : Collider2D
     {
         scaledCenter = ScaledOffset;
         turn = Quaternion.Identity;
-        return new SphereShape(Positive(_radius * MathF.Max(absScale.X, absScale.Y), "radius"));
+        return new ColliderSphereShape(this, Positive(_radius * MathF.Max(absScale.X, absScale.Y), "radius"));
     }
 }

@@ -19,7 +19,7 @@ public abstract class ColliderBase : Component
     internal int RegIndex = -1;
     internal PhysicsBody? Owner;
     internal RigidBody? JBody;
-    internal ColliderShape? Shape;
+    internal RigidBodyShape? Shape;
     internal bool ShapeDirty = true;
     internal Vector3 BuiltScale;
     internal Vector3 StaticPosition;

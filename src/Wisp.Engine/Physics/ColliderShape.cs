@@ -3,11 +3,8 @@ using Jitter2.LinearMath;
 
 namespace Wisp.Engine;
 
-/// <summary>
-/// The Jitter shape of one collider: its primitive placed in the owning body's frame. It carries
-/// the collider so filters and queries reach it without a lookup.
-/// </summary>
-internal sealed class ColliderShape : TransformedShape
+/// <summary>A collider's primitive placed off the owning body's origin (a centre offset, a child node, a turned capsule).</summary>
+internal sealed class ColliderShape : TransformedShape, IColliderShape
 {
     public ColliderShape(ColliderBase collider, RigidBodyShape primitive, JVector translation, JMatrix rotation)
         : base(primitive, translation, rotation)
@@ -15,5 +12,5 @@ internal sealed class ColliderShape : TransformedShape
         Collider = collider;
     }
 
-    public readonly ColliderBase Collider;
+    public ColliderBase Collider { get; }
 }

@@ -18,7 +18,8 @@ public sealed class PhysicsWorld : IBroadPhaseFilter
     private World? _world;
     private readonly List<ColliderBase> _colliders = new(64);
     private readonly List<PhysicsBody> _bodies = new(64);
-    private readonly Dictionary<ulong, ColliderShape> _shapes = new(128);
+    private readonly Dictionary<ulong, ColliderBase> _shapes = new(128);
+    private readonly Stack<ContactPair> _freePairs = new(64);
     private readonly Dictionary<long, ContactPair> _pairs = new(128);
     private readonly List<ContactEvent> _events = new(64);
     private readonly List<IDynamicTreeProxy> _candidates = new(64);
@@ -201,14 +202,14 @@ public sealed class PhysicsWorld : IBroadPhaseFilter
         var primitive = c.BuildPrimitive(ColliderBase.Abs(scale), out var scaledCenter, out var turn);
         var nodePos = node.Position;
         var nodeRot = node.Rotation;
-        ColliderShape shape;
+        RigidBodyShape shape;
         if (owner is not null)
         {
             var bodyNode = owner.Node;
             var inv = Quaternion.Inverse(bodyNode.Rotation);
             var rel = Flat(Vector3.Transform(nodePos + Vector3.Transform(scaledCenter, nodeRot) - bodyNode.Position, inv), c.Is2D);
             var relRot = Quaternion.Normalize(inv * nodeRot * turn);
-            shape = new ColliderShape(c, primitive, rel, JMatrix.CreateFromQuaternion(relRot));
+            shape = Place(c, primitive, rel, relRot);
             owner.JBody!.AddShape(shape, MassInertiaUpdateMode.Preserve);
             owner.Attached.Add(c);
             c.JBody = owner.JBody;
@@ -222,7 +223,7 @@ public sealed class PhysicsWorld : IBroadPhaseFilter
             jb.Tag = c;
             jb.Position = Flat(nodePos, c.Is2D);
             jb.Orientation = nodeRot;
-            shape = new ColliderShape(c, primitive, scaledCenter, JMatrix.CreateFromQuaternion(turn));
+            shape = Place(c, primitive, scaledCenter, turn);
             jb.AddShape(shape, MassInertiaUpdateMode.Preserve);
             c.JBody = jb;
             c.Owner = null;
@@ -233,7 +234,7 @@ public sealed class PhysicsWorld : IBroadPhaseFilter
         c.BuiltScale = scale;
         c.ShapeDirty = false;
         c.MovedStep = _step;
-        _shapes[shape.ShapeId] = shape;
+        _shapes[shape.ShapeId] = c;
     }
 
     private void DetachCollider(ColliderBase c)
@@ -272,18 +273,18 @@ public sealed class PhysicsWorld : IBroadPhaseFilter
         var node = c.Node;
         var scale = node.LossyScale;
         var primitive = c.BuildPrimitive(ColliderBase.Abs(scale), out var scaledCenter, out var turn);
-        ColliderShape shape;
+        RigidBodyShape shape;
         if (owner is not null)
         {
             var bodyNode = owner.Node;
             var inv = Quaternion.Inverse(bodyNode.Rotation);
             var rel = Flat(Vector3.Transform(node.Position + Vector3.Transform(scaledCenter, node.Rotation) - bodyNode.Position, inv), c.Is2D);
             var relRot = Quaternion.Normalize(inv * node.Rotation * turn);
-            shape = new ColliderShape(c, primitive, rel, JMatrix.CreateFromQuaternion(relRot));
+            shape = Place(c, primitive, rel, relRot);
         }
         else
         {
-            shape = new ColliderShape(c, primitive, scaledCenter, JMatrix.CreateFromQuaternion(turn));
+            shape = Place(c, primitive, scaledCenter, turn);
         }
         jb.AddShape(shape, MassInertiaUpdateMode.Preserve);
         owner?.ApplyMass();
@@ -291,7 +292,14 @@ public sealed class PhysicsWorld : IBroadPhaseFilter
         c.BuiltScale = scale;
         c.ShapeDirty = false;
         c.MovedStep = _step;
-        _shapes[shape.ShapeId] = shape;
+        _shapes[shape.ShapeId] = c;
+    }
+
+    /// <summary>The primitive itself when it sits on the body's origin, else the primitive placed off it.</summary>
+    private static RigidBodyShape Place(ColliderBase c, RigidBodyShape primitive, Vector3 offset, Quaternion turn)
+    {
+        bool centred = offset.LengthSquared() < 1e-12f && MathF.Abs(turn.W) > 1f - 1e-7f;
+        return centred ? primitive : new ColliderShape(c, primitive, offset, JMatrix.CreateFromQuaternion(turn));
     }
 
     /// <summary>Ends every pair a collider is in: both sides are told the exit.</summary>
@@ -501,16 +509,16 @@ public sealed class PhysicsWorld : IBroadPhaseFilter
         {
             ref var cd = ref contacts[i];
             if ((cd.UsageMask & ContactData.MaskContactAll) == 0) continue;
-            if (!_shapes.TryGetValue(cd.Key.Key1, out var s1) || !_shapes.TryGetValue(cd.Key.Key2, out var s2)) continue;
-            long key = ContactPair.Key(s1.Collider, s2.Collider);
+            if (!_shapes.TryGetValue(cd.Key.Key1, out var c1) || !_shapes.TryGetValue(cd.Key.Key2, out var c2)) continue;
+            long key = ContactPair.Key(c1, c2);
             ref var pair = ref CollectionsMarshal.GetValueRefOrAddDefault(_pairs, key, out bool existed);
             if (!existed || pair is null)
             {
-                pair = NewPair(s1.Collider, s2.Collider, trigger: false);
+                pair = NewPair(c1, c2, trigger: false);
                 var va = pair.A.Owner?.PreStepVelocity ?? Vector3.Zero;
                 var vb = pair.B.Owner?.PreStepVelocity ?? Vector3.Zero;
                 pair.RelativeVelocity = vb - va;
-                FillPoints(pair, ref cd, s1);
+                FillPoints(pair, ref cd, c1);
                 _events.Add(new ContactEvent(pair, ContactKind.Enter));
             }
             else if (pair.SeenStep == _step)
@@ -519,21 +527,21 @@ public sealed class PhysicsWorld : IBroadPhaseFilter
             }
             else if (active && WantsStay(pair))
             {
-                FillPoints(pair, ref cd, s1);
+                FillPoints(pair, ref cd, c1);
                 _events.Add(new ContactEvent(pair, ContactKind.Stay));
             }
             pair.SeenStep = _step;
         }
     }
 
-    private static void FillPoints(ContactPair pair, ref ContactData cd, ColliderShape first)
+    private static void FillPoints(ContactPair pair, ref ContactData cd, ColliderBase first)
     {
         pair.Points.Clear();
-        var body1 = first.RigidBody!;
-        var other = first.Collider == pair.A ? pair.B : pair.A;
-        var body2 = other.Shape?.RigidBody ?? body1;
+        var body1 = first.JBody!;
+        var other = first == pair.A ? pair.B : pair.A;
+        var body2 = other.JBody ?? body1;
         // The solver's normal pushes body 2 along it; A is told a normal that points at A.
-        float sign = first.Collider == pair.A ? -1f : 1f;
+        float sign = first == pair.A ? -1f : 1f;
         uint mask = cd.UsageMask;
         if ((mask & ContactData.MaskContact0) != 0) AddPoint(pair, ref cd.Contact0, body1, body2, sign);
         if ((mask & ContactData.MaskContact1) != 0) AddPoint(pair, ref cd.Contact1, body1, body2, sign);
@@ -567,15 +575,21 @@ public sealed class PhysicsWorld : IBroadPhaseFilter
     private ContactPair NewPair(ColliderBase x, ColliderBase y, bool trigger)
     {
         var (a, b) = x.Id < y.Id ? (x, y) : (y, x);
-        return new ContactPair
-        {
-            A = a,
-            B = b,
-            BodyNodeA = a.Owner?.Node,
-            BodyNodeB = b.Owner?.Node,
-            Trigger = trigger,
-            SeenStep = _step,
-        };
+        // Pairs come and go as bodies bounce; reusing them keeps the step free of garbage.
+        var pair = _freePairs.Count > 0 ? _freePairs.Pop() : new ContactPair();
+        pair.A = a;
+        pair.B = b;
+        pair.BodyNodeA = a.Owner?.Node;
+        pair.BodyNodeB = b.Owner?.Node;
+        pair.Trigger = trigger;
+        pair.SeenStep = _step;
+        pair.Ended = false;
+        pair.RelativeVelocity = Vector3.Zero;
+        pair.Points.Clear();
+        // Notification objects may be kept by game code, so a reused pair makes new ones.
+        pair.ForA = pair.ForB = null;
+        pair.ForA2D = pair.ForB2D = null;
+        return pair;
     }
 
     private void CollectTriggers()
@@ -591,8 +605,9 @@ public sealed class PhysicsWorld : IBroadPhaseFilter
             tree.Query(_candidates, box);
             for (int k = 0; k < _candidates.Count; k++)
             {
-                if (_candidates[k] is not ColliderShape os) continue;
-                var o = os.Collider;
+                if (_candidates[k] is not IColliderShape ocs) continue;
+                var o = ocs.Collider;
+                var os = (RigidBodyShape)ocs;
                 if (o == t || (o.isTrigger && o.Id < t.Id)) continue; // trigger pairs are handled once, from the lower id
                 if (o.Owner is null && t.Owner is null) continue;
                 if (o.Owner is not null && o.Owner == t.Owner) continue;
@@ -621,7 +636,7 @@ public sealed class PhysicsWorld : IBroadPhaseFilter
 
     private bool IsMoving(ColliderBase c) => c.MovedStep == _step || (c.Owner?.JBody?.IsActive ?? false);
 
-    private static bool Overlaps(ColliderShape a, ColliderShape b)
+    private static bool Overlaps(RigidBodyShape a, RigidBodyShape b)
     {
         var ba = a.RigidBody!;
         var bb = b.RigidBody!;
@@ -642,7 +657,7 @@ public sealed class PhysicsWorld : IBroadPhaseFilter
     /// <summary>Keeps solver contacts away from triggers, across 2D/3D, and between layers that do not collide.</summary>
     bool IBroadPhaseFilter.Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {
-        if (proxyA is not ColliderShape a || proxyB is not ColliderShape b) return true;
+        if (proxyA is not IColliderShape a || proxyB is not IColliderShape b) return true;
         var ca = a.Collider;
         var cb = b.Collider;
         if (ca.isTrigger || cb.isTrigger || ca.Is2D != cb.Is2D) return false;
@@ -665,9 +680,20 @@ public sealed class PhysicsWorld : IBroadPhaseFilter
         }
         finally
         {
+            for (int i = 0; i < _events.Count; i++)
+                if (_events[i].Kind == ContactKind.Exit) Release(_events[i].Pair);
             _events.Clear();
             _dispatching = false;
         }
+    }
+
+    private void Release(ContactPair pair)
+    {
+        pair.A = pair.B = null!;
+        pair.BodyNodeA = pair.BodyNodeB = null;
+        pair.ForA = pair.ForB = null;
+        pair.ForA2D = pair.ForB2D = null;
+        _freePairs.Push(pair);
     }
 
     private void Dispatch(ContactEvent e)
@@ -789,7 +815,7 @@ public sealed class PhysicsWorld : IBroadPhaseFilter
 
     private bool AcceptProxy(IDynamicTreeProxy proxy)
     {
-        if (proxy is not ColliderShape s) return false;
+        if (proxy is not IColliderShape s) return false;
         var c = s.Collider;
         if (c.Is2D) return false;
         if ((_qMask & (1 << c.Node.Layer)) == 0) return false;
@@ -817,7 +843,7 @@ public sealed class PhysicsWorld : IBroadPhaseFilter
         bool found = float.IsPositiveInfinity(maxDistance)
             ? _world.DynamicTree.RayCast(origin, d, _rayPre, _rayPost, out proxy, out normal, out lambda)
             : _world.DynamicTree.RayCast(origin, d, maxDistance, _rayPre, _rayPost, out proxy, out normal, out lambda);
-        if (!found || proxy is not ColliderShape s) return false;
+        if (!found || proxy is not IColliderShape s) return false;
         hit = new RaycastHit { point = origin + d * lambda, normal = normal, distance = lambda, collider = (Collider)s.Collider };
         return true;
     }
@@ -837,10 +863,10 @@ public sealed class PhysicsWorld : IBroadPhaseFilter
         for (int i = 0; i < _candidates.Count; i++)
         {
             if (!AcceptProxy(_candidates[i])) continue;
-            var s = (ColliderShape)_candidates[i];
+            var s = (RigidBodyShape)_candidates[i];
             if (!s.RayCast(o, d, out var normal, out float lambda)) continue;
             if (lambda > maxDistance || (lambda <= 0f && normal == JVector.Zero)) continue;
-            results.Add(new RaycastHit { point = origin + (Vector3)d * lambda, normal = normal, distance = lambda, collider = (Collider)s.Collider });
+            results.Add(new RaycastHit { point = origin + (Vector3)d * lambda, normal = normal, distance = lambda, collider = (Collider)((IColliderShape)s).Collider });
         }
         if (results.Count > 1) results.Sort(RaycastHitOrder.Instance);
     }
@@ -862,7 +888,7 @@ public sealed class PhysicsWorld : IBroadPhaseFilter
         bool found = float.IsPositiveInfinity(maxDistance)
             ? _world.DynamicTree.SweepCastSphere(radius, o, d, _sweepPre, _sweepPost, out proxy, out pointA, out pointB, out normal, out lambda)
             : _world.DynamicTree.SweepCastSphere(radius, o, d, maxDistance, _sweepPre, _sweepPost, out proxy, out pointA, out pointB, out normal, out lambda);
-        if (!found || proxy is not ColliderShape s) return false;
+        if (!found || proxy is not IColliderShape s) return false;
         hit = new RaycastHit { point = pointB, normal = -(Vector3)normal, distance = lambda, collider = (Collider)s.Collider };
         return true;
     }
@@ -883,10 +909,10 @@ public sealed class PhysicsWorld : IBroadPhaseFilter
         for (int i = 0; i < _candidates.Count; i++)
         {
             if (!AcceptProxy(_candidates[i])) continue;
-            var s = (ColliderShape)_candidates[i];
+            var s = (RigidBodyShape)_candidates[i];
             var body = s.RigidBody!;
             if (NarrowPhase.Overlap(_querySphere, s, identity, body.Orientation, c, body.Position))
-                results.Add((Collider)s.Collider);
+                results.Add((Collider)((IColliderShape)s).Collider);
         }
         if (results.Count > 1) results.Sort(ColliderIdOrder.Instance);
     }

@@ -16,7 +16,7 @@ public sealed class SphereCollider : Collider
     {
         scaledCenter = _center * Node.LossyScale;
         turn = Quaternion.Identity;
-        return new SphereShape(Positive(_radius * MaxOf(absScale), "radius"));
+        return new ColliderSphereShape(this, Positive(_radius * MaxOf(absScale), "radius"));
     }
 
     /// <summary>Radius in world units.</summary>
