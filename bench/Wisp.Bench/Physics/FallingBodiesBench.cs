@@ -39,8 +39,24 @@ public class FallingBodiesBench
         }
     }
 
-    [IterationCleanup(Target = nameof(OurLayer))]
+    [IterationCleanup(Targets = new[] { nameof(OurLayer), nameof(OurLayerAtRest) })]
     public void CleanUpOurs() => _host?.Dispose();
+
+    [IterationSetup(Target = nameof(OurLayerAtRest))]
+    public void SetUpOursAtRest()
+    {
+        SetUpOurs();
+        var physics = _host!.Runtime.Physics;
+        for (int s = 0; s < 400; s++)
+        {
+            physics.Step(Dt);
+            physics.DispatchContacts();
+        }
+    }
+
+    /// <summary>The same 100 steps once the pile has settled: the steady state, which should allocate nothing.</summary>
+    [Benchmark]
+    public int OurLayerAtRest() => OurLayer();
 
     [Benchmark(Baseline = true)]
     public float PlainJitter()

@@ -711,29 +711,38 @@ public sealed class PhysicsWorld : IBroadPhaseFilter
         var chook = CollisionHook(e.Kind, p.A.Is2D);
         if (chook == Hooks.None) return;
         bool update = e.Kind != ContactKind.Exit;
+        // Notification objects are made only for sides that listen.
+        bool wantsA = NodeWants(p.A.Node, chook) || NodeWants(p.BodyNodeA, chook);
+        bool wantsB = NodeWants(p.B.Node, chook) || NodeWants(p.BodyNodeB, chook);
         if (p.A.Is2D)
         {
-            var forA = p.ForA2D ??= new Collision2D();
-            var forB = p.ForB2D ??= new Collision2D();
-            if (update)
+            if (wantsA)
             {
-                Fill2D(forA, p.B, p.RelativeVelocity, p.Points, 1f);
-                Fill2D(forB, p.A, -p.RelativeVelocity, p.Points, -1f);
+                var forA = p.ForA2D ??= new Collision2D();
+                if (update || forA.collider is null) Fill2D(forA, p.B, p.RelativeVelocity, p.Points, 1f);
+                TellSide(p.A.Node, p.BodyNodeA, chook, p.B, null, forA);
             }
-            TellSide(p.A.Node, p.BodyNodeA, chook, p.B, null, forA);
-            TellSide(p.B.Node, p.BodyNodeB, chook, p.A, null, forB);
+            if (wantsB)
+            {
+                var forB = p.ForB2D ??= new Collision2D();
+                if (update || forB.collider is null) Fill2D(forB, p.A, -p.RelativeVelocity, p.Points, -1f);
+                TellSide(p.B.Node, p.BodyNodeB, chook, p.A, null, forB);
+            }
         }
         else
         {
-            var forA = p.ForA ??= new Collision();
-            var forB = p.ForB ??= new Collision();
-            if (update)
+            if (wantsA)
             {
-                Fill3D(forA, p.B, p.RelativeVelocity, p.Points, 1f);
-                Fill3D(forB, p.A, -p.RelativeVelocity, p.Points, -1f);
+                var forA = p.ForA ??= new Collision();
+                if (update || forA.collider is null) Fill3D(forA, p.B, p.RelativeVelocity, p.Points, 1f);
+                TellSide(p.A.Node, p.BodyNodeA, chook, p.B, forA, null);
             }
-            TellSide(p.A.Node, p.BodyNodeA, chook, p.B, forA, null);
-            TellSide(p.B.Node, p.BodyNodeB, chook, p.A, forB, null);
+            if (wantsB)
+            {
+                var forB = p.ForB ??= new Collision();
+                if (update || forB.collider is null) Fill3D(forB, p.A, -p.RelativeVelocity, p.Points, -1f);
+                TellSide(p.B.Node, p.BodyNodeB, chook, p.A, forB, null);
+            }
         }
     }
 
