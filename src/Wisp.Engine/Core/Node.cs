@@ -249,6 +249,13 @@ public sealed class Node : EngineObject
         return AddComponent((Component)Activator.CreateInstance(type)!);
     }
 
+    /// <summary>Attaches a component made and configured in code; Awake runs now if the node is active.</summary>
+    public T AddComponentInstance<T>(T component) where T : Component
+    {
+        if (component.Node is not null) throw new InvalidOperationException("The component already lives on a node.");
+        return (T)AddComponent(component);
+    }
+
     internal Component AddComponent(Component c, bool awakeNow = true)
     {
         c.Node = this;

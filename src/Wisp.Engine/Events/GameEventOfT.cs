@@ -1,47 +1,16 @@
 namespace Wisp.Engine;
 
 /// <summary>An event with one argument; data-wired listeners get a constant or the argument itself.</summary>
-public class GameEvent<T>
+public class GameEvent<T> : EventBase
 {
-    private readonly List<PersistentCall> _persistent = new();
-    private readonly List<Action<T>> _runtime = new();
-    private object[] _snapshot = Array.Empty<object>();
-    private bool _dirty;
+    public void AddListener(Action<T> listener) => AddDelegate(listener);
 
-    public string Owner { get; set; } = "";
-
-    public int ListenerCount => _persistent.Count + _runtime.Count;
-
-    public IReadOnlyList<PersistentCall> PersistentCalls => _persistent;
-
-    public void AddPersistent(PersistentCall call)
-    {
-        _persistent.Add(call);
-        _dirty = true;
-    }
-
-    public void AddListener(Action<T> listener)
-    {
-        _runtime.Add(listener);
-        _dirty = true;
-    }
-
-    public void RemoveListener(Action<T> listener)
-    {
-        if (_runtime.Remove(listener)) _dirty = true;
-    }
-
-    public void RemoveAllListeners()
-    {
-        _runtime.Clear();
-        _dirty = true;
-    }
+    public void RemoveListener(Action<T> listener) => RemoveDelegate(listener);
 
     /// <summary>Calls every listener in order with the value; a throwing listener is logged and the rest run.</summary>
     public void Invoke(T value)
     {
-        if (_dirty) Rebuild();
-        var snapshot = _snapshot;
+        var snapshot = Snapshot();
         for (int i = 0; i < snapshot.Length; i++)
         {
             try
@@ -51,18 +20,8 @@ public class GameEvent<T>
             }
             catch (Exception e)
             {
-                if (Runtime.HasCurrent) Runtime.Current.Log.Exception(e, $"a listener of the event of '{Owner}'");
+                Report(e);
             }
         }
-    }
-
-    private void Rebuild()
-    {
-        var all = new object[_persistent.Count + _runtime.Count];
-        int n = 0;
-        foreach (var p in _persistent) all[n++] = p;
-        foreach (var r in _runtime) all[n++] = r;
-        _snapshot = all;
-        _dirty = false;
     }
 }

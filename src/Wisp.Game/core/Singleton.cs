@@ -1,0 +1,35 @@
+namespace Wisp.Game;
+
+/// <summary>
+/// Base of the single-instance managers. <see cref="get"/> never returns an empty reference: it finds
+/// the first active instance in the loaded scenes, or creates one on a new node.
+/// </summary>
+public abstract class Singleton<T> : Component where T : Component, new()
+{
+    private static T? m_Instance;
+    private static readonly object m_Lock = new();
+
+    static Singleton() => StaticState.Register(() =>
+    {
+        lock (m_Lock) m_Instance = null;
+    });
+
+    /// <summary>The one instance of <typeparamref name="T"/>, found or created on demand.</summary>
+    public static T get
+    {
+        get
+        {
+            lock (m_Lock)
+            {
+                if (m_Instance is null || m_Instance.IsDestroyed)
+                    m_Instance = Node.FindFirst<T>();
+                if (m_Instance is null)
+                {
+                    var node = new Node(typeof(T).FullName + " (Singleton)");
+                    m_Instance = node.AddComponent<T>();
+                }
+                return m_Instance;
+            }
+        }
+    }
+}
