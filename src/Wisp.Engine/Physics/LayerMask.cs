@@ -19,7 +19,7 @@ public struct LayerMask : IEquatable<LayerMask>
     public static implicit operator LayerMask(int bits) => new(bits);
 
     /// <summary>Whether the layer is in the mask.</summary>
-    public readonly bool Contains(int layer) => (uint)layer < Layers.Count && (value & (1 << layer)) != 0;
+    public readonly bool Contains(int layer) => (uint)layer < 32 && (value & (1 << layer)) != 0;
 
     /// <summary>The mask of the named layers; an unknown name is reported and left out.</summary>
     public static int GetMask(params string[] layerNames)

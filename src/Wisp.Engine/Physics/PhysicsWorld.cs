@@ -50,8 +50,22 @@ public sealed class PhysicsWorld : IBroadPhaseFilter
         runtime.OnReset(Dispose);
     }
 
-    /// <summary>Which layer pairs collide; content data fills it.</summary>
-    public LayerMatrix LayerCollisions { get; } = new();
+    private readonly LayerMatrix _matrix = new();
+    private bool _matrixLoaded;
+
+    /// <summary>Which layer pairs collide: content's layer table at first use, then whatever code sets.</summary>
+    public LayerMatrix LayerCollisions
+    {
+        get
+        {
+            if (!_matrixLoaded)
+            {
+                _matrixLoaded = true;
+                _matrix.CopyFrom(Layers.Table);
+            }
+            return _matrix;
+        }
+    }
 
     /// <summary>Whether queries report triggers when they are not told otherwise (default true).</summary>
     public bool queriesHitTriggers = true;
@@ -82,6 +96,7 @@ public sealed class PhysicsWorld : IBroadPhaseFilter
     private World EnsureWorld()
     {
         if (_world is not null) return _world;
+        _ = LayerCollisions; // filters read the matrix directly from here on
         var w = new World
         {
             Gravity = _gravity,
@@ -612,7 +627,7 @@ public sealed class PhysicsWorld : IBroadPhaseFilter
                 if (o.Owner is null && t.Owner is null) continue;
                 if (o.Owner is not null && o.Owner == t.Owner) continue;
                 if (o.Is2D != t.Is2D) continue;
-                if (!LayerCollisions.Collides(t.Node.Layer, o.Node.Layer)) continue;
+                if (!_matrix.Collides(t.Node.Layer, o.Node.Layer)) continue;
                 long key = ContactPair.Key(t, o);
                 _pairs.TryGetValue(key, out var pair);
                 if (pair is not null)
@@ -661,7 +676,7 @@ public sealed class PhysicsWorld : IBroadPhaseFilter
         var ca = a.Collider;
         var cb = b.Collider;
         if (ca.isTrigger || cb.isTrigger || ca.Is2D != cb.Is2D) return false;
-        return LayerCollisions.Collides(ca.Node.Layer, cb.Node.Layer);
+        return _matrix.Collides(ca.Node.Layer, cb.Node.Layer);
     }
 
     // ---- Telling ----

@@ -167,4 +167,16 @@ public class QueryTests
         Assert.Equal(l1, l2);
         Assert.Contains("CollisionEnter S0", l1);
     }
+
+    [Fact]
+    public void Layer_masks_come_from_the_content_layer_names_and_the_matrix_from_content()
+    {
+        using var s = new PhysicsScene();
+        Assert.Equal((1 << 8) | (1 << 11), LayerMask.GetMask("MainCharacter", "Wall"));
+        Assert.Equal(0, LayerMask.GetMask("No Such Layer"));
+        Assert.True(s.Host.Runtime.Log.Contains("no layer is named 'No Such Layer'"));
+        int pickup = LayerMask.NameToLayer("Pickup");
+        Assert.True(P.GetIgnoreLayerCollision(pickup, pickup));
+        Assert.False(P.GetIgnoreLayerCollision(pickup, 0));
+    }
 }
