@@ -5,6 +5,9 @@ internal sealed class ContactEventOrder : IComparer<ContactEvent>
 {
     public static readonly ContactEventOrder Instance = new();
 
+    /// <summary>The same order as a cached delegate: sorting with it allocates nothing (sorting with the comparer makes a delegate each time).</summary>
+    public static readonly Comparison<ContactEvent> Comparison = Instance.Compare;
+
     public int Compare(ContactEvent x, ContactEvent y)
     {
         int c = x.Pair.A.Id.CompareTo(y.Pair.A.Id);

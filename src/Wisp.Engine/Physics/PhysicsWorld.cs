@@ -408,7 +408,7 @@ public sealed class PhysicsWorld : IBroadPhaseFilter
             CollectContacts();
             CollectTriggers();
             CollectExits();
-            if (_events.Count > 1) _events.Sort(ContactEventOrder.Instance);
+            if (_events.Count > 1) _events.Sort(ContactEventOrder.Comparison);
         }
         finally
         {
@@ -617,7 +617,8 @@ public sealed class PhysicsWorld : IBroadPhaseFilter
             bool tMoving = IsMoving(t);
             var box = ts.WorldBoundingBox;
             _candidates.Clear();
-            tree.Query(_candidates, box);
+            var sink = new ProxySink(_candidates);
+            tree.Query(ref sink, box);
             for (int k = 0; k < _candidates.Count; k++)
             {
                 if (_candidates[k] is not IColliderShape ocs) continue;
@@ -883,7 +884,8 @@ public sealed class PhysicsWorld : IBroadPhaseFilter
         JVector d = direction / len;
         SetQuery(layerMask, triggers);
         _candidates.Clear();
-        _world.DynamicTree.Query(_candidates, o, d);
+        var sink = new ProxySink(_candidates);
+        _world.DynamicTree.Query(ref sink, o, d);
         for (int i = 0; i < _candidates.Count; i++)
         {
             if (!AcceptProxy(_candidates[i])) continue;
@@ -892,7 +894,7 @@ public sealed class PhysicsWorld : IBroadPhaseFilter
             if (lambda > maxDistance || (lambda <= 0f && normal == JVector.Zero)) continue;
             results.Add(new RaycastHit { point = origin + (Vector3)d * lambda, normal = normal, distance = lambda, collider = (Collider)((IColliderShape)s).Collider });
         }
-        if (results.Count > 1) results.Sort(RaycastHitOrder.Instance);
+        if (results.Count > 1) results.Sort(RaycastHitOrder.Comparison);
     }
 
     /// <summary>The first collider a sphere meets when swept along a direction.</summary>
@@ -927,7 +929,8 @@ public sealed class PhysicsWorld : IBroadPhaseFilter
         _querySphere.Radius = r;
         var box = new JBoundingBox(center - new Vector3(r), center + new Vector3(r));
         _candidates.Clear();
-        _world.DynamicTree.Query(_candidates, box);
+        var sink = new ProxySink(_candidates);
+        _world.DynamicTree.Query(ref sink, box);
         JVector c = center;
         var identity = JQuaternion.Identity;
         for (int i = 0; i < _candidates.Count; i++)
@@ -938,7 +941,7 @@ public sealed class PhysicsWorld : IBroadPhaseFilter
             if (NarrowPhase.Overlap(_querySphere, s, identity, body.Orientation, c, body.Position))
                 results.Add((Collider)((IColliderShape)s).Collider);
         }
-        if (results.Count > 1) results.Sort(ColliderIdOrder.Instance);
+        if (results.Count > 1) results.Sort(ColliderIdOrder.Comparison);
     }
 
     /// <summary>Fills a caller's array with the colliders touching a sphere (creation order); returns how many.</summary>

@@ -5,6 +5,9 @@ internal sealed class RaycastHitOrder : IComparer<RaycastHit>
 {
     public static readonly RaycastHitOrder Instance = new();
 
+    /// <summary>The same order as a cached delegate: sorting with it allocates nothing (sorting with the comparer makes a delegate each time).</summary>
+    public static readonly Comparison<RaycastHit> Comparison = Instance.Compare;
+
     public int Compare(RaycastHit x, RaycastHit y)
     {
         int c = x.distance.CompareTo(y.distance);
