@@ -112,11 +112,9 @@ public static class Physics
     public static int OverlapSphereNonAlloc(Vector3 position, float radius, Collider[] results, int layerMask = AllLayers, TriggerHits triggers = TriggerHits.Default) =>
         World.OverlapSphereNonAlloc(position, radius, results, layerMask, triggers);
 
-    public static bool CheckSphere(Vector3 position, float radius, int layerMask = AllLayers, TriggerHits triggers = TriggerHits.Default)
-    {
-        var one = new Collider[1];
-        return World.OverlapSphereNonAlloc(position, radius, one, layerMask, triggers) > 0;
-    }
+    /// <summary>Whether any collider touches a sphere.</summary>
+    public static bool CheckSphere(Vector3 position, float radius, int layerMask = AllLayers, TriggerHits triggers = TriggerHits.Default) =>
+        World.CheckSphere(position, radius, layerMask, triggers);
 
     /// <summary>Pushes node moves made since the last step to the simulation so queries see them now.</summary>
     public static void SyncTransforms() => World.SyncTransforms();

@@ -954,6 +954,15 @@ public sealed class PhysicsWorld : IBroadPhaseFilter
         return n;
     }
 
+    /// <summary>Whether any collider touches a sphere.</summary>
+    public bool CheckSphere(Vector3 center, float radius, int layerMask = Physics.AllLayers, TriggerHits triggers = TriggerHits.Default)
+    {
+        OverlapSphere(center, radius, _overlapScratch, layerMask, triggers);
+        bool any = _overlapScratch.Count > 0;
+        _overlapScratch.Clear();
+        return any;
+    }
+
     /// <summary>Fills a caller's array with the hits along a ray, nearest first; returns how many.</summary>
     public int RaycastNonAlloc(Vector3 origin, Vector3 direction, RaycastHit[] results, float maxDistance = float.PositiveInfinity, int layerMask = Physics.DefaultRaycastLayers, TriggerHits triggers = TriggerHits.Default)
     {
