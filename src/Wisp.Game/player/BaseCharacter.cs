@@ -66,7 +66,7 @@ public class BaseCharacter : Component
         if (enableVisionSight) visionSight = CreateVisionSight();
         // A cone placed in the character's data serves when none is created (or it cannot be).
         if (!Alive(visionSight)) visionSight = GetComponentInChildren<VisionCone>();
-        if (Alive(visionSight)) visionSight.refreshInterval = sightRefreshRate;
+        if (Alive(visionSight)) visionSight.refreshEveryFrames = sightRefreshRate;
     }
 
     private VisionCone? CreateVisionSight()

@@ -73,7 +73,7 @@ public class GhostCharacter : BaseCharacter
     public Possessable? FindNearbyElements()
     {
         var position = Position;
-        Runtime.Current.Physics.OverlapSphere(position + Vector3.UnitY * SearchHeight, possessionRadius, _overlaps);
+        Physics.OverlapSphere(position + Vector3.UnitY * SearchHeight, possessionRadius, _overlaps);
         possessableList.Clear();
         for (int i = 0; i < _overlaps.Count; i++)
         {

@@ -63,12 +63,12 @@ public class GhostToParticles : Component
             glow.shape = ParticleShape.MeshSurface;
             if (Alive(mesh))
             {
-                glow.SetShapeMesh(mesh);
+                ShapeOn(glow, mesh);
                 glow.startSize = size == 0f ? MeshGlowSize : size;
             }
             else if (Alive(skinned))
             {
-                glow.SetShapeMesh(skinned);
+                ShapeOn(glow, skinned);
                 glow.startSize = size == 0f ? SkinnedGlowSize : size;
             }
             else
@@ -79,5 +79,11 @@ public class GhostToParticles : Component
         }
         if (Alive(ghost)) ghost.Forward = target.Node.Forward;
         if (Alive(glow)) glow.Play();
+    }
+
+    private static void ShapeOn(ParticleSystem glow, Component renderer)
+    {
+        // Renderers offer their surface once they have a mesh to emit from.
+        if (renderer is IMeshSurfaceSource source) glow.SetShapeMesh(source);
     }
 }
