@@ -37,6 +37,7 @@ public sealed class Runtime : IDisposable
     }
 
     private readonly Lazy<Preferences> _prefs;
+    private AdNetwork? _adNetwork;
 
     /// <summary>The run on this thread; throws when none was created.</summary>
     public static Runtime Current => _current ?? throw new InvalidOperationException("No game runtime is running on this thread.");
@@ -63,7 +64,11 @@ public sealed class Runtime : IDisposable
     // ---- Services ----
 
     /// <summary>Registers a service instance by its type, replacing an earlier one.</summary>
-    public void AddService<T>(T service) where T : class => _services[typeof(T)] = service;
+    public void AddService<T>(T service) where T : class
+    {
+        _services[typeof(T)] = service;
+        if (service is AdNetwork ads) _adNetwork = ads;
+    }
 
     public T? GetService<T>() where T : class => _services.TryGetValue(typeof(T), out var s) ? (T)s : null;
 
@@ -93,8 +98,10 @@ public sealed class Runtime : IDisposable
         t.UnscaledTime += unscaledDt;
         t.FrameTime += dt;
 
-        // 1. Input.
+        // 1. Input, and the outside services' clocks (their notifications reach the game as flags).
         Input.Sample(t.FrameCount);
+        _adNetwork ??= GetService<AdNetwork>();
+        _adNetwork?.Tick(unscaledDt);
 
         // 2. Pending Start calls.
         RunPendingStarts();

@@ -49,8 +49,10 @@ public class GameManager : Singleton<GameManager>
         if (levelEnded) return;
         levelEnded = true;
         if (resultsController is not null) resultsController.ShowResults(win);
+        Haptics.Current.HeavyImpact();
         if (win)
         {
+            Analytics.Current.ProgressionEvent(ProgressionStatus.Complete, CurrentLevelName);
             currentLevelIndex = currentLevelIndex + 1;
         }
         else
@@ -60,7 +62,7 @@ public class GameManager : Singleton<GameManager>
     }
 
     /// <summary>Sends the level's fail event.</summary>
-    public void SendGameOverAnalytics() { }
+    public void SendGameOverAnalytics() => Analytics.Current.ProgressionEvent(ProgressionStatus.Fail, CurrentLevelName);
 
     /// <summary>The analytics name of the level being played.</summary>
     public string CurrentLevelName => LevelName(currentLevelIndex, currentLevel is not null ? currentLevel.label : "Unlabeled");
