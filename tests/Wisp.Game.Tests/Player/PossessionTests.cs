@@ -266,6 +266,8 @@ public class PossessionTests
         scene.Ghost.GetKilled();
         scene.Manager.EndLevel(true);
         Assert.Equal(index, scene.Manager.currentLevelIndex);
+        Assert.Equal(2, scene.Haptic(HapticKind.MediumImpact));
+        Assert.Equal(1, scene.Haptic(HapticKind.HeavyImpact));
     }
 
     [Fact]
@@ -282,6 +284,7 @@ public class PossessionTests
         Assert.False(scene.Ghost.possessionDotLine!.Enabled);
         scene.Step(5);
         Assert.False(scene.Ghost.gameOverIfAbsorbed);
+        Assert.Equal(1, scene.Haptic(HapticKind.HeavyImpact));
     }
 
     private static GhostToParticles NewDive()
