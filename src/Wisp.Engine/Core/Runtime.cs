@@ -323,6 +323,19 @@ public sealed class Runtime : IDisposable
         AwakeTree(root);
     }
 
+    /// <summary>Ends a build of several roots (a scene document): Awake runs root by root, in order.</summary>
+    internal void EndBuild(IReadOnlyList<Node> roots)
+    {
+        _suspendActivation--;
+        if (_suspendActivation > 0) return;
+        for (int i = 0; i < roots.Count; i++)
+            SetActiveSilently(roots[i], roots[i].Parent is null || roots[i].Parent!.ActiveInHierarchy);
+        for (int i = 0; i < roots.Count; i++) AwakeTree(roots[i]);
+    }
+
+    /// <summary>Ends a build without lifecycle calls: a failed load, or a template kept dormant.</summary>
+    internal void CancelBuild() => _suspendActivation--;
+
     private static void SetActiveSilently(Node node, bool parentActive)
     {
         bool now = parentActive && node.ActiveSelf;
