@@ -6,6 +6,9 @@ public class FXManager : Component
     /// <summary>The burst around the ghost as it pops out of a thing, reused in place.</summary>
     public ParticleSystem? unpossessionTestFX;
 
+    /// <summary>Adds one coin to the level and plays the coin-from-object effect at a point.</summary>
+    public void MakeCoinFromObject(Vector3 position) { }
+
     /// <summary>Plays the ghost's dive into a possessed thing.</summary>
     public void DoPossessionEffect(Possessable target, Node ghost) { }
 
