@@ -3,6 +3,9 @@ namespace Wisp.Game;
 /// <summary>Holds the gameplay scene's cameras; points the main virtual camera at the ghost and confines it.</summary>
 public class CameraManager : Component
 {
+    /// <summary>The post-processing volume's node.</summary>
+    public Node? mainVolume;
+
     /// <summary>The main virtual camera follows the given node.</summary>
     public void SetCharacterFollow(Node character) { }
 

@@ -1,0 +1,92 @@
+namespace Wisp.Game.Tests.Core;
+
+public class DevPanelTests
+{
+    private sealed class Rig
+    {
+        public DevPanelController Panel = null!;
+        public Node Volume = null!;
+        public OutlineEffect Outline = null!;
+        public VisionCone Cone = null!;
+    }
+
+    // A scene with a game manager whose camera manager carries the outline switch and the volume,
+    // a canvas with the panel and its two toggles, and one vision cone.
+    private static Rig Build(HeadlessHost host, bool volumeOn)
+    {
+        var rig = new Rig();
+        host.NewScene();
+        new Node("Level").AddComponent<LevelView>();
+        var gmNode = new Node("GameManager");
+        gmNode.SetActive(false);
+        var gm = gmNode.AddComponent<GameManager>();
+        var camNode = new Node("Cameras");
+        var cameras = camNode.AddComponent<CameraManager>();
+        rig.Outline = camNode.AddComponent<OutlineEffect>();
+        rig.Volume = new Node("Volume", camNode);
+        rig.Volume.SetActive(volumeOn);
+        cameras.mainVolume = rig.Volume;
+        gm.cameraManager = cameras;
+        gmNode.SetActive(true);
+
+        var canvas = new Node("Canvas");
+        canvas.AddComponent<Canvas>();
+        var panelNode = new Node("Panel", canvas);
+        panelNode.SetActive(false);
+        var rect = panelNode.AddComponent<RectTransform>();
+        rig.Panel = panelNode.AddComponent<DevPanelController>();
+        rig.Panel.mainPanel = rect;
+        rig.Panel.openArrow = new Node("Arrow", panelNode);
+        rig.Panel.postProToggle = new Node("PostPro", panelNode).AddComponent<Toggle>();
+        rig.Panel.outlineToggle = new Node("Outline", panelNode).AddComponent<Toggle>();
+        rect.anchoredPosition = new Vector2(0, -125);
+        panelNode.SetActive(true);
+        rig.Cone = new Node("Cone").AddComponent<VisionCone>();
+        return rig;
+    }
+
+    [Fact]
+    public void The_panel_slides_open_and_stays_open_in_the_next_scene()
+    {
+        using var host = new HeadlessHost();
+        var rig = Build(host, volumeOn: true);
+        rig.Panel.SwitchPanelState();
+        host.StepSeconds(0.2f);
+        Assert.Equal(125f, rig.Panel.mainPanel!.anchoredPosition.Y, 3);
+        Assert.Equal(180f, rig.Panel.openArrow!.LocalEulerAngles.Z, 1);
+
+        var next = Build(host, volumeOn: true);
+        Assert.Equal(125f, next.Panel.mainPanel!.anchoredPosition.Y, 3);
+        Assert.Equal(180f, next.Panel.openArrow!.LocalEulerAngles.Z, 1);
+
+        next.Panel.SwitchPanelState();
+        host.StepSeconds(0.2f);
+        Assert.Equal(-125f, next.Panel.mainPanel.anchoredPosition.Y, 3);
+        Assert.False(DevPanelController.isOpened);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_toggles_show_the_current_switches_and_drive_them(bool volumeOn)
+    {
+        using var host = new HeadlessHost();
+        var rig = Build(host, volumeOn);
+        Assert.Equal(volumeOn, rig.Panel.postProToggle!.isOn);
+        Assert.True(rig.Panel.outlineToggle!.isOn);
+
+        rig.Panel.postProToggle.isOn = !volumeOn;
+        rig.Panel.outlineToggle.isOn = false;
+        Assert.Equal(!volumeOn, rig.Volume.ActiveSelf);
+        Assert.False(rig.Outline.Enabled);
+    }
+
+    [Fact]
+    public void Disable_sight_switches_off_every_vision_cone()
+    {
+        using var host = new HeadlessHost();
+        var rig = Build(host, volumeOn: true);
+        rig.Panel.DisableSight();
+        Assert.False(rig.Cone.Node.ActiveSelf);
+    }
+}
