@@ -12,17 +12,14 @@ public sealed class Camera : Component
     public float farClipPlane = 1000f;
     public Color backgroundColor = new(0.2f, 0.2f, 0.3f);
 
-    private static readonly List<Camera> EnabledCameras = new();
-
-    static Camera() => StaticState.Register(() => EnabledCameras.Clear());
-
     /// <summary>The camera drawn to the screen: the first enabled one tagged "MainCamera", else the first enabled one.</summary>
     public static Camera? Main
     {
         get
         {
+            if (!Runtime.HasCurrent || Runtime.Current.GetService<CameraRegistry>() is not { } registry) return null;
             Camera? first = null;
-            foreach (var c in EnabledCameras)
+            foreach (var c in registry.EnabledCameras)
             {
                 if (!c.IsActiveAndEnabled) continue;
                 if (c.Tag == "MainCamera") return c;
@@ -32,9 +29,12 @@ public sealed class Camera : Component
         }
     }
 
-    public override void OnEnable() => EnabledCameras.Add(this);
+    public override void OnEnable() => Runtime.Current.Service<CameraRegistry>().EnabledCameras.Add(this);
 
-    public override void OnDisable() => EnabledCameras.Remove(this);
+    public override void OnDisable()
+    {
+        if (Runtime.HasCurrent) Runtime.Current.GetService<CameraRegistry>()?.EnabledCameras.Remove(this);
+    }
 
     private static Vector2 Screen => Runtime.Current.Input.ScreenSize;
 

@@ -22,7 +22,7 @@ public sealed class InputState
     /// <summary>The device or script that feeds input; none means no input.</summary>
     public IInputSource? Source { get; set; }
 
-    /// <summary>Decides whether a screen point lies on an interactable widget (set by the interface layer).</summary>
+    /// <summary>Decides whether a screen point lies on an interactable widget; when unset the run's interface hit testing decides.</summary>
     public Func<Vector2, bool>? IsOverInteractable { get; set; }
 
     private readonly HashSet<int> _uiOwned = new();
@@ -45,16 +45,45 @@ public sealed class InputState
     public bool GetMouseButtonDown(int b) => b is >= 0 and < 3 && _mouse[b] && !_mousePrev[b];
     public bool GetMouseButtonUp(int b) => b is >= 0 and < 3 && !_mouse[b] && _mousePrev[b];
 
-    /// <summary>Named axis: "Mouse X"/"Mouse Y" give pointer movement, others come from the source.</summary>
-    public float GetAxis(string name) => name switch
+    /// <summary>
+    /// Named axis: "Mouse X"/"Mouse Y" give pointer movement, others come from the source. A registered
+    /// virtual axis wins while it is non-zero, so an on-screen joystick and the keyboard both steer.
+    /// </summary>
+    public float GetAxis(string name)
     {
-        "Mouse X" => _pointerDelta.X * 0.1f,
-        "Mouse Y" => _pointerDelta.Y * 0.1f,
-        _ => _axes.TryGetValue(name, out var v) ? v : 0f,
-    };
+        if (_virtualAxes.TryGetValue(name, out var axis) && axis.Value != 0f) return axis.Value;
+        return name switch
+        {
+            "Mouse X" => _pointerDelta.X * 0.1f,
+            "Mouse Y" => _pointerDelta.Y * 0.1f,
+            _ => _axes.TryGetValue(name, out var v) ? v : 0f,
+        };
+    }
 
-    /// <summary>Sets a virtual axis value from code (on-screen controls).</summary>
-    public void SetAxis(string name, float value) => _axes[name] = value;
+    /// <summary>Sets an axis value from code; the source overwrites it when it reports the same axis.</summary>
+    public void SetAxis(string name, float value)
+    {
+        if (_virtualAxes.TryGetValue(name, out var axis)) axis.Update(value);
+        else _axes[name] = value;
+    }
+
+    private readonly Dictionary<string, VirtualAxis> _virtualAxes = new();
+
+    /// <summary>Whether a virtual axis of that name is registered.</summary>
+    public bool VirtualAxisExists(string name) => _virtualAxes.ContainsKey(name);
+
+    /// <summary>Registers a virtual axis; false (and nothing changes) when one of that name exists already.</summary>
+    public bool RegisterVirtualAxis(VirtualAxis axis)
+    {
+        ArgumentNullException.ThrowIfNull(axis);
+        return _virtualAxes.TryAdd(axis.Name, axis);
+    }
+
+    /// <summary>The registered virtual axis of that name, or null.</summary>
+    public VirtualAxis? GetVirtualAxis(string name) => _virtualAxes.GetValueOrDefault(name);
+
+    /// <summary>Removes a virtual axis by name; false when none was registered.</summary>
+    public bool UnregisterVirtualAxis(string name) => _virtualAxes.Remove(name);
 
     public string TypedText { get; private set; } = "";
 
@@ -79,7 +108,7 @@ public sealed class InputState
             {
                 delta = Vector2.Zero;
                 phase = TouchPhase.Began;
-                if (IsOverInteractable?.Invoke(pos) == true) _uiOwned.Add(id);
+                if (OverInteractable(pos)) _uiOwned.Add(id);
                 else _uiOwned.Remove(id);
             }
             _touches.Add(new Touch(id, pos, delta, phase) { OverUI = _uiOwned.Contains(id) });
@@ -107,5 +136,19 @@ public sealed class InputState
 
         foreach (var (k, v) in _raw.Axes) _axes[k] = v;
         TypedText = _raw.Text;
+
+        // The interface and the gestures consume this frame's touches before any Start or Update runs.
+        if (Runtime.HasCurrent)
+        {
+            var rt = Runtime.Current;
+            rt.GetService<UISystem>()?.Process(this);
+            rt.GetService<TouchGestures>()?.Process(_touches);
+        }
+    }
+
+    private bool OverInteractable(Vector2 pos)
+    {
+        if (IsOverInteractable is { } hook) return hook(pos);
+        return Runtime.HasCurrent && Runtime.Current.GetService<UISystem>() is { } ui && ui.IsOverInteractable(pos);
     }
 }
