@@ -184,6 +184,27 @@ public class TouchJoystickTests
         AssertVector(Vector2.UnitY, rig.Raised[^1].Vector);
     }
 
+    [Theory]
+    [InlineData("box", 900f, 1500f, 500f, 600f)]
+    [InlineData("box", 250f, 300f, 250f, 300f)]
+    [InlineData("circle", 300f, 900f, 300f, 600f)]
+    [InlineData("circle", 350f, 450f, 350f, 450f)]
+    public void The_joystick_is_kept_inside_its_restriction_area(string shape, float x, float y, float keptX, float keptY)
+    {
+        // A 400 × 400 square, or a circle of radius 200, around (300, 400) in screen pixels.
+        using var rig = new JoystickRig(j =>
+        {
+            var area = new Node("Area") { Position = new Vector3(300, 400, 0) };
+            if (shape == "box") area.AddComponent<BoxCollider2D>().size = new Vector2(400, 400);
+            else area.AddComponent<CircleCollider2D>().radius = 200f;
+            j.RestrictJoystickPositionTo = area.GetComponent<Collider2D>();
+        });
+        rig.Down(new Vector2(x, y));
+
+        var kept = rig.JoystickPosition;
+        Assert.True(Vector2.Distance(new Vector2(keptX, keptY), kept) < 1e-2f, $"kept at {kept}");
+    }
+
     [Fact]
     public void Sprites_swap_between_idle_and_active()
     {
