@@ -203,6 +203,9 @@ public class TouchJoystick : Component
         SetIdleState();
         ExecuteCallback(Vector2.Zero);
         Raise(Vector2.Zero);
+        // The axes go back to rest with the finger, or whatever reads them would keep steering.
+        _horizontalAxis?.Update(0f);
+        _verticalAxis?.Update(0f);
         if (ReturnToHomePosition && Alive(_rect)) _rect.position = new Vector3(homePosition, 0f);
     }
 

@@ -225,7 +225,7 @@ public class TouchJoystickTests
     }
 
     [Fact]
-    public void Named_virtual_axes_carry_the_knob_offset_and_leave_with_the_joystick()
+    public void Named_virtual_axes_carry_the_knob_offset_rest_at_release_and_leave_with_the_joystick()
     {
         using var rig = new JoystickRig(j =>
         {
@@ -237,6 +237,8 @@ public class TouchJoystickTests
         rig.Move(C + new Vector2(30, -40));
 
         Assert.Equal((30f, -40f), (input.GetAxis("JoyX"), input.GetAxis("JoyY")), new ToleranceComparer());
+        rig.Up();
+        Assert.Equal((0f, 0f), (input.GetAxis("JoyX"), input.GetAxis("JoyY")));
 
         EngineObject.Destroy(rig.Joystick);
         rig.Host.Step();
