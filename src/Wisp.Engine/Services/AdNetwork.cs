@@ -221,6 +221,13 @@ public sealed class AdNetwork
         if (slot.LoadLeft < 0f) return;
         slot.LoadLeft -= dt;
         if (slot.LoadLeft > TimeSlack) return;
+        FinishLoad(slot);
+    }
+
+    // Kept apart from TickSlot: the notifications capture locals, and a closure's captured state
+    // is allocated on entry to the scope that declares them, which would cost every frame.
+    private void FinishLoad(Slot slot)
+    {
         slot.LoadLeft = -1f;
         bool filled = Settings.Availability switch
         {
