@@ -1,0 +1,51 @@
+namespace Wisp.Game;
+
+/// <summary>Finds the finger a single-touch control follows; touches that began on an interface widget belong to the interface.</summary>
+internal static class GameplayTouches
+{
+    /// <summary>This frame's touch of a finger.</summary>
+    public static bool Find(int finger, out Touch touch)
+    {
+        for (int i = 0; i < Input.TouchCount; i++)
+        {
+            touch = Input.GetTouch(i);
+            if (touch.FingerId == finger) return true;
+        }
+        touch = default;
+        return false;
+    }
+
+    /// <summary>The first gameplay touch that began this frame.</summary>
+    public static bool FindBegan(out Touch touch)
+    {
+        for (int i = 0; i < Input.TouchCount; i++)
+        {
+            touch = Input.GetTouch(i);
+            if (touch.Phase == TouchPhase.Began && !touch.OverUI) return true;
+        }
+        touch = default;
+        return false;
+    }
+
+    /// <summary>
+    /// Follows one finger from touch-down to lift: Began on its first frame, Moved or Stationary while
+    /// held, Ended on the frame it lifts,
+    /// Canceled when it was cancelled or lost (no usable position), null while no finger is followed.
+    /// </summary>
+    public static TouchPhase? Track(ref int finger, out Touch touch)
+    {
+        if (finger >= 0)
+        {
+            bool found = Find(finger, out touch);
+            finger = found && touch.Phase is not (TouchPhase.Ended or TouchPhase.Canceled) ? finger : -1;
+            // A finger that vanished while nobody looked (the control was off) is lost, with no position.
+            return found ? touch.Phase : TouchPhase.Canceled;
+        }
+        if (FindBegan(out touch))
+        {
+            finger = touch.FingerId;
+            return TouchPhase.Began;
+        }
+        return null;
+    }
+}

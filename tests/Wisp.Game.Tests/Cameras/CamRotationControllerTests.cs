@@ -1,0 +1,73 @@
+namespace Wisp.Game.Tests.Cameras;
+
+public class CamRotationControllerTests
+{
+    private static float Yaw(Node n) => MathUtil.WrapAngle(n.EulerAngles.Y);
+
+    [Theory]
+    [InlineData(10f, 10f / 60f * 5f)]
+    [InlineData(-24f, -24f / 60f * 5f)]
+    [InlineData(0f, 0f)]
+    public void A_drag_turns_the_node_about_the_vertical_by_pixels_times_frame_time_times_speed(float pixels, float degrees)
+    {
+        using var host = new HeadlessHost();
+        host.NewScene();
+        var rotator = new Node("Pivot").AddComponent<CamRotationController>();
+
+        host.TouchDown(new Vector2(500, 500));
+        host.Step();
+        Assert.Equal(0f, Yaw(rotator.Node), 4);
+
+        host.TouchMove(new Vector2(500 + pixels, 530));
+        host.Step();
+        Assert.Equal(degrees, Yaw(rotator.Node), 3);
+        Assert.Equal(new Vector3(500 + pixels, 530, 0), rotator.lastDeltaPosition);
+    }
+
+    [Fact]
+    public void After_release_the_spin_slows_linearly_to_a_stop_and_a_new_touch_stops_it_at_once()
+    {
+        using var host = new HeadlessHost();
+        host.NewScene();
+        var rotator = new Node("Pivot").AddComponent<CamRotationController>();
+        host.TouchDown(new Vector2(500, 500));
+        host.Step();
+        host.TouchMove(new Vector2(530, 500));
+        host.Step();
+        host.TouchUp();
+        host.Step();
+        // 2.5 degrees a frame, less 5/60 each frame after release.
+        Assert.Equal(2.5f - 5f / 60f, rotator.desiredRotation.Y, 4);
+
+        host.Step(10);
+        float spinning = Yaw(rotator.Node);
+        host.TouchDown(new Vector2(100, 100));
+        host.Step();
+        Assert.Equal(Vector3.Zero, rotator.desiredRotation);
+        Assert.Equal(spinning, Yaw(rotator.Node), 4);
+
+        host.TouchUp();
+        host.Step();
+        host.Step(40);
+        Assert.Equal(spinning, Yaw(rotator.Node), 4);
+    }
+
+    [Fact]
+    public void A_released_spin_stops_without_turning_back()
+    {
+        using var host = new HeadlessHost();
+        host.NewScene();
+        var rotator = new Node("Pivot").AddComponent<CamRotationController>();
+        host.Script.Drag(host.NextFrame, new Vector2(500, 500), new Vector2(512, 500), 1);
+        host.Step(3);
+
+        var yaws = new List<float>();
+        for (int i = 0; i < 20; i++)
+        {
+            host.Step();
+            yaws.Add(Yaw(rotator.Node));
+        }
+        for (int i = 1; i < yaws.Count; i++) Assert.True(yaws[i] >= yaws[i - 1] - 1e-4f);
+        Assert.Equal(Vector3.Zero, rotator.desiredRotation);
+    }
+}

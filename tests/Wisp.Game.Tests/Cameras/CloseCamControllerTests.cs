@@ -1,0 +1,30 @@
+namespace Wisp.Game.Tests.Cameras;
+
+public class CloseCamControllerTests
+{
+    [Fact]
+    public void The_close_camera_films_the_ghost_and_wins_while_space_is_held()
+    {
+        using var host = new HeadlessHost();
+        host.NewScene();
+        var ghost = new Node("Ghost").AddComponent<GhostCharacter>();
+        new Node("Game").AddComponent<GameManager>().currentMainCharacter = ghost;
+        var cam = new Node("Close Cam").AddComponent<VirtualCamera>();
+        cam.Priority = 0;
+        new Node("Close").AddComponent<CloseCamController>().closeCam = cam;
+
+        host.Step();
+        Assert.Same(ghost.Node, cam.Follow);
+        Assert.Same(ghost.Node, cam.LookAt);
+
+        host.Script.KeyDown(host.NextFrame, Key.Space);
+        host.Step();
+        Assert.Equal(50, cam.Priority);
+        host.Step(5);
+        Assert.Equal(50, cam.Priority);
+
+        host.Script.KeyUp(host.NextFrame, Key.Space);
+        host.Step();
+        Assert.Equal(0, cam.Priority);
+    }
+}

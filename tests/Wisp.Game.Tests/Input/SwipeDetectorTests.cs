@@ -1,0 +1,60 @@
+namespace Wisp.Game.Tests.Input;
+
+public class SwipeDetectorTests
+{
+    private sealed class CartProbe : ControllableMineCart
+    {
+        public readonly List<char> Swipes = new();
+        public override void OnSwipeRight() => Swipes.Add('R');
+        public override void OnSwipeLeft() => Swipes.Add('L');
+    }
+
+    private static string Swipe(Vector2 from, Vector2 to, int frames, bool onlyAfterRelease = false)
+    {
+        using var host = new HeadlessHost();
+        host.NewScene();
+        var cart = new Node("Cart").AddComponent<CartProbe>();
+        var detector = new Node("Swipes").AddComponent<SwipeDetector>();
+        detector.cartController = cart;
+        detector.detectSwipeOnlyAfterRelease = onlyAfterRelease;
+        host.Script.Drag(host.NextFrame, from, to, frames);
+        host.Step(frames + 2);
+        return new string(cart.Swipes.ToArray());
+    }
+
+    [Theory]
+    [InlineData(19f, 0f, "")]
+    [InlineData(21f, 0f, "R")]
+    [InlineData(-21f, 5f, "L")]
+    [InlineData(20f, 0f, "")]
+    [InlineData(22f, 25f, "")]      // more vertical than horizontal
+    [InlineData(-65f, 0f, "LL")]    // 5 px a frame: swipes at 25 and 50, then 15 short of another
+    [InlineData(15f, -60f, "")]
+    public void A_drag_changes_lanes_once_per_threshold_of_horizontal_movement(float dx, float dy, string expected)
+    {
+        var from = new Vector2(500, 800);
+        Assert.Equal(expected, Swipe(from, from + new Vector2(dx, dy), frames: 13));
+    }
+
+    [Theory]
+    [InlineData(false, "RR")]
+    [InlineData(true, "R")]
+    public void Only_after_release_a_long_drag_is_a_single_swipe(bool onlyAfterRelease, string expected)
+    {
+        var from = new Vector2(100, 800);
+        Assert.Equal(expected, Swipe(from, from + new Vector2(70, 0), frames: 14, onlyAfterRelease));
+    }
+
+    [Fact]
+    public void Without_a_cart_a_swipe_is_still_measured_from_where_it_was_detected()
+    {
+        using var host = new HeadlessHost();
+        host.NewScene();
+        var detector = new Node("Swipes").AddComponent<SwipeDetector>();
+        host.Script.Drag(host.NextFrame, new Vector2(100, 100), new Vector2(140, 100), 4, lift: false);
+        host.Step(5);
+
+        Assert.Equal(new Vector2(140, 100), detector.currentMousePos);
+        Assert.Equal(new Vector2(130, 100), detector.initialMousePos);
+    }
+}
