@@ -5,4 +5,7 @@ public class FaderController : Singleton<FaderController>
 {
     /// <summary>Fades the image out over the fade time.</summary>
     public void DoLevelFadeOut() { }
+
+    /// <summary>Dims the screen behind the results panels.</summary>
+    public void ResultsFade() { }
 }

@@ -62,6 +62,26 @@ public class GameManager : Singleton<GameManager>
     /// <summary>Sends the level's fail event.</summary>
     public void SendGameOverAnalytics() { }
 
+    /// <summary>Reloads the gameplay scene for the level at the stored index, dropping this level's coins.</summary>
+    public void RestartLevel()
+    {
+        if (Alive(resultsController) && Alive(resultsController.loader)) resultsController.loader.SetActive(false);
+        if (Alive(currenciesManager)) currenciesManager.ResetLevelCoins();
+        Runtime.Current.Scenes.LoadScene(GameplayScene);
+    }
+
+    /// <summary>Restarts after an interstitial, if one is due.</summary>
+    public void RestartAfterAdIFNeeded()
+    {
+        if (Alive(resultsController) && Alive(resultsController.loader)) resultsController.loader.SetActive(true);
+        var ads = Node.FindFirst<AdsManager>();
+        if (Alive(ads)) ads.CheckIfShouldShowInterstitial(RestartLevel);
+        else RestartLevel();
+    }
+
+    /// <summary>Back to the main menu.</summary>
+    public void GoToMainMenu() => Runtime.Current.Scenes.LoadScene(MainMenuScene);
+
     /// <summary>The analytics name of the level being played.</summary>
     public string CurrentLevelName => LevelName(currentLevelIndex, currentLevel is not null ? currentLevel.label : "Unlabeled");
 

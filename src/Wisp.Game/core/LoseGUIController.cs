@@ -1,0 +1,67 @@
+namespace Wisp.Game;
+
+/// <summary>The lose panel: retry, home, or skip the level after a rewarded video.</summary>
+public class LoseGUIController : Component
+{
+    public const string SkipPlacement = "SkipLevel";
+
+    private const float PulseTime = 0.2f;
+
+    [Data] private Button? tryagainButton;
+    [Data] private Button? homeButton;
+    [Data] private Button? skipLevelButton;
+
+    private readonly Action<bool> _onSkipResult;
+
+    public LoseGUIController() => _onSkipResult = SkipLevel;
+
+    public override void Awake()
+    {
+        if (Alive(tryagainButton)) tryagainButton.onClick.AddListener(OnRetryPress);
+        if (Alive(homeButton)) homeButton.onClick.AddListener(OnHomeButtonPress);
+        if (Alive(skipLevelButton))
+        {
+            skipLevelButton.onClick.AddListener(OnSkipLevelPress);
+            if (!ResultsController.CanShowRewardedVideo()) skipLevelButton.interactable = false;
+        }
+    }
+
+    /// <summary>Plays the same level again.</summary>
+    public void OnRetryPress() => GameManager.get.RestartLevel();
+
+    /// <summary>Back to the main menu.</summary>
+    public void OnHomeButtonPress() => GameManager.get.GoToMainMenu();
+
+    /// <summary>Asks for the rewarded video that skips the level.</summary>
+    public void OnSkipLevelPress()
+    {
+        ResultsController.SetLoader(true);
+        ResultsController.Pulse(skipLevelButton, PulseTime);
+        SetInteractable(tryagainButton, false);
+        SetInteractable(homeButton, false);
+        SetInteractable(skipLevelButton, false);
+        var ads = ResultsController.Ads;
+        if (ads is not null) ads.ShowRewardedVideo(_onSkipResult, SkipPlacement);
+        else SkipLevel(false);
+    }
+
+    /// <summary>The rewarded video's result: skip to the next level, or offer retry and home again.</summary>
+    public void SkipLevel(bool success)
+    {
+        if (success)
+        {
+            var game = GameManager.get;
+            game.currentLevelIndex = game.currentLevelIndex + 1;
+            game.RestartLevel();
+            return;
+        }
+        // The skip stays off and the indicator stays on: only retry and home are offered again.
+        SetInteractable(tryagainButton, true);
+        SetInteractable(homeButton, true);
+    }
+
+    private static void SetInteractable(Button? button, bool value)
+    {
+        if (Alive(button)) button.interactable = value;
+    }
+}
