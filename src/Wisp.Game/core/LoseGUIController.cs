@@ -11,6 +11,9 @@ public class LoseGUIController : Component
     [Data] private Button? homeButton;
     [Data] private Button? skipLevelButton;
 
+    // Only the video this panel asked for can skip, and only once.
+    private bool skipPending;
+
     private readonly Action<bool> _onSkipResult;
 
     public LoseGUIController() => _onSkipResult = SkipLevel;
@@ -35,6 +38,8 @@ public class LoseGUIController : Component
     /// <summary>Asks for the rewarded video that skips the level.</summary>
     public void OnSkipLevelPress()
     {
+        if (skipPending) return;
+        skipPending = true;
         ResultsController.SetLoader(true);
         ResultsController.Pulse(skipLevelButton, PulseTime);
         SetInteractable(tryagainButton, false);
@@ -42,12 +47,14 @@ public class LoseGUIController : Component
         SetInteractable(skipLevelButton, false);
         var ads = ResultsController.Ads;
         if (ads is not null) ads.ShowRewardedVideo(_onSkipResult, SkipPlacement);
-        else SkipLevel(false);
+        else StartSequence(ResultsController.NoVideo(_onSkipResult));
     }
 
     /// <summary>The rewarded video's result: skip to the next level, or offer retry and home again.</summary>
     public void SkipLevel(bool success)
     {
+        if (!skipPending) return;
+        skipPending = false;
         if (success)
         {
             var game = GameManager.get;

@@ -65,6 +65,13 @@ public class ResultsController : Component
         }
     }
 
+    /// <summary>Without an advertising policy running, a video request is refused on the next frame, as a network without a video would.</summary>
+    internal static IEnumerator NoVideo(Action<bool> result)
+    {
+        yield return null;
+        result(false);
+    }
+
     /// <summary>The button press pulse: grows by a fifth and back.</summary>
     internal static void Pulse(Button? button, float halfTime)
     {

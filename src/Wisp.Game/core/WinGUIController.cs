@@ -41,6 +41,12 @@ public class WinGUIController : Component
     private int bonusMultiplier;
     [Data] private ParticleSystem? multiplyParticles;
 
+    // A result is taken only for the video this panel asked for, and coins are paid only once,
+    // so a repeated callback or press can never pay twice.
+    private bool choiceMade;
+    private bool rewardPending;
+    private bool payoutStarted;
+
     private readonly Action<bool> _onRewardResult;
     private readonly Action _landCoin;
 
@@ -123,6 +129,9 @@ public class WinGUIController : Component
     /// <summary>Stops the pointer where it stands and asks for the rewarded video.</summary>
     public void OnMultiplyRewardPress()
     {
+        if (choiceMade) return;
+        choiceMade = true;
+        rewardPending = true;
         pointerTween?.Kill();
         pointerTween = null;
         ResultsController.Pulse(nextButton, PulseTime);
@@ -131,15 +140,17 @@ public class WinGUIController : Component
         ResultsController.SetLoader(true);
         var ads = ResultsController.Ads;
         if (ads is not null) ads.ShowRewardedVideo(_onRewardResult, MultiplierPlacement);
-        else GiveRewardAfterVideo(false);
+        else StartSequence(ResultsController.NoVideo(_onRewardResult));
     }
 
     /// <summary>The rewarded video's result: multiply and pay, or pay the plain coins.</summary>
     public void GiveRewardAfterVideo(bool success)
     {
+        if (!rewardPending) return;
+        rewardPending = false;
         ResultsController.SetLoader(false);
         if (success) StartSequence(MultiPlyRewardSequence());
-        else StartSequence(AddMoneyAndNextAction(GameManager.get.RestartLevel));
+        else StartPayout(GameManager.get.RestartLevel);
     }
 
     private IEnumerator MultiPlyRewardSequence()
@@ -156,16 +167,25 @@ public class WinGUIController : Component
             yield return null;
         }
         // A rewarded video was just watched: no interstitial on the way out.
-        StartSequence(AddMoneyAndNextAction(GameManager.get.RestartLevel));
+        StartPayout(GameManager.get.RestartLevel);
     }
 
     /// <summary>Pays the coins and moves on, with an interstitial first if one is due.</summary>
     public void OnNextLevelButtonPress()
     {
+        if (choiceMade) return;
+        choiceMade = true;
         ResultsController.Pulse(nextButton, PulseTime);
         if (Alive(nextButton)) nextButton.interactable = false;
         if (Alive(mulitplyRewardButton)) mulitplyRewardButton.interactable = false;
-        StartSequence(AddMoneyAndNextAction(GameManager.get.RestartAfterAdIFNeeded));
+        StartPayout(GameManager.get.RestartAfterAdIFNeeded);
+    }
+
+    private void StartPayout(Action next)
+    {
+        if (payoutStarted) return;
+        payoutStarted = true;
+        StartSequence(AddMoneyAndNextAction(next));
     }
 
     /// <summary>Leaves for the main menu at once; the level's coins are not paid.</summary>
