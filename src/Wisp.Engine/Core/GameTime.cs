@@ -28,5 +28,8 @@ public sealed class GameTime
     public int FrameCount { get; internal set; }
     public bool InFixedStep { get; internal set; }
 
+    /// <summary>Frames per second the desktop aims for.</summary>
+    public int TargetFrameRate { get; set; } = 60;
+
     internal double FixedAccumulator;
 }

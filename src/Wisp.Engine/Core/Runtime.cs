@@ -37,6 +37,7 @@ public sealed class Runtime : IDisposable
     }
 
     private readonly Lazy<Preferences> _prefs;
+    private AdNetwork? _adNetwork;
 
     /// <summary>The run on this thread; throws when none was created.</summary>
     public static Runtime Current => _current ?? throw new InvalidOperationException("No game runtime is running on this thread.");
@@ -63,7 +64,11 @@ public sealed class Runtime : IDisposable
     // ---- Services ----
 
     /// <summary>Registers a service instance by its type, replacing an earlier one.</summary>
-    public void AddService<T>(T service) where T : class => _services[typeof(T)] = service;
+    public void AddService<T>(T service) where T : class
+    {
+        _services[typeof(T)] = service;
+        if (service is AdNetwork ads) _adNetwork = ads;
+    }
 
     public T? GetService<T>() where T : class => _services.TryGetValue(typeof(T), out var s) ? (T)s : null;
 
@@ -93,8 +98,10 @@ public sealed class Runtime : IDisposable
         t.UnscaledTime += unscaledDt;
         t.FrameTime += dt;
 
-        // 1. Input.
+        // 1. Input, and the outside services' clocks (their notifications reach the game as flags).
         Input.Sample(t.FrameCount);
+        _adNetwork ??= GetService<AdNetwork>();
+        _adNetwork?.Tick(unscaledDt);
 
         // 2. Pending Start calls.
         RunPendingStarts();
@@ -315,6 +322,19 @@ public sealed class Runtime : IDisposable
         SetActiveSilently(root, root.Parent is null || root.Parent.ActiveInHierarchy);
         AwakeTree(root);
     }
+
+    /// <summary>Ends a build of several roots (a scene document): Awake runs root by root, in order.</summary>
+    internal void EndBuild(IReadOnlyList<Node> roots)
+    {
+        _suspendActivation--;
+        if (_suspendActivation > 0) return;
+        for (int i = 0; i < roots.Count; i++)
+            SetActiveSilently(roots[i], roots[i].Parent is null || roots[i].Parent!.ActiveInHierarchy);
+        for (int i = 0; i < roots.Count; i++) AwakeTree(roots[i]);
+    }
+
+    /// <summary>Ends a build without lifecycle calls: a failed load, or a template kept dormant.</summary>
+    internal void CancelBuild() => _suspendActivation--;
 
     private static void SetActiveSilently(Node node, bool parentActive)
     {

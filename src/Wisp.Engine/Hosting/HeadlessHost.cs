@@ -17,7 +17,17 @@ public sealed class HeadlessHost : IDisposable
         Script = new ScriptedInput();
         Runtime.Input.Source = Script;
         ScreenSize = new Vector2(1080, 1920);
+        // The ad network's notifications are delivered between frames, as if from another thread,
+        // but in a fixed order so runs repeat.
+        Notifications = new QueuedDispatcher();
+        Runtime.AddService(new AdNetwork(new AdNetworkSettings(), Notifications, Runtime.Prefs, Runtime.Log));
     }
+
+    /// <summary>Outside-service notifications waiting for the gap after the current frame.</summary>
+    public QueuedDispatcher Notifications { get; }
+
+    /// <summary>The simulated advertising network of this run.</summary>
+    public AdNetwork Ads => Runtime.GetService<AdNetwork>()!;
 
     public Runtime Runtime { get; }
 
@@ -45,7 +55,13 @@ public sealed class HeadlessHost : IDisposable
     public void Step(int frames = 1)
     {
         Runtime.MakeCurrent();
-        for (int i = 0; i < frames; i++) Runtime.Tick(FrameTime);
+        for (int i = 0; i < frames; i++) Frame();
+    }
+
+    private void Frame()
+    {
+        Runtime.Tick(FrameTime);
+        Notifications.RunPending();
     }
 
     /// <summary>Runs frames until at least the given seconds of frame time have passed.</summary>
@@ -62,7 +78,7 @@ public sealed class HeadlessHost : IDisposable
         for (int i = 0; i < maxFrames; i++)
         {
             if (condition()) return true;
-            Runtime.Tick(FrameTime);
+            Frame();
         }
         return condition();
     }

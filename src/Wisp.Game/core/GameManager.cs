@@ -9,6 +9,7 @@ public class GameManager : Singleton<GameManager>
     public const string LevelIndexKey = "CurrentLevelIndex";
     public const int GameplayScene = 2;
     public const int MainMenuScene = 1;
+    public const string SpookyHousePath = "SpookyHouse/SpookyHouse";
 
     public GhostCharacter? mainCharacterTemplate;
     public GhostCharacter? currentMainCharacter;
@@ -27,7 +28,11 @@ public class GameManager : Singleton<GameManager>
     /// <summary>Survives scene loads: the main menu sets it for the house and clears it for normal play.</summary>
     public static bool isSpookyHouseMode;
 
-    static GameManager() => StaticState.Register(() => isSpookyHouseMode = false);
+    static GameManager() => StaticState.Register(() =>
+    {
+        isSpookyHouseMode = false;
+        lastLoadError = "";
+    });
 
     /// <summary>Zero-based index of the level to play next, read from and written to the store on every access.</summary>
     public int currentLevelIndex
@@ -43,14 +48,151 @@ public class GameManager : Singleton<GameManager>
         set => totalLevels = value;
     }
 
+    /// <summary>Why the last level template could not be played, for the menu to show; empty when all is well.</summary>
+    public static string lastLoadError = "";
+
+    public override void Awake()
+    {
+        Runtime.Current.Time.TargetFrameRate = 60;
+        currentLevel = Node.FindFirst<LevelView>();
+        bool house = isSpookyHouseMode || (currentLevel is not null && currentLevel.GetComponent<HouseManager>() is not null);
+        if (house) StartSpookyHouse();
+        else StartLevel();
+    }
+
+    private void StartSpookyHouse()
+    {
+        if (resultsController is not null) resultsController.Node.SetActive(false);
+        if (currentLevel is null)
+        {
+            var root = InstantiateTemplate(SpookyHousePath);
+            if (root is null) return;
+            currentLevel = root.GetComponentInChildren<LevelView>(includeInactive: true);
+            if (currentLevel is null)
+            {
+                FailLevelLoad(SpookyHousePath, "it has no LevelView at its root");
+                return;
+            }
+        }
+        Analytics.Current.DesignEvent("OpenSpookyHouse");
+        CreateGhost();
+        if (currentLevel.charStarterPlaceholder is not null) currentLevel.charStarterPlaceholder.SetActive(false);
+        if (currentLevel.levelCamConfinner is not null && cameraManager is not null) cameraManager.SetLevelConfiner(currentLevel.levelCamConfinner);
+        FaderController.get.DoLevelFadeOut();
+        if (funHouseUIController is not null)
+        {
+            funHouseUIController.Node.SetActive(true);
+            funHouseUIController.houseManager = currentLevel.GetComponent<HouseManager>();
+            funHouseUIController.Setup();
+        }
+    }
+
+    private void StartLevel()
+    {
+        if (currentLevel is null)
+        {
+            var path = LevelPath(LevelNumber(currentLevelIndex, totalLevels));
+            var root = InstantiateTemplate(path);
+            if (root is null) return;
+            currentLevel = root.GetComponentInChildren<LevelView>(includeInactive: true);
+            if (currentLevel is null)
+            {
+                EngineObject.Destroy(root);
+                FailLevelLoad(path, "it has no LevelView at its root");
+                return;
+            }
+        }
+        var level = currentLevel;
+        var placeholder = level.charStarterPlaceholder;
+        if (!level.characterStartPossessing && placeholder is not null) placeholder.SetActive(false);
+        CreateGhost();
+        if (level.levelCamConfinner is not null && cameraManager is not null) cameraManager.SetLevelConfiner(level.levelCamConfinner);
+        var ghost = currentMainCharacter;
+        if (ghost is not null)
+        {
+            if (level.characterStartDeactivated) ghost.Node.SetActive(false);
+            if (level.characterStartPossessing && placeholder is not null)
+            {
+                // The level simply begins with the ghost inside that object: no effect, event or sound.
+                ghost.Node.SetParent(placeholder, keepWorld: true);
+                ghost.isPossessing = true;
+                var possessable = placeholder.GetComponent<Possessable>();
+                if (possessable is not null) possessable.isPossessed = true;
+            }
+        }
+        Analytics.Current.ProgressionEvent(ProgressionStatus.Start, CurrentLevelName);
+    }
+
+    private void CreateGhost()
+    {
+        if (mainCharacterTemplate is null || currentLevel is null)
+        {
+            Runtime.Current.Log.Warning("The gameplay scene has no ghost template; the level starts without a ghost.");
+            return;
+        }
+        var at = currentLevel.charStarterPlaceholder;
+        var position = at is not null ? at.Position : currentLevel.Node.Position;
+        var rotation = at is not null ? at.Rotation : currentLevel.Node.Rotation;
+        currentMainCharacter = Objects.Instantiate(mainCharacterTemplate, position, rotation, currentLevel.Node);
+        if (cameraManager is not null) cameraManager.SetCharacterFollow(currentMainCharacter.Node);
+    }
+
+    private Node? InstantiateTemplate(string path)
+    {
+        if (!Resources.TryLoad(path, out var template, out var error))
+        {
+            FailLevelLoad(path, error);
+            return null;
+        }
+        return template.Instantiate();
+    }
+
+    // A level that cannot be played sends the player back to the menu with the reason; the stored
+    // index is kept so nothing of the player's progress is lost.
+    private void FailLevelLoad(string path, string reason)
+    {
+        lastLoadError = $"Level '{path}' could not be loaded: {reason}";
+        Runtime.Current.Log.Error(lastLoadError);
+        levelEnded = true;
+        if (Runtime.Current.Scenes.IsRegistered(MainMenuScene)) Runtime.Current.Scenes.LoadScene(MainMenuScene);
+    }
+
+    /// <summary>Reloads the gameplay scene with the same level; the level's coins are dropped.</summary>
+    public void RestartLevel()
+    {
+        if (resultsController is not null && resultsController.loader is not null) resultsController.loader.SetActive(false);
+        if (currenciesManager is not null) currenciesManager.ResetLevelCoins();
+        Runtime.Current.Scenes.LoadScene(GameplayScene);
+    }
+
+    /// <summary>Moves on to the next level (the index grows by one) and reloads the gameplay scene.</summary>
+    public void GoToNextLevel()
+    {
+        currentLevelIndex = currentLevelIndex + 1;
+        Runtime.Current.Scenes.LoadScene(GameplayScene);
+    }
+
+    /// <summary>Goes back one level and reloads the gameplay scene; the index never goes below 0.</summary>
+    public void GoToPrevLevel()
+    {
+        // Index -1 would name level 0, for which no template exists.
+        currentLevelIndex = Math.Max(0, currentLevelIndex - 1);
+        Runtime.Current.Scenes.LoadScene(GameplayScene);
+    }
+
+    /// <summary>Loads the main menu.</summary>
+    public void GoToMainMenu() => Runtime.Current.Scenes.LoadScene(MainMenuScene);
+
     /// <summary>Ends the level; only the first call of a level has an effect.</summary>
     public void EndLevel(bool win)
     {
         if (levelEnded) return;
         levelEnded = true;
         if (resultsController is not null) resultsController.ShowResults(win);
+        Haptics.Current.HeavyImpact();
         if (win)
         {
+            Analytics.Current.ProgressionEvent(ProgressionStatus.Complete, CurrentLevelName);
             currentLevelIndex = currentLevelIndex + 1;
         }
         else
@@ -60,7 +202,7 @@ public class GameManager : Singleton<GameManager>
     }
 
     /// <summary>Sends the level's fail event.</summary>
-    public void SendGameOverAnalytics() { }
+    public void SendGameOverAnalytics() => Analytics.Current.ProgressionEvent(ProgressionStatus.Fail, CurrentLevelName);
 
     /// <summary>Reloads the gameplay scene for the level at the stored index, dropping this level's coins.</summary>
     public void RestartLevel()

@@ -25,7 +25,8 @@ public abstract class Singleton<T> : Component where T : Component, new()
                     m_Instance = Node.FindFirst<T>();
                 if (m_Instance is null)
                 {
-                    var node = new Node(typeof(T).FullName + " (Singleton)");
+                    // Named by the class's own name, without namespace: "GameManager (Singleton)".
+                    var node = new Node(typeof(T).Name + " (Singleton)");
                     m_Instance = node.AddComponent<T>();
                 }
                 return m_Instance;

@@ -1,0 +1,10 @@
+using Wisp.Engine;
+
+namespace Wisp.Bench.Documents;
+
+public sealed class BenchLink : Component
+{
+    public Node? target;
+    public BenchMover? mover;
+    public List<Node> waypoints = new();
+}

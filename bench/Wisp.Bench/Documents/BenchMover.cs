@@ -1,0 +1,12 @@
+using System.Numerics;
+using Wisp.Engine;
+
+namespace Wisp.Bench.Documents;
+
+public sealed class BenchMover : Component
+{
+    public float speed = 1f;
+    public Vector3 direction;
+    public bool loop;
+    public string label = "";
+}

@@ -1,0 +1,10 @@
+namespace Wisp.Engine;
+
+/// <summary>The argument an animation event passes to its method.</summary>
+public enum AnimationEventArgumentKind
+{
+    None,
+    String,
+    Int,
+    Float,
+}

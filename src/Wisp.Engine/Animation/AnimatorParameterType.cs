@@ -1,0 +1,10 @@
+namespace Wisp.Engine;
+
+/// <summary>The kind of an animation controller parameter.</summary>
+public enum AnimatorParameterType
+{
+    Bool,
+    Float,
+    Int,
+    Trigger,
+}

@@ -1,0 +1,17 @@
+namespace Wisp.Engine;
+
+/// <summary>
+/// What actually makes sound: the desktop implements it over its audio device. Voices are numbers
+/// handed out by the mixer; volumes here already include the source's and the spatial part, not the
+/// master volume (that comes through <see cref="SetMasterVolume"/>).
+/// </summary>
+public interface IAudioBackend
+{
+    void Play(int voice, AudioClip clip, float volume, float pitch, bool loop, float startTime);
+    void Stop(int voice);
+    void Pause(int voice);
+    void Resume(int voice);
+    void SetVolume(int voice, float volume);
+    void SetPitch(int voice, float pitch);
+    void SetMasterVolume(float volume);
+}

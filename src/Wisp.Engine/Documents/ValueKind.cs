@@ -1,0 +1,29 @@
+namespace Wisp.Engine;
+
+/// <summary>How a field's type is read from, written to and copied between documents.</summary>
+internal enum ValueKind
+{
+    Unsupported,
+    Bool,
+    Int,
+    Long,
+    Short,
+    Byte,
+    UInt,
+    Float,
+    Double,
+    String,
+    Enum,
+    Vector2,
+    Vector3,
+    Vector4,
+    Quaternion,
+    Color,
+    Node,
+    Component,
+    Template,
+    Event,
+    List,
+    Array,
+    Data,
+}

@@ -1,0 +1,4 @@
+namespace Wisp.Engine;
+
+/// <summary>A colour at a time 0..1 of a gradient.</summary>
+public record struct GradientColorKey(float Time, Color Color);

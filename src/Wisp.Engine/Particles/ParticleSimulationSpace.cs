@@ -1,0 +1,8 @@
+namespace Wisp.Engine;
+
+/// <summary>Whether live particles move with their node (local) or stay where they were born (world).</summary>
+public enum ParticleSimulationSpace
+{
+    Local,
+    World,
+}

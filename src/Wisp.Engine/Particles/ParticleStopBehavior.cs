@@ -1,0 +1,8 @@
+namespace Wisp.Engine;
+
+/// <summary>What stopping a particle system does to the particles already alive.</summary>
+public enum ParticleStopBehavior
+{
+    StopEmitting,
+    StopEmittingAndClear,
+}

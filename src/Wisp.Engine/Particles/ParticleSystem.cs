@@ -1,0 +1,391 @@
+namespace Wisp.Engine;
+
+/// <summary>
+/// Particles simulated on the CPU: emission over time and in bursts during a cycle of
+/// <see cref="duration"/> seconds (repeated when looping), a birth shape, start values, gravity,
+/// colour and size over lifetime. The renderer reads <see cref="Particles"/> without allocating.
+/// Random choices come from the run's seeded random service, so a seed repeats a run.
+/// </summary>
+public sealed class ParticleSystem : Component
+{
+    /// <summary>Gravity in world units per second squared, scaled per system by <see cref="gravityModifier"/>.</summary>
+    public static readonly Vector3 Gravity = new(0f, -9.81f, 0f);
+
+    public float duration = 5f;
+    public bool loop = true;
+    public bool playOnAwake = true;
+    public float startLifetime = 5f;
+    public float startSpeed = 5f;
+    public float startSize = 1f;
+
+    /// <summary>Spread of the start values as a fraction: 0.2 gives values from 80% to 120%.</summary>
+    public float startLifetimeRandomness;
+    public float startSpeedRandomness;
+    public float startSizeRandomness;
+
+    public Color startColor = Color.White;
+    public float gravityModifier;
+
+    /// <summary>Particles per second while emitting.</summary>
+    public float rateOverTime = 10f;
+
+    public List<ParticleBurst> bursts = new();
+    public int maxParticles = 1000;
+
+    public ParticleShape shape = ParticleShape.Cone;
+    public float shapeRadius = 1f;
+
+    /// <summary>Half-angle of the cone in degrees.</summary>
+    public float shapeAngle = 25f;
+    public Vector3 shapeBoxSize = Vector3.One;
+
+    /// <summary>Multiplies the start colour over each particle's life; null keeps the start colour.</summary>
+    public ColorGradient? colorOverLifetime;
+
+    /// <summary>Size multiplier at birth and at death, blended linearly in between.</summary>
+    public float sizeOverLifetimeStart = 1f;
+    public float sizeOverLifetimeEnd = 1f;
+
+    /// <summary>Optional size multiplier by age 0..1; when set it replaces the start/end pair.</summary>
+    public AnimationCurve? sizeOverLifetime;
+
+    public ParticleSimulationSpace simulationSpace = ParticleSimulationSpace.Local;
+
+    /// <summary>Report particles against solid colliders through the collision module.</summary>
+    public bool collision;
+
+    /// <summary>Report particles entering trigger volumes through the collision module.</summary>
+    public bool trigger;
+
+    public ParticleStopAction stopAction = ParticleStopAction.None;
+
+    private Particle[] _particles = Array.Empty<Particle>();
+    private int _count;
+    private bool _playing;
+    private bool _emitting;
+    private double _elapsed;
+    private double _emitCarry;
+    private bool _inclusiveStart;
+    private IMeshSurfaceSource? _meshSource;
+    private MeshSurface? _shapeMesh;
+    private MeshSurface? _boxStandIn;
+    private Vector3 _boxStandInSize;
+
+    /// <summary>Overrides the runtime's collision service for this system.</summary>
+    public IParticleCollisionModule? CollisionModule { get; set; }
+
+    /// <summary>The live particles, in the space named by <see cref="simulationSpace"/>.</summary>
+    public ReadOnlySpan<Particle> Particles => _particles.AsSpan(0, _count);
+
+    public int ParticleCount => _count;
+
+    /// <summary>True from Play until Stop, or until a non-looping cycle has ended and its last particle died.</summary>
+    public bool IsPlaying => _playing;
+
+    public bool IsEmitting => _emitting;
+
+    /// <summary>True while playing or while any particle lives.</summary>
+    public bool IsAlive => _playing || _count > 0;
+
+    /// <summary>Seconds into the current cycle.</summary>
+    public float Time => duration <= 0f ? 0f : (float)(loop ? _elapsed % duration : Math.Min(_elapsed, duration));
+
+    /// <summary>Emits on a mesh's surface from now on (the source's node places it).</summary>
+    public void SetShapeMesh(IMeshSurfaceSource source)
+    {
+        shape = ParticleShape.MeshSurface;
+        _meshSource = source;
+        _shapeMesh = null;
+    }
+
+    /// <summary>Emits on a surface given in this system's own local space.</summary>
+    public void SetShapeMesh(MeshSurface surface)
+    {
+        shape = ParticleShape.MeshSurface;
+        _meshSource = null;
+        _shapeMesh = surface;
+    }
+
+    public override void OnEnable()
+    {
+        if (!playOnAwake) return;
+        // A node switched on starts its effect afresh, as an effect template copy expects.
+        Clear(false);
+        Play(false);
+    }
+
+    /// <summary>Starts a new cycle of emission; a system already emitting goes on unchanged.</summary>
+    public void Play(bool withChildren = true)
+    {
+        if (!(_playing && _emitting))
+        {
+            _playing = true;
+            _emitting = true;
+            _elapsed = 0;
+            _emitCarry = 0;
+            _inclusiveStart = true;
+        }
+        if (withChildren) ForChildren(static p => p.Play(false));
+    }
+
+    /// <summary>Stops emitting; live particles finish their lives unless asked to clear.</summary>
+    public void Stop(bool withChildren = true, ParticleStopBehavior behavior = ParticleStopBehavior.StopEmitting)
+    {
+        _playing = false;
+        _emitting = false;
+        if (behavior == ParticleStopBehavior.StopEmittingAndClear) _count = 0;
+        if (withChildren)
+        {
+            if (behavior == ParticleStopBehavior.StopEmittingAndClear) ForChildren(static p => p.Stop(false, ParticleStopBehavior.StopEmittingAndClear));
+            else ForChildren(static p => p.Stop(false));
+        }
+    }
+
+    /// <summary>Removes every live particle.</summary>
+    public void Clear(bool withChildren = true)
+    {
+        _count = 0;
+        if (withChildren) ForChildren(static p => p.Clear(false));
+    }
+
+    /// <summary>Emits particles at once, also while stopped.</summary>
+    public void Emit(int count)
+    {
+        if (count <= 0) return;
+        var frame = new EmitFrame(this);
+        for (int i = 0; i < count; i++) Spawn(in frame);
+    }
+
+    private void ForChildren(Action<ParticleSystem> action)
+    {
+        foreach (var p in Node.GetComponentsInChildren<ParticleSystem>())
+            if (!ReferenceEquals(p, this)) action(p);
+    }
+
+    public override void Update() => Simulate(Runtime.Current.Time.FrameDeltaTime);
+
+    /// <summary>Advances the system by <paramref name="dt"/> seconds (the frame loop calls it each frame).</summary>
+    public void Simulate(float dt)
+    {
+        if (!_playing && _count == 0) return;
+        if (dt < 0f) dt = 0f;
+        bool wasAlive = IsAlive;
+
+        var gravity = Gravity * gravityModifier;
+        if (simulationSpace == ParticleSimulationSpace.Local && gravityModifier != 0f) gravity = Node.InverseTransformDirection(gravity);
+        var ps = _particles;
+        for (int i = 0; i < _count; i++)
+        {
+            ref var p = ref ps[i];
+            p.RemainingLifetime -= dt;
+            p.Velocity += gravity * dt;
+            p.Position += p.Velocity * dt;
+            Age(ref p);
+        }
+
+        if (_emitting) EmitForTime(dt);
+
+        if (_count > 0 && (collision || trigger))
+        {
+            var module = CollisionModule ?? Runtime.Current.GetService<IParticleCollisionModule>();
+            module?.Step(this, _particles.AsSpan(0, _count), dt);
+        }
+
+        // Remove the dead by moving the last one into their place.
+        for (int i = 0; i < _count; i++)
+        {
+            // A small margin so a life of n frames ends on frame n despite rounding.
+            if (ps[i].RemainingLifetime > 1e-5f) continue;
+            ps[i] = ps[_count - 1];
+            _count--;
+            i--;
+        }
+
+        if (_playing && !_emitting && _count == 0) _playing = false;
+        if (wasAlive && !IsAlive) Finished();
+    }
+
+    private void Finished()
+    {
+        switch (stopAction)
+        {
+            case ParticleStopAction.Disable: Node.SetActive(false); break;
+            case ParticleStopAction.Destroy: Destroy(Node); break;
+        }
+    }
+
+    private void Age(ref Particle p)
+    {
+        float age = p.Age01;
+        var c = p.StartColor;
+        if (colorOverLifetime is { } g)
+        {
+            var m = g.Evaluate(age);
+            c = new Color(c.R * m.R, c.G * m.G, c.B * m.B, c.A * m.A);
+        }
+        p.Color = c;
+        float k = sizeOverLifetime is { } curve ? curve.Evaluate(age) : sizeOverLifetimeStart + (sizeOverLifetimeEnd - sizeOverLifetimeStart) * age;
+        p.Size = p.StartSize * k;
+    }
+
+    private void EmitForTime(float dt)
+    {
+        double prev = _elapsed;
+        double now = prev + dt;
+        _elapsed = now;
+        bool inclusive = _inclusiveStart;
+        _inclusiveStart = false;
+        double dur = duration > 0f ? duration : 1e-3;
+
+        // Continuous emission over the part of this step inside the emitting window.
+        double emitSpan = loop ? dt : Math.Max(0.0, Math.Min(now, dur) - Math.Min(prev, dur));
+        _emitCarry += rateOverTime * emitSpan;
+        int n = (int)_emitCarry;
+        _emitCarry -= n;
+
+        var frame = new EmitFrame(this);
+        for (int i = 0; i < n; i++) Spawn(in frame);
+
+        if (bursts.Count > 0)
+        {
+            long firstCycle = (long)Math.Floor(prev / dur);
+            long lastCycle = (long)Math.Floor(now / dur);
+            if (!loop) lastCycle = Math.Min(lastCycle, 0);
+            if (lastCycle - firstCycle > 4) firstCycle = lastCycle - 4;
+            for (long k = firstCycle; k <= lastCycle; k++)
+            {
+                for (int b = 0; b < bursts.Count; b++)
+                {
+                    double at = k * dur + bursts[b].Time;
+                    if ((at > prev || (inclusive && at == prev)) && at <= now)
+                        for (int i = 0; i < bursts[b].Count; i++) Spawn(in frame);
+                }
+            }
+        }
+
+        if (!loop && now >= dur) _emitting = false;
+    }
+
+    /// <summary>The node's placement, read once per emission rather than once per particle.</summary>
+    private readonly struct EmitFrame
+    {
+        public readonly Matrix4x4 ToWorld;
+        public readonly Quaternion Rotation;
+        public readonly bool World;
+
+        public EmitFrame(ParticleSystem ps)
+        {
+            World = ps.simulationSpace == ParticleSimulationSpace.World;
+            ToWorld = World ? ps.Node.LocalToWorld : Matrix4x4.Identity;
+            Rotation = World ? ps.Node.Rotation : Quaternion.Identity;
+        }
+    }
+
+    private void Spawn(in EmitFrame frame)
+    {
+        int max = Math.Max(0, maxParticles);
+        if (_particles.Length != max)
+        {
+            var grown = new Particle[max];
+            Array.Copy(_particles, grown, Math.Min(_count, max));
+            _particles = grown;
+            _count = Math.Min(_count, max);
+        }
+        if (_count >= max) return;
+
+        var random = Runtime.Current.Random;
+        ShapePoint(random, out var pos, out var dir);
+        if (frame.World)
+        {
+            pos = Vector3.Transform(pos, frame.ToWorld);
+            dir = Vector3.Transform(dir, frame.Rotation);
+        }
+        float life = Jitter(random, startLifetime, startLifetimeRandomness);
+        float speedValue = Jitter(random, startSpeed, startSpeedRandomness);
+        float size = Jitter(random, startSize, startSizeRandomness);
+        ref var p = ref _particles[_count++];
+        p = new Particle
+        {
+            Position = pos,
+            Velocity = dir * speedValue,
+            StartLifetime = life,
+            RemainingLifetime = life,
+            StartColor = startColor,
+            StartSize = size,
+        };
+        Age(ref p);
+    }
+
+    private static float Jitter(RandomService random, float value, float spread) =>
+        spread <= 0f ? value : value * (1f + random.Range(-spread, spread));
+
+    // Birth point and direction in the system's local space.
+    private void ShapePoint(RandomService random, out Vector3 pos, out Vector3 dir)
+    {
+        switch (shape)
+        {
+            case ParticleShape.Sphere:
+            case ParticleShape.Hemisphere:
+            {
+                dir = random.OnUnitSphere();
+                if (shape == ParticleShape.Hemisphere && dir.Z < 0f) dir.Z = -dir.Z;
+                pos = dir * (shapeRadius * MathF.Cbrt(random.Value));
+                break;
+            }
+            case ParticleShape.Box:
+            {
+                var h = shapeBoxSize * 0.5f;
+                pos = new Vector3(random.Range(-h.X, h.X), random.Range(-h.Y, h.Y), random.Range(-h.Z, h.Z));
+                dir = Vector3.UnitZ;
+                break;
+            }
+            case ParticleShape.MeshSurface:
+            {
+                MeshPoint(random, out pos, out dir);
+                break;
+            }
+            default:
+            {
+                // Cone: born on the base disc, heading out within the half-angle, wider at the rim.
+                var disc = random.InsideUnitCircle();
+                pos = new Vector3(disc.X * shapeRadius, disc.Y * shapeRadius, 0f);
+                float spread = MathF.Tan(Math.Clamp(shapeAngle, 0f, 89.9f) * MathUtil.Deg2Rad);
+                dir = Vector3.Normalize(new Vector3(disc.X * spread, disc.Y * spread, 1f));
+                break;
+            }
+        }
+    }
+
+    private void MeshPoint(RandomService random, out Vector3 pos, out Vector3 dir)
+    {
+        var source = _meshSource;
+        if (source is not null && source.Surface is { } surface && EngineObject.Alive(source.Node))
+        {
+            var (p, n) = surface.Sample(random);
+            var srcNode = source.Node;
+            if (ReferenceEquals(srcNode, Node))
+            {
+                pos = p;
+                dir = n;
+            }
+            else
+            {
+                pos = Node.InverseTransformPoint(srcNode.TransformPoint(p));
+                dir = Node.InverseTransformDirection(srcNode.TransformDirection(n));
+            }
+            return;
+        }
+        var mesh = _shapeMesh;
+        if (mesh is null)
+        {
+            // No mesh to read: its box stands in.
+            if (_boxStandIn is null || _boxStandInSize != shapeBoxSize)
+            {
+                _boxStandIn = MeshSurface.Box(shapeBoxSize);
+                _boxStandInSize = shapeBoxSize;
+            }
+            mesh = _boxStandIn;
+        }
+        (pos, dir) = mesh.Sample(random);
+    }
+}

@@ -1,0 +1,10 @@
+namespace Wisp.Engine;
+
+/// <summary>Where the player's consent decision stands.</summary>
+public enum ConsentState
+{
+    Unknown,
+    Shown,
+    Given,
+    Denied,
+}

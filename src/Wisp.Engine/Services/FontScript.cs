@@ -1,0 +1,9 @@
+namespace Wisp.Engine;
+
+/// <summary>The writing systems that need their own font.</summary>
+public enum FontScript
+{
+    Latin,
+    Cyrillic,
+    Chinese,
+}

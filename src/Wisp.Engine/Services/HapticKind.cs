@@ -1,0 +1,16 @@
+namespace Wisp.Engine;
+
+/// <summary>The haptic patterns the device offers.</summary>
+public enum HapticKind
+{
+    Selection,
+    Success,
+    Warning,
+    Failure,
+    LightImpact,
+    MediumImpact,
+    HeavyImpact,
+    RigidImpact,
+    SoftImpact,
+    None,
+}

@@ -1,0 +1,7 @@
+namespace Wisp.Engine;
+
+/// <summary>Delivers the advertising network's notifications off the frame loop, as a real network does.</summary>
+public interface INotificationDispatcher
+{
+    void Post(Action notification);
+}

@@ -1,0 +1,9 @@
+namespace Wisp.Engine;
+
+/// <summary>The stage of a progression event.</summary>
+public enum ProgressionStatus
+{
+    Start,
+    Complete,
+    Fail,
+}

@@ -1,0 +1,5 @@
+namespace Wisp.Engine.Tests.Documents.Fixtures;
+
+public abstract class DocAbstract : Component
+{
+}

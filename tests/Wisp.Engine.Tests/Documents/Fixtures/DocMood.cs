@@ -1,0 +1,8 @@
+namespace Wisp.Engine.Tests.Documents.Fixtures;
+
+public enum DocMood
+{
+    Calm,
+    Scared,
+    Angry,
+}

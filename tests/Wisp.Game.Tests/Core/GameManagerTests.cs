@@ -1,0 +1,144 @@
+namespace Wisp.Game.Tests.Core;
+
+public class GameManagerTests
+{
+    [Theory]
+    [InlineData(0, 40, 1)]
+    [InlineData(39, 40, 40)]
+    [InlineData(40, 40, 1)]
+    [InlineData(85, 40, 6)]
+    [InlineData(999, 40, 40)]   // 999 rem 40 = 39
+    [InlineData(5, 0, 6)]       // no count: unwrapped
+    [InlineData(41, -40, 2)]    // a negative count acts as its size
+    [InlineData(-1, 40, 0)]
+    public void Level_numbers_wrap_by_the_template_count(int index, int total, int expected) =>
+        Assert.Equal(expected, GameManager.LevelNumber(index, total));
+
+    [Theory]
+    [InlineData(0, "Intro", "Level_001_Intro")]
+    [InlineData(40, "Gap", "Level_041_Gap")]
+    [InlineData(999, "X", "Level_1000_X")]
+    public void Analytics_names_use_the_unwrapped_number(int index, string label, string expected) =>
+        Assert.Equal(expected, GameManager.LevelName(index, label));
+
+    [Theory]
+    [InlineData(1, "Levels/Level_001")]
+    [InlineData(12, "Levels/Level_012")]
+    [InlineData(120, "Levels/Level_120")]
+    [InlineData(1000, "Levels/Level_1000")]
+    public void Level_paths_pad_to_three_digits(int n, string expected) => Assert.Equal(expected, GameManager.LevelPath(n));
+
+    [Fact]
+    public void Entering_gameplay_plays_the_stored_level_and_reports_its_start()
+    {
+        using var f = new GameFixture();
+        f.RegisterScenes(totalLevels: 3);
+        Prefs.SetInt("CurrentLevelIndex", 4); // wraps to template 2
+        f.Host.Runtime.Scenes.LoadSceneNow(2);
+        var gm = GameManager.get;
+        Assert.Equal("L2", gm.currentLevel!.label);
+        Assert.NotNull(f.Host.FindNode("Level_002"));
+        Assert.False(gm.currentLevel.charStarterPlaceholder!.ActiveSelf);
+        Assert.Equal(new[] { ("progression", "start", "Level_005_L2") }, f.AnalyticsEvents());
+    }
+
+    [Fact]
+    public void A_level_ends_once_and_a_win_advances_the_index_once()
+    {
+        using var f = new GameFixture();
+        f.RegisterScenes(totalLevels: 3);
+        f.Host.Runtime.Scenes.LoadSceneNow(2);
+        var gm = GameManager.get;
+        gm.EndLevel(true);
+        gm.EndLevel(false);
+        gm.EndLevel(true);
+        Assert.Equal(1, gm.currentLevelIndex);
+        Assert.Equal(1, Prefs.GetInt("CurrentLevelIndex"));
+        Assert.Equal(new[] { ("progression", "start", "Level_001_L1"), ("progression", "complete", "Level_001_L1") }, f.AnalyticsEvents());
+        Assert.Equal(1, Haptics.Current.Count(HapticKind.HeavyImpact));
+    }
+
+    [Fact]
+    public void A_loss_keeps_the_index_and_reports_a_fail()
+    {
+        using var f = new GameFixture();
+        f.RegisterScenes(totalLevels: 3);
+        Prefs.SetInt("CurrentLevelIndex", 2);
+        f.Host.Runtime.Scenes.LoadSceneNow(2);
+        GameManager.get.EndLevel(false);
+        Assert.Equal(2, Prefs.GetInt("CurrentLevelIndex"));
+        Assert.Equal(("progression", "fail", "Level_003_L3"), f.AnalyticsEvents()[^1]);
+    }
+
+    [Fact]
+    public void A_scene_saved_with_a_level_in_it_plays_that_level()
+    {
+        using var f = new GameFixture();
+        f.Host.Runtime.Scenes.Register(2, "Gameplay", _ =>
+        {
+            var level = new Node("Saved");
+            level.AddComponent<LevelView>().label = "Saved";
+            new Node("GameManager").AddComponent<GameManager>();
+        });
+        f.Host.Runtime.Scenes.LoadSceneNow(2);
+        Assert.Equal("Saved", GameManager.get.currentLevel!.label);
+        Assert.Null(f.Host.FindNode("Level_001"));
+    }
+
+    [Theory]
+    [InlineData("missing", "Levels/Level_001")]
+    [InlineData("broken", "Levels/Level_001")]
+    [InlineData("no view", "it has no LevelView")]
+    public void A_level_that_cannot_load_goes_back_to_the_menu_with_the_reason_and_keeps_the_index(string fault, string inMessage)
+    {
+        using var f = new GameFixture(levels: 0);
+        switch (fault)
+        {
+            case "broken": f.WriteFile("Levels/Level_001.json", "{ \"nodes\": [ { \"name\": "); break;
+            case "no view": f.WriteFile("Levels/Level_001.json", "{ \"nodes\": [ { \"name\": \"Empty\" } ] }"); break;
+        }
+        f.RegisterScenes(totalLevels: 3);
+        Prefs.SetInt("CurrentLevelIndex", 3);
+        f.Host.Runtime.Scenes.LoadSceneNow(2);
+        f.Host.Step(1);
+        Assert.NotNull(f.Host.FindNode("Menu"));
+        Assert.Contains(inMessage, GameManager.lastLoadError);
+        Assert.True(f.Host.Runtime.Log.Contains(GameManager.lastLoadError));
+        Assert.Equal(3, Prefs.GetInt("CurrentLevelIndex"));
+        Assert.DoesNotContain(f.AnalyticsEvents(), e => e.Status == "start");
+    }
+
+    [Theory]
+    [InlineData("next", 3, 4)]
+    [InlineData("prev", 3, 2)]
+    [InlineData("prev", 0, 0)]
+    [InlineData("restart", 3, 3)]
+    public void Scene_changes_reload_gameplay_with_the_right_index(string op, int before, int after)
+    {
+        using var f = new GameFixture();
+        f.RegisterScenes(totalLevels: 3);
+        Prefs.SetInt("CurrentLevelIndex", before);
+        f.Host.Runtime.Scenes.LoadSceneNow(2);
+        var first = GameManager.get;
+        switch (op)
+        {
+            case "next": first.GoToNextLevel(); break;
+            case "prev": first.GoToPrevLevel(); break;
+            case "restart": first.RestartLevel(); break;
+        }
+        f.Host.Step(1);
+        Assert.Equal(after, Prefs.GetInt("CurrentLevelIndex"));
+        Assert.True(first == null, "the old scene's manager is gone");
+        Assert.False(GameManager.get.levelEnded);
+    }
+
+    [Fact]
+    public void Without_a_manager_in_the_scene_get_creates_a_named_node()
+    {
+        using var host = new HeadlessHost();
+        host.NewScene();
+        var gm = GameManager.get;
+        Assert.Equal("GameManager (Singleton)", gm.Node.Name);
+        Assert.Same(gm, GameManager.get);
+    }
+}
