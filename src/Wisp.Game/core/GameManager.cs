@@ -165,6 +165,15 @@ public class GameManager : Singleton<GameManager>
         Runtime.Current.Scenes.LoadScene(GameplayScene);
     }
 
+    /// <summary>Shows the waiting indicator, then restarts after an interstitial if one is due.</summary>
+    public void RestartAfterAdIFNeeded()
+    {
+        if (resultsController is not null && resultsController.loader is not null) resultsController.loader.SetActive(true);
+        var ads = Node.FindFirst<AdsManager>();
+        if (ads is not null) ads.CheckIfShouldShowInterstitial(RestartLevel);
+        else RestartLevel();
+    }
+
     /// <summary>Moves on to the next level (the index grows by one) and reloads the gameplay scene.</summary>
     public void GoToNextLevel()
     {
@@ -203,26 +212,6 @@ public class GameManager : Singleton<GameManager>
 
     /// <summary>Sends the level's fail event.</summary>
     public void SendGameOverAnalytics() => Analytics.Current.ProgressionEvent(ProgressionStatus.Fail, CurrentLevelName);
-
-    /// <summary>Reloads the gameplay scene for the level at the stored index, dropping this level's coins.</summary>
-    public void RestartLevel()
-    {
-        if (Alive(resultsController) && Alive(resultsController.loader)) resultsController.loader.SetActive(false);
-        if (Alive(currenciesManager)) currenciesManager.ResetLevelCoins();
-        Runtime.Current.Scenes.LoadScene(GameplayScene);
-    }
-
-    /// <summary>Restarts after an interstitial, if one is due.</summary>
-    public void RestartAfterAdIFNeeded()
-    {
-        if (Alive(resultsController) && Alive(resultsController.loader)) resultsController.loader.SetActive(true);
-        var ads = Node.FindFirst<AdsManager>();
-        if (Alive(ads)) ads.CheckIfShouldShowInterstitial(RestartLevel);
-        else RestartLevel();
-    }
-
-    /// <summary>Back to the main menu.</summary>
-    public void GoToMainMenu() => Runtime.Current.Scenes.LoadScene(MainMenuScene);
 
     /// <summary>The analytics name of the level being played.</summary>
     public string CurrentLevelName => LevelName(currentLevelIndex, currentLevel is not null ? currentLevel.label : "Unlabeled");
