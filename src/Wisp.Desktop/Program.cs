@@ -2,15 +2,149 @@ using Wisp.Engine;
 
 namespace Wisp.Desktop;
 
-/// <summary>Entry point of the desktop game.</summary>
+/// <summary>Entry point of the desktop game: parses the command line, then runs the window or headless.</summary>
 public static class Program
 {
+    public const int ExitUsage = 2;
+
     public static int Main(string[] args)
     {
-        using var host = new HeadlessHost();
-        host.NewScene("Demo");
-        host.Step(60);
-        Console.WriteLine($"Ran {host.Runtime.Time.FrameCount} frames headless.");
+        if (!DesktopOptions.TryParse(args, out var options, out var error))
+        {
+            Console.Error.WriteLine($"wisp: {error}");
+            Console.Error.WriteLine(DesktopOptions.Usage);
+            return ExitUsage;
+        }
+        if (options.Help)
+        {
+            Console.WriteLine(DesktopOptions.Usage);
+            return 0;
+        }
+        try
+        {
+            return Run(options);
+        }
+        catch (Exception e)
+        {
+            // The last word when something unforeseen escapes: one clear line, not a stack trace.
+            Console.Error.WriteLine($"wisp: stopped by an unexpected {e.GetType().Name}: {e.Message}");
+            return 1;
+        }
+    }
+
+    private static int Run(DesktopOptions options)
+    {
+        StaticState.ResetAll();
+        string dataFolder;
+        try
+        {
+            dataFolder = DataFolder.Resolve(options.DataDir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Console.Error.WriteLine($"wisp: the data folder cannot be used: {e.Message}");
+            return 1;
+        }
+        var messages = new ScreenMessages();
+        using var runtime = new Runtime(new RuntimeOptions { Seed = options.Seed, DataFolder = dataFolder });
+        runtime.Log.MinimumLevel = LogLevel.Info;
+        runtime.Log.Sink = e =>
+        {
+            (e.Level >= LogLevel.Warning ? Console.Error : Console.Out).WriteLine($"[{e.Level}] {e.Message}");
+            messages.OnLog(e);
+        };
+        runtime.AddService(options);
+        ApplyServices(options, runtime);
+        InputReplay? replay = null;
+        if (options.Replay is string replayFile)
+        {
+            try
+            {
+                replay = InputReplay.Load(replayFile);
+                if (replay.Warning is string w) runtime.Log.Warning(w);
+            }
+            catch (InvalidDataException e)
+            {
+                Console.Error.WriteLine($"wisp: --replay: {e.Message}");
+                return 1;
+            }
+        }
+        if (options.Level is int level) runtime.Log.Warning($"--level {level}: the game's levels are not available yet; opening the demo scene.");
+        LoadFirstScene(runtime, options);
+
+        if (options.Headless) return RunHeadless(options, runtime, replay);
+
+        using var window = new GameWindow(options, runtime, messages) { Replay = replay };
+        if (!window.Open()) return 1;
+        window.Run();
+        if (options.Stats) Console.WriteLine($"stats: {window.Stats.Summary()}");
         return 0;
+    }
+
+    private static void LoadFirstScene(Runtime runtime, DesktopOptions options)
+    {
+        runtime.Scenes.Register(0, DemoScene.Name, scene =>
+        {
+            DemoScene.Build(scene);
+            if (options.LoadTest is int crowd) DemoScene.AddCrowd(crowd);
+        });
+        try
+        {
+            runtime.Scenes.LoadSceneNow(0);
+        }
+        catch (Exception e)
+        {
+            runtime.Log.Error($"The scene '{DemoScene.Name}' cannot be loaded: {e.Message}");
+        }
+    }
+
+    /// <summary>Fixed frame time, scripted or replayed input; stops after --frames or at the end of the replay.</summary>
+    private static int RunHeadless(DesktopOptions options, Runtime runtime, InputReplay? replay)
+    {
+        const float frameTime = 1f / 60f;
+        var screen = replay?.ScreenSize is { X: >= 1, Y: >= 1 } s ? s : new Vector2(1080, 1920);
+        runtime.Input.ScreenSize = screen;
+        InputRecorder? recorder = null;
+        if (replay is not null) runtime.Input.Source = replay;
+        else if (options.Record is string record)
+        {
+            // Headless has no devices: the recording holds the frames with no input.
+            recorder = new InputRecorder(new ScriptedInput(), record, screen);
+            runtime.Input.Source = recorder;
+        }
+        int limit = options.Frames ?? (replay is not null ? replay.FrameCount : 600);
+        var stats = new FrameStats();
+        int frames = 0;
+        using (recorder)
+        {
+            while (frames < limit)
+            {
+                runtime.Tick(frameTime);
+                stats.EndFrame();
+                frames++;
+                if (options.Frames is null && replay is { Finished: true }) break;
+            }
+        }
+        runtime.Log.Info($"Ran {frames} frames headless.");
+        if (options.Stats) Console.WriteLine($"stats (headless, no drawing): {stats.Summary()}");
+        return 0;
+    }
+
+    /// <summary>The services the command line sets up: ads availability, region, language.</summary>
+    private static void ApplyServices(DesktopOptions options, Runtime runtime)
+    {
+        var availability = options.Ads switch
+        {
+            AdsMode.Never => AdAvailability.Never,
+            AdsMode.Flaky => AdAvailability.Flaky,
+            _ => AdAvailability.Always,
+        };
+        runtime.AddService(new AdNetwork(new AdNetworkSettings { Availability = availability, Seed = options.Seed }, new ThreadPoolDispatcher(), runtime.Prefs, runtime.Log));
+        if (options.Region is string region) runtime.Service<Region>().Override(region);
+        if (options.Language is string code)
+        {
+            if (Localization.TryParse(code, out var language)) runtime.Service<Localization>().SetLanguage(language);
+            else runtime.Log.Warning($"--lang {code}: no such language in the game; keeping {Localization.CodeOf(runtime.Service<Localization>().CurrentLanguage)}.");
+        }
     }
 }

@@ -191,6 +191,8 @@ public sealed class ParticleSystem : Component
             module?.Step(this, _particles.AsSpan(0, _count), dt);
         }
 
+        // Emission may have grown the buffer: read it again.
+        ps = _particles;
         // Remove the dead by moving the last one into their place.
         for (int i = 0; i < _count; i++)
         {

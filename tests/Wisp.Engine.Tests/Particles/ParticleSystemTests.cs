@@ -52,6 +52,19 @@ public class ParticleSystemTests
     }
 
     [Fact]
+    public void A_system_configured_after_it_was_added_to_an_active_node_emits_without_errors()
+    {
+        using var host = new HeadlessHost();
+        host.NewScene();
+        var ps = new Node("Glow").AddComponent<ParticleSystem>();
+        ps.rateOverTime = 14f;
+        ps.startLifetime = 0.2f;
+        host.Step(90);
+        Assert.InRange(ps.ParticleCount, 1, 4);
+        Assert.DoesNotContain(host.Runtime.Log.Entries, e => e.Level == LogLevel.Error);
+    }
+
+    [Fact]
     public void Particles_die_at_the_end_of_their_lifetime()
     {
         var (host, ps) = Make(p =>

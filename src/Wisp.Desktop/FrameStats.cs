@@ -1,0 +1,72 @@
+using System.Diagnostics;
+
+namespace Wisp.Desktop;
+
+/// <summary>
+/// Frame times and bytes allocated per frame, measured on the running program. The first frames
+/// (start-up, first loads) are left out so the figures describe the steady state.
+/// </summary>
+public sealed class FrameStats
+{
+    public const int WarmUpFrames = 30;
+
+    private readonly List<double> _frameMs = new(1 << 14);
+    private long _allocated;
+    private int _measured;
+    private long _lastAlloc;
+    private long _lastTicks;
+    private int _seen;
+
+    /// <summary>Marks the end of a frame; call once per frame from the frame loop.</summary>
+    public void EndFrame()
+    {
+        long now = Stopwatch.GetTimestamp();
+        long alloc = GC.GetAllocatedBytesForCurrentThread();
+        _seen++;
+        if (_seen > WarmUpFrames && _lastTicks != 0)
+        {
+            // The list has room for long runs; past that it stops growing rather than allocate.
+            if (_frameMs.Count < _frameMs.Capacity) _frameMs.Add((now - _lastTicks) * 1000.0 / Stopwatch.Frequency);
+            _allocated += alloc - _lastAlloc;
+            _measured++;
+        }
+        _lastTicks = now;
+        _lastAlloc = alloc;
+        LastFrameMs = _frameMs.Count > 0 ? _frameMs[^1] : 0;
+    }
+
+    public double LastFrameMs { get; private set; }
+
+    public int MeasuredFrames => _measured;
+
+    public double MeanMs
+    {
+        get
+        {
+            if (_frameMs.Count == 0) return 0;
+            double sum = 0;
+            foreach (var f in _frameMs) sum += f;
+            return sum / _frameMs.Count;
+        }
+    }
+
+    /// <summary>The 99th-percentile frame time in milliseconds (nearest rank).</summary>
+    public double P99Ms => Percentile(_frameMs, 0.99);
+
+    public double BytesPerFrame => _measured == 0 ? 0 : (double)_allocated / _measured;
+
+    public static double Percentile(IReadOnlyList<double> values, double p)
+    {
+        if (values.Count == 0) return 0;
+        var sorted = new double[values.Count];
+        for (int i = 0; i < sorted.Length; i++) sorted[i] = values[i];
+        Array.Sort(sorted);
+        int rank = (int)Math.Ceiling(p * sorted.Length) - 1;
+        return sorted[Math.Clamp(rank, 0, sorted.Length - 1)];
+    }
+
+    /// <summary>One line for the console at exit.</summary>
+    public string Summary() =>
+        string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"frames {_measured}: mean {MeanMs:0.00} ms ({(MeanMs > 0 ? 1000 / MeanMs : 0):0.0} fps), p99 {P99Ms:0.00} ms, {BytesPerFrame:0} bytes allocated per frame");
+}

@@ -1,0 +1,254 @@
+using Raylib_cs;
+using Wisp.Engine;
+using RColor = Raylib_cs.Color;
+
+namespace Wisp.Desktop;
+
+/// <summary>
+/// The desktop window and its frame loop: a resizable portrait window whose 9:16 game picture is
+/// letterboxed, remembered size and position, fullscreen on F11 and Alt+Enter, a pause with a
+/// "tap to resume" card when focus is lost, then Runtime.Tick with the measured (clamped) frame time
+/// and the drawing.
+/// </summary>
+internal sealed class GameWindow : IDisposable
+{
+    public const float MaxFrameTime = 0.1f;
+
+    private readonly DesktopOptions _options;
+    private readonly Runtime _runtime;
+    private readonly ScreenMessages _messages;
+    private readonly DesktopInput _input = new();
+    private IInputSource _source;
+    private readonly FrameStats _stats = new();
+    private readonly string _statePath;
+    private SceneRenderer? _scene;
+    private FontSet? _fonts;
+    private Overlay? _overlay;
+    private UiRenderer? _ui;
+    private InputRecorder? _recorder;
+    private readonly RaylibAudio _audio = new();
+    private RenderTexture2D _target;
+    private bool _hasTarget;
+    private bool _hadFocus;
+    private bool _paused;
+    private bool _waitRelease;
+    private WindowState _lastWindowed;
+
+    public GameWindow(DesktopOptions options, Runtime runtime, ScreenMessages messages)
+    {
+        _options = options;
+        _runtime = runtime;
+        _messages = messages;
+        _statePath = Path.Combine(runtime.DataFolder, WindowState.FileName);
+        _lastWindowed = WindowState.Default;
+        _source = _input;
+    }
+
+    /// <summary>A recording to play instead of the devices; the picture then has the recorded screen size.</summary>
+    public InputReplay? Replay { get; init; }
+
+    public FrameStats Stats => _stats;
+
+    /// <summary>Opens the window; false (with a logged reason) when there is no display.</summary>
+    public bool Open()
+    {
+        var state = WindowState.Load(_statePath, _runtime.Log);
+        var (w, h) = _options.Window ?? (state.Width, state.Height);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HighDpiWindow);
+        Raylib.InitWindow(w, h, "Wisp");
+        if (!Raylib.IsWindowReady())
+        {
+            _runtime.Log.Error("The window cannot be opened (is there a display?). Use --headless to run without one.");
+            return false;
+        }
+        Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's "back"
+        Raylib.SetWindowMinSize(180, 320);
+        if (_options.Window is null && state.X is int x && state.Y is int y) Raylib.SetWindowPosition(x, y);
+        Raylib.SetTargetFPS(60);
+        _lastWindowed = new WindowState(w, h, state.X, state.Y, false);
+        if (state.Fullscreen && _options.Window is null && _options.Frames is null) Raylib.ToggleBorderlessWindowed();
+
+        if (_audio.Open()) _runtime.Service<AudioMixer>().Backend = _audio;
+        else _runtime.Log.Info("No sound device; the game runs silently.");
+        _fonts = new FontSet(_runtime.Content.Root, m => _runtime.Log.Warning(m));
+        PreloadLanguage();
+        _overlay = new Overlay(_fonts);
+        _scene = new SceneRenderer(_runtime.Content.Root, _runtime.Log);
+        _ui = new UiRenderer(_fonts, _runtime.Content.Root, _runtime.Log);
+        if (Replay is not null) _source = Replay;
+        else if (_options.Record is string record)
+        {
+            var start = CurrentViewport();
+            try
+            {
+                _recorder = new InputRecorder(_input, record, new Vector2(start.PixelWidth, start.PixelHeight));
+                _source = _recorder;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+            {
+                _runtime.Log.Error($"--record: '{record}' cannot be written ({e.Message}); playing without recording.");
+            }
+        }
+        _runtime.Input.Source = _source;
+        return true;
+    }
+
+    /// <summary>Runs frames until the window closes or the --frames count is reached.</summary>
+    public void Run()
+    {
+        int frames = 0;
+        while (!Raylib.WindowShouldClose())
+        {
+            HandleWindowKeys();
+            HandleFocus();
+            var viewport = CurrentViewport();
+            var ads = _runtime.GetService<AdNetwork>();
+            HandleAdTap(ads, viewport);
+            EnsureTarget(viewport.PixelWidth, viewport.PixelHeight);
+            _input.Viewport = viewport;
+            _input.Blocked = _paused || _waitRelease || ads?.Overlay is not null;
+            _runtime.Input.ScreenSize = new Vector2(viewport.PixelWidth, viewport.PixelHeight);
+
+            float dt = Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameTime);
+            if (!_paused) _runtime.Tick(dt); // the frame loop also advances the ad network's clock
+            _audio.Update();
+
+            DrawFrame(viewport);
+            frames++;
+            if (_options.Screenshot is not null && frames == (_options.Frames ?? 1)) SaveScreenshot(_options.Screenshot);
+            Raylib.EndDrawing();
+            _stats.EndFrame();
+            if (_options.Frames is int n && frames >= n) break;
+        }
+    }
+
+    private void DrawFrame(GameViewport viewport)
+    {
+        Raylib.BeginTextureMode(_target);
+        _scene!.Draw(_runtime);
+        Rlgl.DrawRenderBatchActive();
+        _ui!.Draw(_runtime, viewport.PixelHeight);
+        if (_runtime.GetService<AdNetwork>()?.Overlay is { } ad) _overlay!.DrawAd(ad, viewport.PixelWidth, viewport.PixelHeight);
+        _overlay!.DrawMessages(_messages, viewport.PixelWidth, viewport.PixelHeight);
+        if (_paused) _overlay.DrawPaused(viewport.PixelWidth, viewport.PixelHeight);
+        if (_options.Stats) _overlay.DrawStats(_stats, _scene.LastDrawCount, viewport.PixelWidth);
+        Raylib.EndTextureMode();
+
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(new RColor(12, 10, 24, 255));
+        var src = new Rectangle(0, 0, _target.Texture.Width, -_target.Texture.Height);
+        var dst = new Rectangle(viewport.X, viewport.Y, viewport.Width, viewport.Height);
+        Raylib.DrawTexturePro(_target.Texture, src, dst, Vector2.Zero, 0f, RColor.White);
+    }
+
+    private GameViewport CurrentViewport()
+    {
+        var v = GameViewport.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Raylib.GetWindowScaleDPI().X);
+        // A replay keeps the screen it was recorded on, so touches land where they did.
+        if (Replay is { } r && r.ScreenSize.X >= 1 && r.ScreenSize.Y >= 1) v = v with { PixelWidth = (int)r.ScreenSize.X, PixelHeight = (int)r.ScreenSize.Y };
+        return v;
+    }
+
+    private void HandleAdTap(AdNetwork? ads, GameViewport viewport)
+    {
+        if (ads?.Overlay is not { } ad || !ad.CanClose || !Raylib.IsMouseButtonPressed(MouseButton.Left)) return;
+        var p = viewport.ToScreen(Raylib.GetMousePosition());
+        var close = Overlay.AdCloseButton(viewport.PixelWidth, viewport.PixelHeight);
+        // The button rectangle has y down; the screen point has y up.
+        if (Raylib.CheckCollisionPointRec(new Vector2(p.X, viewport.PixelHeight - p.Y), close)) ads.Close();
+    }
+
+    private void PreloadLanguage()
+    {
+        // The current language's whole table is loaded at once, so menus never stall on new glyphs.
+        if (_runtime.GetService<Localization>() is not { } loc) return;
+        try
+        {
+            _fonts!.Preload(loc.CurrentFont, loc.CodepointsOf(loc.CurrentLanguage));
+        }
+        catch (Exception e) when (e is IOException or InvalidDataException or FormatException)
+        {
+            _runtime.Log.Warning($"The words of the current language cannot be read: {e.Message}");
+        }
+    }
+
+    private void HandleWindowKeys()
+    {
+        bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter)))
+        {
+            if (!Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)) RememberWindowed();
+            Raylib.ToggleBorderlessWindowed();
+        }
+    }
+
+    private void HandleFocus()
+    {
+        bool focused = Raylib.IsWindowFocused();
+        // A window that never had focus (a virtual display without a window manager) never pauses.
+        if (focused) _hadFocus = true;
+        if (_hadFocus && !focused && _options.Frames is null) _paused = true;
+        if (_paused && focused && (Raylib.IsMouseButtonPressed(MouseButton.Left) || Raylib.GetKeyPressed() != 0 || Raylib.GetTouchPointCount() > 0))
+        {
+            _paused = false;
+            _waitRelease = true; // the resuming tap is not a game touch
+        }
+        if (_waitRelease && !Raylib.IsMouseButtonDown(MouseButton.Left) && Raylib.GetTouchPointCount() == 0) _waitRelease = false;
+    }
+
+    private void EnsureTarget(int width, int height)
+    {
+        if (_hasTarget && _target.Texture.Width == width && _target.Texture.Height == height) return;
+        if (_hasTarget) Raylib.UnloadRenderTexture(_target);
+        _target = Raylib.LoadRenderTexture(width, height);
+        Raylib.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
+        _hasTarget = true;
+    }
+
+    private void SaveScreenshot(string file)
+    {
+        var image = Raylib.LoadImageFromTexture(_target.Texture);
+        Raylib.ImageFlipVertical(ref image);
+        var full = Path.GetFullPath(file);
+        var dir = Path.GetDirectoryName(full);
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        if (Raylib.ExportImage(image, full)) _runtime.Log.Info($"Screenshot saved to {full}");
+        else _runtime.Log.Error($"The screenshot cannot be written to {full}");
+        Raylib.UnloadImage(image);
+    }
+
+    private void RememberWindowed()
+    {
+        var pos = Raylib.GetWindowPosition();
+        _lastWindowed = new WindowState(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), (int)pos.X, (int)pos.Y, false);
+    }
+
+    private void SaveWindowState()
+    {
+        bool full = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+        if (!full) RememberWindowed();
+        try
+        {
+            (_lastWindowed with { Fullscreen = full }).Save(_statePath);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _runtime.Log.Warning($"The window state cannot be saved: {e.Message}");
+        }
+    }
+
+    public void Dispose()
+    {
+        if (!Raylib.IsWindowReady()) return;
+        // A --window size is a one-off; only sizes the player chose are remembered.
+        if (_options.Window is null && _options.Frames is null) SaveWindowState();
+        _recorder?.Dispose();
+        _ui?.Dispose();
+        _scene?.Dispose();
+        _fonts?.Dispose();
+        _audio.Dispose();
+        if (_hasTarget) Raylib.UnloadRenderTexture(_target);
+        Raylib.CloseWindow();
+    }
+}

@@ -1,0 +1,221 @@
+using Raylib_cs;
+using Wisp.Engine;
+using Image = Wisp.Engine.Image;
+using RColor = Raylib_cs.Color;
+
+namespace Wisp.Desktop;
+
+/// <summary>
+/// Draws the screen-space interface over the scene: images (colour or sprite, rounded corners,
+/// fills), texts in the TTF fonts with wrapping and alignment, buttons in their pressed tint, all in
+/// canvas order so the fade image ends on top. Reads the interface model only.
+/// </summary>
+internal sealed class UiRenderer : IDisposable
+{
+    private readonly FontSet _fonts;
+    private readonly string _contentRoot;
+    private readonly Log _log;
+    private readonly List<Graphic> _drawList = new(128);
+    private readonly Vector3[] _corners = new Vector3[4];
+    private readonly Dictionary<string, Texture2D?> _sprites = new(StringComparer.Ordinal);
+    private float _height;
+
+    public UiRenderer(FontSet fonts, string contentRoot, Log log)
+    {
+        _fonts = fonts;
+        _contentRoot = contentRoot;
+        _log = log;
+    }
+
+    /// <summary>Draws every canvas into a target of the given pixel height (screen points have y up).</summary>
+    public void Draw(Runtime runtime, int height)
+    {
+        var ui = runtime.GetService<UISystem>();
+        if (ui is null) return;
+        _height = height;
+        _drawList.Clear();
+        ui.CollectDrawList(_drawList);
+        // Turned or mirrored elements must not vanish to face culling.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        for (int i = 0; i < _drawList.Count; i++)
+        {
+            switch (_drawList[i])
+            {
+                case Image image: DrawImage(image); break;
+                case Text text: DrawText(text); break;
+            }
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    private void DrawImage(Image image)
+    {
+        var color = SceneRenderer.ToRl(image.DrawColor);
+        if (color.A == 0) return;
+        image.GetWorldCorners(_corners);
+        var bounds = Bounds();
+        float fill = image.DrawnFill;
+        if (fill <= 0f) return;
+        if (fill < 1f && image.fillMethod == ImageFillMethod.Radial360)
+        {
+            // A pie from the top, clockwise, as round timers fill.
+            var centre = new Vector2(bounds.X + bounds.Width / 2, bounds.Y + bounds.Height / 2);
+            Raylib.DrawCircleSector(centre, MathF.Min(bounds.Width, bounds.Height) / 2, -90f, -90f + 360f * fill, 48, color);
+            return;
+        }
+        if (fill < 1f)
+        {
+            if (image.fillMethod == ImageFillMethod.Horizontal) bounds.Width *= fill;
+            else
+            {
+                bounds.Y += bounds.Height * (1f - fill);
+                bounds.Height *= fill;
+            }
+        }
+        var texture = SpriteOf(image.sprite);
+        if (texture is Texture2D t)
+        {
+            var src = new Rectangle(0, 0, t.Width * (image.fillMethod == ImageFillMethod.Horizontal ? fill : 1f), t.Height);
+            Raylib.DrawTexturePro(t, src, bounds, Vector2.Zero, 0f, color);
+            return;
+        }
+        float radius = image.cornerRadius * image.Node.LossyScale.X;
+        if (radius > 0.5f)
+        {
+            float roundness = Math.Clamp(2f * radius / MathF.Max(1f, MathF.Min(bounds.Width, bounds.Height)), 0f, 1f);
+            Raylib.DrawRectangleRounded(bounds, roundness, 10, color);
+            return;
+        }
+        if (fill >= 1f) DrawQuad(color);
+        else Raylib.DrawRectangleRec(bounds, color);
+    }
+
+    // The corners as drawn, so a turned element stays turned.
+    private void DrawQuad(RColor color)
+    {
+        Vector2 a = P(0), b = P(1), c = P(2), d = P(3);
+        Raylib.DrawTriangle(a, c, b, color);
+        Raylib.DrawTriangle(a, d, c, color);
+    }
+
+    private Vector2 P(int i) => new(_corners[i].X, _height - _corners[i].Y);
+
+    private Rectangle Bounds()
+    {
+        float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
+        for (int i = 0; i < 4; i++)
+        {
+            var p = P(i);
+            minX = MathF.Min(minX, p.X);
+            minY = MathF.Min(minY, p.Y);
+            maxX = MathF.Max(maxX, p.X);
+            maxY = MathF.Max(maxY, p.Y);
+        }
+        return new Rectangle(minX, minY, maxX - minX, maxY - minY);
+    }
+
+    private void DrawText(Text text)
+    {
+        if (text.text.Length == 0) return;
+        var color = SceneRenderer.ToRl(text.DrawColor);
+        if (color.A == 0) return;
+        text.GetWorldCorners(_corners);
+        var box = Bounds();
+        float size = text.fontSize * MathF.Abs(text.Node.LossyScale.Y);
+        if (size < 1f) return;
+        string font = text.DrawFont;
+        var all = text.text.AsSpan();
+        float lineHeight = size * 1.15f;
+
+        int lines = CountLines(font, all, size, box.Width);
+        float blockHeight = lines * lineHeight;
+        int column = (int)text.alignment % 3, row = (int)text.alignment / 3;
+        float y = row switch
+        {
+            0 => box.Y,
+            1 => box.Y + (box.Height - blockHeight) / 2,
+            _ => box.Y + box.Height - blockHeight,
+        };
+        int start = 0;
+        while (start <= all.Length)
+        {
+            int end = NextBreak(font, all, start, size, box.Width, out int next);
+            var line = all[start..end];
+            float w = _fonts.Measure(font, line, size);
+            float x = column switch
+            {
+                0 => box.X,
+                1 => box.X + (box.Width - w) / 2,
+                _ => box.X + box.Width - w,
+            };
+            _fonts.Draw(font, line, new Vector2(x, y + (lineHeight - size) / 2), size, color);
+            y += lineHeight;
+            if (next >= all.Length) break;
+            start = next;
+        }
+    }
+
+    private int CountLines(string font, ReadOnlySpan<char> all, float size, float width)
+    {
+        int count = 0, start = 0;
+        while (true)
+        {
+            NextBreak(font, all, start, size, width, out int next);
+            count++;
+            if (next >= all.Length) return count;
+            start = next;
+        }
+    }
+
+    /// <summary>End of the line starting at <paramref name="start"/>: at a newline, or the last space that fits the width.</summary>
+    private int NextBreak(string font, ReadOnlySpan<char> all, int start, float size, float width, out int next)
+    {
+        int newline = all[start..].IndexOf('\n');
+        int hardEnd = newline < 0 ? all.Length : start + newline;
+        if (width <= 0 || _fonts.Measure(font, all[start..hardEnd], size) <= width + 0.5f)
+        {
+            next = hardEnd + 1;
+            return hardEnd;
+        }
+        int end = hardEnd;
+        while (end > start + 1)
+        {
+            int space = all[start..end].LastIndexOf(' ');
+            // No space (Chinese, or one long word): break between characters.
+            end = space > 0 ? start + space : end - 1;
+            if (_fonts.Measure(font, all[start..end], size) <= width + 0.5f) break;
+        }
+        next = end < all.Length && all[end] == ' ' ? end + 1 : end;
+        return end;
+    }
+
+    private Texture2D? SpriteOf(string? sprite)
+    {
+        if (string.IsNullOrEmpty(sprite)) return null;
+        if (_sprites.TryGetValue(sprite, out var known)) return known;
+        Texture2D? loaded = null;
+        var file = Path.GetFullPath(Path.Combine(_contentRoot, Path.HasExtension(sprite) ? sprite : sprite + ".png"));
+        if (file.StartsWith(_contentRoot, StringComparison.Ordinal) && File.Exists(file))
+        {
+            var t = Raylib.LoadTexture(file);
+            if (t.Id != 0)
+            {
+                Raylib.SetTextureFilter(t, TextureFilter.Bilinear);
+                loaded = t;
+            }
+        }
+        // An image whose picture is missing still shows its colour.
+        if (loaded is null) _log.Warning($"Sprite '{sprite}' is not in the content folder; drawing its colour only.");
+        _sprites[sprite] = loaded;
+        return loaded;
+    }
+
+    public void Dispose()
+    {
+        foreach (var t in _sprites.Values)
+            if (t is Texture2D tex) Raylib.UnloadTexture(tex);
+        _sprites.Clear();
+    }
+}

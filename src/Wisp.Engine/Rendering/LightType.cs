@@ -1,0 +1,8 @@
+namespace Wisp.Engine;
+
+/// <summary>Kinds of light the drawing knows.</summary>
+public enum LightType
+{
+    Directional,
+    Point,
+}

@@ -1,0 +1,9 @@
+namespace Wisp.Engine;
+
+/// <summary>Shapes of a flat floor sprite.</summary>
+public enum SpriteShape
+{
+    Circle,
+    Ring,
+    Square,
+}

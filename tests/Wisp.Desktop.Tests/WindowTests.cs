@@ -1,0 +1,109 @@
+using Raylib_cs;
+
+namespace Wisp.Desktop.Tests;
+
+[Collection(WindowCollection.Name)]
+public sealed class WindowTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("wisp-window-test-").FullName;
+
+    [WindowFact]
+    public void The_demo_scene_draws_a_picture_with_shapes_and_text()
+    {
+        var shot = Path.Combine(_dir, "out.png");
+        var (code, output) = GameProcess.Run(window: true, "--frames", "120", "--screenshot", shot, "--stats", "--data-dir", Path.Combine(_dir, "data"));
+        Assert.True(code == 0, output);
+        Assert.True(File.Exists(shot), output);
+        Assert.Contains("bytes allocated per frame", output);
+
+        var image = Raylib.LoadImage(shot);
+        try
+        {
+            Assert.Equal((540, 960), (image.Width, image.Height));
+            var background = Raylib.GetImageColor(image, image.Width / 2, image.Height - 2);
+            var colours = new HashSet<int>();
+            for (int y = 0; y < image.Height; y += 4)
+                for (int x = 0; x < image.Width; x += 4)
+                {
+                    var c = Raylib.GetImageColor(image, x, y);
+                    colours.Add(c.R << 16 | c.G << 8 | c.B);
+                }
+            Assert.True(colours.Count > 300, $"only {colours.Count} distinct colours: the picture looks blank");
+
+            // The stats line (text in a dark band, top left) is not the background.
+            int textPixels = 0;
+            for (int y = 6; y < 30; y++)
+                for (int x = 8; x < 200; x++)
+                {
+                    var c = Raylib.GetImageColor(image, x, y);
+                    if (c.G > 200 && c.R < 220) textPixels++;
+                }
+            Assert.True(textPixels > 100, $"{textPixels} text pixels in the stats line");
+            Assert.NotEqual(background, Raylib.GetImageColor(image, 20, 15));
+
+            // The demo's title, a TTF text of the interface, is drawn in its violet near the top.
+            int titlePixels = 0;
+            for (int y = 50; y < 140; y++)
+                for (int x = 160; x < 380; x++)
+                {
+                    var c = Raylib.GetImageColor(image, x, y);
+                    if (c.B > 140 && c.R < 150 && c.G < 120) titlePixels++;
+                }
+            Assert.True(titlePixels > 400, $"{titlePixels} title pixels");
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    [WindowFact]
+    public void The_window_size_flag_sets_the_picture_size_and_is_not_remembered()
+    {
+        var shot = Path.Combine(_dir, "small.png");
+        var data = Path.Combine(_dir, "data");
+        var (code, output) = GameProcess.Run(window: true, "--frames", "5", "--window", "360x640", "--screenshot", shot, "--data-dir", data);
+        Assert.True(code == 0, output);
+        var image = Raylib.LoadImage(shot);
+        Assert.Equal((360, 640), (image.Width, image.Height));
+        Raylib.UnloadImage(image);
+        Assert.False(File.Exists(Path.Combine(data, WindowState.FileName)));
+    }
+
+    [Fact]
+    public void A_bad_flag_prints_the_usage_and_exits_with_2()
+    {
+        var (code, output) = GameProcess.Run(window: false, "--frames", "many");
+        Assert.Equal(2, code);
+        Assert.Contains("--frames needs a frame count", output);
+        Assert.Contains("usage: wisp", output);
+    }
+
+    [Fact]
+    public void Headless_records_frames_and_plays_the_recording_back()
+    {
+        var rec = Path.Combine(_dir, "r.rep");
+        var data = Path.Combine(_dir, "data");
+        var (code, output) = GameProcess.Run(window: false, "--headless", "--frames", "30", "--record", rec, "--data-dir", data);
+        Assert.True(code == 0, output);
+        Assert.Contains("Ran 30 frames headless", output);
+        Assert.Equal(31, File.ReadAllLines(rec).Length); // a header and one line a frame
+
+        (code, output) = GameProcess.Run(window: false, "--headless", "--replay", rec, "--data-dir", data);
+        Assert.True(code == 0, output);
+        Assert.Contains("Ran 30 frames headless", output);
+    }
+
+    [Fact]
+    public void A_broken_replay_is_refused_with_its_reason()
+    {
+        var rec = Path.Combine(_dir, "bad.rep");
+        File.WriteAllText(rec, "not a recording\n");
+        var (code, output) = GameProcess.Run(window: false, "--headless", "--replay", rec, "--data-dir", Path.Combine(_dir, "data"));
+        Assert.Equal(1, code);
+        Assert.Contains("--replay: " + rec, output);
+        Assert.DoesNotContain("   at ", output); // a message, not a stack trace
+    }
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+}
