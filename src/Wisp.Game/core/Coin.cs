@@ -5,7 +5,8 @@ public class Coin : Pickup
 {
     public override void PickUpEffects()
     {
-        GameManager.get.currenciesManager!.coinsThisLevel += 1;
-        GameManager.get.fxManager!.MakeCoinPickupEffect(Position);
+        var game = GameManager.get;
+        if (Alive(game.currenciesManager)) game.currenciesManager.coinsThisLevel += 1;
+        if (Alive(game.fxManager)) game.fxManager.MakeCoinPickupEffect(Position);
     }
 }

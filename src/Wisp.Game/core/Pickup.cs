@@ -12,7 +12,8 @@ public class Pickup : Component
     /// <summary>What collecting it shows and does; the plain pickup shows the power-up burst.</summary>
     public virtual void PickUpEffects()
     {
-        GameManager.get.fxManager!.MakePowerupPickupEffect(Position);
+        var fx = GameManager.get.fxManager;
+        if (Alive(fx)) fx.MakePowerupPickupEffect(Position);
     }
 
     public override void OnTriggerEnter(Collider other)

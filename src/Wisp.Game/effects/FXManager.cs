@@ -43,13 +43,14 @@ public class FXManager : Component
     /// <summary>Plays the ghost's dive into a possessed thing.</summary>
     public void DoPossessionEffect(Possessable target, Node ghost)
     {
-        _ = ghostToParticles!.DOGhostToParticles(target, ghost);
+        if (Alive(ghostToParticles)) _ = ghostToParticles.DOGhostToParticles(target, ghost);
     }
 
     /// <summary>Replays the shared release burst one unit above a released character, facing away from it.</summary>
     public void DoUnpossesionEffect(Node target)
     {
-        var fx = unpossessionParticles!;
+        var fx = unpossessionParticles;
+        if (!Alive(fx)) return;
         var node = fx.Node;
         node.Position = target.Position + Vector3.UnitY;
         node.Forward = -target.Forward;
@@ -59,41 +60,50 @@ public class FXManager : Component
     /// <summary>One more coin for this level, with the coin burst at the point.</summary>
     public void MakeCoinFromObject(Vector3 position)
     {
-        GameManager.get.currenciesManager!.AddLevelCurrency(1);
-        Copy(coinFromObjectEffect!, position);
+        var currencies = GameManager.get.currenciesManager;
+        if (Alive(currencies)) currencies.AddLevelCurrency(1);
+        Copy(coinFromObjectEffect, position);
     }
 
     /// <summary>A fire explosion at the point.</summary>
-    public void MakeExplosion(Vector3 position) => Copy(fireExplosion!, position);
+    public void MakeExplosion(Vector3 position) => Copy(fireExplosion, position);
 
-    public void MakeBrokenExplosion(Vector3 position) => Copy(brokenExplosion!, position);
+    /// <summary>Shards of something broken at the point.</summary>
+    public void MakeBrokenExplosion(Vector3 position) => Copy(brokenExplosion, position);
 
-    public void MakeLittleExplosion(Vector3 position) => Copy(littleExplosion!, position);
+    /// <summary>A small explosion with fire at the point.</summary>
+    public void MakeLittleExplosion(Vector3 position) => Copy(littleExplosion, position);
 
-    public void MakeLittleExplosionNoFire(Vector3 position) => Copy(littleExplosionWithoutFire!, position);
+    /// <summary>A small explosion without fire at the point.</summary>
+    public void MakeLittleExplosionNoFire(Vector3 position) => Copy(littleExplosionWithoutFire, position);
 
-    public void MakeGlitterBlueExplosion(Vector3 position) => Copy(glitterBlueExplosion!, position);
+    /// <summary>A blue glitter burst at the point.</summary>
+    public void MakeGlitterBlueExplosion(Vector3 position) => Copy(glitterBlueExplosion, position);
 
-    public void MakeFrozenEffect(Vector3 position) => Copy(frozenEffect!, position);
+    /// <summary>The frost burst of something frozen at the point.</summary>
+    public void MakeFrozenEffect(Vector3 position) => Copy(frozenEffect, position);
 
     /// <summary>A burst of coins the ghost can pick up, thrown out from the point.</summary>
     public void MakeCoinsPickableExplosion(Vector3 position)
     {
-        var template = pickableCoinsExplosion!;
-        Objects.Instantiate(template, position, template.Rotation);
+        var template = pickableCoinsExplosion;
+        if (Alive(template)) Objects.Instantiate(template, position, template.Rotation);
     }
 
-    public void MakePowerupPickupEffect(Vector3 position) => Copy(powerupPickup!, position);
+    /// <summary>The sparkle of a collected power-up at the point.</summary>
+    public void MakePowerupPickupEffect(Vector3 position) => Copy(powerupPickup, position);
 
-    public void MakeCoinPickupEffect(Vector3 position) => Copy(coinPickup!, position);
+    /// <summary>The sparkle of a collected coin at the point.</summary>
+    public void MakeCoinPickupEffect(Vector3 position) => Copy(coinPickup, position);
 
-    /// <summary>An electric projectile at the point; the caller moves the returned node.</summary>
-    public Node MakeElectricProjectile(Vector3 position) => Copy(electricProjectile!, position).Node;
+    /// <summary>An electric projectile at the point; the caller moves the returned node (none without a template).</summary>
+    public Node? MakeElectricProjectile(Vector3 position) => Copy(electricProjectile, position)?.Node;
 
     /// <summary>Makes the overpower glow on a node, shaped on the given skin.</summary>
     public void MakeOverpowerEffect(Node target, SkinnedMeshRenderer? renderer)
     {
-        var template = overpowerEffect!;
+        var template = overpowerEffect;
+        if (!Alive(template)) return;
         var copy = Objects.Instantiate(template, target.Position, template.Node.Rotation, target);
         copy.SetSkin(renderer);
     }
@@ -108,8 +118,10 @@ public class FXManager : Component
 
     private void MorphParticles(Node rendererNode, IMeshSurfaceSource mesh, float duration, float emissionRate)
     {
+        var template = morphingParticles;
+        if (!Alive(template)) return;
         // Placed by the template's own local position and rotation under the renderer's parent.
-        var copy = Objects.Instantiate(morphingParticles!, rendererNode.Parent, worldPositionStays: false);
+        var copy = Objects.Instantiate(template, rendererNode.Parent, worldPositionStays: false);
         copy.duration = duration;
         copy.rateOverTime = emissionRate;
         copy.SetShapeMesh(mesh);
@@ -119,7 +131,9 @@ public class FXManager : Component
     /// <summary>An exclamation mark over a character that noticed something: pops up, holds, then shrinks away.</summary>
     public void MakeExclamationEffect(Node holder)
     {
-        var copy = Objects.Instantiate(exclamationEffect!, holder);
+        var template = exclamationEffect;
+        if (!Alive(template)) return;
+        var copy = Objects.Instantiate(template, holder);
         copy.Position = holder.Position + Vector3.UnitY * ExclamationHeight;
         var fullScale = copy.LocalScale;
         copy.LocalScale = Vector3.Zero;
@@ -130,22 +144,34 @@ public class FXManager : Component
     /// <summary>A scared shout with its own random pitch, where the template stands.</summary>
     public void MakeCharacterScaredSound()
     {
-        var template = characterScared!;
+        var template = characterScared;
+        if (!Alive(template)) return;
         // The pitch goes on the template so that the copy carries it.
         template.pitch = 1f + Runtime.Current.Random.Range(-ScaredPitchSpread, ScaredPitchSpread);
         Objects.Instantiate(template, template.Node.Position, template.Node.Rotation);
     }
 
+    /// <summary>The sound of a character noticing something, where the template stands.</summary>
     public void MakeCharacterNoticeSound()
     {
-        var template = characterNotice!;
-        Objects.Instantiate(template, template.Node.Position, template.Node.Rotation);
+        var template = characterNotice;
+        if (Alive(template)) Objects.Instantiate(template, template.Node.Position, template.Node.Rotation);
     }
 
-    public void MakeRandomRobotSound(Vector3 position) => Objects.Instantiate(robotSounds!, position, Quaternion.Identity);
+    /// <summary>One of the robot's sounds at the point.</summary>
+    public void MakeRandomRobotSound(Vector3 position)
+    {
+        if (Alive(robotSounds)) Objects.Instantiate(robotSounds, position, Quaternion.Identity);
+    }
 
-    public void MakeSlipSound(Vector3 position) => Objects.Instantiate(slipSound!, position, Quaternion.Identity);
+    /// <summary>The sound of someone slipping at the point.</summary>
+    public void MakeSlipSound(Vector3 position)
+    {
+        if (Alive(slipSound)) Objects.Instantiate(slipSound, position, Quaternion.Identity);
+    }
 
-    private static T Copy<T>(T template, Vector3 position) where T : Component =>
-        Objects.Instantiate(template, position, template.Node.Rotation);
+    // A missing template is a content mistake: the effect is skipped rather than breaking the
+    // caller's own step (a release, an explosion) halfway.
+    private static T? Copy<T>(T? template, Vector3 position) where T : Component =>
+        Alive(template) ? Objects.Instantiate(template, position, template.Node.Rotation) : null;
 }

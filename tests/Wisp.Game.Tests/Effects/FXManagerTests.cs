@@ -74,6 +74,31 @@ public class FXManagerTests
     }
 
     [Fact]
+    public void Without_templates_every_effect_is_skipped_and_the_coin_still_counts()
+    {
+        using var rig = new LevelRig();
+        var fx = rig.Fx;
+        var somewhere = new Node("Somewhere");
+        int roots = rig.Host.Runtime.Scenes.ActiveScene.Roots.Count;
+
+        fx.MakeCoinFromObject(Vector3.One);
+        fx.DoUnpossesionEffect(somewhere);
+        fx.MakeExplosion(Vector3.One);
+        fx.MakeCoinsPickableExplosion(Vector3.One);
+        Assert.Null(fx.MakeElectricProjectile(Vector3.One));
+        fx.MakeOverpowerEffect(somewhere, null);
+        fx.MakeExclamationEffect(somewhere);
+        fx.MakeCharacterScaredSound();
+        fx.MakeCharacterNoticeSound();
+        fx.MakeRandomRobotSound(Vector3.One);
+        fx.MakeSlipSound(Vector3.One);
+
+        Assert.Equal(1, rig.Currencies.coinsThisLevel);
+        Assert.Equal(roots, rig.Host.Runtime.Scenes.ActiveScene.Roots.Count);
+        Assert.Equal(0, somewhere.ChildCount);
+    }
+
+    [Fact]
     public void Two_releases_replay_the_one_shared_burst_at_the_second_character()
     {
         using var rig = new LevelRig();
