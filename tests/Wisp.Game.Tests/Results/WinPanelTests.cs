@@ -1,3 +1,5 @@
+using Wisp.Game.Tests.Economy;
+
 namespace Wisp.Game.Tests.Results;
 
 public class WinPanelTests
@@ -210,6 +212,23 @@ public class WinPanelTests
         Assert.False(r.Multiply.interactable);
         r.Host.Step(30);
         Assert.Equal(stopped, r.Pointer.LocalPosition.X);
+    }
+
+    [Fact]
+    public void The_panel_plays_one_of_its_win_sounds_and_over_runs_each_comes_up()
+    {
+        var heard = new HashSet<string>();
+        for (int seed = 1; seed <= 12; seed++)
+        {
+            using var r = new ResultsRig(seed: seed);
+            var clips = new List<AudioClip> { new("Cheer", new float[441], 44100), new("Fanfare", new float[441], 44100) };
+            LevelRig.Wire(r.Win, "possibleClips", clips);
+            r.WinWith(1);
+            var source = r.Win.GetComponent<AudioSource>()!;
+            Assert.Contains(source.clip, clips);
+            heard.Add(source.clip!.Name);
+        }
+        Assert.Equal(new HashSet<string> { "Cheer", "Fanfare" }, heard);
     }
 
     [Fact]
