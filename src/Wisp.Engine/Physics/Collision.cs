@@ -1,12 +1,26 @@
 namespace Wisp.Engine;
 
-/// <summary>A solid contact between two colliders, as told to one side.</summary>
+/// <summary>A solid contact between two colliders, as told to one side: everything is about the other side.</summary>
 public sealed class Collision
 {
+    internal readonly List<ContactPoint> Points = new(4);
+
     /// <summary>The other side's collider.</summary>
-    public Collider Collider { get; internal set; } = null!;
+    public Collider collider { get; internal set; } = null!;
 
-    public Node Node => Collider.Node;
+    /// <summary>The other side's body, if it has one.</summary>
+    public Rigidbody? rigidbody => collider.attachedRigidbody;
 
-    public Vector3 RelativeVelocity { get; internal set; }
+    /// <summary>The other side's collider node.</summary>
+    public Node node => collider.Node;
+
+    /// <summary>Velocity of the other side relative to the side told, just before they met.</summary>
+    public Vector3 relativeVelocity { get; internal set; }
+
+    /// <summary>Contact points of the last step (up to four).</summary>
+    public IReadOnlyList<ContactPoint> contacts => Points;
+
+    public int contactCount => Points.Count;
+
+    public ContactPoint GetContact(int index) => Points[index];
 }

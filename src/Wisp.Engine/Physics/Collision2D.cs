@@ -1,11 +1,21 @@
 namespace Wisp.Engine;
 
-/// <summary>A solid 2D contact, as told to one side.</summary>
+/// <summary>A solid 2D contact, as told to one side: everything is about the other side.</summary>
 public sealed class Collision2D
 {
-    public Collider2D Collider { get; internal set; } = null!;
+    internal readonly List<ContactPoint> Points = new(4);
 
-    public Node Node => Collider.Node;
+    /// <summary>The other side's collider.</summary>
+    public Collider2D collider { get; internal set; } = null!;
 
-    public Vector2 RelativeVelocity { get; internal set; }
+    /// <summary>The other side's body, if it has one.</summary>
+    public Rigidbody2D? rigidbody => collider.attachedRigidbody;
+
+    public Node node => collider.Node;
+
+    /// <summary>Velocity of the other side relative to the side told, just before they met.</summary>
+    public Vector2 relativeVelocity { get; internal set; }
+
+    /// <summary>Contact points of the last step (z is the body plane).</summary>
+    public IReadOnlyList<ContactPoint> contacts => Points;
 }

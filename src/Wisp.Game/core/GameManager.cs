@@ -165,13 +165,11 @@ public class GameManager : Singleton<GameManager>
         Runtime.Current.Scenes.LoadScene(GameplayScene);
     }
 
-    /// <summary>Shows the waiting indicator, then restarts after an interstitial if one is due.</summary>
+    /// <summary>Shows the waiting indicator, then restarts after an interstitial when one is due (or at once).</summary>
     public void RestartAfterAdIFNeeded()
     {
         if (resultsController is not null && resultsController.loader is not null) resultsController.loader.SetActive(true);
-        var ads = Node.FindFirst<AdsManager>();
-        if (ads is not null) ads.CheckIfShouldShowInterstitial(RestartLevel);
-        else RestartLevel();
+        ServicesManager.get.adsManager.CheckIfShouldShowInterstitial(RestartLevel);
     }
 
     /// <summary>Moves on to the next level (the index grows by one) and reloads the gameplay scene.</summary>

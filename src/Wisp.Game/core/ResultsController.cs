@@ -48,24 +48,24 @@ public class ResultsController : Component
         if (Alive(results) && Alive(results.loader)) results.loader.SetActive(active);
     }
 
-    /// <summary>Whether the advertising network could show a rewarded video right now.</summary>
+    /// <summary>Whether a rewarded video could be shown right now.</summary>
     internal static bool CanShowRewardedVideo()
     {
-        var network = Runtime.Current.GetService<AdNetwork>();
-        return network is not null && network.CanShow(AdType.RewardedVideo);
+        var ads = Ads;
+        return ads is not null && ads.IsRewardedVideoReady;
     }
 
-    /// <summary>The run's advertising policy, if it is running.</summary>
+    /// <summary>The run's advertising policy.</summary>
     internal static AdsManager? Ads
     {
         get
         {
-            var ads = Node.FindFirst<AdsManager>();
+            var ads = ServicesManager.get.adsManager;
             return Alive(ads) ? ads : null;
         }
     }
 
-    /// <summary>Without an advertising policy running, a video request is refused on the next frame, as a network without a video would.</summary>
+    /// <summary>Without an advertising policy, a video request is refused on the next frame, as one without a video would be.</summary>
     internal static IEnumerator NoVideo(Action<bool> result)
     {
         yield return null;

@@ -116,7 +116,7 @@ public class FXManager : Component
     public void MakeMorphParticles(SkinnedMeshRenderer renderer, float duration, float emissionRate) =>
         MorphParticles(renderer.Node, renderer, duration, emissionRate);
 
-    private void MorphParticles(Node rendererNode, IMeshSurfaceSource mesh, float duration, float emissionRate)
+    private void MorphParticles(Node rendererNode, Renderer renderer, float duration, float emissionRate)
     {
         var template = morphingParticles;
         if (!Alive(template)) return;
@@ -124,7 +124,8 @@ public class FXManager : Component
         var copy = Objects.Instantiate(template, rendererNode.Parent, worldPositionStays: false);
         copy.duration = duration;
         copy.rateOverTime = emissionRate;
-        copy.SetShapeMesh(mesh);
+        copy.shape = ParticleShape.MeshSurface;
+        if (renderer is IMeshSurfaceSource mesh) copy.SetShapeMesh(mesh);
         copy.Play();
     }
 

@@ -1,8 +1,245 @@
+using System.Collections;
+
 namespace Wisp.Game;
 
-/// <summary>The player's ghost: walks from the joystick and possesses things.</summary>
-public class GhostCharacter : Component
+/// <summary>
+/// The player's ghost: walks from the joystick and, when a finger lifts while it is free, dives into
+/// the nearest possessable thing within reach; it pops out again when that thing releases it.
+/// </summary>
+public class GhostCharacter : BaseCharacter
 {
-    /// <summary>The ghost is inside a possessed thing.</summary>
+    public List<Possessable> possessableList = new();
+    public float possessionRadius = 1f;
     public bool isPossessing;
+    public Color possessedObjColor = new(0f, 0f, 0f, 0f);
+    public LineRenderer? possessionDotLine;
+    public Possessable? currentPossesedEntity;
+    public float standardHeight;
+
+    /// <summary>The candidate search sphere sits this far above the ghost's position.</summary>
+    public const float SearchHeight = 1f;
+
+    // The physics query fills this list; kept so a search allocates nothing.
+    private readonly List<Collider> _overlaps = new();
+    private readonly WaitSeconds _stopParticlesWait = Wait.Seconds(0.15f);
+    private readonly Action _onReleaseMoveDone;
+
+    public GhostCharacter() => _onReleaseMoveDone = OnReleaseMoveDone;
+
+    public override void Awake()
+    {
+        base.Awake();
+        possessableList = new List<Possessable>();
+        possessionDotLine = GetComponent<LineRenderer>();
+        standardHeight = Position.Y;
+    }
+
+    public override void Update()
+    {
+        base.Update();
+        CheckPlayerPossessionInput();
+        if (isBeingAbsorbed && IsDotLineShown) DisablePosesssionDotline();
+    }
+
+    /// <summary>When a finger lifts and the ghost is free, not absorbed and not targeted, it tries to possess.</summary>
+    public void CheckPlayerPossessionInput()
+    {
+        if (isPossessing || isBeingAbsorbed || isTargetedForAbsorb) return;
+        if (!TouchEndedThisFrame()) return;
+        TryPossessNearbyElements();
+    }
+
+    private static bool TouchEndedThisFrame()
+    {
+        int count = Input.TouchCount;
+        for (int i = 0; i < count; i++)
+        {
+            var touch = Input.GetTouch(i);
+            // A touch that began on the interface is not a gameplay touch.
+            if (touch.Phase == TouchPhase.Ended && !touch.OverUI) return true;
+        }
+        return false;
+    }
+
+    /// <summary>Possesses the nearest candidate, when the ghost is free and there is one.</summary>
+    public void TryPossessNearbyElements()
+    {
+        if (isPossessing) return;
+        var nearest = FindNearbyElements();
+        if (Alive(nearest)) PossessSpecificElement(nearest);
+    }
+
+    /// <summary>The possessable thing nearest to the ghost among those touching the search sphere, skipping immune ones.</summary>
+    public Possessable? FindNearbyElements()
+    {
+        var position = Position;
+        Physics.OverlapSphere(position + Vector3.UnitY * SearchHeight, possessionRadius, _overlaps);
+        possessableList.Clear();
+        for (int i = 0; i < _overlaps.Count; i++)
+        {
+            var candidate = _overlaps[i].Node.GetComponent<Possessable>();
+            if (Alive(candidate) && !candidate.inmuneToPossesion) possessableList.Add(candidate);
+        }
+        _overlaps.Clear();
+
+        Possessable? best = null;
+        float bestDistance = float.PositiveInfinity;
+        for (int i = 0; i < possessableList.Count; i++)
+        {
+            // Measured from the ghost itself, not from the sphere's centre; the earlier one wins a tie.
+            float d = Vector3.DistanceSquared(possessableList[i].Position, position);
+            if (d < bestDistance)
+            {
+                bestDistance = d;
+                best = possessableList[i];
+            }
+        }
+        return best;
+    }
+
+    /// <summary>Dives into the given thing, whatever the distance.</summary>
+    public void PossessSpecificElement(Possessable pos)
+    {
+        isPossessing = true;
+        var fx = GameManager.get.fxManager;
+        if (Alive(fx)) fx.DoPossessionEffect(pos, Node);
+        var collider = GetComponent<Collider>();
+        if (Alive(collider)) collider.Enabled = false;
+        if (Alive(rb))
+        {
+            rb.collisionDetectionMode = CollisionDetectionMode.ContinuousSpeculative;
+            rb.isKinematic = true;
+        }
+        currentPossesedEntity = pos;
+        pos.GetPossessed(this);
+        Haptics.Current.LightImpact();
+    }
+
+    /// <summary>Pops the ghost out of the thing it is in, onto the destination when one is given, else half a unit ahead.</summary>
+    public void DoUnPossesionBehaviour(Node? overrideDestination)
+    {
+        if (!isPossessing) return;
+        isPossessing = false;
+        if (Alive(rb))
+        {
+            rb.collisionDetectionMode = CollisionDetectionMode.ContinuousDynamic;
+            rb.isKinematic = false;
+        }
+        Node.SetActive(true);
+        Haptics.Current.LightImpact();
+
+        var fx = GameManager.get.fxManager;
+        var released = currentPossesedEntity;
+        if (Alive(released))
+        {
+            var character = released.GetComponent<BaseCharacter>();
+            if (Alive(character))
+            {
+                if (character.isAttacking) character.StopAttacking();
+                var parent = Node.Parent;
+                if (Alive(fx) && Alive(parent)) fx.DoUnpossesionEffect(parent);
+            }
+        }
+
+        Node.SetParent(null, keepWorld: true);
+        Node.KillTweens();
+
+        var burst = Alive(fx) ? fx.unpossessionTestFX : null;
+        if (Alive(burst))
+        {
+            var burstNode = burst.Node;
+            burstNode.SetActive(false);
+            burstNode.Position = Position + Vector3.UnitY;
+            burstNode.SetParent(Node, keepWorld: true);
+            burstNode.SetActive(true);
+            burstNode.LocalScale = new Vector3(0.25f);
+            burstNode.TweenScale(1f, 0.2f);
+            burst.Play();
+            var audio = burst.GetComponent<AudioSource>();
+            if (Alive(audio))
+            {
+                audio.pitch = 1f;
+                audio.Play();
+            }
+        }
+
+        Vector3 landing;
+        if (Alive(overrideDestination))
+        {
+            Node.Rotation = overrideDestination.Rotation;
+            var d = overrideDestination.Position;
+            landing = new Vector3(d.X, standardHeight, d.Z);
+        }
+        else
+        {
+            var p = Position;
+            landing = new Vector3(p.X, standardHeight, p.Z) + Node.Forward * 0.5f;
+        }
+        Node.TweenMove(landing, 0.1f).OnComplete(_onReleaseMoveDone);
+
+        Node.LocalScale = Vector3.Zero;
+        Node.TweenScale(1f, 0.4f);
+
+        DisablePosesssionDotline();
+        currentPossesedEntity = null;
+    }
+
+    private void OnReleaseMoveDone()
+    {
+        // Nothing can touch the ghost until it has landed.
+        var collider = GetComponent<Collider>();
+        if (Alive(collider)) collider.Enabled = true;
+        if (Node.ActiveInHierarchy) StartSequence(DelayedStopParticles());
+    }
+
+    private IEnumerator DelayedStopParticles()
+    {
+        yield return _stopParticlesWait;
+        var fx = GameManager.get.fxManager;
+        var burst = Alive(fx) ? fx.unpossessionTestFX : null;
+        if (Alive(burst)) burst.Stop();
+    }
+
+    /// <summary>Releases whatever the ghost is in.</summary>
+    public void UnpossesCurrentObject()
+    {
+        if (Alive(currentPossesedEntity)) currentPossesedEntity.UnPossess(null);
+    }
+
+    /// <summary>Shows the dotted line from one unit above the ghost to a point.</summary>
+    public void MakePossesionDotline(Vector3 targetPosition)
+    {
+        var line = possessionDotLine;
+        if (!Alive(line)) return;
+        line.Enabled = true;
+        line.positionCount = 2;
+        line.SetPosition(0, Position + Vector3.UnitY);
+        line.SetPosition(1, targetPosition);
+    }
+
+    /// <summary>Hides the dotted line.</summary>
+    public void DisablePosesssionDotline()
+    {
+        if (Alive(possessionDotLine)) possessionDotLine.Enabled = false;
+    }
+
+    private bool IsDotLineShown => Alive(possessionDotLine) && possessionDotLine.Enabled;
+
+    /// <summary>A power-up was picked up: the ghost glows with the overpower effect.</summary>
+    public void BecomeStronger()
+    {
+        var fx = GameManager.get.fxManager;
+        if (Alive(fx)) fx.MakeOverpowerEffect(Node, GetComponentInChildren<SkinnedMeshRenderer>());
+    }
+
+    /// <summary>The free ghost is caught by something deadly: the level is lost.</summary>
+    public override void GetKilled()
+    {
+        base.GetKilled();
+        DisablePosesssionDotline();
+        var collider = GetComponent<Collider>();
+        if (Alive(collider)) collider.Enabled = false;
+        GameManager.get.EndLevel(false);
+        Haptics.Current.MediumImpact();
+    }
 }

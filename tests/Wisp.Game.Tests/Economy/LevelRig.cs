@@ -41,19 +41,14 @@ internal sealed class LevelRig : IDisposable
     /// <summary>The store as a new process would read it from disk.</summary>
     public Preferences ReadStoreFromDisk() => new(Host.Runtime.Prefs.FilePath);
 
-    /// <summary>Gives the run an advertising network with a rewarded video ready, or one with none.</summary>
+    /// <summary>Starts the run's advertising network with a rewarded video ready, or with none to be had.</summary>
     public AdNetwork AddAdNetwork(bool rewardedReady)
     {
-        var settings = new AdNetworkSettings
-        {
-            CacheDelay = 0f,
-            Availability = rewardedReady ? AdAvailability.Always : AdAvailability.Never,
-            AutoCache = true,
-        };
-        var network = new AdNetwork(settings, new QueuedDispatcher());
+        var network = Host.Ads;
+        network.Settings.CacheDelay = 0f;
+        network.Settings.Availability = rewardedReady ? AdAvailability.Always : AdAvailability.Never;
         network.Initialize(AdKey, AdType.Interstitial | AdType.RewardedVideo, consentGiven: true);
         network.Tick(0.1f);
-        Host.Runtime.AddService(network);
         return network;
     }
 

@@ -1,0 +1,9 @@
+namespace Wisp.Engine;
+
+/// <summary>Phase of a contact notification; the order is the order within one pair and step.</summary>
+internal enum ContactKind
+{
+    Enter,
+    Stay,
+    Exit,
+}

@@ -1,0 +1,8 @@
+namespace Wisp.Engine;
+
+/// <summary>How a force given to a 2D body is applied.</summary>
+public enum ForceMode2D
+{
+    Force,
+    Impulse,
+}

@@ -1,0 +1,7 @@
+namespace Wisp.Engine;
+
+/// <summary>A Jitter shape that knows the collider it stands for, so filters and queries need no lookup.</summary>
+internal interface IColliderShape
+{
+    ColliderBase Collider { get; }
+}

@@ -1,0 +1,87 @@
+using System.Globalization;
+
+namespace Wisp.Game;
+
+/// <summary>
+/// The main menu: shows the next level's number and its world's name, and enters gameplay or the
+/// spooky house through a fade. Only the first press of either button counts.
+/// </summary>
+public class MainMenuManager : Component
+{
+    [Data] private Button? playButton;
+    [Data] private Image? fader;
+#pragma warning disable CS0169 // Wired in the menu's data with the rest of its layout; the menu's logic does not use them.
+    [Data] private LoadingBarController? loadingBarController;
+#pragma warning restore CS0169
+    private bool alreadyPressedPlay;
+    [Data] private Text? levelText;
+    [Data] private Text? worldText;
+    public List<WorldNaming> worldNames = new();
+#pragma warning disable CS0169 // As above: the house button calls GoToSpookyHouse through its data wiring.
+    [Data] private Button? spookyHouseButton;
+    [Data] private Node? spookyHouseTutorial;
+#pragma warning restore CS0169
+
+    /// <summary>Zero-based index of the level to play next, from the store.</summary>
+    public int currentLevelIndex => Prefs.GetInt(GameManager.LevelIndexKey, 0);
+
+    /// <summary>Whether a button was pressed and gameplay is on its way.</summary>
+    public bool AlreadyPressedPlay => alreadyPressedPlay;
+
+    public override void Start()
+    {
+        if (playButton != null) playButton.onClick.AddListener(GoToGameplayScene);
+
+        int levelNumber = currentLevelIndex + 1;
+        if (levelText != null)
+            levelText.text = LocalizedText.GetText(WordIDs.level, levelText) + " " + levelNumber.ToString(CultureInfo.InvariantCulture);
+
+        if (worldText != null)
+        {
+            // The last world whose first level has been reached names the level.
+            for (int i = 0; i < worldNames.Count; i++)
+            {
+                var world = worldNames[i];
+                if (world is not null && levelNumber >= world.startLevel)
+                    worldText.text = LocalizedText.GetText(world.wordID, worldText);
+            }
+        }
+    }
+
+    /// <summary>The play button: normal levels.</summary>
+    public void GoToGameplayScene()
+    {
+        if (alreadyPressedPlay) return;
+        GameManager.isSpookyHouseMode = false;
+        GoToGameplay();
+    }
+
+    /// <summary>The spooky house button.</summary>
+    public void GoToSpookyHouse()
+    {
+        if (alreadyPressedPlay) return;
+        alreadyPressedPlay = true;
+        GameManager.isSpookyHouseMode = true;
+        GoToGameplay();
+    }
+
+    /// <summary>Loads gameplay in the background and lets it in once the menu has faded to black.</summary>
+    public void GoToGameplay()
+    {
+        alreadyPressedPlay = true;
+        Haptics.Current.LightImpact();
+        var operation = LoadingManager.StartHeldLoad(GameManager.GameplayScene);
+        if (playButton != null) playButton.Node.SetActive(false);
+        if (fader == null)
+        {
+            if (operation is not null) operation.AllowSceneActivation = true;
+            return;
+        }
+        var image = fader;
+        Tweens.Alpha(() => image.color, c => image.color = c, 1f, 0.5f, image)
+            .OnComplete(() =>
+            {
+                if (operation is not null) operation.AllowSceneActivation = true;
+            });
+    }
+}

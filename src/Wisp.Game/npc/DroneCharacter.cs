@@ -1,0 +1,8 @@
+namespace Wisp.Game;
+
+/// <summary>A flying drone that chases what it sees.</summary>
+public class DroneCharacter : BaseCharacter
+{
+    /// <summary>The drone stays put (set once it stops attacking).</summary>
+    public bool isStatic;
+}

@@ -1,0 +1,89 @@
+namespace Wisp.Game;
+
+/// <summary>
+/// The dive of the ghost into a possessed thing: the ghost shrinks into it while a glow flies from
+/// the ghost to the thing and then outlines it. Started through the effects manager.
+/// </summary>
+public class GhostToParticles : Component
+{
+    public ParticleSystem? modelGlowParticles;
+
+    /// <summary>Length of the dive's move, shrink and glow flight.</summary>
+    public const float DiveTime = 0.15f;
+
+    /// <summary>Glow particle size on a plain mesh when the thing sets none.</summary>
+    public const float MeshGlowSize = 0.2f;
+
+    /// <summary>Glow particle size on a skinned mesh when the thing sets none.</summary>
+    public const float SkinnedGlowSize = 0.008f;
+
+    /// <summary>Runs the dive of <paramref name="ghost"/> into <paramref name="target"/>; returns the ghost's move tween.</summary>
+    public Tween DOGhostToParticles(Possessable target, Node ghost)
+    {
+        Node.SetActive(false);
+        ghost.SetParent(null, keepWorld: true);
+
+        var targetPosition = target.Position;
+        var ghostPosition = ghost.Position;
+        var move = ghost.TweenMove(new Vector3(targetPosition.X, ghostPosition.Y, targetPosition.Z), DiveTime);
+
+        Node.Position = ghost.Position + Vector3.UnitY;
+        Node.SetActive(true);
+
+        ghost.LocalScale = new Vector3(1.2f);
+
+        var audio = GetComponent<AudioSource>();
+        if (Alive(audio))
+        {
+            audio.pitch *= Runtime.Current.Random.Range(0.85f, 1.15f);
+            audio.Play();
+        }
+
+        ghost.TweenScale(0f, DiveTime).OnComplete(() => ghost.SetActive(false));
+
+        Node.TweenMove(targetPosition + Vector3.UnitY * 0.5f, DiveTime)
+            .SetEase(Ease.Linear)
+            .OnComplete(() => OutlineTarget(target, ghost));
+
+        // The ghost travels with what it possesses.
+        ghost.SetParent(target.Node, keepWorld: true);
+        return move;
+    }
+
+    private void OutlineTarget(Possessable target, Node ghost)
+    {
+        if (!Alive(target)) return;
+        var glow = modelGlowParticles;
+        if (Alive(glow))
+        {
+            float size = target.overridePosFXSize;
+            var mesh = target.GetComponent<MeshRenderer>();
+            SkinnedMeshRenderer? skinned = null;
+            if (!Alive(mesh)) skinned = target.GetComponentInChildren<SkinnedMeshRenderer>();
+            glow.shape = ParticleShape.MeshSurface;
+            if (Alive(mesh))
+            {
+                ShapeOn(glow, mesh);
+                glow.startSize = size == 0f ? MeshGlowSize : size;
+            }
+            else if (Alive(skinned))
+            {
+                ShapeOn(glow, skinned);
+                glow.startSize = size == 0f ? SkinnedGlowSize : size;
+            }
+            else
+            {
+                // Meshes only on child nodes: the mesh shape with no mesh, at the plain mesh size.
+                glow.startSize = size == 0f ? MeshGlowSize : size;
+            }
+        }
+        if (Alive(ghost)) ghost.Forward = target.Node.Forward;
+        if (Alive(glow)) glow.Play();
+    }
+
+    private static void ShapeOn(ParticleSystem glow, Component renderer)
+    {
+        // Renderers offer their surface once they have a mesh to emit from.
+        if (renderer is IMeshSurfaceSource source) glow.SetShapeMesh(source);
+    }
+}
