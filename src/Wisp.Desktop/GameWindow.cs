@@ -22,6 +22,7 @@ internal sealed class GameWindow : IDisposable
     private readonly FrameStats _stats = new();
     private readonly string _statePath;
     private SceneRenderer? _scene;
+    private BloomPass? _bloom;
     private FontSet? _fonts;
     private Overlay? _overlay;
     private UiRenderer? _ui;
@@ -65,7 +66,7 @@ internal sealed class GameWindow : IDisposable
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's "back"
         Raylib.SetWindowMinSize(180, 320);
         if (_options.Window is null && state.X is int x && state.Y is int y) Raylib.SetWindowPosition(x, y);
-        Raylib.SetTargetFPS(60);
+        Raylib.SetTargetFPS(Prof.On ? 0 : 60);
         _lastWindowed = new WindowState(w, h, state.X, state.Y, false);
         if (state.Fullscreen && _options.Window is null && _options.Frames is null) Raylib.ToggleBorderlessWindowed();
 
@@ -75,6 +76,7 @@ internal sealed class GameWindow : IDisposable
         PreloadLanguage();
         _overlay = new Overlay(_fonts);
         _scene = new SceneRenderer(_runtime.Content.Root, _runtime.Log);
+        _bloom = new BloomPass();
         _ui = new UiRenderer(_fonts, _runtime.Content.Root, _runtime.Log);
         if (Replay is not null) _source = Replay;
         else if (_options.Record is string record)
@@ -111,13 +113,17 @@ internal sealed class GameWindow : IDisposable
             _runtime.Input.ScreenSize = new Vector2(viewport.PixelWidth, viewport.PixelHeight);
 
             float dt = Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameTime);
-            if (!_paused) _runtime.Tick(dt); // the frame loop also advances the ad network's clock
+            Prof.Start();
+            if (!_paused) _runtime.Tick(dt);
+            Prof.Mark(0, "tick"); // the frame loop also advances the ad network's clock
             _audio.Update();
 
             DrawFrame(viewport);
+            Prof.Frame();
             frames++;
             if (_options.Screenshot is not null && frames == (_options.Frames ?? 1)) SaveScreenshot(_options.Screenshot);
             Raylib.EndDrawing();
+            Prof.Mark(5, "present");
             _stats.EndFrame();
             if (_options.Frames is int n && frames >= n) break;
         }
@@ -126,20 +132,36 @@ internal sealed class GameWindow : IDisposable
     private void DrawFrame(GameViewport viewport)
     {
         Raylib.BeginTextureMode(_target);
+        Prof.Mark(1, "audio+begin");
         _scene!.Draw(_runtime);
         Rlgl.DrawRenderBatchActive();
+        Prof.Mark(2, "scene");
+        if (_scene.LastBloom > 0f)
+        {
+            Raylib.EndTextureMode();
+            _bloom!.Apply(_target, _scene.LastBloom);
+            Raylib.BeginTextureMode(_target);
+        }
+        Prof.Mark(11, "bloom");
         _ui!.Draw(_runtime, viewport.PixelHeight);
         if (_runtime.GetService<AdNetwork>()?.Overlay is { } ad) _overlay!.DrawAd(ad, viewport.PixelWidth, viewport.PixelHeight);
         _overlay!.DrawMessages(_messages, viewport.PixelWidth, viewport.PixelHeight);
         if (_paused) _overlay.DrawPaused(viewport.PixelWidth, viewport.PixelHeight);
         if (_options.Stats) _overlay.DrawStats(_stats, _scene.LastDrawCount, viewport.PixelWidth);
         Raylib.EndTextureMode();
+        Prof.Mark(3, "ui+overlay");
 
+        // The picture is opaque whatever its alpha holds: copied, not blended.
         Raylib.BeginDrawing();
         Raylib.ClearBackground(new RColor(12, 10, 24, 255));
         var src = new Rectangle(0, 0, _target.Texture.Width, -_target.Texture.Height);
         var dst = new Rectangle(viewport.X, viewport.Y, viewport.Width, viewport.Height);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
         Raylib.DrawTexturePro(_target.Texture, src, dst, Vector2.Zero, 0f, RColor.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+        Prof.Mark(4, "blit");
     }
 
     private GameViewport CurrentViewport()
@@ -210,6 +232,7 @@ internal sealed class GameWindow : IDisposable
     {
         var image = Raylib.LoadImageFromTexture(_target.Texture);
         Raylib.ImageFlipVertical(ref image);
+        Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8); // the picture is opaque
         var full = Path.GetFullPath(file);
         var dir = Path.GetDirectoryName(full);
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
@@ -246,6 +269,7 @@ internal sealed class GameWindow : IDisposable
         _recorder?.Dispose();
         _ui?.Dispose();
         _scene?.Dispose();
+        _bloom?.Dispose();
         _fonts?.Dispose();
         _audio.Dispose();
         if (_hasTarget) Raylib.UnloadRenderTexture(_target);

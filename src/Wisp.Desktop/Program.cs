@@ -78,6 +78,7 @@ public static class Program
         if (!window.Open()) return 1;
         window.Run();
         if (options.Stats) Console.WriteLine($"stats: {window.Stats.Summary()}");
+        Prof.Print();
         return 0;
     }
 
