@@ -5,8 +5,9 @@ namespace Wisp.Desktop;
 
 /// <summary>
 /// The scene the window opens until the game's own scenes exist: a pastel floor strip, crates, a
-/// walking person, the ghost, two watchers with vision cones (one sees the ghost), a platform, lights,
-/// a danger circle and a dotted line. <see cref="Build"/> fills a scene.
+/// walking person, the ghost, a lookout with a vision cone, a coin over a platform, lights, a danger
+/// circle and a dotted line. <see cref="Build"/> fills a scene; <see cref="AddWatcher"/> adds a watcher
+/// that sees the ghost and <see cref="AddCrowd"/> a crowd for measuring.
 /// </summary>
 public static class DemoScene
 {
@@ -87,11 +88,9 @@ public static class DemoScene
         ghostBody.radius = 0.3f;
         ghostBody.isTrigger = true;
 
-        // Two watchers: one has the ghost in its cone (a red fan), the other looks past a post at nothing.
-        Hex("#E58F7B", out var uniform);
-        var watcher = Guard("Watcher", new Vector3(-2.9f, 0, 1.5f), new Vector3(0, 0, 3.2f), uniform, 4f, 60f, "Idle");
-        var lookout = Guard("Lookout", new Vector3(3.8f, 0, 12.2f), new Vector3(0, 0, 10.5f), uniform, 3.5f, 80f, "Talking 0");
-        watcher.obstacleMask = lookout.obstacleMask = LayerMask.GetMask("Wall", "Obstacle");
+        // A lookout whose cone looks past a post at nothing (a yellow fan with a notch).
+        var lookout = Guard("Lookout", new Vector3(3.8f, 0, 12.2f), new Vector3(0, 0, 10.5f), 3.5f, 80f, "Talking 0");
+        lookout.obstacleMask = LayerMask.GetMask("Wall", "Obstacle");
         var post = Renderer("Post", PrimitiveShape.Box, new Vector3(2.6f, 1f, 11.6f), stone);
         post.Node.LocalScale = new Vector3(0.4f, 2f, 0.4f);
         post.castShadow = true;
@@ -230,10 +229,19 @@ public static class DemoScene
         }
     }
 
-    /// <summary>A person who watches a point through a vision cone at eye height; the cone sees the main character's layer.</summary>
-    private static VisionCone Guard(string name, Vector3 at, Vector3 lookAt, EColor colour, float radius, float angle, string state)
+    /// <summary>Adds a watcher in the lower left whose vision cone has the ghost in it, so its fan turns alarm red.</summary>
+    public static VisionCone AddWatcher()
     {
-        var body = Model(name, "Models/Person", at, colour);
+        var watcher = Guard("Watcher", new Vector3(-2.9f, 0, 1.5f), new Vector3(0, 0, 3.2f), 4f, 60f, "Idle");
+        watcher.obstacleMask = LayerMask.GetMask("Wall", "Obstacle");
+        return watcher;
+    }
+
+    /// <summary>A person who watches a point through a vision cone at eye height; the cone sees the main character's layer.</summary>
+    private static VisionCone Guard(string name, Vector3 at, Vector3 lookAt, float radius, float angle, string state)
+    {
+        Hex("#E58F7B", out var uniform);
+        var body = Model(name, "Models/Person", at, uniform);
         body.castShadow = true;
         body.shadowRadius = 0.4f;
         var look = lookAt - at;

@@ -224,7 +224,7 @@ internal sealed class GameWindow : IDisposable
         if (_hasTarget && _target.Texture.Width == width && _target.Texture.Height == height) return;
         if (_hasTarget) Raylib.UnloadRenderTexture(_target);
         _target = Raylib.LoadRenderTexture(width, height);
-        Raylib.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
+        Raylib.SetTextureFilter(_target.Texture, Prof.Skip.Contains("point") ? TextureFilter.Point : TextureFilter.Bilinear);
         _hasTarget = true;
     }
 

@@ -87,6 +87,7 @@ public static class Program
         runtime.Scenes.Register(0, DemoScene.Name, scene =>
         {
             DemoScene.Build(scene);
+            if (options.DemoCone) DemoScene.AddWatcher();
             if (options.LoadTest is int crowd) DemoScene.AddCrowd(crowd);
         });
         try

@@ -25,8 +25,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private const float ShadowLift = 0.012f;
     private const float FanLift = 0.016f;
-    private const float ProbeStart = 0.05f;
-    private const float ProbeDistance = 50f;
 
     private readonly InstanceRenderer _surfaces = new();
     private readonly Texture2D _white;
@@ -44,7 +42,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly List<LineRenderer> _lines = new(16);
     private readonly List<ParticleSystem> _particles = new(16);
     private readonly List<VisionCone> _cones = new(16);
-    private readonly List<RaycastHit> _probeHits = new(16);
+    private readonly FloorProbe _floor = new();
     private readonly Vector3[] _rim = new Vector3[VisionFan.MaxPoints];
     // Cached delegate: sorting through an IComparer would wrap it in a new delegate every frame.
     private static readonly Comparison<SpriteRenderer> SpriteOrder = (a, b) => a.sortingOrder.CompareTo(b.sortingOrder);
@@ -65,13 +63,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _blob = Raylib.LoadTextureFromImage(img);
         Raylib.UnloadImage(img);
         Raylib.SetTextureFilter(_blob, TextureFilter.Bilinear);
-        GroundProbe = ProbeGround;
+        GroundProbe = _floor.Below;
         _surfaces.PlainTexture = _white.Id;
     }
 
     /// <summary>
     /// Finds the floor height under a point for blob shadows and vision fans; null means no floor
-    /// below. By default a ray cast straight down through the physics world, triggers ignored.
+    /// below. By default a ray cast straight down through the physics world (<see cref="FloorProbe"/>).
     /// </summary>
     public Func<Vector3, float?>? GroundProbe { get; set; }
 
@@ -365,19 +363,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var s = _shadows[i];
             _shadows[i] = s with { Ground = probe is null ? 0f : probe(s.Position) };
         }
-    }
-
-    /// <summary>
-    /// The nearest solid surface straight below a point, starting a little above it so a body's own
-    /// collider, which holds the start, is not taken for the floor.
-    /// </summary>
-    private float? ProbeGround(Vector3 at)
-    {
-        var start = at + new Vector3(0f, ProbeStart, 0f);
-        Physics.RaycastAll(start, -Vector3.UnitY, _probeHits, ProbeDistance, Physics.DefaultRaycastLayers, TriggerHits.Ignore);
-        float? ground = _probeHits.Count > 0 ? _probeHits[0].point.Y : null;
-        _probeHits.Clear();
-        return ground;
     }
 
     // ---- Lights ----

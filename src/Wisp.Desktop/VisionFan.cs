@@ -22,7 +22,7 @@ internal static class VisionFan
     {
         float radius = cone.viewRadius;
         float angle = Math.Clamp(cone.viewAngle, 0f, 360f);
-        if (!(radius > 0f) || !(angle > 0f) || rim.Length < 3) return 0;
+        if (!(radius > 0f) || !(angle > 0f) || rim.Length < 5) return 0;
         var node = cone.Node;
         var eye = node.Position;
         var f = node.Forward;
@@ -36,7 +36,8 @@ internal static class VisionFan
         }
         flat = Vector3.Normalize(flat);
         float heading = MathF.Atan2(flat.X, flat.Z);
-        int segments = Math.Clamp((int)MathF.Ceiling(angle / 6f), 4, Math.Min(rim.Length, MaxPoints) - 1);
+        // An even number of segments puts a ray straight ahead.
+        int segments = Math.Clamp((int)MathF.Ceiling(angle / 12f) * 2, 4, (Math.Min(rim.Length, MaxPoints) - 1) & ~1);
         float half = angle * 0.5f * MathUtil.Deg2Rad;
         bool clip = cone.obstacleMask.value != 0;
         for (int i = 0; i <= segments; i++)

@@ -59,8 +59,8 @@ public static class ProceduralPose
             case PoseKind.Dance:
                 f.RootEuler = new Vector3(0f, 15f * s, 8f * s);
                 f.RootOffset.Y = 0.03f * (0.5f + 0.5f * c2);
-                f.ArmLeft = new Vector3(0f, 0f, -(120f + 35f * s2));
-                f.ArmRight = new Vector3(0f, 0f, 120f - 35f * s2);
+                f.ArmLeft = new Vector3(0f, 0f, -(135f + 25f * s2));
+                f.ArmRight = new Vector3(0f, 0f, 135f - 25f * s2);
                 f.LegLeft = new Vector3(-12f * s, 0f, 0f);
                 f.LegRight = new Vector3(12f * s, 0f, 0f);
                 f.Head = new Vector3(0f, 0f, 10f * s);
