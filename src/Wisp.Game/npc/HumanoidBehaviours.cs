@@ -7,4 +7,7 @@ public class HumanoidBehaviours : Component
     public static GameEvent? possessionEventCounter;
 
     static HumanoidBehaviours() => StaticState.Register(() => possessionEventCounter = null);
+
+    /// <summary>The person fades away and leaves the level.</summary>
+    public void FadeOut() { }
 }
