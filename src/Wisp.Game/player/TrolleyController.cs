@@ -19,7 +19,13 @@ public class TrolleyController : ControllableEntity
         // The guard's collider goes first, so it cannot be trapped twice.
         collision.collider.Enabled = false;
         var body = guard.GetComponent<Rigidbody>();
-        if (Alive(body)) body.isKinematic = true;
+        if (Alive(body))
+        {
+            body.isKinematic = true;
+            // A body of its own would hold the guard where it was caught while the trolley moves on;
+            // out of the simulation it rides along as the trolley's child.
+            body.Enabled = false;
+        }
         guard.Node.SetParent(Node, keepWorld: true);
         guard.Node.TweenLocalMove(Vector3.Zero, SitTime);
         if (Alive(guard.animator)) guard.animator.SetTrigger("SitTrap");
