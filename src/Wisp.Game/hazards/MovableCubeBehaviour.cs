@@ -21,6 +21,11 @@ public class MovableCubeBehaviour : Component
         Node.TweenMove(Position + direction * 1.8f, 0.5f);
     }
 
-    /// <summary>The block breaks.</summary>
-    public void Explode() { }
+    /// <summary>The block breaks; a bonus block scatters pickable coins.</summary>
+    public void Explode()
+    {
+        if (!isBonus) return;
+        var fx = GameManager.get.fxManager;
+        if (Alive(fx)) fx.MakeCoinsPickableExplosion(Position + Vector3.UnitY);
+    }
 }
