@@ -59,9 +59,10 @@ internal sealed class ControllableRig : IDisposable
 
     /// <summary>
     /// A driven object of the given kind on a kinematic body, with an animator, set up before its
-    /// first frame; it runs its first frame (and so subscribes) before it is returned.
+    /// first frame; it runs its first frame (and so subscribes) before it is returned, and is then put
+    /// under control or not (null leaves it as it set itself up).
     /// </summary>
-    public T Add<T>(Vector3 at, Action<T>? setUp = null, bool body = true, bool animator = true, bool controlled = true) where T : ControllableEntity, new()
+    public T Add<T>(Vector3 at, Action<T>? setUp = null, bool body = true, bool animator = true, bool? controlled = true) where T : ControllableEntity, new()
     {
         var node = new Node(typeof(T).Name) { LocalPosition = at };
         if (body)
@@ -74,7 +75,7 @@ internal sealed class ControllableRig : IDisposable
         var entity = node.AddComponent<T>();
         setUp?.Invoke(entity);
         Host.Step();
-        entity.ControlEntity(controlled);
+        if (controlled is bool on) entity.ControlEntity(on);
         return entity;
     }
 
