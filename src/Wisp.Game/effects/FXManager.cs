@@ -17,4 +17,16 @@ public class FXManager : Component
 
     /// <summary>Makes the overpower glow on a node, shaped on the given skin.</summary>
     public void MakeOverpowerEffect(Node target, SkinnedMeshRenderer? renderer) { }
+
+    /// <summary>An exclamation mark over a character that noticed something.</summary>
+    public void MakeExclamationEffect(Node holder) { }
+
+    /// <summary>A scared shout with its own random pitch.</summary>
+    public void MakeCharacterScaredSound() { }
+
+    /// <summary>The sound of a character noticing something.</summary>
+    public void MakeCharacterNoticeSound() { }
+
+    /// <summary>The sound of someone slipping at the point.</summary>
+    public void MakeSlipSound(Vector3 position) { }
 }
