@@ -120,6 +120,7 @@ public class AIBehaviour : Component
         }
     }
 
+    /// <summary>True while calm.</summary>
     public bool IsPassive() => currentState == State.Pasive;
 
     /// <summary>True while on the look-out; the character base gives a watching character a vision cone.</summary>
@@ -129,13 +130,16 @@ public class AIBehaviour : Component
         return currentState == State.Watching;
     }
 
+    /// <summary>True while firing at a target within reach.</summary>
     public bool IsAttacking() => currentState == State.Attacking;
 
+    /// <summary>True while walking towards a target beyond reach.</summary>
     public bool IsChasing() => currentState == State.Chasing;
 
     /// <summary>True once frightened: a scared character cannot be frightened again.</summary>
     public bool IsScared() => currentState == State.ScaredRun;
 
+    /// <summary>True while dancing over a capture.</summary>
     public bool IsCelebrating() => currentState == State.Celebrate;
 
     private void OnCharacterKilled()

@@ -47,10 +47,15 @@ public class HumanoidBehaviours : Component
     private Node? followingTarget;
 
     private readonly Action _stopWalking;
+    private readonly Action _deactivate;
 
     static HumanoidBehaviours() => StaticState.Register(() => possessionEventCounter = null);
 
-    public HumanoidBehaviours() => _stopWalking = () => SetBool("Walking", false);
+    public HumanoidBehaviours()
+    {
+        _stopWalking = () => SetBool("Walking", false);
+        _deactivate = () => Node.SetActive(false);
+    }
 
     // ---- Creation ----
 
@@ -171,8 +176,9 @@ public class HumanoidBehaviours : Component
     /// <summary>Level-wired: the person jumps with fright and turns to face a node as it jumps.</summary>
     public void JumpScare(Node watchTo)
     {
-        JumpScare();
+        // The turn goes first so that it starts from the feet, before the jump lifts the person: it stays level.
         if (Alive(watchTo)) Node.TweenLookAt(Level(watchTo.Position), 0.5f);
+        JumpScare();
     }
 
     /// <summary>The person runs along its run direction every physics step, at a random phase of the run so runners are not in step.</summary>
@@ -230,25 +236,32 @@ public class HumanoidBehaviours : Component
     {
         possessionEventCounter?.Invoke();
 
-        var skinned = GetComponentsInChildren<SkinnedMeshRenderer>();
-        for (int i = 0; i < skinned.Length; i++)
+        // The first skinned part carries the leaving: the collider goes at once, the node when that part is clear.
+        bool leaving = false;
+        foreach (var renderer in GetComponentsInChildren<SkinnedMeshRenderer>())
         {
-            var renderer = skinned[i];
             var fade = FadeColor(renderer);
-            if (i == 0)
-            {
-                var collider = GetComponent<Collider>();
-                if (Alive(collider)) collider.Enabled = false;
-                fade.OnComplete(() => Node.SetActive(false));
-            }
+            if (!leaving) leaving = Leave(fade);
             FadeEmission(renderer);
         }
 
         foreach (var renderer in GetComponentsInChildren<MeshRenderer>())
         {
-            FadeColor(renderer);
+            var fade = FadeColor(renderer);
+            // A person made only of plain meshes still leaves the level.
+            if (!leaving) leaving = Leave(fade);
             FadeEmission(renderer);
         }
+
+        if (!leaving) Leave(Tweens.DelayedCall(FadeTime, _deactivate, this));
+    }
+
+    private bool Leave(Tween fade)
+    {
+        var collider = GetComponent<Collider>();
+        if (Alive(collider)) collider.Enabled = false;
+        fade.OnComplete(_deactivate);
+        return true;
     }
 
     private static Tween FadeColor(Renderer renderer)
