@@ -2,7 +2,7 @@ using Wisp.Game;
 
 namespace Wisp.Game.Tests.Controllables;
 
-/// <summary>Driven objects as level data sets them up: tunables from the document and control wired to the possession events.</summary>
+/// <summary>Driven objects as level data sets them up: tunables read from level data and control wired to the possession events.</summary>
 public class LevelDataTests
 {
     [Fact]
