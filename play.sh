@@ -7,20 +7,9 @@ cd "$(dirname "$0")"
 
 packages=(libgl1 libgl1-mesa-dri libx11-6 libxrandr2 libxi6 libxcursor1 libxinerama1 libxext6)
 [ -z "${DISPLAY:-}" ] && packages+=(xvfb xauth)
-if command -v apt-get >/dev/null 2>&1; then
-  missing=()
-  for p in "${packages[@]}"; do
-    dpkg-query -W -f='${Status}' "$p" 2>/dev/null | grep -q "install ok installed" || missing+=("$p")
-  done
-  if [ ${#missing[@]} -gt 0 ]; then
-    sudo=""
-    [ "$(id -u)" -ne 0 ] && sudo="sudo"
-    echo "Installing ${missing[*]}"
-    $sudo apt-get update -qq
-    DEBIAN_FRONTEND=noninteractive $sudo apt-get install -y -qq --no-install-recommends "${missing[@]}" >/dev/null
-  fi
-fi
-command -v dotnet >/dev/null 2>&1 || { echo "play.sh: the .NET 10 SDK (dotnet) is needed" >&2; exit 1; }
+. scripts/install-packages.sh
+install_missing_packages "${packages[@]}"
+require_dotnet play.sh
 
 dotnet build src/Wisp.Desktop -c Release --nologo -v quiet
 if [ -z "${DISPLAY:-}" ] && command -v xvfb-run >/dev/null 2>&1; then

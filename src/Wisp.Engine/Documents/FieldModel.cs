@@ -2,25 +2,41 @@ using System.Reflection;
 
 namespace Wisp.Engine;
 
-/// <summary>One data field of a component or data type, with how its value is handled.</summary>
+/// <summary>
+/// One data member of a component or data type, with how its value is handled: a field, or a
+/// property marked [Data] whose setter must run (physics settings rebuild their shape or body).
+/// </summary>
 internal sealed class FieldModel
 {
+    private readonly FieldInfo? _field;
+    private readonly PropertyInfo? _property;
+
     public FieldModel(FieldInfo info)
     {
-        Info = info;
+        _field = info;
         Name = info.Name;
+        Type = info.FieldType;
+    }
+
+    public FieldModel(PropertyInfo info)
+    {
+        _property = info;
+        Name = info.Name;
+        Type = info.PropertyType;
     }
 
     public string Name { get; }
 
-    public FieldInfo Info { get; }
-
-    public Type Type => Info.FieldType;
+    public Type Type { get; }
 
     // Resolved on first use: a data type may hold a list of itself.
-    public TypeModel Model => field ??= TypeModel.Of(Info.FieldType);
+    public TypeModel Model => field ??= TypeModel.Of(Type);
 
-    public object? Get(object owner) => Info.GetValue(owner);
+    public object? Get(object owner) => _field is not null ? _field.GetValue(owner) : _property!.GetValue(owner);
 
-    public void Set(object owner, object? value) => Info.SetValue(owner, value);
+    public void Set(object owner, object? value)
+    {
+        if (_field is not null) _field.SetValue(owner, value);
+        else _property!.SetValue(owner, value);
+    }
 }

@@ -77,6 +77,15 @@ internal sealed class TypeModel
                 list.Add(fm);
                 byName[f.Name] = fm;
             }
+            foreach (var pr in t.GetProperties(BindingFlags.Instance | BindingFlags.Public | BindingFlags.DeclaredOnly))
+            {
+                if (!pr.IsDefined(typeof(DataAttribute)) || byName.ContainsKey(pr.Name)) continue;
+                if (pr.GetMethod is null || pr.SetMethod is null || !pr.SetMethod.IsPublic || pr.GetIndexParameters().Length > 0)
+                    throw new InvalidOperationException($"{t.Name}.{pr.Name} is marked [Data] but is not a public read-write property.");
+                var pm = new FieldModel(pr);
+                list.Add(pm);
+                byName[pr.Name] = pm;
+            }
         }
         _byName = byName;
         _fields = list.ToArray();

@@ -10,13 +10,17 @@ public sealed class CapsuleCollider : Collider
     private float _height = 2f;
     private CapsuleDirection _direction = CapsuleDirection.Y;
 
+    [Data]
     public Vector3 center { get => _center; set { _center = value; MarkShapeDirty(); } }
 
+    [Data]
     public float radius { get => _radius; set { _radius = value; MarkShapeDirty(); } }
 
     /// <summary>Total height, ends included; never less than the diameter.</summary>
+    [Data]
     public float height { get => _height; set { _height = value; MarkShapeDirty(); } }
 
+    [Data]
     public CapsuleDirection direction { get => _direction; set { _direction = value; MarkShapeDirty(); } }
 
     internal override RigidBodyShape BuildPrimitive(Vector3 absScale, out Vector3 scaledCenter, out Quaternion turn)

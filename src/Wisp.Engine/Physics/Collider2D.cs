@@ -8,6 +8,7 @@ public abstract class Collider2D : ColliderBase
     internal override bool Is2D => true;
 
     /// <summary>Centre of the shape relative to the node, in its x-y plane.</summary>
+    [Data]
     public Vector2 offset { get => _offset; set { _offset = value; MarkShapeDirty(); } }
 
     /// <summary>The 2D body this collider belongs to, or null for static geometry.</summary>

@@ -27,6 +27,7 @@ public abstract class ColliderBase : Component
     internal int MovedStep = -1;
 
     /// <summary>A trigger reports overlaps and never pushes.</summary>
+    [Data]
     public bool isTrigger
     {
         get => _isTrigger;

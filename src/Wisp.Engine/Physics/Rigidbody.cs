@@ -26,20 +26,26 @@ public sealed class Rigidbody : PhysicsBody
     public Vector3 angularVelocity { get => GetAngularVelocity(); set => SetAngularVelocity(value); }
 
     /// <summary>Mass (positive; default 1).</summary>
+    [Data]
     public float mass { get => MassValue; set => SetMass(value); }
 
     /// <summary>Linear damping per second (0: none).</summary>
+    [Data]
     public float drag { get => LinearDrag; set => SetDrag(value, AngularDrag); }
 
     /// <summary>Angular damping per second (default 0.05).</summary>
+    [Data]
     public float angularDrag { get => AngularDrag; set => SetDrag(LinearDrag, value); }
 
+    [Data]
     public bool useGravity { get => GravityFlag; set => SetGravity(value); }
 
     /// <summary>A kinematic body ignores forces and moves only by code; it pushes dynamic bodies.</summary>
+    [Data]
     public bool isKinematic { get => KinematicFlag; set => SetKinematic(value); }
 
     /// <summary>Per-axis freezes of position and rotation (world axes).</summary>
+    [Data]
     public RigidbodyConstraints constraints
     {
         get => _constraints;
@@ -57,6 +63,7 @@ public sealed class Rigidbody : PhysicsBody
         set => constraints = value ? _constraints | RigidbodyConstraints.FreezeRotation : _constraints & ~RigidbodyConstraints.FreezeRotation;
     }
 
+    [Data]
     public CollisionDetectionMode collisionDetectionMode
     {
         get => _detection;

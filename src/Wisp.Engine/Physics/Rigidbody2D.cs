@@ -16,6 +16,7 @@ public sealed class Rigidbody2D : PhysicsBody
     /// <summary>Multiplies the 2D gravity for this body (0: floats).</summary>
     public float gravityScale = 1f;
 
+    [Data]
     public RigidbodyType2D bodyType
     {
         get => _bodyType;
@@ -52,10 +53,13 @@ public sealed class Rigidbody2D : PhysicsBody
         set => SetAngularVelocity(new Vector3(0f, 0f, value * MathUtil.Deg2Rad));
     }
 
+    [Data]
     public float mass { get => MassValue; set => SetMass(value); }
 
+    [Data]
     public float drag { get => LinearDrag; set => SetDrag(value, AngularDrag); }
 
+    [Data]
     public bool freezeRotation
     {
         get => _freezeRotation;

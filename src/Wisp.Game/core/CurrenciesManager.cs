@@ -1,8 +1,89 @@
 namespace Wisp.Game;
 
-/// <summary>Coins and gems: the stored balances and the coins earned in this level.</summary>
+/// <summary>
+/// Coins and gems: the stored balances, the coins earned in this level and the two counters on
+/// screen. Level coins only become balance when the win panel pays them out.
+/// </summary>
 public class CurrenciesManager : Component
 {
+    public const string CoinsKey = "CurrentCoins";
+    public const string GemsKey = "CurrentGems";
+
+    [Data] private Text? currentCoinsText;
+    [Data] private Text? currentGemsText;
+
+    /// <summary>Coins collected in this level and not yet paid out.</summary>
+    public int coinsThisLevel;
+
+    /// <summary>The stored coin balance, read from and written to the store on every access.</summary>
+    public int currentCoins
+    {
+        get => Prefs.GetInt(CoinsKey, 0);
+        set => Prefs.SetInt(CoinsKey, value);
+    }
+
+    /// <summary>The stored gem balance, read from and written to the store on every access.</summary>
+    public int currentGems
+    {
+        get => Prefs.GetInt(GemsKey, 0);
+        set => Prefs.SetInt(GemsKey, value);
+    }
+
+    public override void Start() => UpdateUI();
+
+    /// <summary>Writes both balances into their counters; an unset counter is skipped.</summary>
+    public void UpdateUI()
+    {
+        if (Alive(currentCoinsText)) currentCoinsText.text = currentCoins.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (Alive(currentGemsText)) currentGemsText.text = currentGems.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>The screen rectangle of the coin counter, where paid-out coins fly to.</summary>
+    public RectTransform? GetCoinsTrans() => Alive(currentCoinsText) ? currentCoinsText.rectTransform : null;
+
     /// <summary>Drops the coins earned in this level.</summary>
-    public void ResetLevelCoins() { }
+    public void ResetLevelCoins() => coinsThisLevel = 0;
+
+    /// <summary>Counts coins for this level; the balance is not touched.</summary>
+    public void AddLevelCurrency(int amount) => coinsThisLevel += amount;
+
+    /// <summary>Adds to the stored coin balance at once and refreshes the counters.</summary>
+    public void AddCurrency(int amount)
+    {
+        currentCoins = currentCoins + amount;
+        UpdateUI();
+    }
+
+    /// <summary>Takes from the stored coin balance; callers check first that the player can pay.</summary>
+    public void RemoveCurrency(int amount)
+    {
+        currentCoins = currentCoins - amount;
+        UpdateUI();
+    }
+
+    /// <summary>Adds to the stored gem balance at once and refreshes the counters.</summary>
+    public void AddGems(int amount)
+    {
+        currentGems = currentGems + amount;
+        UpdateUI();
+    }
+
+    /// <summary>Takes from the stored gem balance; callers check first.</summary>
+    public void RemoveGems(int amount)
+    {
+        currentGems = currentGems - amount;
+        UpdateUI();
+    }
+
+    /// <summary>Shows or hides the coin counter together with its icon and frame.</summary>
+    public void ShowCoinsUI(bool show) => ShowCounter(currentCoinsText, show);
+
+    /// <summary>Shows or hides the gem counter together with its icon and frame.</summary>
+    public void ShowGemsUI(bool show) => ShowCounter(currentGemsText, show);
+
+    private static void ShowCounter(Text? counter, bool show)
+    {
+        if (!Alive(counter)) return;
+        (counter.Node.Parent ?? counter.Node).SetActive(show);
+    }
 }

@@ -1,0 +1,12 @@
+namespace Wisp.Game;
+
+/// <summary>A coin in the level: one more coin for this level when collected.</summary>
+public class Coin : Pickup
+{
+    public override void PickUpEffects()
+    {
+        var game = GameManager.get;
+        if (Alive(game.currenciesManager)) game.currenciesManager.coinsThisLevel += 1;
+        if (Alive(game.fxManager)) game.fxManager.MakeCoinPickupEffect(Position);
+    }
+}

@@ -1,0 +1,23 @@
+namespace Wisp.Game;
+
+/// <summary>Throws out coins with bodies from its spot, each with its own random sideways impulse.</summary>
+public class PickupCoinsExplosion : Component
+{
+    public Rigidbody? coinsWithrigidBody;
+    public Vector3 force;
+    public int numCoins = 10;
+
+    public override void Start()
+    {
+        var template = coinsWithrigidBody;
+        if (!Alive(template)) return;
+        var random = Runtime.Current.Random;
+        for (int i = 0; i < numCoins; i++)
+        {
+            var coin = Objects.Instantiate(template, Position, template.Node.Rotation, Node);
+            float x = random.Range(-force.X, force.X);
+            float z = random.Range(-force.X, force.X);
+            coin.AddForce(new Vector3(x, force.Y, z), ForceMode.Impulse);
+        }
+    }
+}

@@ -1,0 +1,12 @@
+namespace Wisp.Game;
+
+/// <summary>A pickup that makes the ghost stronger.</summary>
+public class PowerUp : Pickup
+{
+    public override void PickUpEffects()
+    {
+        base.PickUpEffects();
+        var ghost = GameManager.get.currentMainCharacter;
+        if (Alive(ghost)) ghost.BecomeStronger();
+    }
+}

@@ -1,0 +1,6 @@
+namespace Wisp.Game.Tests.Effects;
+
+/// <summary>A component that does nothing, to make plain node templates from one-node documents.</summary>
+public class EffectMarker : Component
+{
+}
