@@ -54,8 +54,11 @@ public sealed class ParticleSystem : Component
     /// <summary>Report particles against solid colliders through the collision module.</summary>
     public bool collision;
 
-    /// <summary>The layers whose solid colliders the particles hit (with <see cref="collision"/> on).</summary>
-    public LayerMask collidesWith = LayerMask.Everything;
+    /// <summary>
+    /// The layers whose solid colliders the particles hit (with <see cref="collision"/> on), bit n for
+    /// layer n; a document may give it as a list of layer names.
+    /// </summary>
+    public int collidesWith = Physics.AllLayers;
 
     /// <summary>Share of the speed along the surface normal kept at a hit: 0 stops the particle there, 1 bounces it fully.</summary>
     public float bounce = 1f;

@@ -43,7 +43,7 @@ public sealed class PhysicsParticleCollisions : IParticleCollisionModule
         var world = Runtime.Current.Physics;
         var hits = system.CollidersHit;
         hits.Clear();
-        int mask = system.collidesWith.value;
+        int mask = system.collidesWith;
         float bounce = MathF.Max(0f, system.bounce);
         float keep = 1f - Math.Clamp(system.dampen, 0f, 1f);
         float lifetimeLoss = MathF.Max(0f, system.lifetimeLoss);
