@@ -97,7 +97,10 @@ public sealed class ParticleSystem : Component
     /// <summary>Raised in a step for each listed volume holding one or more particles that were inside it the step before too.</summary>
     public GameEvent<Collider> onParticleTriggerInside = new();
 
-    /// <summary>Raised in a step for each listed volume that one or more living particles left in that step.</summary>
+    /// <summary>
+    /// Raised in a step for each listed volume that one or more living particles left in that step,
+    /// also when the volume was switched off around them; a destroyed volume is not named.
+    /// </summary>
     public GameEvent<Collider> onParticleTriggerExit = new();
 
     public ParticleStopAction stopAction = ParticleStopAction.None;

@@ -9,15 +9,16 @@ namespace Wisp.Engine;
 /// collider hit in the step. Triggers: each particle is tested against the system's listed volumes
 /// and the system raises enter, inside and exit events once per volume per step. Particles are
 /// taken in order and events are raised after every particle is done, so a seed repeats a run;
-/// nothing is allocated per step.
+/// nothing is allocated per step. Casts see colliders where the last physics step (or
+/// <see cref="Physics.SyncTransforms"/>) put them; volumes are tested where their nodes are now.
 /// </summary>
 public sealed class PhysicsParticleCollisions : IParticleCollisionModule
 {
     /// <summary>How far off a surface a particle is left after a hit, so its next step starts outside.</summary>
-    public const float Skin = 1e-3f;
+    private const float Skin = 1e-3f;
 
     /// <summary>How far behind a particle its step's cast begins.</summary>
-    public const float Lead = 1e-2f;
+    private const float Lead = 1e-2f;
 
     /// <summary>How many entries of a system's trigger list are tested.</summary>
     public const int MaxTriggers = 64;
@@ -34,7 +35,12 @@ public sealed class PhysicsParticleCollisions : IParticleCollisionModule
             // A node scaled to nothing has no space to collide in.
             if (!Matrix4x4.Invert(toWorld, out toSystem)) return;
         }
-        if (system.collision) Collide(system, particles, local, in toWorld, in toSystem);
+        if (system.collision)
+        {
+            Collide(system, particles, local, in toWorld, in toSystem);
+            // A listener may have cleared the system.
+            particles = particles[..Math.Min(particles.Length, system.ParticleCount)];
+        }
         if (system.trigger) Triggers(system, particles, local, in toWorld);
     }
 

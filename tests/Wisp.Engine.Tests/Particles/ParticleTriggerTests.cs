@@ -102,4 +102,31 @@ public class ParticleTriggerTests
         Assert.Equal(0, pointEnters);
         Assert.Equal(1, sphereEnters);
     }
+
+    [Fact]
+    public void Particles_cleared_by_a_collision_listener_enter_no_volume_in_that_step()
+    {
+        using var host = Host();
+        Slab("Floor", 0f, 0f, 10f);
+        // A thin volume over the floor: the step that hits the floor ends inside it.
+        var film = Slab("Film", 0f, 0.1f, 10f, thickness: 0.2f, trigger: true);
+        var ps = Emitter(new Vector3(0, 2.25f, 0), p =>
+        {
+            p.collision = true;
+            p.trigger = true;
+            p.triggerColliders.Add(film);
+            p.startSpeed = 30f;
+        }, Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f));
+        var log = new List<string>();
+        Record(ps, log);
+        ps.onParticleCollision.AddListener(n =>
+        {
+            log.Add("Hit " + n.Name);
+            ps.Clear();
+        });
+        ps.Emit(2);
+        host.Step(10);
+        Assert.Equal(new[] { "Hit Floor" }, log);
+        Assert.Equal(0, ps.ParticleCount);
+    }
 }
