@@ -1,0 +1,8 @@
+namespace Wisp.Game;
+
+/// <summary>A patrolling detector robot that vacuums a ghost that comes close.</summary>
+public class SimpleDetectorBotBehaviour : Component
+{
+    /// <summary>Breaks the robot for good.</summary>
+    public virtual void BreakRobot() { }
+}
