@@ -3,6 +3,8 @@ namespace Wisp.Game;
 /// <summary>A mechanism's gauge that fills step by step.</summary>
 public class MechanismActivator : Component
 {
+    public int currentCount;
+
     /// <summary>Fills the gauge by one step.</summary>
-    public virtual void IncreaseCount() { }
+    public void IncreaseCount() => currentCount += 1;
 }

@@ -3,6 +3,8 @@ namespace Wisp.Game;
 /// <summary>A patrolling detector robot that vacuums a ghost that comes close.</summary>
 public class SimpleDetectorBotBehaviour : Component
 {
+    public bool isPatroling = true;
+
     /// <summary>Breaks the robot for good.</summary>
-    public virtual void BreakRobot() { }
+    public void BreakRobot() => isPatroling = false;
 }
