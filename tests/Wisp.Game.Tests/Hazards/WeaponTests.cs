@@ -127,4 +127,20 @@ public class WeaponTests
         Assert.Null(vacuum.selfAudioSource);
         Assert.False(vacuum.weaponCollider!.Enabled);
     }
+
+    [Fact]
+    public void Holding_a_weapon_on_allocates_nothing()
+    {
+        using var scene = new HazardScene();
+        var person = HazardScene.Character<HumanCharacter>("Person", Vector3.Zero);
+        var vacuum = HazardScene.Vacuum(person.Node, new Vector3(0, 0.5f, 1.5f));
+        scene.Step();
+        vacuum.FireWeapon();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++) vacuum.FireWeapon();
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+    }
 }
