@@ -55,14 +55,17 @@ public class Morpher : Component
         if (!Alive(otherObject)) yield break;
         var copy = Objects.Instantiate(otherObject, node.Position + spawnOffset, otherObject.Rotation, node.Parent);
         copy.SetActive(true);
+
+        // The ghost moves over while the copy still has its full size: under a copy scaled to
+        // nothing, keeping its place would give it an endless offset and scale once the copy grows.
+        var ghost = GameManager.get.currentMainCharacter;
+        if (Alive(ghost)) ghost.Node.SetParent(copy, keepWorld: true);
+
         var fullScale = copy.LocalScale;
         copy.LocalScale = Vector3.Zero;
         copy.TweenScale(fullScale, half);
 
         var skin = copy.GetComponentInChildren<SkinnedMeshRenderer>();
         if (Alive(fx) && Alive(skin)) fx.MakeMorphParticles(skin, TargetParticlesTime, targetObjectEmissionRate);
-
-        var ghost = GameManager.get.currentMainCharacter;
-        if (Alive(ghost)) ghost.Node.SetParent(copy, keepWorld: true);
     }
 }
