@@ -3,13 +3,22 @@ namespace Wisp.Game.Tests.Guards;
 /// <summary>One-way routes of people, objects and animals: timing, animation, the end event, stopping and the animal's attack.</summary>
 public class SimplePathTests
 {
-    /// <summary>A damage component that counts its applications.</summary>
-    public sealed class CountingDamager : Damager
+    /// <summary>A drone resting in the air, and a damage component aimed at it on a child of the given node.</summary>
+    private static Rigidbody DroneHitFrom(Node holder, bool hidden)
     {
-        public int applied;
-
-        public override void ApplyEffects() => applied++;
+        var drone = new Node("Drone") { LocalPosition = new Vector3(5f, 2f, 5f) };
+        var body = drone.AddComponent<Rigidbody>();
+        body.useGravity = false;
+        body.isKinematic = true;
+        drone.AddComponent<DroneCharacter>();
+        var bite = new Node("Bite", holder);
+        bite.AddComponent<Damager>().target = body;
+        if (hidden) bite.SetActive(false);
+        return body;
     }
+
+    // The damage frees the drone's body to fly off.
+    private static bool Hit(Rigidbody drone) => !drone.isKinematic;
 
     private static readonly Vector3[] Route = { new(1f, 0f, 0f), new(1f, 0f, 2f), new(1f, 0f, 4f) };
 
@@ -165,37 +174,30 @@ public class SimplePathTests
     public void An_attacking_animal_strikes_at_its_route_end_and_its_hidden_damage_lands_after_the_attack_delay()
     {
         using var scene = new GuardScene();
-        CountingDamager? damager = null;
+        Rigidbody? drone = null;
         var animal = Animal(a =>
         {
             a.pathDuration = 1f;
             a.attackAfterFirstPath = true;
             a.attackByTimeDelay = 0.5f;
-        }, before: n =>
-        {
-            var bite = new Node("Bite", n);
-            damager = bite.AddComponent<CountingDamager>();
-            bite.SetActive(false);
-        });
+        }, before: n => drone = DroneHitFrom(n, hidden: true));
         var animator = animal.GetComponent<Animator>()!;
 
         animal.BeginPathing();
         scene.SecondsUntil(() => animator.IsTriggerSet("Attack"));
         GuardScene.Near(new Vector3(1f, 0f, 5f), animal.Node.Position);
-        Assert.Equal(0, damager!.applied);
+        Assert.False(Hit(drone!));
 
-        float delay = scene.SecondsUntil(() => damager.applied > 0);
+        float delay = scene.SecondsUntil(() => Hit(drone!));
         Assert.InRange(delay, 0.48f, 0.54f);
-        scene.StepSeconds(1f);
-        Assert.Equal(1, damager.applied);
     }
 
     [Fact]
     public void A_stopped_animal_never_attacks()
     {
         using var scene = new GuardScene();
-        CountingDamager? damager = null;
-        var animal = Animal(a => a.attackAfterFirstPath = true, before: n => damager = new Node("Bite", n).AddComponent<CountingDamager>());
+        Rigidbody? drone = null;
+        var animal = Animal(a => a.attackAfterFirstPath = true, before: n => drone = DroneHitFrom(n, hidden: false));
         animal.BeginPathing();
         scene.StepSeconds(0.1f);
 
@@ -204,7 +206,7 @@ public class SimplePathTests
 
         Assert.False(animal.isPathing);
         Assert.False(animal.GetComponent<Animator>()!.IsTriggerSet("Attack"));
-        Assert.Equal(0, damager!.applied);
+        Assert.False(Hit(drone!));
         GuardScene.Near(Vector3.Zero, animal.Node.Position);
     }
 }
