@@ -41,7 +41,8 @@ public class SimpleDetectorBotBehaviour : Component
         HideDetectionArea();
         if (Alive(selfAnim)) selfAnim.SetBool("IsMoving", false);
         var at = ghost.Node.Position;
-        Node.TweenLookAt(new Vector3(at.X, Node.Position.Y, at.Z), TurnTime);
+        // Made anew every frame and never kept, so the engine may reuse it.
+        Node.TweenLookAt(new Vector3(at.X, Node.Position.Y, at.Z), TurnTime).SetRecyclable();
     }
 
     /// <summary>The robot is hit by breaking particles: it stops, falls apart and detects no more.</summary>

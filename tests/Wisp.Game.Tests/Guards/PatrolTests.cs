@@ -292,4 +292,25 @@ public class PatrolTests
         GuardScene.Near(new Vector3(1f, 0f, 1f), node.Position);
         Assert.Equal(0.4f, animator.GetFloat("MoveSpeed"));
     }
+
+    [Fact]
+    public void Walking_a_route_allocates_nothing()
+    {
+        using var scene = new GuardScene();
+        var ring = new[] { Vector3.Zero, new Vector3(3f, 0f, 3f), new Vector3(0f, 0f, 6f) };
+        var patrol = GuardScene.Patrolled<CharacterPatrolController>(Vector3.Zero, ring, p =>
+        {
+            p.startPathOnStart = true;
+            p.decelerateAproachingEnd = true;
+        }, looped: true);
+        scene.SecondsUntil(() => patrol.followingPath);
+        scene.Step(5);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 200; i++) patrol.Update();
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.True(patrol.followingPath);
+    }
 }
