@@ -19,14 +19,14 @@ internal static class SolutionPlans
             new PilotStep.FloatTo(0f, 28.5f),
             new PilotStep.FloatTo(0f, 34f),
         },
-        // Possess: float up behind the cat by the fence, lift to possess it, walk it through the
+        // Possess: weave left, then right, float up behind the cat by the fence, lift to possess it, walk it through the
         // fence onto the rune threshold (which throws the ghost out) and float on to the exit.
         2 => new PilotStep[]
         {
-            new PilotStep.FloatTo(3.3f, 6.0f),
-            new PilotStep.FloatTo(3.3f, 9.1f),
-            new PilotStep.FloatTo(-3.3f, 11.1f),
-            new PilotStep.FloatTo(-3.3f, 14.2f),
+            new PilotStep.FloatTo(-3.3f, 6.0f),
+            new PilotStep.FloatTo(-3.3f, 9.1f),
+            new PilotStep.FloatTo(3.1f, 11.1f),
+            new PilotStep.FloatTo(3.1f, 14.2f),
             new PilotStep.FloatTo(-2.5f, 16.7f, Within: 0.15f),
             new PilotStep.Lift(),
             new PilotStep.WaitFor("the possession of the cat", Possessing),
@@ -37,17 +37,17 @@ internal static class SolutionPlans
             new PilotStep.FloatTo(0f, 31.5f),
             new PilotStep.FloatTo(0f, 38f),
         },
-        // Door: round the table to the front of the armchair, possess the reader, wait while they
+        // Door: round the table to the front of the armchair (it faces across the room), possess the reader, wait while they
         // stand up, walk them out of the chair and through the warded door onto the rune doormat
         // (which throws the ghost out), float on.
         3 => new PilotStep[]
         {
             new PilotStep.FloatTo(-3.2f, 5.0f),
             new PilotStep.FloatTo(-3.2f, 8.2f),
-            new PilotStep.FloatTo(-1.6f, 12.3f, Within: 0.15f),
+            new PilotStep.FloatTo(-1.4f, 11.6f, Within: 0.15f),
             new PilotStep.Lift(),
             new PilotStep.WaitFor("the reader standing up after the possession", run => Possessing(run) && Driven(run) is { isStandingUp: false }),
-            new PilotStep.FloatTo(-2.5f, 13.3f),
+            new PilotStep.FloatTo(-1.2f, 11.8f),
             new PilotStep.FloatTo(2.0f, 15.6f),
             new PilotStep.FloatTo(2.0f, 19.4f),
             new PilotStep.WaitFor("the release of the reader", Free),
