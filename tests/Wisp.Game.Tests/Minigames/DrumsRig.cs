@@ -28,6 +28,7 @@ internal sealed class DrumsRig : IDisposable
     public int Starts;
 
     private readonly Dictionary<DrumTrigger, Tween?> _seenTween = new();
+    private readonly HashSet<(DrumTrigger, float)> _tapped = new();
 
     /// <summary>Times at which each drum lit up (was given a new marker tween).</summary>
     public readonly Dictionary<DrumTrigger, List<float>> LitAt = new();
@@ -134,7 +135,7 @@ internal sealed class DrumsRig : IDisposable
     public void Play(float seconds, float tapAfter)
     {
         float end = Now + seconds - Frame / 2;
-        var tapped = new HashSet<(DrumTrigger, float)>();
+        var tapped = _tapped;
         while (Now < end)
         {
             foreach (var (drum, times) in LitAt)
