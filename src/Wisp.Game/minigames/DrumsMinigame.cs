@@ -36,7 +36,8 @@ public class DrumsMinigame : MinigameManager
     private Sequence? _parts;
     private readonly List<DrumTrigger> _drums = new();
 
-    public override void Awake() => _configuredTimeBetweenParts = timeBetweenParts;
+    // Taken before the first frame, once level data has set the gap.
+    public override void Start() => _configuredTimeBetweenParts = timeBetweenParts;
 
     /// <summary>The base start, then the first attempt.</summary>
     public override void OnMiniGameStart()

@@ -218,4 +218,34 @@ public class DrumsSequenceTests
         Assert.False(a.IsArmed);
         Assert.True(b.IsArmed);
     }
+
+    [Fact]
+    public void A_loss_brings_back_the_gap_the_level_gave()
+    {
+        using var rig = new DrumsRig(3, setUp: g => g.timeBetweenParts = 1.0f);
+        rig.StartAndRunToFirstDrum();
+        float first = rig.LitAt[rig.Drums[0]][0];
+        rig.Play(1.2f, 0.8f);
+        Near(1.0f, rig.LitAt[rig.Drums[1]][0] - first);
+        rig.ScheduleTap(rig.Drums[1]); // 0.2 s after it lit up: too early
+        rig.Run(0.1f);
+        Assert.Equal(1, rig.Losses);
+        Assert.Equal(1.0f, rig.Game.timeBetweenParts);
+    }
+
+    [Fact]
+    public void Without_a_try_again_text_the_lost_attempts_drums_still_stop_lighting()
+    {
+        using var rig = new DrumsRig(3, setUp: g => g.tryAgainText = null);
+        rig.StartAndRunToFirstDrum();
+        rig.ScheduleTap(rig.Drums[0]); // too early: a loss
+        while (rig.Losses == 0) rig.Step();
+        float loss = rig.Now;
+        Assert.False(rig.Game.gameOver);
+        rig.Run(3.9f);
+        Assert.Equal(1, rig.LitAt.Values.Sum(l => l.Count));
+        Assert.Equal(-1, rig.Game.partIndex);
+        while (rig.LitAt[rig.Drums[0]].Count < 2) rig.Step();
+        Near(4f, rig.Now - loss);
+    }
 }
