@@ -29,9 +29,14 @@ public class EventSequenceController : Component
         for (int i = 0; i < eventList.Count; i++)
         {
             var entry = eventList[i];
-            yield return Wait.Seconds(entry is null ? 0f : entry.delay);
-            if (i >= eventList.Count) yield break;
-            entry = eventList[i];
+            float delay = entry is null ? 0f : entry.delay;
+            // A wait of nothing would still cost a frame; entries fire at the sum of the delays.
+            if (delay > 0f)
+            {
+                yield return Wait.Seconds(delay);
+                if (i >= eventList.Count) yield break;
+                entry = eventList[i];
+            }
             entry?.sequenceEvent?.Invoke();
             currentEventIndex = i + 1;
         }
