@@ -16,12 +16,13 @@ public class ExplodeChildren : Component
         var own = GetComponent<MeshExplosion>();
         if (Alive(own)) own.Explode();
         Haptics.Current.Warning();
+        // Gathered before any is switched off, so that those under a shattered one burst too.
         var effects = GetComponentsInChildren<MeshExplosion>();
         for (int i = 0; i < effects.Length; i++)
         {
             var effect = effects[i];
             // The node's own mesh has already burst: a second burst would throw its fragments twice.
-            if (effect == own || !effect.IsActiveAndEnabled) continue;
+            if (effect == own) continue;
             effect.Explode();
             effect.Node.SetActive(false);
         }
