@@ -1,0 +1,14 @@
+namespace Wisp.Game;
+
+/// <summary>Sets the gameplay scene's global light to this level's brightness.</summary>
+public class GlobalLightModifier : Component
+{
+    public float intensity;
+
+    public override void Start()
+    {
+        var global = GameManager.get.globalLight;
+        var light = Alive(global) ? global.GetComponent<Light>() : null;
+        if (Alive(light)) light.intensity = intensity;
+    }
+}
