@@ -69,8 +69,8 @@ public static class Program
                 return 1;
             }
         }
-        if (options.Level is int level) runtime.Log.Warning($"--level {level}: the game's levels are not available yet; opening the demo scene.");
-        LoadFirstScene(runtime, options);
+        if (options.Level is int level) OpenLevel(runtime, level);
+        else LoadFirstScene(runtime, options);
 
         if (options.Headless) return RunHeadless(options, runtime, replay);
 
@@ -79,6 +79,22 @@ public static class Program
         window.Run();
         if (options.Stats) Console.WriteLine($"stats: {window.Stats.Summary()}");
         return 0;
+    }
+
+    /// <summary>Opens the gameplay scene at level <paramref name="level"/> (1-based), stored as the index to play.</summary>
+    private static void OpenLevel(Runtime runtime, int level)
+    {
+        try
+        {
+            ContentScenes.RegisterAll(runtime);
+        }
+        catch (DocumentException e)
+        {
+            runtime.Log.Error(e.Message);
+            return;
+        }
+        runtime.Prefs.SetInt(Wisp.Game.GameManager.LevelIndexKey, level - 1);
+        runtime.Scenes.LoadSceneNow(Wisp.Game.GameManager.GameplayScene);
     }
 
     private static void LoadFirstScene(Runtime runtime, DesktopOptions options)

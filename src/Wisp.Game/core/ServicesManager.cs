@@ -20,6 +20,8 @@ public class ServicesManager : Singleton<ServicesManager>
         Node.DontDestroyOnLoad();
         Analytics.Current.Initialize();
         SocialAppEvents.Current.Initialize();
+        // The stored sound and vibration switches hold from the first screen on.
+        SettingsPanelController.ApplyStoredSettings();
         // A manager made on demand has nothing wired; without an ads manager no level change would be called back.
         if (adsManager == null) adsManager = GetComponent<AdsManager>() ?? Node.AddComponent<AdsManager>();
     }
