@@ -73,6 +73,14 @@ internal sealed class Overlay
         n += Copy(span[n..], " s");
         w = _fonts.Measure(span[..n], size * 1.6f);
         _fonts.Draw(span[..n], new Vector2((width - w) / 2, height * 0.5f), size * 1.6f, new RColor(255, 214, 120, 255));
+        // What it is for, and how far it has run.
+        float small = size * 0.55f;
+        Centered(ad.Placement, height * 0.4f + size * 1.4f, small, new RColor(183, 172, 255, 255), width);
+        if (ad.IsRewarded) Centered("Watch to the end for the reward", height * 0.5f + size * 2.4f, small, new RColor(220, 214, 255, 255), width);
+        var track = new Rectangle(width * 0.2f, height * 0.66f, width * 0.6f, size * 0.3f);
+        Raylib.DrawRectangleRounded(track, 1f, 8, new RColor(255, 255, 255, 40));
+        float done = ad.Duration <= 0f ? 1f : Math.Clamp(ad.Elapsed / ad.Duration, 0f, 1f);
+        if (done > 0.02f) Raylib.DrawRectangleRounded(track with { Width = track.Width * done }, 1f, 8, new RColor(255, 214, 120, 255));
         if (!ad.CanClose) return;
         var close = AdCloseButton(width, height);
         Raylib.DrawCircle((int)(close.X + close.Width / 2), (int)(close.Y + close.Height / 2), close.Width / 2, new RColor(255, 255, 255, 230));
