@@ -11,6 +11,8 @@ public class GameManagerTests
     [InlineData(5, 0, 6)]       // no count: unwrapped
     [InlineData(41, -40, 2)]    // a negative count acts as its size
     [InlineData(-1, 40, 0)]
+    [InlineData(7, int.MinValue, 8)]
+    [InlineData(int.MinValue, -1, 1)]
     public void Level_numbers_wrap_by_the_template_count(int index, int total, int expected) =>
         Assert.Equal(expected, GameManager.LevelNumber(index, total));
 
