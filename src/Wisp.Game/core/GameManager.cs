@@ -54,6 +54,8 @@ public class GameManager : Singleton<GameManager>
     public override void Awake()
     {
         Runtime.Current.Time.TargetFrameRate = 60;
+        // A run that starts straight in gameplay (--level, tests) still gets its skin data once.
+        GameDataManager.AutoInit();
         currentLevel = Node.FindFirst<LevelView>();
         bool house = isSpookyHouseMode || (currentLevel is not null && currentLevel.GetComponent<HouseManager>() is not null);
         if (house) StartSpookyHouse();

@@ -135,6 +135,20 @@ public class GameManagerTests
     }
 
     [Fact]
+    public void Gameplay_creates_the_skin_data_once_for_the_run()
+    {
+        using var host = new HeadlessHost();
+        ContentScenes.RegisterAll(host.Runtime);
+        host.Runtime.Scenes.LoadSceneNow(GameManager.GameplayScene);
+        GameManager.get.RestartLevel();
+        host.Step(2);
+        var managers = host.Runtime.Scenes.FindAll<GameDataManager>();
+        Assert.Single(managers);
+        Assert.Same(host.Runtime.Scenes.Persistent, managers[0].Node.Scene);
+        Assert.NotEmpty(managers[0].skinsList);
+    }
+
+    [Fact]
     public void Without_a_manager_in_the_scene_get_creates_a_named_node()
     {
         using var host = new HeadlessHost();
