@@ -13,6 +13,7 @@ namespace Wisp.Desktop;
 internal sealed class GameWindow : IDisposable
 {
     public const float MaxFrameTime = 0.1f;
+    public const float ReplayFrameTime = 1f / 60f;
 
     private readonly DesktopOptions _options;
     private readonly Runtime _runtime;
@@ -111,7 +112,9 @@ internal sealed class GameWindow : IDisposable
             _input.Blocked = _paused || _waitRelease || ads?.Overlay is not null || ads?.ConsentManager.VisibleForm is not null;
             _runtime.Input.ScreenSize = new Vector2(viewport.PixelWidth, viewport.PixelHeight);
 
-            float dt = Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameTime);
+            // Recording and replaying run on the fixed 1/60 s frame of the headless host, so a
+            // recording plays back to the same game in the window and in the tests.
+            float dt = Replay is not null || _recorder is not null ? ReplayFrameTime : Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameTime);
             if (!_paused) _runtime.Tick(dt); // the frame loop also advances the ad network's clock
             _audio.Update();
 

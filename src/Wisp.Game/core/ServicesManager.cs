@@ -12,8 +12,11 @@ public class ServicesManager : Singleton<ServicesManager>
     public override void Awake()
     {
         // A scene that carries its own copy must not restart the run's services (and their timer).
+        // The copy's node goes dark at once, so its own ads manager never starts and never takes
+        // the network's notifications from the run's one before it is gone.
         if (FindPersistentOther() is not null)
         {
+            Node.SetActive(false);
             EngineObject.Destroy(Node);
             return;
         }

@@ -7,8 +7,7 @@ public class GlobalLightModifier : Component
 
     public override void Start()
     {
-        var global = GameManager.get.globalLight;
-        var light = Alive(global) ? global.GetComponent<Light>() : null;
+        var light = GameManager.get.globalLight;
         if (Alive(light)) light.intensity = intensity;
     }
 }

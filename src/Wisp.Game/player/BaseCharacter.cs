@@ -82,7 +82,8 @@ public class BaseCharacter : Component
         if (!Alive(template))
         {
             var gm = GameManager.get;
-            template = this is RobotCharacter ? gm.robotVisionTemplate : gm.guardsVisionSightTemplate;
+            var shared = this is RobotCharacter ? gm.robotVisionTemplate : gm.guardsVisionSightTemplate;
+            template = Alive(shared) ? shared.Node : null;
         }
         if (!Alive(template)) return null;
         var copy = Objects.Instantiate(template, origin.Position, origin.Rotation, origin);

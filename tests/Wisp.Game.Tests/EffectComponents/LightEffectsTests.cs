@@ -63,7 +63,7 @@ public class LightEffectsTests
     {
         using var rig = new LevelRig();
         var global = LightNode("Sun");
-        rig.Game.globalLight = global.Node;
+        rig.Game.globalLight = global;
         new Node("Dim").AddComponent<GlobalLightModifier>().intensity = 0.35f;
         rig.Host.Step();
         Assert.Equal(0.35f, global.intensity);

@@ -137,9 +137,10 @@ public class AttackTests
     {
         using var scene = new PlayerScene();
         var template = new Node("GuardSight");
-        template.AddComponent<VisionCone>().viewRadius = 7f;
+        var cone = template.AddComponent<VisionCone>();
+        cone.viewRadius = 7f;
         template.SetActive(false);
-        scene.Manager.guardsVisionSightTemplate = template;
+        scene.Manager.guardsVisionSightTemplate = cone;
 
         // Built inactive, as a level document is, so the tunables are set before the set-up runs.
         var node = new Node("Guard") { LocalPosition = new Vector3(-6f, 0, 0) };
