@@ -53,7 +53,7 @@ internal sealed class UiRenderer : IDisposable
         Rlgl.EnableBackfaceCulling();
     }
 
-    // Particles under a canvas (a burst over a panel) live in screen pixels; they go over the interface as soft dots.
+    // Particles under a canvas (a burst over a panel) live in screen pixels; they go over the interface as round dots.
     private void DrawParticles(UISystem ui)
     {
         _particles.Clear();
@@ -74,9 +74,7 @@ internal sealed class UiRenderer : IDisposable
                 float r = p.Size * scale * 0.5f;
                 if (r < 0.5f) continue;
                 var centre = new Vector2(at.X, _height - at.Y);
-                var c = SceneRenderer.ToRl(p.Color);
-                Raylib.DrawCircleV(centre, r, c with { A = (byte)(c.A / 3) });
-                Raylib.DrawCircleV(centre, r * 0.6f, c);
+                Raylib.DrawCircleV(centre, r, SceneRenderer.ToRl(p.Color));
             }
         }
     }
