@@ -16,8 +16,10 @@ public class BalloonPick_PROTO : Component
     {
         var body = selfBody;
         if (!Alive(body)) return;
-        body.AddForce(new Vector3(0f, 0f, ForwardAcceleration), ForceMode.Acceleration);
+        // The push goes straight into the velocity so the clamp below holds after the step too
+        // (a queued force would be added after it and overshoot the limits).
         var v = body.velocity;
+        v.Z += ForwardAcceleration * Time.FixedDeltaTime;
         body.velocity = new Vector3(Math.Clamp(v.X, -MaxSideSpeed, MaxSideSpeed), 0f, Math.Clamp(v.Z, MinForwardSpeed, MaxForwardSpeed));
     }
 }
