@@ -240,7 +240,7 @@ public static class DemoScene
     /// <summary>A person who watches a point through a vision cone at eye height; the cone sees the main character's layer.</summary>
     private static VisionCone Guard(string name, Vector3 at, Vector3 lookAt, float radius, float angle, string state)
     {
-        Hex("#E58F7B", out var uniform);
+        Hex("#5B6C9E", out var uniform);
         var body = Model(name, "Models/Person", at, uniform);
         body.castShadow = true;
         body.shadowRadius = 0.4f;

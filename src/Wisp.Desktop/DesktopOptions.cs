@@ -30,7 +30,7 @@ public sealed class DesktopOptions
     /// <summary>Extra moving nodes added to the demo scene to measure the drawing (--load-test N).</summary>
     public int? LoadTest { get; private set; }
 
-    /// <summary>Adds a watcher to the demo scene whose vision cone sees the ghost (--demo-cone).</summary>
+    /// <summary>Opens the demo scene with a watcher whose vision cone sees the ghost (--demo-cone).</summary>
     public bool DemoCone { get; private set; }
     public bool Help { get; private set; }
 

@@ -13,6 +13,7 @@ namespace Wisp.Desktop;
 internal sealed class GameWindow : IDisposable
 {
     public const float MaxFrameTime = 0.1f;
+    public const float ReplayFrameTime = 1f / 60f;
 
     private readonly DesktopOptions _options;
     private readonly Runtime _runtime;
@@ -107,15 +108,18 @@ internal sealed class GameWindow : IDisposable
             var viewport = CurrentViewport();
             var ads = _runtime.GetService<AdNetwork>();
             HandleAdTap(ads, viewport);
+            HandleConsentTap(ads, viewport);
             EnsureTarget(viewport.PixelWidth, viewport.PixelHeight);
             _input.Viewport = viewport;
-            _input.Blocked = _paused || _waitRelease || ads?.Overlay is not null;
+            _input.Blocked = _paused || _waitRelease || ads?.Overlay is not null || ads?.ConsentManager.VisibleForm is not null;
             _runtime.Input.ScreenSize = new Vector2(viewport.PixelWidth, viewport.PixelHeight);
 
-            float dt = Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameTime);
+            // Recording and replaying run on the fixed 1/60 s frame of the headless host, so a
+            // recording plays back to the same game in the window and in the tests.
+            float dt = Replay is not null || _recorder is not null ? ReplayFrameTime : Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameTime);
             Prof.Start();
-            if (!_paused) _runtime.Tick(dt);
-            Prof.Mark(0, "tick"); // the frame loop also advances the ad network's clock
+            if (!_paused) _runtime.Tick(dt); // the frame loop also advances the ad network's clock
+            Prof.Mark(0, "tick");
             _audio.Update();
 
             DrawFrame(viewport);
@@ -145,6 +149,7 @@ internal sealed class GameWindow : IDisposable
         Prof.Mark(11, "bloom");
         _ui!.Draw(_runtime, viewport.PixelHeight);
         if (_runtime.GetService<AdNetwork>()?.Overlay is { } ad) _overlay!.DrawAd(ad, viewport.PixelWidth, viewport.PixelHeight);
+        else if (_runtime.GetService<AdNetwork>()?.ConsentManager.VisibleForm is not null) _overlay!.DrawConsent(viewport.PixelWidth, viewport.PixelHeight);
         _overlay!.DrawMessages(_messages, viewport.PixelWidth, viewport.PixelHeight);
         if (_paused) _overlay.DrawPaused(viewport.PixelWidth, viewport.PixelHeight);
         if (_options.Stats) _overlay.DrawStats(_stats, _scene.LastDrawCount, viewport.PixelWidth);
@@ -179,6 +184,15 @@ internal sealed class GameWindow : IDisposable
         var close = Overlay.AdCloseButton(viewport.PixelWidth, viewport.PixelHeight);
         // The button rectangle has y down; the screen point has y up.
         if (Raylib.CheckCollisionPointRec(new Vector2(p.X, viewport.PixelHeight - p.Y), close)) ads.Close();
+    }
+
+    private void HandleConsentTap(AdNetwork? ads, GameViewport viewport)
+    {
+        if (ads?.ConsentManager.VisibleForm is not { } form || ads.Overlay is not null || !Raylib.IsMouseButtonPressed(MouseButton.Left)) return;
+        var p = viewport.ToScreen(Raylib.GetMousePosition());
+        var at = new Vector2(p.X, viewport.PixelHeight - p.Y);
+        if (Raylib.CheckCollisionPointRec(at, Overlay.ConsentAcceptButton(viewport.PixelWidth, viewport.PixelHeight))) form.Answer(true);
+        else if (Raylib.CheckCollisionPointRec(at, Overlay.ConsentDeclineButton(viewport.PixelWidth, viewport.PixelHeight))) form.Answer(false);
     }
 
     private void PreloadLanguage()

@@ -69,8 +69,8 @@ public static class Program
                 return 1;
             }
         }
-        if (options.Level is int level) runtime.Log.Warning($"--level {level}: the game's levels are not available yet; opening the demo scene.");
-        LoadFirstScene(runtime, options);
+        if (options.Level is int level) OpenLevel(runtime, level);
+        else LoadFirstScene(runtime, options);
 
         if (options.Headless) return RunHeadless(options, runtime, replay);
 
@@ -82,8 +82,30 @@ public static class Program
         return 0;
     }
 
+    /// <summary>Opens the gameplay scene at level <paramref name="level"/> (1-based), stored as the index to play.</summary>
+    private static void OpenLevel(Runtime runtime, int level)
+    {
+        try
+        {
+            ContentScenes.RegisterAll(runtime);
+        }
+        catch (DocumentException e)
+        {
+            runtime.Log.Error(e.Message);
+            return;
+        }
+        runtime.Prefs.SetInt(Wisp.Game.GameManager.LevelIndexKey, level - 1);
+        runtime.Scenes.LoadSceneNow(Wisp.Game.GameManager.GameplayScene);
+    }
+
     private static void LoadFirstScene(Runtime runtime, DesktopOptions options)
     {
+        // The game starts at its loading screen; the drawing's load test and --demo-cone keep the demo scene.
+        if (options.LoadTest is null && !options.DemoCone)
+        {
+            OpenLoadingScreen(runtime);
+            return;
+        }
         runtime.Scenes.Register(0, DemoScene.Name, scene =>
         {
             DemoScene.Build(scene);
@@ -97,6 +119,20 @@ public static class Program
         catch (Exception e)
         {
             runtime.Log.Error($"The scene '{DemoScene.Name}' cannot be loaded: {e.Message}");
+        }
+    }
+
+    /// <summary>Registers the content's scenes and opens scene 0, the loading screen; a broken scene list is logged.</summary>
+    private static void OpenLoadingScreen(Runtime runtime)
+    {
+        try
+        {
+            ContentScenes.RegisterAll(runtime);
+            runtime.Scenes.LoadSceneNow(0);
+        }
+        catch (DocumentException e)
+        {
+            runtime.Log.Error(e.Message);
         }
     }
 

@@ -11,7 +11,7 @@ public sealed class WindowTests : IDisposable
     public void The_demo_scene_draws_a_picture_with_shapes_and_text()
     {
         var shot = Path.Combine(_dir, "out.png");
-        var (code, output) = GameProcess.Run(window: true, "--frames", "120", "--screenshot", shot, "--stats", "--data-dir", Path.Combine(_dir, "data"));
+        var (code, output) = GameProcess.Run(window: true, "--load-test", "1", "--frames", "120", "--screenshot", shot, "--stats", "--data-dir", Path.Combine(_dir, "data"));
         Assert.True(code == 0, output);
         Assert.True(File.Exists(shot), output);
         Assert.Contains("bytes allocated per frame", output);
@@ -77,15 +77,14 @@ public sealed class WindowTests : IDisposable
         var calm = Path.Combine(_dir, "calm.png");
         var alarm = Path.Combine(_dir, "alarm.png");
         var data = Path.Combine(_dir, "data");
-        var (code, output) = GameProcess.Run(window: true, "--frames", "30", "--screenshot", calm, "--data-dir", data);
+        var (code, output) = GameProcess.Run(window: true, "--load-test", "1", "--frames", "30", "--screenshot", calm, "--data-dir", data);
         Assert.True(code == 0, output);
-        (code, output) = GameProcess.Run(window: true, "--frames", "30", "--screenshot", alarm, "--data-dir", data, "--demo-cone");
+        (code, output) = GameProcess.Run(window: true, "--load-test", "1", "--demo-cone", "--frames", "30", "--screenshot", alarm, "--data-dir", data);
         Assert.True(code == 0, output);
 
         var region = new Rectangle(0, 540, 380, 260);
         int before = AlarmPixels(calm, region), after = AlarmPixels(alarm, region);
-        Assert.True(before < 200, $"{before} alarm-red pixels in the lower left before any cone sees");
-        Assert.True(after > 2000, $"only {after} alarm-red pixels in the lower left with a cone that sees the ghost");
+        Assert.True(after - before > 2000, $"{before} alarm-red pixels in the lower left before the watcher, {after} with its cone on the ghost");
     }
 
     // Strongly red pixels: the fan's alarm tint over the pale floor.

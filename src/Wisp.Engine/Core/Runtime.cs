@@ -277,19 +277,18 @@ public sealed class Runtime : IDisposable
     internal void RefreshActive(Node node)
     {
         if (_suspendActivation > 0) return;
-        bool now = node.ComputeActiveInHierarchy();
-        if (now == node.ActiveInHierarchy && !now) return;
-        ApplyActive(node, now);
-    }
+        bool parentActive = node.Parent is null || node.Parent.ActiveInHierarchy;
+        if ((parentActive && node.ActiveSelf) == node.ActiveInHierarchy) return;
 
-    private void ApplyActive(Node node, bool parentChainActive)
-    {
-        bool now = parentChainActive && node.ActiveSelf;
-        bool was = node.ActiveInHierarchy;
-        node.SetActiveInHierarchy(now);
-        if (now != was)
+        // The whole subtree takes its new state first, so a component waking up finds its
+        // children's components; then the hooks run in tree order.
+        var changed = _activationLists.Count > 0 ? _activationLists.Pop() : new List<Node>(16);
+        CollectActivation(node, parentActive, changed);
+        for (int n = 0; n < changed.Count; n++)
         {
-            var comps = node.Components;
+            var changedNode = changed[n];
+            bool now = changedNode.ActiveInHierarchy;
+            var comps = changedNode.Components;
             for (int i = 0; i < comps.Count; i++)
             {
                 var c = comps[i];
@@ -302,10 +301,22 @@ public sealed class Runtime : IDisposable
                 }
             }
         }
-        else if (!now) return; // nothing below changes
-        var children = node.Children;
-        for (int i = 0; i < children.Count; i++) ApplyActive(children[i], now);
+        changed.Clear();
+        _activationLists.Push(changed);
     }
+
+    private static void CollectActivation(Node node, bool parentActive, List<Node> changed)
+    {
+        bool now = parentActive && node.ActiveSelf;
+        if (now == node.ActiveInHierarchy) return; // nothing below changes either
+        node.SetActiveInHierarchy(now);
+        changed.Add(node);
+        var children = node.Children;
+        for (int i = 0; i < children.Count; i++) CollectActivation(children[i], now, changed);
+    }
+
+    // Reused lists of the nodes an activation changed; a stack because hooks may activate others.
+    private readonly Stack<List<Node>> _activationLists = new();
 
     private int _suspendActivation;
 

@@ -54,8 +54,54 @@ public sealed class ParticleSystem : Component
     /// <summary>Report particles against solid colliders through the collision module.</summary>
     public bool collision;
 
+    /// <summary>
+    /// The layers whose solid colliders the particles hit (with <see cref="collision"/> on), bit n for
+    /// layer n; a document may give it as a list of layer names.
+    /// </summary>
+    public int collidesWith = Physics.AllLayers;
+
+    /// <summary>Share of the speed along the surface normal kept at a hit: 0 stops the particle there, 1 bounces it fully.</summary>
+    public float bounce = 1f;
+
+    /// <summary>Share of the whole speed lost at each hit, from 0 to 1.</summary>
+    public float dampen;
+
+    /// <summary>Share of its start lifetime a particle loses at each hit: 1 ends it at its first hit.</summary>
+    public float lifetimeLoss;
+
+    /// <summary>
+    /// Radius of a particle against colliders and trigger volumes, as a share of half its size;
+    /// 0 tests its centre only (a ray along its step rather than a swept sphere).
+    /// </summary>
+    public float collisionRadiusScale;
+
+    /// <summary>Raised in a step once for each collider that one or more particles hit, with that collider's node.</summary>
+    public GameEvent<Node> onParticleCollision = new();
+
     /// <summary>Report particles entering trigger volumes through the collision module.</summary>
     public bool trigger;
+
+    /// <summary>
+    /// The volumes particles are tested against (with <see cref="trigger"/> on), whether trigger or
+    /// solid; the first 64 count. A particle's inside state is kept by list position, so reorder the
+    /// list only while no particle lives.
+    /// </summary>
+    public List<Collider> triggerColliders = new();
+
+    /// <summary>A particle that enters one of <see cref="triggerColliders"/> ends there.</summary>
+    public bool killOnTriggerEnter;
+
+    /// <summary>Raised in a step for each listed volume that one or more particles entered in that step.</summary>
+    public GameEvent<Collider> onParticleTriggerEnter = new();
+
+    /// <summary>Raised in a step for each listed volume holding one or more particles that were inside it the step before too.</summary>
+    public GameEvent<Collider> onParticleTriggerInside = new();
+
+    /// <summary>
+    /// Raised in a step for each listed volume that one or more living particles left in that step,
+    /// also when the volume was switched off around them; a destroyed volume is not named.
+    /// </summary>
+    public GameEvent<Collider> onParticleTriggerExit = new();
 
     public ParticleStopAction stopAction = ParticleStopAction.None;
 
@@ -71,7 +117,14 @@ public sealed class ParticleSystem : Component
     private MeshSurface? _boxStandIn;
     private Vector3 _boxStandInSize;
 
-    /// <summary>Overrides the runtime's collision service for this system.</summary>
+    /// <summary>This step's colliders hit, each once, in the order first hit; kept here so the module holds no per-system state.</summary>
+    internal readonly List<Collider> CollidersHit = new(4);
+
+    /// <summary>
+    /// Overrides the collision module for this system. Without one, a module registered as the
+    /// runtime's <see cref="IParticleCollisionModule"/> service serves, and failing that the run's
+    /// <see cref="PhysicsParticleCollisions"/>.
+    /// </summary>
     public IParticleCollisionModule? CollisionModule { get; set; }
 
     /// <summary>The live particles, in the space named by <see cref="simulationSpace"/>.</summary>
@@ -178,6 +231,7 @@ public sealed class ParticleSystem : Component
         {
             ref var p = ref ps[i];
             p.RemainingLifetime -= dt;
+            p.PreviousPosition = p.Position;
             p.Velocity += gravity * dt;
             p.Position += p.Velocity * dt;
             Age(ref p);
@@ -187,8 +241,9 @@ public sealed class ParticleSystem : Component
 
         if (_count > 0 && (collision || trigger))
         {
-            var module = CollisionModule ?? Runtime.Current.GetService<IParticleCollisionModule>();
-            module?.Step(this, _particles.AsSpan(0, _count), dt);
+            var runtime = Runtime.Current;
+            var module = CollisionModule ?? runtime.GetService<IParticleCollisionModule>() ?? runtime.Service<PhysicsParticleCollisions>();
+            module.Step(this, _particles.AsSpan(0, _count), dt);
         }
 
         // Emission may have grown the buffer: read it again.
@@ -309,6 +364,7 @@ public sealed class ParticleSystem : Component
         p = new Particle
         {
             Position = pos,
+            PreviousPosition = pos,
             Velocity = dir * speedValue,
             StartLifetime = life,
             RemainingLifetime = life,

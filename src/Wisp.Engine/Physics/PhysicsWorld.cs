@@ -473,6 +473,9 @@ public sealed class PhysicsWorld : IBroadPhaseFilter
     {
         var jb = b.JBody!;
         if (!jb.IsActive && !b.MovedLinear && !b.MovedAngular) return;
+        // A kinematic body moves only when told to; otherwise its node leads (it may ride on a
+        // moving parent), and writing the old pose back would pin it where it was.
+        if (b.KinematicFlag && !b.MovedLinear && !b.MovedAngular) return;
         var node = b.Node;
         Vector3 p = jb.Position;
         // 2D bodies simulate in the plane z = 0; their nodes keep their own depth.

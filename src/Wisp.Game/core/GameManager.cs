@@ -14,15 +14,15 @@ public class GameManager : Singleton<GameManager>
     public GhostCharacter? mainCharacterTemplate;
     public GhostCharacter? currentMainCharacter;
     public FunHouseUIController? funHouseUIController;
-    public Node? globalLight;
+    public Light? globalLight;
     [Data] private int totalLevels;
     public LevelView? currentLevel;
     public CameraManager? cameraManager;
     public CurrenciesManager? currenciesManager;
     public FXManager? fxManager;
     public ResultsController? resultsController;
-    public Node? guardsVisionSightTemplate;
-    public Node? robotVisionTemplate;
+    public VisionCone? guardsVisionSightTemplate;
+    public VisionCone? robotVisionTemplate;
     public bool levelEnded;
 
     /// <summary>Survives scene loads: the main menu sets it for the house and clears it for normal play.</summary>
@@ -54,6 +54,8 @@ public class GameManager : Singleton<GameManager>
     public override void Awake()
     {
         Runtime.Current.Time.TargetFrameRate = 60;
+        // A run that starts straight in gameplay (--level, tests) still gets its skin data once.
+        GameDataManager.AutoInit();
         currentLevel = Node.FindFirst<LevelView>();
         bool house = isSpookyHouseMode || (currentLevel is not null && currentLevel.GetComponent<HouseManager>() is not null);
         if (house) StartSpookyHouse();
@@ -217,8 +219,9 @@ public class GameManager : Singleton<GameManager>
     /// <summary>Level number n (1-based) of a stored index: wraps by the template count (a count of 0 leaves it unwrapped).</summary>
     public static int LevelNumber(int index, int total)
     {
-        int count = Math.Abs(total);
-        return count == 0 ? index + 1 : index % count + 1;
+        // Computed wide: the remainder takes the sign of the index, so the count's own sign does not
+        // matter, and the most negative count cannot overflow.
+        return total == 0 ? index + 1 : (int)((long)index % total) + 1;
     }
 
     /// <summary>Resource path of the template of level number n ("Levels/Level_001").</summary>

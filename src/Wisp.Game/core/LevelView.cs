@@ -6,9 +6,12 @@ namespace Wisp.Game;
 /// </summary>
 public class LevelView : Component
 {
+    /// <summary>Priority of the opening sequence's camera: above the level's own cameras.</summary>
+    public const int SequenceCamPriority = 12;
+
     public string label = "Unlabeled";
     [Data] private bool startsWithSequence;
-    [Data] private Node? sequenceCam;
+    [Data] private VirtualCamera? sequenceCam;
     public Node? charStarterPlaceholder;
     public Node? exitPosition;
     public bool characterStartDeactivated;
@@ -21,12 +24,8 @@ public class LevelView : Component
 
     public override void Start()
     {
-        if (startsWithSequence && sequenceCam is not null) StartSequenceCamera(sequenceCam);
+        // The opening shot's movement and its hand-back are level data; no authored tween component exists yet to start.
+        if (startsWithSequence && Alive(sequenceCam)) sequenceCam.Priority = SequenceCamPriority;
         if (disableOutline) OutlineManagement.get.EnableOutline(false);
-    }
-
-    private static void StartSequenceCamera(Node cam)
-    {
-        _ = cam;
     }
 }

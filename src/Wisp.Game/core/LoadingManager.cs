@@ -35,6 +35,9 @@ public class LoadingManager : Component
     /// <summary>Whether the bar is full and the closing scare has begun.</summary>
     public bool LoadingCompleted => loadingCompleted;
 
+    // The loading screen is where the game starts: the skin data is created here, once for the run.
+    public override void Awake() => GameDataManager.AutoInit();
+
     public override void Start()
     {
         loadMenuOperation = StartHeldLoad(GameManager.MainMenuScene);

@@ -12,14 +12,19 @@ public class ServicesManager : Singleton<ServicesManager>
     public override void Awake()
     {
         // A scene that carries its own copy must not restart the run's services (and their timer).
+        // The copy's node goes dark at once, so its own ads manager never starts and never takes
+        // the network's notifications from the run's one before it is gone.
         if (FindPersistentOther() is not null)
         {
+            Node.SetActive(false);
             EngineObject.Destroy(Node);
             return;
         }
         Node.DontDestroyOnLoad();
         Analytics.Current.Initialize();
         SocialAppEvents.Current.Initialize();
+        // The stored sound and vibration switches hold from the first screen on.
+        SettingsPanelController.ApplyStoredSettings();
         // A manager made on demand has nothing wired; without an ads manager no level change would be called back.
         if (adsManager == null) adsManager = GetComponent<AdsManager>() ?? Node.AddComponent<AdsManager>();
     }

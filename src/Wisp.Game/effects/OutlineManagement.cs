@@ -1,8 +1,15 @@
 namespace Wisp.Game;
 
-/// <summary>The scene-wide outline switch.</summary>
+/// <summary>The scene-wide outline switch, reached through <see cref="Singleton{T}.get"/>.</summary>
 public class OutlineManagement : Singleton<OutlineManagement>
 {
-    /// <summary>Turns the outline renderer on or off for the whole scene.</summary>
-    public void EnableOutline(bool enabled) { }
+    public OutlineEffect? outlineEffect;
+
+    /// <summary>Turns every outline of the scene on or off through the outline renderer's screen-wide component.</summary>
+    public void EnableOutline(bool setON)
+    {
+        // A manager made on demand has nothing wired in: it uses the scene's own switch.
+        if (!Alive(outlineEffect)) outlineEffect = Node.FindFirst<OutlineEffect>();
+        if (Alive(outlineEffect)) outlineEffect.Enabled = setON;
+    }
 }

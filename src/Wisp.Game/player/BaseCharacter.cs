@@ -49,6 +49,11 @@ public class BaseCharacter : Component
     private readonly WaitSeconds _deactivationWait = Wait.Seconds(0.1f);
     private Sequence? _delayedStopAttack;
 
+    // A move asked of the body lands in the next physics step; a frame that comes before that step
+    // goes on from where the body was sent, or frames without a step would not advance the chase.
+    private Vector3 _frameMoveTarget;
+    private double _frameMoveStep = double.NaN;
+
     public BaseCharacter() => _moveListener = MoveCharacter;
 
     // ---- Set-up ----
@@ -77,7 +82,8 @@ public class BaseCharacter : Component
         if (!Alive(template))
         {
             var gm = GameManager.get;
-            template = this is RobotCharacter ? gm.robotVisionTemplate : gm.guardsVisionSightTemplate;
+            var shared = this is RobotCharacter ? gm.robotVisionTemplate : gm.guardsVisionSightTemplate;
+            template = Alive(shared) ? shared.Node : null;
         }
         if (!Alive(template)) return null;
         var copy = Objects.Instantiate(template, origin.Position, origin.Rotation, origin);
@@ -214,7 +220,7 @@ public class BaseCharacter : Component
     {
         var aimed = target;
         if (!Alive(aimed)) return;
-        var position = BodyPosition;
+        var position = FramePosition;
         var targetPosition = aimed.Position;
         float distance = Vector3.Distance(targetPosition, position);
         TurnTowardTarget(aimed);
@@ -223,7 +229,7 @@ public class BaseCharacter : Component
             SetAIState(AIBehaviour.State.Chasing);
             SetAnimationMoveSpeed(1f);
             var flat = new Vector3(targetPosition.X, position.Y, targetPosition.Z);
-            MoveBody(MathUtil.MoveTowards(position, flat, ChaseStep));
+            MoveBodyThisFrame(MathUtil.MoveTowards(position, flat, ChaseStep));
         }
         else
         {
@@ -371,6 +377,18 @@ public class BaseCharacter : Component
     {
         if (Alive(rb)) rb.MovePosition(position);
         else Node.Position = position;
+    }
+
+    /// <summary>Where the body stands for this frame's logic: where a move of an earlier frame sent it, while that move still waits for its physics step.</summary>
+    private Vector3 FramePosition =>
+        Alive(rb) && _frameMoveStep == Runtime.Current.Time.FixedTime ? _frameMoveTarget : BodyPosition;
+
+    private void MoveBodyThisFrame(Vector3 position)
+    {
+        MoveBody(position);
+        if (!Alive(rb)) return;
+        _frameMoveTarget = position;
+        _frameMoveStep = Runtime.Current.Time.FixedTime;
     }
 
     private void SetBodyRotation(Quaternion rotation)

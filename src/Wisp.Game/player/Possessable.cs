@@ -168,7 +168,9 @@ public class Possessable : Component
     {
         // The touch whose release caused the possession never releases it; only a new touch's drag does.
         yield return null;
-        yield return Wait.Until(TouchBegan);
+        // Checked from this frame on: a wait for a condition would first look a frame later, and a
+        // touch that began right now would be missed (its Began phase lasts one frame).
+        while (!TouchBegan()) yield return null;
         TouchJoystick.onJoystickMove?.AddListener(_inputListener);
         _moveListenerSequence = null;
     }

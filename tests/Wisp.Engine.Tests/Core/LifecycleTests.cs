@@ -257,6 +257,30 @@ public class LifecycleTests
         Assert.NotNull(host.FindNode("menu"));
     }
 
+    private sealed class ChildFinder : Component
+    {
+        public Plain? FoundAtAwake;
+        public bool ChildActiveAtEnable;
+
+        public override void Awake() => FoundAtAwake = Node.GetComponentInChildren<Plain>();
+
+        public override void OnEnable() => ChildActiveAtEnable = Node.ChildCount > 0 && Node.GetChild(0).ActiveInHierarchy;
+    }
+
+    [Fact]
+    public void A_component_waking_on_activation_sees_its_children_active()
+    {
+        var (host, _) = NewHost();
+        using var __ = host;
+        var parent = new Node("parent");
+        parent.SetActive(false);
+        var finder = parent.AddComponent<ChildFinder>();
+        var plain = new Node("child", parent).AddComponent<Plain>();
+        parent.SetActive(true);
+        Assert.Same(plain, finder.FoundAtAwake);
+        Assert.True(finder.ChildActiveAtEnable);
+    }
+
     private static void AssertClose(Vector3 expected, Vector3 actual)
     {
         Assert.True(Vector3.Distance(expected, actual) < 1e-4f, $"expected {expected}, got {actual}");

@@ -42,7 +42,13 @@ public class SteadyStateAllocationTests
             s.clip = AudioClips.Get("vacuum");
             s.loop = true;
         }
-        host.Step(120);
+        // Warm up with the same pattern as the measured frames, triggers included, so first-use
+        // work (lazy caches, list growth) is done before measuring.
+        for (int f = 0; f < 120; f++)
+        {
+            if (f % 30 == 0) foreach (var a in animators) a.SetTrigger("Go");
+            host.Step();
+        }
 
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int f = 0; f < 120; f++)

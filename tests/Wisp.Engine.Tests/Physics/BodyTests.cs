@@ -20,6 +20,22 @@ public class BodyTests
     }
 
     [Fact]
+    public void A_kinematic_body_riding_on_a_moving_body_follows_it()
+    {
+        using var scene = new PhysicsScene();
+        var cart = PhysicsScene.BoxBody("Cart", new Vector3(0, 1, 0), new Vector3(1, 0.5f, 2), gravity: false);
+        var rider = PhysicsScene.SphereBody("Rider", Vector3.Zero, 0.2f, kinematic: true, gravity: false);
+        rider.Node.SetParent(cart.Node, keepWorld: false);
+        rider.Node.LocalPosition = new Vector3(0, 1, 0);
+        scene.Step(2);
+        cart.velocity = new Vector3(0, 0, 3);
+        scene.Step(50);
+        Assert.True(cart.Node.Position.Z > 2.5f, $"the cart moved to {cart.Node.Position}");
+        var offset = rider.Node.Position - cart.Node.Position;
+        Assert.True(Vector3.Distance(new Vector3(0, 1, 0), offset) < 0.1f, $"the rider sits at {offset} from the cart");
+    }
+
+    [Fact]
     public void A_kinematic_body_moved_by_position_pushes_a_dynamic_one()
     {
         using var s = new PhysicsScene();

@@ -34,6 +34,31 @@ public class ServicesManagerTests
     }
 
     [Fact]
+    public void A_dropped_services_node_with_its_own_ads_manager_leaves_the_runs_video_results_alone()
+    {
+        using var rig = new AdsRig();
+        rig.UntilAdsLoaded();
+        var scenes = rig.Host.Runtime.Scenes;
+        scenes.Register(1, "MainMenu", _ =>
+        {
+            var node = new Node("Services again");
+            node.SetActive(false);
+            var services = node.AddComponent<ServicesManager>();
+            services.adsManager = node.AddComponent<AdsManager>();
+            node.SetActive(true);
+        });
+        scenes.LoadSceneNow(1);
+        rig.Host.Step(2);
+        Assert.Null(rig.Host.FindNode("Services again"));
+
+        var results = new List<bool>();
+        ServicesManager.get.adsManager.ShowRewardedVideo(results.Add, AdsManager.ResultsMultiplierPlacement);
+        rig.UntilCardCloses();
+        rig.Host.Step();
+        Assert.Equal(new[] { true }, results);
+    }
+
+    [Fact]
     public void A_services_manager_made_on_demand_brings_its_own_ads_manager()
     {
         using var host = new HeadlessHost();

@@ -11,6 +11,8 @@ public class GameManagerTests
     [InlineData(5, 0, 6)]       // no count: unwrapped
     [InlineData(41, -40, 2)]    // a negative count acts as its size
     [InlineData(-1, 40, 0)]
+    [InlineData(7, int.MinValue, 8)]
+    [InlineData(int.MinValue, -1, 1)]
     public void Level_numbers_wrap_by_the_template_count(int index, int total, int expected) =>
         Assert.Equal(expected, GameManager.LevelNumber(index, total));
 
@@ -130,6 +132,20 @@ public class GameManagerTests
         Assert.Equal(after, Prefs.GetInt("CurrentLevelIndex"));
         Assert.True(first == null, "the old scene's manager is gone");
         Assert.False(GameManager.get.levelEnded);
+    }
+
+    [Fact]
+    public void Gameplay_creates_the_skin_data_once_for_the_run()
+    {
+        using var host = new HeadlessHost();
+        ContentScenes.RegisterAll(host.Runtime);
+        host.Runtime.Scenes.LoadSceneNow(GameManager.GameplayScene);
+        GameManager.get.RestartLevel();
+        host.Step(2);
+        var managers = host.Runtime.Scenes.FindAll<GameDataManager>();
+        Assert.Single(managers);
+        Assert.Same(host.Runtime.Scenes.Persistent, managers[0].Node.Scene);
+        Assert.NotEmpty(managers[0].skinsList);
     }
 
     [Fact]

@@ -72,6 +72,22 @@ public class AttackTests
     }
 
     [Theory]
+    [InlineData(1f / 60f)]  // some frames run no physics step
+    [InlineData(1f / 30f)]  // some frames run two
+    public void The_chase_covers_a_tenth_of_a_unit_every_frame_whatever_the_physics_steps_in_between(float frameTime)
+    {
+        using var scene = new PlayerScene();
+        scene.Host.FrameTime = frameTime;
+        var guard = Watcher<HumanCharacter>(new Vector3(12f, PlayerScene.GhostHeight, 0), viewRadius: 14f);
+        scene.Step();
+        Assert.Equal(AIBehaviour.State.Chasing, guard.characterAI!.currentState);
+        float x = guard.Node.Position.X;
+        scene.Step(40);
+        // The last frame's move may still wait for its physics step.
+        Assert.InRange(x - guard.Node.Position.X, 4f - 0.1f - 1e-3f, 4f + 1e-3f);
+    }
+
+    [Theory]
     [InlineData(false, AIBehaviour.State.Pasive)]
     [InlineData(true, AIBehaviour.State.Attacking)]
     public void An_attacker_whose_target_is_being_absorbed_stops_half_a_second_later(bool staticDrone, AIBehaviour.State expected)
@@ -121,9 +137,10 @@ public class AttackTests
     {
         using var scene = new PlayerScene();
         var template = new Node("GuardSight");
-        template.AddComponent<VisionCone>().viewRadius = 7f;
+        var cone = template.AddComponent<VisionCone>();
+        cone.viewRadius = 7f;
         template.SetActive(false);
-        scene.Manager.guardsVisionSightTemplate = template;
+        scene.Manager.guardsVisionSightTemplate = cone;
 
         // Built inactive, as a level document is, so the tunables are set before the set-up runs.
         var node = new Node("Guard") { LocalPosition = new Vector3(-6f, 0, 0) };

@@ -48,6 +48,21 @@ public class ReleaseTests
     }
 
     [Fact]
+    public void A_new_touch_on_the_frame_right_after_the_possession_already_releases_with_its_drag()
+    {
+        using var scene = new PlayerScene();
+        var thing = scene.AddPossessable("Wolf", new Vector3(0.5f, PlayerScene.GhostHeight, 0), setUp: p => p.unpossessWhenMoving = true);
+        scene.Step();
+        scene.Tap();
+        Assert.True(thing.isPossessed);
+
+        scene.TouchDown();
+        scene.Joystick(1f, 0f);
+        scene.Step();
+        Assert.False(thing.isPossessed);
+    }
+
+    [Fact]
     public void A_blocked_release_waits_until_it_is_unblocked_and_then_uses_the_stored_move()
     {
         var (scene, thing) = Possessed(p => p.unpossessWhenMoving = true);

@@ -1,0 +1,15 @@
+namespace Wisp.Game;
+
+/// <summary>Shows its node only once the player has reached a given level.</summary>
+public class EnableAtLevel : Component
+{
+    public int showFromLevel = 3;
+    public MainMenuManager? manager;
+
+    public override void Start()
+    {
+        // Without the menu wired in, the stored index it would read is used directly.
+        int index = Alive(manager) ? manager.currentLevelIndex : Prefs.GetInt(GameManager.LevelIndexKey, 0);
+        Node.SetActive(index >= showFromLevel);
+    }
+}

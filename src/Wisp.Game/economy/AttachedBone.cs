@@ -1,0 +1,8 @@
+namespace Wisp.Game;
+
+/// <summary>Where a skin's model is attached on a character.</summary>
+public enum AttachedBone
+{
+    Head = 0,
+    Body = 1,
+}

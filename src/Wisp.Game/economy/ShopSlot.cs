@@ -1,0 +1,48 @@
+namespace Wisp.Game;
+
+/// <summary>One skin in the shop's grid: its icon on a locked or unlocked background; a press previews or chooses it.</summary>
+public class ShopSlot : Component
+{
+    [Data] private string? lockedItemBGSprite;
+    [Data] private string? unlockedItemBGSprite;
+#pragma warning disable CS0169 // A background for a slot being unlocked; the shop's slots are only ever locked or unlocked.
+    [Data] private string? unlockingItemBGSprite;
+#pragma warning restore CS0169
+    [Data] private Image? itemBackgroundImage;
+    [Data] private Image? itemIcon;
+    public SlotState currentState;
+    public SkinItemData? relatedData;
+    private ShopManager? parentShop;
+
+    /// <summary>The shop this slot reports its presses to.</summary>
+    public ShopManager? ParentShop => parentShop;
+
+    public override void Start()
+    {
+        var button = GetComponent<Button>();
+        if (button is not null) button.onClick.AddListener(OnItemPress);
+    }
+
+    /// <summary>Shows a skin in this slot, locked or unlocked as the skin is.</summary>
+    public void SetupItem(ShopManager parentShop, SkinItemData data)
+    {
+        this.parentShop = parentShop;
+        relatedData = data;
+        currentState = data.isUnlocked ? SlotState.Unlocked : SlotState.Locked;
+        if (Alive(itemBackgroundImage)) itemBackgroundImage.sprite = data.isUnlocked ? unlockedItemBGSprite : lockedItemBGSprite;
+        if (Alive(itemIcon)) itemIcon.sprite = data.Icon;
+    }
+
+    /// <summary>The slot's skin was won: the slot shows it as owned.</summary>
+    public void SetAsUnlock()
+    {
+        currentState = SlotState.Unlocked;
+        if (Alive(itemBackgroundImage)) itemBackgroundImage.sprite = unlockedItemBGSprite;
+    }
+
+    /// <summary>The slot's button: tells the shop which skin was pressed.</summary>
+    public void OnItemPress()
+    {
+        if (Alive(parentShop) && relatedData is not null) parentShop.OnItemPress(relatedData);
+    }
+}

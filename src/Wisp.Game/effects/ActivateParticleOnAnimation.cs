@@ -1,0 +1,10 @@
+namespace Wisp.Game;
+
+/// <summary>Passes an animation event on to level wiring.</summary>
+public class ActivateParticleOnAnimation : Component
+{
+    public GameEvent OnAnimationEvent = new();
+
+    /// <summary>Raises <see cref="OnAnimationEvent"/>; an animation clip's event calls it.</summary>
+    public void OnAnimationEventActivate() => OnAnimationEvent.Invoke();
+}

@@ -1,0 +1,8 @@
+namespace Wisp.Game;
+
+/// <summary>The outline switch for level wiring: passes on to <see cref="OutlineManagement"/>.</summary>
+public class OutlineEnabler : Component
+{
+    /// <summary>Turns every outline of the scene on or off.</summary>
+    public void EnableOutline(bool setON) => OutlineManagement.get.EnableOutline(setON);
+}

@@ -1,0 +1,13 @@
+namespace Wisp.Game;
+
+/// <summary>Plays a sound when one particular collider enters its trigger volume.</summary>
+public class SoundTrigger : Component
+{
+    public Collider? targetCollider;
+    public AudioSource? audioSource;
+
+    public override void OnTriggerEnter(Collider other)
+    {
+        if (Alive(targetCollider) && ReferenceEquals(other, targetCollider) && Alive(audioSource)) audioSource.Play();
+    }
+}

@@ -1,0 +1,8 @@
+namespace Wisp.Game;
+
+/// <summary>One entry of a level script: a wait, counted from the previous entry, then an event.</summary>
+public class EventAndDelay
+{
+    public float delay;
+    public GameEvent sequenceEvent = new();
+}

@@ -1,0 +1,10 @@
+namespace Wisp.Game;
+
+/// <summary>A solid object whose touch by the ghost loses the level.</summary>
+public class GameOverOnTouch : Component
+{
+    public override void OnCollisionEnter(Collision collision)
+    {
+        if (collision.node.GetComponent<GhostCharacter>() is not null) GameManager.get.EndLevel(false);
+    }
+}

@@ -1,0 +1,85 @@
+using System.Collections;
+
+namespace Wisp.Game;
+
+/// <summary>
+/// A guard with a plasma launcher that, once started, charges and fires at the ghost over and over,
+/// facing it from the first charge on. It does not watch or chase as other characters do.
+/// </summary>
+public class SuperGuardCharacter : BaseCharacter
+{
+    /// <summary>Largest change of the shot sound's pitch either way.</summary>
+    public const float PitchSpread = 0.15f;
+
+    public Node? targetPlayer;
+    public bool isAiming;
+    public float chargingTime = 2f;
+    public float timeBetweenAttacks = 1f;
+    public PlasmaLauncher? launcher;
+    public AudioSource? audioSource;
+    public bool keepAttacking;
+
+    private readonly WaitSeconds _chargeWait = Wait.Seconds(0f);
+    private readonly WaitSeconds _pauseWait = Wait.Seconds(0f);
+
+    // Replaces the character base's start: a super guard never takes the joystick at start.
+    public override void Start()
+    {
+        var ghost = GameManager.get.currentMainCharacter;
+        targetPlayer = Alive(ghost) ? ghost.Node : null;
+        audioSource = GetComponent<AudioSource>();
+    }
+
+    // Replaces the character base's frame: no vision-driven attack or chase.
+    public override void Update()
+    {
+        var aimed = targetPlayer;
+        if (!isAiming || !Alive(aimed)) return;
+        var at = aimed.Position;
+        var position = Node.Position;
+        if (Math.Abs(at.X - position.X) < 1e-6f && Math.Abs(at.Z - position.Z) < 1e-6f) return;
+        Node.LookAt(new Vector3(at.X, position.Y, at.Z), Vector3.UnitY);
+    }
+
+    /// <summary>Level-wired: starts charging and firing at the ghost in a loop (a second call starts a second loop).</summary>
+    public void StartAttackSequence()
+    {
+        keepAttacking = true;
+        StartSequence(AttackLoop());
+    }
+
+    /// <summary>Ends the attack as the character base does; the attack loop ends at its next check.</summary>
+    public override void StopAttacking()
+    {
+        base.StopAttacking();
+        keepAttacking = false;
+    }
+
+    private IEnumerator AttackLoop()
+    {
+        while (keepAttacking)
+        {
+            isAiming = true;
+            if (Alive(launcher)) launcher.BeginCharging();
+            _chargeWait.Duration = chargingTime;
+            yield return _chargeWait;
+
+            if (Alive(launcher)) launcher.StopCharging();
+            if (!keepAttacking) yield break;
+            if (Alive(launcher)) launcher.Shoot(targetPlayer);
+            PlayShotSound();
+            _pauseWait.Duration = timeBetweenAttacks;
+            yield return _pauseWait;
+
+            if (GameManager.get.levelEnded) yield break;
+        }
+    }
+
+    private void PlayShotSound()
+    {
+        var audio = audioSource;
+        if (!Alive(audio)) return;
+        audio.pitch = 1f + Runtime.Current.Random.Range(-PitchSpread, PitchSpread);
+        audio.Play();
+    }
+}

@@ -1,0 +1,54 @@
+namespace Wisp.Game;
+
+/// <summary>
+/// A possessed scarecrow: it stands still and turns toward the point the finger holds, and attacks at
+/// a fixed interval; its attack animation throws the projectile.
+/// </summary>
+public class ControllableScareCrow : ControllableEntity
+{
+    public float shotInterval = 0.5f;
+    public float timeToNextShot;
+    public BlackHoleProjectile? projectile;
+    public Node? shotOrigin;
+    public float proyVelocity = 5f;
+    public float projectileSpawnDelay = 1f;
+    public LayerMask raycastMask;
+    public RaycastHit rayHit;
+
+    /// <summary>How far the aiming ray reaches.</summary>
+    public const float AimDistance = 100f;
+
+    public override void FixedUpdate()
+    {
+        if (!isBeingControlled || !TouchHeld(out var touch)) return;
+        var camera = MainCamera();
+        if (camera is null) return;
+        var ray = camera.ScreenPointToRay(touch.Position);
+        if (!Physics.Raycast(ray, out rayHit, AimDistance, raycastMask)) return;
+        TurnToward(rayHit.point - BodyPosition);
+    }
+
+    // The attack timer replaces the release on lifting the finger.
+    public override void Update()
+    {
+        if (!isBeingControlled) return;
+        timeToNextShot -= Time.DeltaTime;
+        if (timeToNextShot <= 0f) DoReleaseAction();
+    }
+
+    /// <summary>The attack animation, and the timer starts again.</summary>
+    public override void DoReleaseAction()
+    {
+        base.DoReleaseAction();
+        timeToNextShot = shotInterval;
+    }
+
+    /// <summary>Called by the attack animation: a projectile leaves the muzzle along the scarecrow's facing.</summary>
+    public void InstantiateAndShoot()
+    {
+        Haptics.Current.LightImpact();
+        if (!Alive(projectile) || !Alive(shotOrigin)) return;
+        var shot = Objects.Instantiate(projectile, shotOrigin.Position, Quaternion.Identity);
+        shot.SetVelocity(Node.Forward * proyVelocity);
+    }
+}

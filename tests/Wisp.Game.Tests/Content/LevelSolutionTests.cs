@@ -1,0 +1,43 @@
+namespace Wisp.Game.Tests.Content;
+
+/// <summary>
+/// Every shipped level is proven solvable: its recorded solution, replayed from the level's stored
+/// index, reaches the exit and wins. With WISP_RECORD_SOLUTIONS=1 the scripted player records the
+/// solutions anew first (then commit the .solution.jsonl files beside the levels).
+/// </summary>
+public class LevelSolutionTests
+{
+    private static bool Recording => Environment.GetEnvironmentVariable("WISP_RECORD_SOLUTIONS") == "1";
+
+    [Theory]
+    [InlineData(1, "Level_001_Float")]
+    [InlineData(2, "Level_002_Possess")]
+    [InlineData(3, "Level_003_Door")]
+    public void The_recorded_solution_wins_the_level_from_its_stored_index(int number, string analyticsName)
+    {
+        var path = ShippedLevels.SolutionPath(number);
+        if (Recording) SolutionPilot.Record(number, path);
+        var replay = InputReplay.Load(path);
+        Assert.Null(replay.Warning);
+
+        using var run = new LevelRun(number, _ => replay);
+        Assert.Equal(LevelRun.Screen, replay.ScreenSize);
+        Assert.Equal(number - 1, run.StoredIndex);
+        Assert.Equal(analyticsName, run.Game.CurrentLevelName);
+
+        bool won = run.Host.StepUntil(() => run.Won, replay.FrameCount + 60);
+        Assert.True(won, $"the solution of level {number} ran out without a win; the driven thing ended at {run.Driven.Position}");
+
+        // Won by reaching the exit, at a pace a player who knows the level would keep.
+        var exit = run.Game.currentLevel!.exitPosition!;
+        Assert.True(Vector3.Distance(Flat(run.Ghost.Position), Flat(exit.Position)) < 1.6f, $"the ghost won at {run.Ghost.Position}, away from the exit at {exit.Position}");
+        float seconds = run.Host.Runtime.Time.FrameCount / 60f;
+        Assert.InRange(seconds, 15f, 60f);
+
+        var progression = run.AnalyticsEvents().Where(e => e.Type == "progression").ToList();
+        Assert.Equal(new[] { ("progression", "start", analyticsName), ("progression", "complete", analyticsName) }, progression);
+        Assert.Equal(number, run.StoredIndex);
+    }
+
+    private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
+}

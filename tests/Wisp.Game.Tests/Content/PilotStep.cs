@@ -1,0 +1,14 @@
+namespace Wisp.Game.Tests.Content;
+
+/// <summary>One thing the scripted player does in a level's solution.</summary>
+internal abstract record PilotStep
+{
+    /// <summary>Steers whatever the joystick drives (the ghost, or what it possesses) to a floor point, finger down.</summary>
+    public sealed record FloatTo(float X, float Z, float Within = 0.3f) : PilotStep;
+
+    /// <summary>Lifts the finger (possessing what is in reach), then waits some frames.</summary>
+    public sealed record Lift(int ThenWaitFrames = 20) : PilotStep;
+
+    /// <summary>Waits with the finger where it is until the run satisfies a condition.</summary>
+    public sealed record WaitFor(string What, Func<LevelRun, bool> Condition, int MaxFrames = 300) : PilotStep;
+}

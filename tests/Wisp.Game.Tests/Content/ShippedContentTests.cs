@@ -1,0 +1,120 @@
+using System.Reflection;
+using Wisp.Game;
+
+namespace Wisp.Game.Tests.Content;
+
+/// <summary>Every shipped document loads and checks clean, and every level can be played: a start, an exit and a confiner.</summary>
+public class ShippedContentTests
+{
+    // The loading screen and the main menu are written separately; until their documents exist the
+    // scene list may name them. The gameplay scene must always be there.
+    private static readonly string[] ScenesNotWrittenYet = { "$.scenes[0]", "$.scenes[1]" };
+
+    [Fact]
+    public void Every_shipped_document_loads_and_every_level_has_a_start_an_exit_and_a_confiner()
+    {
+        var checker = new DocumentChecker(ShippedLevels.ContentRoot);
+        checker.Rules.Add(LevelRule);
+        checker.Rules.Add(GameplayRule);
+        checker.Rules.Add(GhostRule);
+        var problems = checker.CheckAll()
+            .Where(p => !(p.File == "scenes.json" && ScenesNotWrittenYet.Any(s => p.Message.Contains(s, StringComparison.Ordinal))))
+            .Select(p => p.Message)
+            .ToList();
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
+    }
+
+    [Fact]
+    public void The_game_has_as_many_level_documents_as_the_gameplay_scene_counts()
+    {
+        var dir = Path.Combine(ShippedLevels.ContentRoot, "Levels");
+        var levels = Directory.GetFiles(dir, "Level_*.json").Where(f => !f.EndsWith(".solution.jsonl", StringComparison.Ordinal)).Select(Path.GetFileName).Order(StringComparer.Ordinal).ToArray();
+        var expected = Enumerable.Range(1, ShippedLevels.Count).Select(n => $"Level_{n:D3}.json").ToArray();
+        Assert.Equal(expected, levels);
+        foreach (var name in expected)
+            Assert.True(File.Exists(Path.Combine(dir, Path.ChangeExtension(name, ".solution.jsonl"))), $"{name} has no recorded solution beside it");
+    }
+
+    // The gameplay scene wires everything a level leans on: the ghost, the camera rig, the effects
+    // (a template or instance for every effect), results and coins, and a joystick under the finger.
+    private static void GameplayRule(string path, IReadOnlyList<Node> roots, List<string> problems)
+    {
+        if (path != "Scenes/Gameplay") return;
+        var game = Find<GameManager>(roots);
+        if (game is null)
+        {
+            problems.Add("the gameplay scene has no GameManager");
+            return;
+        }
+        if (game.TotalLevels != ShippedLevels.Count) problems.Add($"the GameManager counts {game.TotalLevels} levels, the game ships {ShippedLevels.Count}");
+        foreach (var (name, value) in new (string, object?)[]
+        {
+            ("mainCharacterTemplate", game.mainCharacterTemplate), ("cameraManager", game.cameraManager), ("fxManager", game.fxManager),
+            ("resultsController", game.resultsController), ("currenciesManager", game.currenciesManager),
+            ("guardsVisionSightTemplate", game.guardsVisionSightTemplate), ("robotVisionTemplate", game.robotVisionTemplate),
+        })
+            if (value is null) problems.Add($"the GameManager's {name} is not set");
+        var fx = Find<FXManager>(roots);
+        if (fx is null) problems.Add("the gameplay scene has no FXManager");
+        else
+            foreach (var f in typeof(FXManager).GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic))
+                if (!f.FieldType.IsValueType && (f.IsPublic || f.IsDefined(typeof(DataAttribute))) && f.GetValue(fx) is null)
+                    problems.Add($"the FXManager's {f.Name} has no effect");
+        var cameras = Find<CameraManager>(roots);
+        if (cameras?.topCamera is null || cameras.camBrain is null) problems.Add("the CameraManager needs its main virtual camera and brain");
+        var joystick = Find<TouchJoystick>(roots);
+        if (joystick is null || joystick.StartMode != JoystickStartMode.MoveToPanStart || joystick.JoystickImage is null)
+            problems.Add("the gameplay scene needs a TouchJoystick that moves to where the finger lands, with its knob");
+        bool restart = roots.SelectMany(r => r.GetComponentsInChildren<Button>(includeInactive: true))
+            .Any(b => b.Node.Name == "RestartButton" && b.onClick.ListenerCount > 0);
+        if (!restart) problems.Add("the gameplay scene has no wired RestartButton");
+    }
+
+    // The ghost: on its layer, floating (no gravity, no turning), with its dotted line.
+    private static void GhostRule(string path, IReadOnlyList<Node> roots, List<string> problems)
+    {
+        if (path != "Templates/Ghost") return;
+        var ghost = roots[0];
+        if (ghost.GetComponent<GhostCharacter>() is null) problems.Add("the ghost template has no GhostCharacter");
+        if (ghost.Layer != Layers.NameToLayer("MainCharacter")) problems.Add("the ghost is not on the MainCharacter layer");
+        var body = ghost.GetComponent<Rigidbody>();
+        if (body is null || body.useGravity || !body.freezeRotation) problems.Add("the ghost needs a body without gravity and with its rotation frozen");
+        if (ghost.GetComponent<Collider>() is null) problems.Add("the ghost has no collider");
+        if (ghost.GetComponent<LineRenderer>() is not { dotted: true }) problems.Add("the ghost has no dotted possession line");
+    }
+
+    private static T? Find<T>(IReadOnlyList<Node> roots) where T : Component =>
+        roots.Select(r => r.GetComponentInChildren<T>(includeInactive: true)).FirstOrDefault(c => c is not null);
+
+    // A level is a single top node with a LevelView whose start, exit and confiner are set and lie
+    // inside the level, and an exit trigger at the exit.
+    private static void LevelRule(string path, IReadOnlyList<Node> roots, List<string> problems)
+    {
+        if (!path.StartsWith("Levels/", StringComparison.Ordinal)) return;
+        if (roots.Count != 1)
+        {
+            problems.Add($"a level has one top node, found {roots.Count}");
+            return;
+        }
+        var view = roots[0].GetComponent<LevelView>();
+        if (view is null)
+        {
+            problems.Add("a level needs a LevelView at its top node");
+            return;
+        }
+        if (string.IsNullOrWhiteSpace(view.label) || view.label == "Unlabeled") problems.Add("the LevelView has no label");
+        if (view.charStarterPlaceholder is null) problems.Add("the LevelView has no start (charStarterPlaceholder)");
+        if (view.exitPosition is null) problems.Add("the LevelView has no exit (exitPosition)");
+        if (view.levelCamConfinner is null) problems.Add("the LevelView has no camera confiner (levelCamConfinner)");
+        var exits = roots[0].GetComponentsInChildren<EndLevelTrigger>(includeInactive: true);
+        if (exits.Length == 0) problems.Add("the level has no EndLevelTrigger");
+        foreach (var exit in exits)
+        {
+            var trigger = exit.GetComponent<Collider>();
+            if (trigger is null || !trigger.isTrigger) problems.Add($"the EndLevelTrigger on '{exit.Node.Name}' needs a trigger collider on its node");
+        }
+        if (view.charStarterPlaceholder is not null && view.exitPosition is not null
+            && view.exitPosition.Position.Z - view.charStarterPlaceholder.Position.Z < 10f)
+            problems.Add("the exit lies less than 10 units ahead of the start");
+    }
+}

@@ -1,0 +1,25 @@
+namespace Wisp.Game.Tests.Content;
+
+/// <summary>Where the shipped content is, and the levels it ships.</summary>
+internal static class ShippedLevels
+{
+    /// <summary>Number of shipped levels (the gameplay scene's template count).</summary>
+    public const int Count = 3;
+
+    /// <summary>The repository's content folder.</summary>
+    public static string ContentRoot { get; } = ContentStore.FindDefaultRoot();
+
+    /// <summary>Level numbers 1..Count, for theories.</summary>
+    public static TheoryData<int> Numbers
+    {
+        get
+        {
+            var data = new TheoryData<int>();
+            for (int n = 1; n <= Count; n++) data.Add(n);
+            return data;
+        }
+    }
+
+    /// <summary>The file of level n's recorded solution.</summary>
+    public static string SolutionPath(int number) => Path.Combine(ContentRoot, "Levels", $"Level_{number:D3}.solution.jsonl");
+}

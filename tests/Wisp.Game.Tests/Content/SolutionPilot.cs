@@ -1,0 +1,93 @@
+namespace Wisp.Game.Tests.Content;
+
+/// <summary>
+/// Plays a level as a player who knows its solution: puts a finger down low on the screen (the
+/// joystick appears under it) and drags it toward where the driven thing should go, every frame,
+/// lifting it to possess. Through an <see cref="InputRecorder"/> this writes a level's recorded
+/// solution.
+/// </summary>
+internal static class SolutionPilot
+{
+    /// <summary>Where the finger lands: the lower middle of the screen, clear of the buttons.</summary>
+    public static readonly Vector2 Anchor = new(540, 420);
+
+    /// <summary>A full push of the joystick (its radius is 140 at this screen size; 90% of it gives full output).</summary>
+    public const float FullPush = 135f;
+
+    /// <summary>Within this distance of a point the push eases off, so the driven thing does not overshoot.</summary>
+    public const float EaseDistance = 0.9f;
+
+    /// <summary>The longest a single step may take.</summary>
+    public const int StepFrameLimit = 60 * 30;
+
+    /// <summary>Frames before the first touch, while the scene fades in.</summary>
+    public const int SettleFrames = 30;
+
+    /// <summary>Frames recorded after the win, so a replay sees the level end well before its input runs out.</summary>
+    public const int FramesAfterWin = 30;
+
+    /// <summary>Plays the level's plan and writes the input of every frame to <paramref name="path"/>.</summary>
+    public static void Record(int number, string path)
+    {
+        InputRecorder? recorder = null;
+        using (var run = new LevelRun(number, host => recorder = new InputRecorder(host.Script, path, LevelRun.Screen)))
+        using (recorder)
+        {
+            Play(run, SolutionPlans.For(number));
+            if (!run.Host.StepUntil(() => run.Won, 600))
+                throw new InvalidOperationException($"level {number}: the plan ran out without a win; the driven thing is at {run.Driven.Position}");
+            run.Host.Step(FramesAfterWin);
+        }
+    }
+
+    /// <summary>Carries out the steps on the run's scripted input.</summary>
+    public static void Play(LevelRun run, IReadOnlyList<PilotStep> plan)
+    {
+        var host = run.Host;
+        host.Step(SettleFrames);
+        bool down = false;
+        for (int s = 0; s < plan.Count; s++)
+        {
+            switch (plan[s])
+            {
+                case PilotStep.FloatTo to:
+                    if (!down)
+                    {
+                        host.TouchDown(Anchor);
+                        host.Step();
+                        down = true;
+                    }
+                    Steer(run, to, s);
+                    break;
+                case PilotStep.Lift lift:
+                    host.TouchUp();
+                    host.Step(1 + lift.ThenWaitFrames);
+                    down = false;
+                    break;
+                case PilotStep.WaitFor wait:
+                    if (!host.StepUntil(() => wait.Condition(run), wait.MaxFrames))
+                        throw new InvalidOperationException($"level {run.Number}, step {s}: {wait.What} did not happen within {wait.MaxFrames} frames");
+                    break;
+            }
+            if (run.Won) return;
+        }
+    }
+
+    private static void Steer(LevelRun run, PilotStep.FloatTo to, int step)
+    {
+        var host = run.Host;
+        for (int frame = 0; frame < StepFrameLimit; frame++)
+        {
+            if (run.Won) return;
+            var p = run.Driven.Position;
+            var d = new Vector2(to.X - p.X, to.Z - p.Z);
+            float distance = d.Length();
+            if (distance <= to.Within) return;
+            // The joystick's y is the world's z: up the screen is further into the level.
+            float push = distance < EaseDistance ? MathF.Max(0.45f, distance / EaseDistance) : 1f;
+            host.TouchMove(Anchor + d / distance * FullPush * push);
+            host.Step();
+        }
+        throw new InvalidOperationException($"level {run.Number}, step {step}: could not reach ({to.X}, {to.Z}); stuck at {run.Driven.Position}");
+    }
+}

@@ -1,0 +1,67 @@
+namespace Wisp.Game.Tests.Content;
+
+/// <summary>How each shipped level is solved, as a player who knows it would play it.</summary>
+internal static class SolutionPlans
+{
+    public static IReadOnlyList<PilotStep> For(int number) => number switch
+    {
+        // Float: weave right of the first row, left of the second, up the middle into the exit.
+        1 => new PilotStep[]
+        {
+            new PilotStep.FloatTo(3.3f, 5.6f),
+            new PilotStep.FloatTo(3.3f, 8.6f),
+            new PilotStep.FloatTo(-3.3f, 11.1f),
+            new PilotStep.FloatTo(-3.3f, 14.2f),
+            new PilotStep.FloatTo(3.3f, 16.6f),
+            new PilotStep.FloatTo(3.3f, 19.8f),
+            new PilotStep.FloatTo(-3.3f, 22.1f),
+            new PilotStep.FloatTo(-3.3f, 25.2f),
+            new PilotStep.FloatTo(0f, 28.5f),
+            new PilotStep.FloatTo(0f, 34f),
+        },
+        // Possess: weave left, then right, float up behind the cat by the fence, lift to possess it, walk it through the
+        // fence onto the rune threshold (which throws the ghost out) and float on to the exit.
+        2 => new PilotStep[]
+        {
+            new PilotStep.FloatTo(-3.3f, 6.0f),
+            new PilotStep.FloatTo(-3.3f, 9.1f),
+            new PilotStep.FloatTo(3.1f, 11.1f),
+            new PilotStep.FloatTo(3.1f, 14.2f),
+            new PilotStep.FloatTo(-2.5f, 16.7f, Within: 0.15f),
+            new PilotStep.Lift(),
+            new PilotStep.WaitFor("the possession of the cat", Possessing),
+            new PilotStep.FloatTo(-2.5f, 21.6f),
+            new PilotStep.WaitFor("the release of the cat", Free),
+            new PilotStep.FloatTo(3.3f, 24.6f),
+            new PilotStep.FloatTo(3.3f, 27.8f),
+            new PilotStep.FloatTo(0f, 31.5f),
+            new PilotStep.FloatTo(0f, 38f),
+        },
+        // Door: round the table to the front of the armchair (it faces across the room), possess the reader, wait while they
+        // stand up, walk them out of the chair and through the warded door onto the rune doormat
+        // (which throws the ghost out), float on.
+        3 => new PilotStep[]
+        {
+            new PilotStep.FloatTo(-3.2f, 5.0f),
+            new PilotStep.FloatTo(-3.2f, 8.2f),
+            new PilotStep.FloatTo(-1.4f, 11.6f, Within: 0.15f),
+            new PilotStep.Lift(),
+            new PilotStep.WaitFor("the reader standing up after the possession", run => Possessing(run) && Driven(run) is { isStandingUp: false }),
+            new PilotStep.FloatTo(-1.2f, 11.8f),
+            new PilotStep.FloatTo(2.0f, 15.6f),
+            new PilotStep.FloatTo(2.0f, 19.4f),
+            new PilotStep.WaitFor("the release of the reader", Free),
+            new PilotStep.FloatTo(3.3f, 22.6f),
+            new PilotStep.FloatTo(3.3f, 25.8f),
+            new PilotStep.FloatTo(0f, 29.2f),
+            new PilotStep.FloatTo(0f, 34f),
+        },
+        _ => throw new ArgumentOutOfRangeException(nameof(number), $"no plan for level {number}"),
+    };
+
+    private static bool Possessing(LevelRun run) => run.Ghost.isPossessing;
+
+    private static bool Free(LevelRun run) => !run.Ghost.isPossessing && run.Ghost.Node.ActiveSelf;
+
+    private static BaseCharacter? Driven(LevelRun run) => run.Ghost.currentPossesedEntity?.GetComponent<BaseCharacter>();
+}

@@ -1,0 +1,152 @@
+namespace Wisp.Game.Tests.Guards;
+
+/// <summary>Watchmen: catching the ghost on sight, the lost level, black-hole hits, stunning and knock-outs.</summary>
+public class WatchmanTests
+{
+    /// <summary>A watchman inside the level four units up +z from the ghost, looking at it or away.</summary>
+    private static SimpleWatchmen Watchman(GuardScene scene, bool facingGhost = true, Action<SimpleWatchmen>? data = null)
+    {
+        var node = new Node("Watchman", scene.Level.Node) { LocalPosition = new Vector3(0f, 0.3f, 4f) };
+        node.Forward = facingGhost ? -Vector3.UnitZ : Vector3.UnitZ;
+        GuardScene.AddAnimator(node);
+        node.AddComponent<CapsuleCollider>();
+        var eye = new Node("Eye", node);
+        var cone = eye.AddComponent<VisionCone>();
+        cone.viewRadius = 6f;
+        cone.viewAngle = 60f;
+        var watchman = new SimpleWatchmen();
+        data?.Invoke(watchman);
+        return node.AddComponentInstance(watchman);
+    }
+
+    private static Animator AnimatorOf(Component c) => c.GetComponent<Animator>()!;
+
+    [Fact]
+    public void A_watchman_that_sees_the_ghost_removes_it_at_once_and_the_level_is_lost_half_a_second_later()
+    {
+        using var scene = new GuardScene();
+        var flare = new Node("Flare");
+        var particles = flare.AddComponent<ParticleSystem>();
+        flare.SetActive(false);
+        var watchman = Watchman(scene, data: w => w.attackParticles = particles);
+        // An authored look-around that would turn it away again.
+        watchman.Node.TweenRotate(new Vector3(0f, 90f, 0f), 1f).SetRelative().SetLoops(-1, LoopType.Yoyo);
+
+        scene.SecondsUntil(() => watchman.gameOver, 0.2f);
+
+        Assert.False(scene.Ghost.Node.ActiveSelf);
+        Assert.Same(scene.Ghost.Node, watchman.target);
+        Assert.True(flare.ActiveSelf);
+        Assert.Equal(0f, watchman.selfSight!.viewRadius);
+        Assert.False(scene.Manager.levelEnded);
+
+        float wait = scene.SecondsUntil(() => scene.Manager.levelEnded);
+        Assert.InRange(wait, 0.46f, 0.52f);
+        Assert.InRange(Vector3.Dot(watchman.Node.Forward, -Vector3.UnitZ), 0.999f, 1.001f);
+        Assert.Equal(1, Haptics.Current.Count(HapticKind.HeavyImpact));
+    }
+
+    [Fact]
+    public void A_watchman_looking_away_does_nothing()
+    {
+        using var scene = new GuardScene();
+        var watchman = Watchman(scene, facingGhost: false);
+
+        scene.StepSeconds(1f);
+
+        Assert.False(watchman.gameOver);
+        Assert.True(scene.Ghost.Node.ActiveSelf);
+        Assert.Null(watchman.target);
+    }
+
+    [Theory]
+    // impact points, hits, stunned (dizzy trigger and counter), knocked out (die trigger, collider off), points left
+    [InlineData(2, 1, true, false, 1)]
+    [InlineData(2, 2, true, true, 0)]
+    [InlineData(1, 1, false, true, 0)]
+    [InlineData(3, 1, false, false, 2)]
+    [InlineData(3, 3, true, true, 0)]
+    public void Black_hole_hits_stun_a_watchman_at_its_second_to_last_point_and_knock_it_out_at_its_last(
+        int points, int hits, bool stunned, bool knockedOut, int left)
+    {
+        using var scene = new GuardScene();
+        var watchman = Watchman(scene, facingGhost: false, data: w => w.impactPoints = points);
+        scene.Step();
+        int counted = 0;
+        SimpleWatchmen.possessionEventCounter!.AddListener(() => counted++);
+
+        for (int i = 0; i < hits; i++) watchman.GetHit();
+
+        var animator = AnimatorOf(watchman);
+        Assert.Equal(left, watchman.impactPoints);
+        Assert.Equal(stunned, animator.IsTriggerSet("GetDizzy"));
+        Assert.Equal(stunned ? 1 : 0, counted);
+        Assert.Equal(knockedOut, animator.IsTriggerSet("Die"));
+        Assert.Equal(!knockedOut, watchman.GetComponent<Collider>()!.Enabled);
+        Assert.Equal(stunned || knockedOut ? 0f : 6f, watchman.selfSight!.viewRadius);
+    }
+
+    [Fact]
+    public void A_stunned_watchman_never_sees_the_ghost_again()
+    {
+        using var scene = new GuardScene();
+        var watchman = Watchman(scene, facingGhost: false);
+        scene.Step();
+
+        watchman.GetHit();
+        watchman.Node.Forward = -Vector3.UnitZ;
+        scene.StepSeconds(1f);
+
+        Assert.False(watchman.gameOver);
+        Assert.True(scene.Ghost.Node.ActiveSelf);
+        Assert.False(scene.Manager.levelEnded);
+    }
+
+    [Fact]
+    public void An_interrupted_watch_stays_blind_even_with_the_ghost_already_in_sight()
+    {
+        using var scene = new GuardScene();
+        var watchman = Watchman(scene);
+        // The cone has looked once before the watchman's first frame, so the ghost is on its list.
+        watchman.selfSight = watchman.GetComponentInChildren<VisionCone>();
+        watchman.selfSight!.Refresh();
+        Assert.NotEmpty(watchman.selfSight.visibleTargets);
+
+        watchman.InterrumptWatch();
+        scene.StepSeconds(1f);
+
+        Assert.False(watchman.gameOver);
+        Assert.True(scene.Ghost.Node.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_stun_counter_is_made_anew_for_each_watchman_before_its_first_frame()
+    {
+        using var scene = new GuardScene();
+        var stale = new GameEvent();
+        SimpleWatchmen.possessionEventCounter = stale;
+
+        Watchman(scene, facingGhost: false);
+        scene.Step();
+
+        Assert.NotNull(SimpleWatchmen.possessionEventCounter);
+        Assert.NotSame(stale, SimpleWatchmen.possessionEventCounter);
+        Assert.Equal(0, SimpleWatchmen.possessionEventCounter!.ListenerCount);
+    }
+
+    [Fact]
+    public void A_watchman_stun_counts_towards_a_release_at_count()
+    {
+        using var scene = new GuardScene();
+        var first = Watchman(scene, facingGhost: false);
+        scene.Step();
+        var holder = new Node("Statue");
+        var counter = holder.AddComponent<UnpossessAtCount>();
+        counter.SubscribeEvent();
+
+        first.GetHit();
+        first.GetHit();
+
+        Assert.Equal(1, counter.count);
+    }
+}
