@@ -126,6 +126,7 @@ internal sealed class GameWindow : IDisposable
             Prof.Frame();
             frames++;
             if (_options.Screenshot is not null && frames == (_options.Frames ?? 1)) SaveScreenshot(_options.Screenshot);
+            if (Prof.Skip.Contains("screen") && _options.Screenshot is not null && frames == (_options.Frames ?? 1)) { var im = Raylib.LoadImageFromScreen(); Raylib.ExportImage(im, _options.Screenshot + ".screen.png"); Raylib.UnloadImage(im); }
             Raylib.EndDrawing();
             Prof.Mark(5, "present");
             _stats.EndFrame();
@@ -142,8 +143,9 @@ internal sealed class GameWindow : IDisposable
         Prof.Mark(2, "scene");
         if (_scene.LastBloom > 0f)
         {
+            // Alpha holds the glow: the bloom adds it where something glows and makes the picture opaque.
             Raylib.EndTextureMode();
-            _bloom!.Apply(_target, _scene.LastBloom);
+            _bloom!.Apply(_target, _scene.LastBloom, Prof.Skip.Contains("wholeglow") ? new PixelRect(0, 0, 9999, 9999) : _scene.LastGlow);
             Raylib.BeginTextureMode(_target);
         }
         Prof.Mark(11, "bloom");
@@ -159,13 +161,26 @@ internal sealed class GameWindow : IDisposable
         // The picture is opaque whatever its alpha holds: copied, not blended.
         Raylib.BeginDrawing();
         Raylib.ClearBackground(new RColor(12, 10, 24, 255));
-        var src = new Rectangle(0, 0, _target.Texture.Width, -_target.Texture.Height);
-        var dst = new Rectangle(viewport.X, viewport.Y, viewport.Width, viewport.Height);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableColorBlend();
-        Raylib.DrawTexturePro(_target.Texture, src, dst, Vector2.Zero, 0f, RColor.White);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableColorBlend();
+        int fbWidth = Raylib.GetRenderWidth(), fbHeight = Raylib.GetRenderHeight();
+        int px = (int)MathF.Round(viewport.X * fbWidth / Math.Max(1, Raylib.GetScreenWidth()));
+        int py = (int)MathF.Round(viewport.Y * fbHeight / Math.Max(1, Raylib.GetScreenHeight()));
+        bool oneToOne = Math.Abs(viewport.Width * fbWidth / Math.Max(1, Raylib.GetScreenWidth()) - viewport.PixelWidth) < 0.5f
+            && Math.Abs(viewport.Height * fbHeight / Math.Max(1, Raylib.GetScreenHeight()) - viewport.PixelHeight) < 0.5f;
+        if (oneToOne && !Prof.Skip.Contains("quadblit"))
+        {
+            // Pixel for pixel: a plain copy (GL rows count from the bottom).
+            FramebufferCopy.ToScreen(_target, px, fbHeight - py - viewport.PixelHeight);
+        }
+        else
+        {
+            var src = new Rectangle(0, 0, _target.Texture.Width, -_target.Texture.Height);
+            var dst = new Rectangle(viewport.X, viewport.Y, viewport.Width, viewport.Height);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableColorBlend();
+            Raylib.DrawTexturePro(_target.Texture, src, dst, Vector2.Zero, 0f, RColor.White);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableColorBlend();
+        }
         Prof.Mark(4, "blit");
     }
 

@@ -83,12 +83,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Bloom strength the last frame asked for (0: none); the frame's alpha holds the glow when above 0.</summary>
     public float LastBloom { get; private set; }
 
+    /// <summary>Where on the picture last frame's glowing surfaces are (empty: nothing glows).</summary>
+    public PixelRect LastGlow { get; private set; }
+
+    /// <summary>Emission brighter than this glows (the surface shader's threshold).</summary>
+    public const float GlowThreshold = 0.1f;
+
     /// <summary>Draws the scene into the current target; false when no camera is enabled.</summary>
     public bool Draw(Runtime runtime)
     {
         var camera = Engine.Camera.Main;
         var bg = camera?.backgroundColor ?? new EColor(0.2f, 0.2f, 0.3f);
-        float bloom = camera is null || Prof.Skip.Contains("bloom") ? 0f : PostProcessVolume.ActiveBloom;
+        float bloom = camera is null || Prof.Skip.Contains("nobloom") ? 0f : PostProcessVolume.ActiveBloom;
         LastBloom = bloom;
         // With bloom, alpha is the glow: the background has none.
         Raylib.ClearBackground(ToRl(bg with { A = bloom > 0f ? 0f : 1f }));
@@ -179,6 +185,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _particles.Clear();
         _cones.Clear();
         LastCulledCount = 0;
+        LastGlow = PixelRect.Empty;
         GatherScene(runtime.Scenes.ActiveScene);
         GatherScene(runtime.Scenes.Persistent);
         ProbeShadows();
@@ -321,9 +328,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Depth = Vector3.DistanceSquared(centre, _cameraPosition),
             Small = isSmall,
         };
-        if (Prof.Skip.Contains("unlit")) item.Instance.Color.W = 3f;
         if (color.A < 0.999f) _transparent.Add(item);
-        else _opaque.Add(item);
+        else
+        {
+            _opaque.Add(item);
+            var e = item.Instance.Emission;
+            if (MathF.Max(e.X, MathF.Max(e.Y, e.Z)) > GlowThreshold) LastGlow = LastGlow.Union(_frustum.ScreenRect(centre, radius));
+        }
         if (_outlinesOn && outline is not null) AddOutline(item, shape, outline);
     }
 
@@ -331,6 +342,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         if (!PrimitiveMeshes.IsClosed(shape) || o.outlineColor.A <= 0.002f) return;
         var hull = surface;
+        // A hull is a soft band past the edge: the coarse mesh does, and costs a fraction.
+        if (PrimitiveMeshes.HasDetail(shape)) hull.Mesh = PrimitiveMeshes.IndexOf(shape, PrimitiveGeometry.Low);
         hull.Texture = _white.Id;
         hull.Instance.Emission = new Vector4(0f, 0f, 0f, 1f); // unlit
         hull.Instance.Texture = new Vector4(0, 0, 1, 1);

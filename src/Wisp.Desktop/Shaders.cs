@@ -60,6 +60,9 @@ internal static class Shaders
         uniform vec3 pointColor[POINTS];
         uniform float pointRange[POINTS];
         #endif
+        // Without a texture or per-pixel lights the vertex works out the whole colour: fewer
+        // values to interpolate, and a fragment stage that only copies.
+        #define SIMPLE (!PIXEL_POINTS && !TEXTURED)
         #if PIXEL_POINTS
         out vec3 fragPosition;
         out vec3 fragNormal;
@@ -67,9 +70,14 @@ internal static class Shaders
         #if TEXTURED
         out vec2 fragTexCoord;
         #endif
+        #if SIMPLE
+        out vec4 fragShade;
+        flat out float fragGlow;
+        #else
         out vec3 fragLight;
         flat out vec4 fragColor;
         flat out vec4 fragEmission;
+        #endif
         void main()
         {
             mat4 model = mat4(instanceColumn0, instanceColumn1, instanceColumn2, instanceColumn3);
@@ -85,7 +93,7 @@ internal static class Shaders
                 world.xyz += (normalize(c0) * s.x + normalize(c1) * s.y + normalize(c2) * s.z) * instanceHull.y;
             }
             else world.xyz += n * instanceHull.y;
-            fragLight = vec3(1.0);
+            vec3 light = vec3(1.0);
         #else
             // Soft, wrapped light keeps shapes readable and pastel rather than harsh.
             vec3 light = mix(groundAmbient, skyAmbient, n.y * 0.5 + 0.5);
@@ -101,7 +109,6 @@ internal static class Shaders
                 light += pointColor[i] * fall * fall * max(dot(n, toLight / max(d, 0.0001)) * 0.6 + 0.4, 0.0);
             }
         #endif
-            fragLight = light;
         #endif
         #if PIXEL_POINTS
             fragPosition = world.xyz;
@@ -110,16 +117,24 @@ internal static class Shaders
         #if TEXTURED
             fragTexCoord = vertexTexCoord * instanceTexture.zw + instanceTexture.xy;
         #endif
-            fragColor = instanceColor;
-            // Alpha of the emission: how much the surface glows, for the bloom.
+            // How much the surface glows, for the bloom.
             vec3 e = instanceEmission.rgb;
-            fragEmission = vec4(e, clamp(max(e.r, max(e.g, e.b)) - 0.1, 0.0, 1.0));
+            float glow = clamp(max(e.r, max(e.g, e.b)) - GLOW_THRESHOLD, 0.0, 1.0);
+        #if SIMPLE
+            fragShade = vec4(instanceColor.rgb * light + e, instanceColor.a);
+            fragGlow = glow;
+        #else
+            fragLight = light;
+            fragColor = instanceColor;
+            fragEmission = vec4(e, glow);
+        #endif
             gl_Position = matProjection * (matView * world);
         }
         """;
 
     // Alpha carries the glow in the opaque pass while bloom is on.
     private const string SurfaceFragmentBody = """
+        #define SIMPLE (!PIXEL_POINTS && !TEXTURED)
         #if PIXEL_POINTS
         in vec3 fragPosition;
         in vec3 fragNormal;
@@ -128,9 +143,14 @@ internal static class Shaders
         in vec2 fragTexCoord;
         uniform sampler2D texture0;
         #endif
+        #if SIMPLE
+        in vec4 fragShade;
+        flat in float fragGlow;
+        #else
         in vec3 fragLight;
         flat in vec4 fragColor;
         flat in vec4 fragEmission;
+        #endif
         uniform int glowInAlpha;
         #if PIXEL_POINTS
         uniform vec3 pointPosition[POINTS];
@@ -140,6 +160,9 @@ internal static class Shaders
         out vec4 finalColor;
         void main()
         {
+        #if SIMPLE
+            finalColor = vec4(fragShade.rgb, glowInAlpha == 1 ? fragGlow : fragShade.a);
+        #else
         #if TEXTURED
             vec4 albedo = texture(texture0, fragTexCoord) * fragColor;
         #else
@@ -158,6 +181,7 @@ internal static class Shaders
             }
         #endif
             finalColor = vec4(albedo.rgb * light + fragEmission.rgb, glowInAlpha == 1 ? fragEmission.a : albedo.a);
+        #endif
         }
         """;
 
@@ -174,11 +198,12 @@ internal static class Shaders
             + "#define POINTS " + points.ToString(System.Globalization.CultureInfo.InvariantCulture) + "\n"
             + "#define PIXEL_POINTS " + (pixelPoints && points > 0 ? "1" : "0") + "\n"
             + "#define TEXTURED " + (textured ? "1" : "0") + "\n"
-            + "#define UNLIT " + (unlit ? "1" : "0") + "\n";
+            + "#define UNLIT " + (unlit ? "1" : "0") + "\n"
+            + "#define GLOW_THRESHOLD " + SceneRenderer.GlowThreshold.ToString("0.0##", System.Globalization.CultureInfo.InvariantCulture) + "\n";
     }
 
-    // Bloom, step 1: a quarter-size picture of the glowing pixels (colour times the glow in alpha),
-    // four bilinear taps so small glowing things are not skipped.
+    // Bloom, step 1: an eighth-size picture of the glowing pixels (colour times the glow in alpha):
+    // sixteen bilinear taps average each eight-by-eight block, so small glowing things are not skipped.
     public const string BloomExtractFragment = """
         #version 330
         in vec2 fragTexCoord;
@@ -187,17 +212,19 @@ internal static class Shaders
         out vec4 finalColor;
         void main()
         {
-            vec4 a = texture(texture0, fragTexCoord + texel * vec2(-1.0, -1.0));
-            vec4 b = texture(texture0, fragTexCoord + texel * vec2(1.0, -1.0));
-            vec4 c = texture(texture0, fragTexCoord + texel * vec2(-1.0, 1.0));
-            vec4 d = texture(texture0, fragTexCoord + texel * vec2(1.0, 1.0));
-            vec3 sum = a.rgb * a.a + b.rgb * b.a + c.rgb * c.a + d.rgb * d.a;
-            finalColor = vec4(sum * 0.25, 1.0);
+            vec3 sum = vec3(0.0);
+            for (int y = 0; y < 4; y++)
+                for (int x = 0; x < 4; x++)
+                {
+                    vec4 c = texture(texture0, fragTexCoord + texel * vec2(float(x) * 2.0 - 3.0, float(y) * 2.0 - 3.0));
+                    sum += c.rgb * c.a;
+                }
+            finalColor = vec4(sum * 0.0625, 1.0);
         }
         """;
 
-    // Bloom, step 2: halved again (four bilinear taps average four by four pixels), for a wide, soft glow.
-    public const string DownsampleFragment = """
+    // Bloom, step 2: a soft blur in one pass, nine bilinear taps weighted 1-2-1 each way.
+    public const string BlurFragment = """
         #version 330
         in vec2 fragTexCoord;
         uniform sampler2D texture0;
@@ -205,33 +232,18 @@ internal static class Shaders
         out vec4 finalColor;
         void main()
         {
-            vec3 sum = texture(texture0, fragTexCoord + texel * vec2(-1.0, -1.0)).rgb
-                + texture(texture0, fragTexCoord + texel * vec2(1.0, -1.0)).rgb
-                + texture(texture0, fragTexCoord + texel * vec2(-1.0, 1.0)).rgb
-                + texture(texture0, fragTexCoord + texel * vec2(1.0, 1.0)).rgb;
-            finalColor = vec4(sum * 0.25, 1.0);
+            vec3 sum = vec3(0.0);
+            for (int y = -1; y <= 1; y++)
+                for (int x = -1; x <= 1; x++)
+                {
+                    float w = (2.0 - abs(float(x))) * (2.0 - abs(float(y)));
+                    sum += texture(texture0, fragTexCoord + texel * vec2(float(x), float(y)) * 2.5).rgb * w;
+                }
+            finalColor = vec4(sum / 16.0, 1.0);
         }
         """;
 
-    // Bloom, step 3: a separable blur, run once across and once down.
-    public const string BlurFragment = """
-        #version 330
-        in vec2 fragTexCoord;
-        uniform sampler2D texture0;
-        uniform vec2 direction;
-        out vec4 finalColor;
-        void main()
-        {
-            vec3 sum = texture(texture0, fragTexCoord).rgb * 0.227;
-            sum += texture(texture0, fragTexCoord + direction * 1.384).rgb * 0.316;
-            sum += texture(texture0, fragTexCoord - direction * 1.384).rgb * 0.316;
-            sum += texture(texture0, fragTexCoord + direction * 3.230).rgb * 0.070;
-            sum += texture(texture0, fragTexCoord - direction * 3.230).rgb * 0.070;
-            finalColor = vec4(sum, 1.0);
-        }
-        """;
-
-    // Bloom, step 4: the blurred glow added over the scene; alpha goes back to opaque.
+    // Bloom, step 3: the blurred glow added over the scene.
     public const string BloomCompositeFragment = """
         #version 330
         in vec2 fragTexCoord;

@@ -14,7 +14,7 @@ public static class PrimitiveGeometry
     private static readonly MeshSurface?[] Surfaces = new MeshSurface?[Enum.GetValues<PrimitiveShape>().Length];
 
     /// <summary>Rings and slices of round shapes at a detail level.</summary>
-    public static (int Rings, int Slices) Resolution(int detail) => detail <= Low ? (8, 12) : (12, 18);
+    public static (int Rings, int Slices) Resolution(int detail) => detail <= Low ? (Environment.GetEnvironmentVariable("WISP_LOW") == "1" ? (6, 10) : (8, 12)) : (12, 18);
 
     public static MeshData Build(PrimitiveShape shape, int detail = Normal)
     {
