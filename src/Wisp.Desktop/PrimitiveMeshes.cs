@@ -4,7 +4,7 @@ using Wisp.Engine;
 namespace Wisp.Desktop;
 
 /// <summary>
-/// GPU meshes of the built-in shapes at two levels of detail. A mesh is named by an index:
+/// GPU meshes of the built-in shapes at three levels of detail. A mesh is named by an index:
 /// <see cref="IndexOf"/> gives it for a shape and a detail level; flat shapes have one mesh for both.
 /// Flat shapes come last, so opaque drawing ordered by mesh lays the big floor after the things on it.
 /// </summary>
@@ -14,7 +14,7 @@ internal sealed class PrimitiveMeshes : IDisposable
     private static readonly PrimitiveShape[] Order =
         [PrimitiveShape.Box, PrimitiveShape.Sphere, PrimitiveShape.Capsule, PrimitiveShape.Cylinder, PrimitiveShape.Cone, PrimitiveShape.Quad, PrimitiveShape.Plane];
 
-    public const int Count = 14;
+    public const int Count = 7 * PrimitiveGeometry.Levels;
 
     private readonly Mesh[] _meshes = new Mesh[Count];
     private readonly bool[] _uploaded = new bool[Count];
@@ -24,15 +24,19 @@ internal sealed class PrimitiveMeshes : IDisposable
     {
         foreach (var shape in Order)
         {
-            int low = IndexOf(shape, PrimitiveGeometry.Low), normal = IndexOf(shape, PrimitiveGeometry.Normal);
+            int normal = IndexOf(shape, PrimitiveGeometry.Normal);
             _meshes[normal] = MeshUploader.Upload(PrimitiveGeometry.Build(shape, PrimitiveGeometry.Normal));
             _uploaded[normal] = true;
-            if (HasDetail(shape))
+            for (int detail = PrimitiveGeometry.Low; detail < PrimitiveGeometry.Normal; detail++)
             {
-                _meshes[low] = MeshUploader.Upload(PrimitiveGeometry.Build(shape, PrimitiveGeometry.Low));
-                _uploaded[low] = true;
+                int i = IndexOf(shape, detail);
+                if (HasDetail(shape))
+                {
+                    _meshes[i] = MeshUploader.Upload(PrimitiveGeometry.Build(shape, detail));
+                    _uploaded[i] = true;
+                }
+                else _meshes[i] = _meshes[normal];
             }
-            else _meshes[low] = _meshes[normal];
         }
     }
 
@@ -46,7 +50,8 @@ internal sealed class PrimitiveMeshes : IDisposable
     /// <summary>Whether a shape has a coarser mesh for small things.</summary>
     public static bool HasDetail(PrimitiveShape s) => s is not (PrimitiveShape.Box or PrimitiveShape.Plane or PrimitiveShape.Quad);
 
-    public static int IndexOf(PrimitiveShape shape, int detail) => Slot[(int)shape] * 2 + (detail <= PrimitiveGeometry.Low ? 0 : 1);
+    public static int IndexOf(PrimitiveShape shape, int detail) =>
+        Slot[(int)shape] * PrimitiveGeometry.Levels + Math.Clamp(detail, PrimitiveGeometry.Low, PrimitiveGeometry.Normal);
 
     public Mesh this[int index] => _meshes[index];
 
@@ -54,7 +59,7 @@ internal sealed class PrimitiveMeshes : IDisposable
     public static bool IsClosed(PrimitiveShape s) => s is not (PrimitiveShape.Plane or PrimitiveShape.Quad);
 
     /// <summary>Whether the mesh at an index is closed.</summary>
-    public static bool IsClosed(int index) => IsClosed(Order[index / 2]);
+    public static bool IsClosed(int index) => IsClosed(Order[index / PrimitiveGeometry.Levels]);
 
     public void Dispose()
     {

@@ -20,8 +20,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private const int Triangles = 4;
     private const int Quads = 7;
 
-    /// <summary>Things smaller than this radius on the picture are lit per vertex, and round ones use the coarse meshes.</summary>
+    /// <summary>Things smaller than this radius on the picture are lit per vertex only.</summary>
     public const float DetailPixels = 28f;
+
+    /// <summary>Round things smaller than these radii on the picture use the coarsest and the middle meshes.</summary>
+    public const float LowPixels = 20f, MediumPixels = 40f;
 
     private const float ShadowLift = 0.012f;
     private const float FanLift = 0.016f;
@@ -275,14 +278,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
         // place on the bigger parts they sit on.
         var (min, max) = model.Surface?.Bounds ?? (Vector3.Zero, Vector3.Zero);
         float size = 0.5f * Vector3.Distance(min, max) * MaxScale(world);
-        bool small = _frustum.PixelRadius(Vector3.Transform((min + max) * 0.5f, world), size) < DetailPixels;
+        float pixels = _frustum.PixelRadius(Vector3.Transform((min + max) * 0.5f, world), size);
         var root = posed ? frame.RootMatrix(rig.Height) : Matrix4x4.Identity;
         for (int i = 0; i < parts.Count; i++)
         {
             var p = parts[i];
             var col = p.UseMaterialColor ? mat.color : p.Color with { A = p.Color.A * mat.color.A };
             var local = posed ? rig.PosedMatrix(i, frame, root) : rig.RestMatrix(i);
-            Add(local * world, p.Shape, col, p.Emission + mat.emissionColor, texture, texTransform, outline, small);
+            Add(local * world, p.Shape, col, p.Emission + mat.emissionColor, texture, texTransform, outline, pixels);
         }
     }
 
@@ -293,12 +296,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             ref readonly var p = ref pieces[i];
             var world = Matrix4x4.CreateScale(p.Size) * Matrix4x4.CreateFromQuaternion(p.Rotation) * Matrix4x4.CreateTranslation(p.Position);
-            Add(world, PrimitiveShape.Box, p.Color, EColor.Clear, _white.Id, new Vector4(0, 0, 1, 1), null, true);
+            Add(world, PrimitiveShape.Box, p.Color, EColor.Clear, _white.Id, new Vector4(0, 0, 1, 1), null, 0f);
         }
     }
 
-    /// <summary>Adds a primitive; <paramref name="small"/> says whether it is small on the picture, or null to judge by its own size.</summary>
-    private void Add(in Matrix4x4 world, PrimitiveShape shape, EColor color, EColor emission, uint texture, Vector4 texTransform, Outline? outline, bool? small)
+    /// <summary>Adds a primitive; <paramref name="pixels"/> is how big on the picture the thing it belongs to is, or null to judge by its own size.</summary>
+    private void Add(in Matrix4x4 world, PrimitiveShape shape, EColor color, EColor emission, uint texture, Vector4 texTransform, Outline? outline, float? pixels)
     {
         if (Prof.Skip.Contains("plane") && shape == PrimitiveShape.Plane) return;
         if (Prof.Skip.Contains("solid") && shape != PrimitiveShape.Plane) return;
@@ -312,8 +315,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
             LastCulledCount++;
             return;
         }
-        bool isSmall = small ?? _frustum.PixelRadius(centre, radius) < DetailPixels;
-        int detail = isSmall && PrimitiveMeshes.HasDetail(shape) ? PrimitiveGeometry.Low : PrimitiveGeometry.Normal;
+        float size = pixels ?? _frustum.PixelRadius(centre, radius);
+        bool isSmall = size < DetailPixels;
+        int detail = !PrimitiveMeshes.HasDetail(shape) ? PrimitiveGeometry.Normal
+            : size < LowPixels ? PrimitiveGeometry.Low : size < MediumPixels ? PrimitiveGeometry.Medium : PrimitiveGeometry.Normal;
         var item = new DrawItem
         {
             Instance = new GpuInstance
@@ -335,20 +340,25 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var e = item.Instance.Emission;
             if (MathF.Max(e.X, MathF.Max(e.Y, e.Z)) > GlowThreshold) LastGlow = LastGlow.Union(_frustum.ScreenRect(centre, radius));
         }
-        if (_outlinesOn && outline is not null) AddOutline(item, shape, outline);
+        if (_outlinesOn && outline is not null) AddOutline(item, shape, detail, radius, outline);
     }
 
-    private void AddOutline(DrawItem surface, PrimitiveShape shape, Outline o)
+    private void AddOutline(DrawItem surface, PrimitiveShape shape, int detail, float radius, Outline o)
     {
         if (!PrimitiveMeshes.IsClosed(shape) || o.outlineColor.A <= 0.002f) return;
         var hull = surface;
-        // A hull is a soft band past the edge: the coarse mesh does, and costs a fraction.
-        if (PrimitiveMeshes.HasDetail(shape)) hull.Mesh = PrimitiveMeshes.IndexOf(shape, PrimitiveGeometry.Low);
+        float width = o.width * (0.5f + 0.5f * MathF.Max(o.dilateShift, 0f));
+        // A hull is a band past the edge: a coarser mesh does as long as its flat faces stay well
+        // outside the surface, and costs a fraction.
+        if (detail > PrimitiveGeometry.Low)
+        {
+            int slices = PrimitiveGeometry.Resolution(detail - 1).Slices;
+            if (radius * (1f - MathF.Cos(MathF.PI / slices)) < 0.5f * width) hull.Mesh = PrimitiveMeshes.IndexOf(shape, detail - 1);
+        }
         hull.Texture = _white.Id;
         hull.Instance.Emission = new Vector4(0f, 0f, 0f, 1f); // unlit
         hull.Instance.Texture = new Vector4(0, 0, 1, 1);
         float mode = shape == PrimitiveShape.Box ? 2f : 1f;
-        float width = o.width * (0.5f + 0.5f * MathF.Max(o.dilateShift, 0f));
         if (o.blurShift > 0.01f)
         {
             // A wider, fainter hull softens the edge.

@@ -7,14 +7,21 @@ namespace Wisp.Engine;
 /// </summary>
 public static class PrimitiveGeometry
 {
-    /// <summary>Detail levels: <see cref="Low"/> for small or far things and surfaces, <see cref="Normal"/> for the rest.</summary>
+    /// <summary>Detail levels: <see cref="Low"/> for tiny or far things and for surfaces, <see cref="Medium"/> for small ones, <see cref="Normal"/> for the rest.</summary>
     public const int Low = 0;
-    public const int Normal = 1;
+    public const int Medium = 1;
+    public const int Normal = 2;
+    public const int Levels = 3;
 
     private static readonly MeshSurface?[] Surfaces = new MeshSurface?[Enum.GetValues<PrimitiveShape>().Length];
 
     /// <summary>Rings and slices of round shapes at a detail level.</summary>
-    public static (int Rings, int Slices) Resolution(int detail) => detail <= Low ? (Environment.GetEnvironmentVariable("WISP_LOW") == "1" ? (6, 10) : (8, 12)) : (12, 18);
+    public static (int Rings, int Slices) Resolution(int detail) => detail switch
+    {
+        <= Low => (6, 10),
+        Medium => (8, 12),
+        _ => (12, 18),
+    };
 
     public static MeshData Build(PrimitiveShape shape, int detail = Normal)
     {
