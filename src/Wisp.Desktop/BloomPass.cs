@@ -16,8 +16,8 @@ internal sealed unsafe class BloomPass : IDisposable
 
     private readonly Shader _extract, _blur, _composite;
     private readonly int _locTexel, _locBlurTexel, _locIntensity;
-    private RenderTexture2D _a, _b;
-    private bool _has;
+    private RenderTexture2D _a, _b, _copy;
+    private bool _has, _hasCopy;
 
     public BloomPass()
     {
@@ -38,15 +38,47 @@ internal sealed unsafe class BloomPass : IDisposable
     /// </summary>
     public void Apply(RenderTexture2D target, float intensity, PixelRect glowing)
     {
-        int w = target.Texture.Width, h = target.Texture.Height;
+        if (Area(target.Texture.Width, target.Texture.Height, glowing) is not var (left, top, right, bottom)) return;
+        Run(target.Texture, target, intensity, left, top, right, bottom);
+    }
+
+    /// <summary>
+    /// The same for a picture drawn straight into the window, which fills it pixel for pixel: the
+    /// glowing part is first copied out of the window into a texture.
+    /// </summary>
+    public void ApplyToScreen(int width, int height, float intensity, PixelRect glowing)
+    {
+        if (Area(width, height, glowing) is not var (left, top, right, bottom)) return;
+        if (!_hasCopy || _copy.Texture.Width != width || _copy.Texture.Height != height)
+        {
+            if (_hasCopy) Raylib.UnloadRenderTexture(_copy);
+            _copy = Load(width, height);
+            _hasCopy = true;
+        }
+        // The extraction reads a few pixels around each block: copy a little more than the area.
+        int x0 = Math.Max(0, left * Downscale - Downscale), x1 = Math.Min(width, right * Downscale + Downscale);
+        int y0 = Math.Max(0, height - bottom * Downscale - Downscale), y1 = Math.Min(height, height - top * Downscale + Downscale);
+        FramebufferCopy.FromScreen(_copy, x0, y0, x1, y1);
+        Run(_copy.Texture, null, intensity, left, top, right, bottom);
+    }
+
+    // The glowing area in pixels of the small picture (whole ones, so the sizes map onto each other exactly).
+    private (int Left, int Top, int Right, int Bottom)? Area(int w, int h, PixelRect glowing)
+    {
         int sw = Math.Max(1, w / Downscale), sh = Math.Max(1, h / Downscale);
         Ensure(sw, sh);
         var area = glowing.Grow(Spread, w, h);
-        if (area.IsEmpty) return;
-        // Whole pixels of the small picture, so the sizes map onto each other exactly.
+        if (area.IsEmpty) return null;
         int left = (int)MathF.Floor(area.Left / Downscale), top = (int)MathF.Floor(area.Top / Downscale);
         int right = Math.Min(sw, (int)MathF.Ceiling(area.Right / Downscale)), bottom = Math.Min(sh, (int)MathF.Ceiling(area.Bottom / Downscale));
-        if (right <= left || bottom <= top) return;
+        return right > left && bottom > top ? (left, top, right, bottom) : null;
+    }
+
+    // From a picture to its target (null: the window, which the small passes return to).
+    private void Run(Texture2D source, RenderTexture2D? target, float intensity, int left, int top, int right, int bottom)
+    {
+        int w = source.Width, h = source.Height;
+        int sw = _a.Texture.Width, sh = _a.Texture.Height;
         int aw = right - left, ah = bottom - top;
 
         // The area's glow at an eighth of the size, then blurred. Render textures are stored upside
@@ -56,7 +88,7 @@ internal sealed unsafe class BloomPass : IDisposable
         Raylib.ClearBackground(RColor.Black);
         Raylib.BeginShaderMode(_extract);
         Raylib.SetShaderValue(_extract, _locTexel, new Vector2(1f / w, 1f / h), ShaderUniformDataType.Vec2);
-        Raylib.DrawTexturePro(target.Texture, new Rectangle(left * Downscale, h - bottom * Downscale, aw * Downscale, -ah * Downscale),
+        Raylib.DrawTexturePro(source, new Rectangle(left * Downscale, h - bottom * Downscale, aw * Downscale, -ah * Downscale),
             new Rectangle(left, top, aw, ah), Vector2.Zero, 0f, RColor.White);
         Rlgl.DrawRenderBatchActive();
         Raylib.EndShaderMode();
@@ -71,7 +103,7 @@ internal sealed unsafe class BloomPass : IDisposable
         Rlgl.EnableColorBlend();
 
         // Added over the scene. (The glow left in alpha elsewhere does no harm: the picture is copied, never blended.)
-        Raylib.BeginTextureMode(target);
+        if (target is { } t) Raylib.BeginTextureMode(t);
         Raylib.BeginShaderMode(_composite);
         Raylib.SetShaderValue(_composite, _locIntensity, intensity, ShaderUniformDataType.Float);
         Rlgl.SetBlendFactorsSeparate(1, 1, 1, 0, 0x8006, 0x8006); // GL_ONE, GL_ONE, GL_ONE, GL_ZERO, GL_FUNC_ADD
@@ -81,7 +113,7 @@ internal sealed unsafe class BloomPass : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetBlendMode(BlendMode.Alpha);
         Raylib.EndShaderMode();
-        Raylib.EndTextureMode();
+        if (target is not null) Raylib.EndTextureMode();
     }
 
     private void Ensure(int w, int h)
@@ -112,6 +144,7 @@ internal sealed unsafe class BloomPass : IDisposable
     public void Dispose()
     {
         Release();
+        if (_hasCopy) Raylib.UnloadRenderTexture(_copy);
         Raylib.UnloadShader(_extract);
         Raylib.UnloadShader(_blur);
         Raylib.UnloadShader(_composite);

@@ -4,8 +4,8 @@ using Raylib_cs;
 namespace Wisp.Desktop;
 
 /// <summary>
-/// Copies a render texture to the window's framebuffer pixel for pixel with a framebuffer blit,
-/// which a software renderer does as a plain memory copy instead of drawing a textured quad.
+/// Copies pixels between a render texture and the window's framebuffer with a framebuffer blit,
+/// pixel for pixel, which a software renderer does far more cheaply than drawing a textured quad.
 /// </summary>
 internal static partial class FramebufferCopy
 {
@@ -27,6 +27,16 @@ internal static partial class FramebufferCopy
         Rlgl.BindFramebuffer(ReadFramebuffer, source.Id);
         Rlgl.BindFramebuffer(DrawFramebuffer, 0);
         Blit(0, 0, w, h, x, y, x + w, y + h, ColorBufferBit);
+        Rlgl.BindFramebuffer(Framebuffer, 0);
+    }
+
+    /// <summary>Copies a rectangle of the window (GL corner coordinates, y up) to the same place in a render texture.</summary>
+    public static void FromScreen(RenderTexture2D target, int x0, int y0, int x1, int y1)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.BindFramebuffer(ReadFramebuffer, 0);
+        Rlgl.BindFramebuffer(DrawFramebuffer, target.Id);
+        Blit(x0, y0, x1, y1, x0, y0, x1, y1, ColorBufferBit);
         Rlgl.BindFramebuffer(Framebuffer, 0);
     }
 }

@@ -31,6 +31,7 @@ internal sealed class GameWindow : IDisposable
     private readonly RaylibAudio _audio = new();
     private RenderTexture2D _target;
     private bool _hasTarget;
+    private bool _direct;
     private bool _hadFocus;
     private bool _paused;
     private bool _waitRelease;
@@ -126,7 +127,6 @@ internal sealed class GameWindow : IDisposable
             Prof.Frame();
             frames++;
             if (_options.Screenshot is not null && frames == (_options.Frames ?? 1)) SaveScreenshot(_options.Screenshot);
-            if (Prof.Skip.Contains("screen") && _options.Screenshot is not null && frames == (_options.Frames ?? 1)) { var im = Raylib.LoadImageFromScreen(); Raylib.ExportImage(im, _options.Screenshot + ".screen.png"); Raylib.UnloadImage(im); }
             Raylib.EndDrawing();
             Prof.Mark(5, "present");
             _stats.EndFrame();
@@ -136,25 +136,17 @@ internal sealed class GameWindow : IDisposable
 
     private void DrawFrame(GameViewport viewport)
     {
-        Raylib.BeginTextureMode(_target);
-        Prof.Mark(1, "audio+begin");
-        _scene!.Draw(_runtime);
-        Rlgl.DrawRenderBatchActive();
-        Prof.Mark(2, "scene");
-        if (_scene.LastBloom > 0f)
+        // A picture that fills the window pixel for pixel is drawn straight into it; otherwise into
+        // the render texture, which is then scaled into the window's letterbox.
+        _direct = DrawsStraightIntoWindow(viewport) && !Prof.Skip.Contains("viatarget");
+        if (_direct)
         {
-            // Alpha holds the glow: the bloom adds it where something glows and makes the picture opaque.
-            Raylib.EndTextureMode();
-            _bloom!.Apply(_target, _scene.LastBloom, Prof.Skip.Contains("wholeglow") ? new PixelRect(0, 0, 9999, 9999) : _scene.LastGlow);
-            Raylib.BeginTextureMode(_target);
+            Raylib.BeginDrawing();
+            DrawPicture(viewport, null);
+            return;
         }
-        Prof.Mark(11, "bloom");
-        _ui!.Draw(_runtime, viewport.PixelHeight);
-        if (_runtime.GetService<AdNetwork>()?.Overlay is { } ad) _overlay!.DrawAd(ad, viewport.PixelWidth, viewport.PixelHeight);
-        else if (_runtime.GetService<AdNetwork>()?.ConsentManager.VisibleForm is not null) _overlay!.DrawConsent(viewport.PixelWidth, viewport.PixelHeight);
-        _overlay!.DrawMessages(_messages, viewport.PixelWidth, viewport.PixelHeight);
-        if (_paused) _overlay.DrawPaused(viewport.PixelWidth, viewport.PixelHeight);
-        if (_options.Stats) _overlay.DrawStats(_stats, _scene.LastDrawCount, viewport.PixelWidth);
+        Raylib.BeginTextureMode(_target);
+        DrawPicture(viewport, _target);
         Raylib.EndTextureMode();
         Prof.Mark(3, "ui+overlay");
 
@@ -164,11 +156,9 @@ internal sealed class GameWindow : IDisposable
         int fbWidth = Raylib.GetRenderWidth(), fbHeight = Raylib.GetRenderHeight();
         int px = (int)MathF.Round(viewport.X * fbWidth / Math.Max(1, Raylib.GetScreenWidth()));
         int py = (int)MathF.Round(viewport.Y * fbHeight / Math.Max(1, Raylib.GetScreenHeight()));
-        bool oneToOne = Math.Abs(viewport.Width * fbWidth / Math.Max(1, Raylib.GetScreenWidth()) - viewport.PixelWidth) < 0.5f
-            && Math.Abs(viewport.Height * fbHeight / Math.Max(1, Raylib.GetScreenHeight()) - viewport.PixelHeight) < 0.5f;
-        if (oneToOne && !Prof.Skip.Contains("quadblit"))
+        if (IsPixelForPixel(viewport))
         {
-            // Pixel for pixel: a plain copy (GL rows count from the bottom).
+            // A plain copy (GL rows count from the bottom).
             FramebufferCopy.ToScreen(_target, px, fbHeight - py - viewport.PixelHeight);
         }
         else
@@ -182,6 +172,48 @@ internal sealed class GameWindow : IDisposable
             Rlgl.EnableColorBlend();
         }
         Prof.Mark(4, "blit");
+    }
+
+    // The scene, its bloom, the interface and the host's overlays, into a render texture or (null) the window.
+    private void DrawPicture(GameViewport viewport, RenderTexture2D? target)
+    {
+        Prof.Mark(1, "audio+begin");
+        _scene!.Draw(_runtime, viewport.PixelWidth, viewport.PixelHeight);
+        Rlgl.DrawRenderBatchActive();
+        Prof.Mark(2, "scene");
+        if (_scene.LastBloom > 0f)
+        {
+            // Alpha holds the glow: the bloom adds it where something glows.
+            if (target is { } t)
+            {
+                Raylib.EndTextureMode();
+                _bloom!.Apply(t, _scene.LastBloom, _scene.LastGlow);
+                Raylib.BeginTextureMode(t);
+            }
+            else _bloom!.ApplyToScreen(viewport.PixelWidth, viewport.PixelHeight, _scene.LastBloom, _scene.LastGlow);
+        }
+        Prof.Mark(11, "bloom");
+        _ui!.Draw(_runtime, viewport.PixelHeight);
+        if (_runtime.GetService<AdNetwork>()?.Overlay is { } ad) _overlay!.DrawAd(ad, viewport.PixelWidth, viewport.PixelHeight);
+        else if (_runtime.GetService<AdNetwork>()?.ConsentManager.VisibleForm is not null) _overlay!.DrawConsent(viewport.PixelWidth, viewport.PixelHeight);
+        _overlay!.DrawMessages(_messages, viewport.PixelWidth, viewport.PixelHeight);
+        if (_paused) _overlay.DrawPaused(viewport.PixelWidth, viewport.PixelHeight);
+        if (_options.Stats) _overlay.DrawStats(_stats, _scene.LastDrawCount, viewport.PixelWidth);
+        Rlgl.DrawRenderBatchActive();
+    }
+
+    // The picture's pixels are the window's: same size, no letterbox bars, no display scaling.
+    private static bool DrawsStraightIntoWindow(GameViewport viewport) =>
+        viewport.X == 0f && viewport.Y == 0f
+        && Raylib.GetRenderWidth() == Raylib.GetScreenWidth() && Raylib.GetRenderHeight() == Raylib.GetScreenHeight()
+        && viewport.PixelWidth == Raylib.GetScreenWidth() && viewport.PixelHeight == Raylib.GetScreenHeight();
+
+    // The picture lands on the window's pixels one to one (perhaps between bars).
+    private static bool IsPixelForPixel(GameViewport viewport)
+    {
+        float sx = Raylib.GetRenderWidth() / (float)Math.Max(1, Raylib.GetScreenWidth());
+        float sy = Raylib.GetRenderHeight() / (float)Math.Max(1, Raylib.GetScreenHeight());
+        return Math.Abs(viewport.Width * sx - viewport.PixelWidth) < 0.5f && Math.Abs(viewport.Height * sy - viewport.PixelHeight) < 0.5f;
     }
 
     private GameViewport CurrentViewport()
@@ -259,8 +291,14 @@ internal sealed class GameWindow : IDisposable
 
     private void SaveScreenshot(string file)
     {
-        var image = Raylib.LoadImageFromTexture(_target.Texture);
-        Raylib.ImageFlipVertical(ref image);
+        // Read where this frame's picture is: the window itself or the render texture.
+        Raylib_cs.Image image;
+        if (_direct) image = Raylib.LoadImageFromScreen();
+        else
+        {
+            image = Raylib.LoadImageFromTexture(_target.Texture);
+            Raylib.ImageFlipVertical(ref image);
+        }
         Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8); // the picture is opaque
         var full = Path.GetFullPath(file);
         var dir = Path.GetDirectoryName(full);

@@ -12,10 +12,8 @@ internal sealed unsafe class InstanceRenderer : IDisposable
 {
     private const int GlFloat = 0x1406;
 
-    private readonly PrimitiveMeshes _meshes = new();
-    private readonly SurfaceProgram?[] _programs = new SurfaceProgram?[(Shaders.MaxPointLights + 1) * 8];
-    private readonly FrameUniforms _uniforms = new();
-    private int _frame;
+    private readonly PrimitiveMeshes _meshes;
+    private readonly SurfacePrograms _programs;
 
     private GpuInstance[] _instances = new GpuInstance[1024];
     private int _count;
@@ -25,28 +23,14 @@ internal sealed unsafe class InstanceRenderer : IDisposable
     private int[] _order = new int[1024];
     private readonly List<DrawRun> _runs = new(128);
 
-    public InstanceRenderer()
+    public InstanceRenderer(PrimitiveMeshes meshes, SurfacePrograms programs)
     {
-        // The plain lit variant is compiled at once, so a broken shader shows at start.
-        Ready = Program(0, pixelPoints: false, textured: false, unlit: false).Ready;
+        _meshes = meshes;
+        _programs = programs;
     }
-
-    /// <summary>Whether the surface shader compiled (the drawing is empty without it).</summary>
-    public bool Ready { get; }
 
     /// <summary>The texture that means "no texture" (runs with it use the untextured programs).</summary>
     public uint PlainTexture { get; set; }
-
-    /// <summary>The frame's camera and lights, to fill before drawing.</summary>
-    public FrameUniforms Uniforms => _uniforms;
-
-    private SurfaceProgram Program(int points, bool pixelPoints, bool textured, bool unlit)
-    {
-        if (unlit) points = 0;
-        if (points == 0) pixelPoints = false;
-        int i = ((points * 2 + (pixelPoints ? 1 : 0)) * 2 + (textured ? 1 : 0)) * 2 + (unlit ? 1 : 0);
-        return _programs[i] ??= new SurfaceProgram(points, pixelPoints, textured, unlit);
-    }
 
     /// <summary>Instanced calls made this frame.</summary>
     public int Calls { get; private set; }
@@ -54,14 +38,14 @@ internal sealed unsafe class InstanceRenderer : IDisposable
     /// <summary>Instances drawn this frame.</summary>
     public int Instances => _count;
     public int Triangles, Vertices;
+    private int _profFrame;
 
     public IReadOnlyList<DrawRun> Runs => _runs;
 
     /// <summary>Starts a frame: forgets last frame's instances and runs.</summary>
     public void BeginFrame()
     {
-        _frame++;
-        if (Prof.On && _frame % 300 == 0) Console.WriteLine($"prof tris {Triangles} verts {Vertices} inst {_count} calls {Calls}");
+        if (Prof.On && ++_profFrame % 300 == 0) Console.WriteLine($"prof tris {Triangles} verts {Vertices} inst {_count} calls {Calls}");
         Triangles = Vertices = 0;
         _count = 0;
         _runs.Clear();
@@ -157,11 +141,9 @@ internal sealed unsafe class InstanceRenderer : IDisposable
         for (int r = range.First; r < range.First + range.Count; r++)
         {
             var run = _runs[r];
-            var program = Program(_uniforms.PointCount, !run.Small, run.Texture != PlainTexture, unlit);
+            var program = _programs.Use(!run.Small, run.Texture != PlainTexture, unlit);
             if (program != current)
             {
-                program.Use();
-                if (program.Frame != _frame) program.SetFrame(_frame, _uniforms);
                 program.SetGlow(glowInAlpha);
                 current = program;
             }
@@ -203,7 +185,6 @@ internal sealed unsafe class InstanceRenderer : IDisposable
     public void Dispose()
     {
         if (_vbo != 0) Rlgl.UnloadVertexBuffer(_vbo);
-        _meshes.Dispose();
-        foreach (var p in _programs) p?.Dispose();
+
     }
 }

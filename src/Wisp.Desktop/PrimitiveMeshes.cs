@@ -24,18 +24,20 @@ internal sealed class PrimitiveMeshes : IDisposable
     {
         foreach (var shape in Order)
         {
+            for (int detail = PrimitiveGeometry.Low; detail <= PrimitiveGeometry.Normal; detail++)
+            {
+                int i = IndexOf(shape, detail);
+                if (detail < PrimitiveGeometry.Normal && !HasDetail(shape)) continue;
+                _meshes[i] = MeshUploader.Upload(new DrawingMesh(PrimitiveGeometry.Build(shape, detail)));
+                _uploaded[i] = true;
+            }
+            // Flat and boxy shapes look the same at every detail: the coarser indices share the one mesh.
             int normal = IndexOf(shape, PrimitiveGeometry.Normal);
-            _meshes[normal] = MeshUploader.Upload(PrimitiveGeometry.Build(shape, PrimitiveGeometry.Normal));
-            _uploaded[normal] = true;
             for (int detail = PrimitiveGeometry.Low; detail < PrimitiveGeometry.Normal; detail++)
             {
                 int i = IndexOf(shape, detail);
-                if (HasDetail(shape))
-                {
-                    _meshes[i] = MeshUploader.Upload(PrimitiveGeometry.Build(shape, detail));
-                    _uploaded[i] = true;
-                }
-                else _meshes[i] = _meshes[normal];
+                if (_uploaded[i]) continue;
+                _meshes[i] = _meshes[normal];
             }
         }
     }

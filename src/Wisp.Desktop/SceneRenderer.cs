@@ -29,7 +29,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private const float ShadowLift = 0.012f;
     private const float FanLift = 0.016f;
 
-    private readonly InstanceRenderer _surfaces = new();
+    private readonly PrimitiveMeshes _meshes = new();
+    private readonly SurfacePrograms _programs = new();
+    private readonly InstanceRenderer _surfaces;
     private readonly Texture2D _white;
     private readonly Texture2D _blob;
     private readonly Dictionary<string, Texture2D> _textures = new(StringComparer.Ordinal);
@@ -58,7 +60,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         _contentRoot = contentRoot;
         _log = log;
-        if (!_surfaces.Ready) _log.Error("The surface shader did not compile; shapes will be missing.");
+        _surfaces = new InstanceRenderer(_meshes, _programs);
+        if (!_programs.Ready) _log.Error("The surface shader did not compile; shapes will be missing.");
         var img = Raylib.GenImageColor(1, 1, new RColor(255, 255, 255, 255));
         _white = Raylib.LoadTextureFromImage(img);
         Raylib.UnloadImage(img);
@@ -92,8 +95,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Emission brighter than this glows (the surface shader's threshold).</summary>
     public const float GlowThreshold = 0.1f;
 
-    /// <summary>Draws the scene into the current target; false when no camera is enabled.</summary>
-    public bool Draw(Runtime runtime)
+    /// <summary>Draws the scene into the current target, a picture of a size in pixels; false when no camera is enabled.</summary>
+    public bool Draw(Runtime runtime, int width, int height)
     {
         var camera = Engine.Camera.Main;
         var bg = camera?.backgroundColor ?? new EColor(0.2f, 0.2f, 0.3f);
@@ -107,7 +110,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var camNode = camera.Node;
         _cameraPosition = camNode.Position;
         _outlinesOn = OutlineEffect.OutlinesOn;
-        int width = Math.Max(1, Rlgl.GetFramebufferWidth()), height = Math.Max(1, Rlgl.GetFramebufferHeight());
+        width = Math.Max(1, width);
+        height = Math.Max(1, height);
         _frustum = new ViewFrustum(_cameraPosition, camNode.Forward, camNode.Up, camNode.Right, camera.fieldOfView, width / (float)height, height);
         Prof.Mark(12, " clear");
         Gather(runtime);
@@ -122,13 +126,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Projection = CameraProjection.Perspective,
         };
         Raylib.BeginMode3D(cam3);
+        _programs.BeginFrame();
         _surfaces.BeginFrame();
         var opaque = _surfaces.Append(_opaque, InstanceRenderer.Order.ByMesh);
         var soft = _surfaces.Append(_outlineSoft, InstanceRenderer.Order.ByMesh);
         var hard = _surfaces.Append(_outlines, InstanceRenderer.Order.ByMesh);
         var transparent = _surfaces.Append(_transparent, InstanceRenderer.Order.BackToFront);
         _surfaces.Upload();
-        var frame = _surfaces.Uniforms;
+        var frame = _programs.Uniforms;
         frame.View = Rlgl.GetMatrixModelview();
         frame.Projection = Rlgl.GetMatrixProjection();
         frame.Eye = ToRl(_cameraPosition);
@@ -713,5 +718,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.UnloadTexture(_white);
         Raylib.UnloadTexture(_blob);
         _surfaces.Dispose();
+        _programs.Dispose();
+        _meshes.Dispose();
     }
 }

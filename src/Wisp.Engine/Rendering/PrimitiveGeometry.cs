@@ -26,7 +26,7 @@ public static class PrimitiveGeometry
     public static MeshData Build(PrimitiveShape shape, int detail = Normal)
     {
         var (rings, slices) = Resolution(detail);
-        var b = new Builder();
+        var b = new Builder(compact: detail < Normal);
         switch (shape)
         {
             case PrimitiveShape.Box: b.Box(); break;
@@ -69,7 +69,7 @@ public static class PrimitiveGeometry
         _ => 0.5f,
     };
 
-    private sealed class Builder
+    private sealed class Builder(bool compact)
     {
         private readonly List<Vector3> _positions = new();
         private readonly List<Vector3> _normals = new();
@@ -98,27 +98,41 @@ public static class PrimitiveGeometry
             _indices.Add(c);
         }
 
-        /// <summary>A surface turned about y through profile points (radius, height) with their (radial, up) normals, bottom to top.</summary>
-        private void Lathe(ReadOnlySpan<(Vector2 Point, Vector2 Normal)> profile, int slices)
+        /// <summary>
+        /// A surface turned about y through profile points (radius, height) with their (radial, up)
+        /// normals, bottom to top. Compact surfaces share the seam's vertices and meet at the poles in
+        /// one vertex: fewer vertices to shade, but a texture wraps badly across the seam.
+        /// </summary>
+        private void Lathe(ReadOnlySpan<(Vector2 Point, Vector2 Normal)> profile, int slices, bool compact)
         {
-            int start = _positions.Count;
+            var starts = new int[profile.Length];
+            var poles = new bool[profile.Length];
             for (int i = 0; i < profile.Length; i++)
             {
                 var (p, n) = profile[i];
-                for (int j = 0; j <= slices; j++)
+                starts[i] = _positions.Count;
+                poles[i] = compact && p.X == 0f;
+                float v = 1f - i / (float)(profile.Length - 1);
+                if (poles[i])
+                {
+                    Vertex(new Vector3(0f, p.Y, 0f), new Vector3(0f, MathF.Sign(n.Y), 0f), new Vector2(0.5f, v));
+                    continue;
+                }
+                int columns = compact ? slices : slices + 1;
+                for (int j = 0; j < columns; j++)
                 {
                     float a = j * MathF.Tau / slices, c = MathF.Cos(a), s = MathF.Sin(a);
-                    Vertex(new Vector3(p.X * c, p.Y, p.X * s), Vector3.Normalize(new Vector3(n.X * c, n.Y, n.X * s)),
-                        new Vector2(j / (float)slices, 1f - i / (float)(profile.Length - 1)));
+                    Vertex(new Vector3(p.X * c, p.Y, p.X * s), Vector3.Normalize(new Vector3(n.X * c, n.Y, n.X * s)), new Vector2(j / (float)slices, v));
                 }
             }
+            int At(int ring, int column) => poles[ring] ? starts[ring] : starts[ring] + (compact ? column % slices : column);
             for (int i = 0; i + 1 < profile.Length; i++)
                 for (int j = 0; j < slices; j++)
                 {
-                    int a = start + i * (slices + 1) + j, b = a + slices + 1;
-                    // The poles of a sphere collapse a ring to a point: skip the empty triangles there.
-                    if (profile[i].Point.X > 1e-6f) Triangle(a, b + 1, a + 1);
-                    if (profile[i + 1].Point.X > 1e-6f) Triangle(a, b, b + 1);
+                    int a = At(i, j), a1 = At(i, j + 1), b = At(i + 1, j), b1 = At(i + 1, j + 1);
+                    // The poles of a sphere collapse a ring to a point: no empty triangles there.
+                    if (profile[i].Point.X > 1e-6f) Triangle(a, b1, a1);
+                    if (profile[i + 1].Point.X > 1e-6f) Triangle(a, b, b1);
                 }
         }
 
@@ -154,13 +168,13 @@ public static class PrimitiveGeometry
             // Exact zeros at the poles keep the collapsed rings recognisable.
             profile[0].Item1.X = 0f;
             profile[k - 1].Item1.X = 0f;
-            Lathe(profile[..k], slices);
+            Lathe(profile[..k], slices, compact);
         }
 
         public void Cylinder(float radius, float height, int slices)
         {
             var n = Vector2.UnitX;
-            Lathe([(new Vector2(radius, -height / 2), n), (new Vector2(radius, height / 2), n)], slices);
+            Lathe([(new Vector2(radius, -height / 2), n), (new Vector2(radius, height / 2), n)], slices, compact);
             Disc(radius, height / 2, up: true, slices);
             Disc(radius, -height / 2, up: false, slices);
         }
@@ -168,7 +182,7 @@ public static class PrimitiveGeometry
         public void Cone(float radius, float height, int slices)
         {
             var n = Vector2.Normalize(new Vector2(height, radius));
-            Lathe([(new Vector2(radius, -height / 2), n), (new Vector2(0.0001f, height / 2), n)], slices);
+            Lathe([(new Vector2(radius, -height / 2), n), (new Vector2(0.0001f, height / 2), n)], slices, compact);
             Disc(radius, -height / 2, up: false, slices);
         }
 

@@ -31,8 +31,10 @@ public sealed class MeshSurfaceSourceTests : IDisposable
         var source = r.Node.GetComponent<IMeshSurfaceSource>();
         Assert.Same(r, source);
         var (min, max) = source!.Surface!.Bounds;
-        Assert.Equal(new Vector3(halfWidth, halfHeight, halfWidth), max, new VectorTolerance(0.02f));
-        Assert.Equal(-max, min, new VectorTolerance(0.02f));
+        // The surface is the coarse shape: a little short of round between its slices.
+        var tolerance = new VectorTolerance(0.5f * (1f - MathF.Cos(MathF.PI / PrimitiveGeometry.Resolution(PrimitiveGeometry.Low).Slices)) + 1e-3f);
+        Assert.Equal(new Vector3(halfWidth, halfHeight, halfWidth), max, tolerance);
+        Assert.Equal(-max, min, tolerance);
         Assert.Equal(Color.Red, source.SurfaceColor);
     }
 
@@ -64,8 +66,8 @@ public sealed class MeshSurfaceSourceTests : IDisposable
         ps.SetShapeMesh(r);
         ps.Emit(60);
         Assert.Equal(60, ps.ParticleCount);
-        // On the faceted sphere: between its flat faces (just inside) and its corners (radius 0.5).
-        foreach (var p in ps.Particles) Assert.InRange(p.Position.Length(), 0.45f, 0.501f);
+        // On the faceted sphere: between its flat faces (a little inside) and its corners (radius 0.5).
+        foreach (var p in ps.Particles) Assert.InRange(p.Position.Length(), 0.42f, 0.501f);
     }
 
     [Fact]

@@ -20,7 +20,7 @@ public class PrimitiveGeometryTests
     [MemberData(nameof(Sizes))]
     public void Every_shape_has_its_promised_size_at_every_detail(PrimitiveShape shape, float x0, float x1, float y0, float y1, float z0, float z1)
     {
-        foreach (int detail in new[] { PrimitiveGeometry.Low, PrimitiveGeometry.Normal })
+        for (int detail = PrimitiveGeometry.Low; detail <= PrimitiveGeometry.Normal; detail++)
         {
             var mesh = PrimitiveGeometry.Build(shape, detail);
             var min = new Vector3(float.MaxValue);
@@ -32,9 +32,10 @@ public class PrimitiveGeometryTests
                 max = Vector3.Max(max, p);
                 farthest = MathF.Max(farthest, p.Length());
             }
-            // Round shapes may fall a little short between their slices.
-            Assert.Equal(new Vector3(x0, y0, z0), min, new VectorTolerance(0.01f));
-            Assert.Equal(new Vector3(x1, y1, z1), max, new VectorTolerance(0.01f));
+            // Round shapes may fall short between their slices by as much as a slice's sag.
+            float sag = 0.5f * (1f - MathF.Cos(MathF.PI / PrimitiveGeometry.Resolution(detail).Slices)) + 1e-3f;
+            Assert.Equal(new Vector3(x0, y0, z0), min, new VectorTolerance(sag));
+            Assert.Equal(new Vector3(x1, y1, z1), max, new VectorTolerance(sag));
             Assert.True(PrimitiveGeometry.BoundingRadius(shape) >= farthest - 1e-3f, $"{shape}: bounding radius too small");
         }
     }
