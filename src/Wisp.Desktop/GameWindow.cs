@@ -68,7 +68,7 @@ internal sealed class GameWindow : IDisposable
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's "back"
         Raylib.SetWindowMinSize(180, 320);
         if (_options.Window is null && state.X is int x && state.Y is int y) Raylib.SetWindowPosition(x, y);
-        Raylib.SetTargetFPS(Prof.On ? 0 : 60);
+        Raylib.SetTargetFPS(60);
         _lastWindowed = new WindowState(w, h, state.X, state.Y, false);
         if (state.Fullscreen && _options.Window is null && _options.Frames is null) Raylib.ToggleBorderlessWindowed();
 
@@ -118,17 +118,13 @@ internal sealed class GameWindow : IDisposable
             // Recording and replaying run on the fixed 1/60 s frame of the headless host, so a
             // recording plays back to the same game in the window and in the tests.
             float dt = Replay is not null || _recorder is not null ? ReplayFrameTime : Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameTime);
-            Prof.Start();
             if (!_paused) _runtime.Tick(dt); // the frame loop also advances the ad network's clock
-            Prof.Mark(0, "tick");
             _audio.Update();
 
             DrawFrame(viewport);
-            Prof.Frame();
             frames++;
             if (_options.Screenshot is not null && frames == (_options.Frames ?? 1)) SaveScreenshot(_options.Screenshot);
             Raylib.EndDrawing();
-            Prof.Mark(5, "present");
             _stats.EndFrame();
             if (_options.Frames is int n && frames >= n) break;
         }
@@ -138,7 +134,7 @@ internal sealed class GameWindow : IDisposable
     {
         // A picture that fills the window pixel for pixel is drawn straight into it; otherwise into
         // the render texture, which is then scaled into the window's letterbox.
-        _direct = DrawsStraightIntoWindow(viewport) && !Prof.Skip.Contains("viatarget");
+        _direct = DrawsStraightIntoWindow(viewport);
         if (_direct)
         {
             Raylib.BeginDrawing();
@@ -148,7 +144,6 @@ internal sealed class GameWindow : IDisposable
         Raylib.BeginTextureMode(_target);
         DrawPicture(viewport, _target);
         Raylib.EndTextureMode();
-        Prof.Mark(3, "ui+overlay");
 
         // The picture is opaque whatever its alpha holds: copied, not blended.
         Raylib.BeginDrawing();
@@ -171,16 +166,13 @@ internal sealed class GameWindow : IDisposable
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableColorBlend();
         }
-        Prof.Mark(4, "blit");
     }
 
     // The scene, its bloom, the interface and the host's overlays, into a render texture or (null) the window.
     private void DrawPicture(GameViewport viewport, RenderTexture2D? target)
     {
-        Prof.Mark(1, "audio+begin");
         _scene!.Draw(_runtime, viewport.PixelWidth, viewport.PixelHeight);
         Rlgl.DrawRenderBatchActive();
-        Prof.Mark(2, "scene");
         if (_scene.LastBloom > 0f)
         {
             // Alpha holds the glow: the bloom adds it where something glows.
@@ -192,7 +184,6 @@ internal sealed class GameWindow : IDisposable
             }
             else _bloom!.ApplyToScreen(viewport.PixelWidth, viewport.PixelHeight, _scene.LastBloom, _scene.LastGlow);
         }
-        Prof.Mark(11, "bloom");
         _ui!.Draw(_runtime, viewport.PixelHeight);
         if (_runtime.GetService<AdNetwork>()?.Overlay is { } ad) _overlay!.DrawAd(ad, viewport.PixelWidth, viewport.PixelHeight);
         else if (_runtime.GetService<AdNetwork>()?.ConsentManager.VisibleForm is not null) _overlay!.DrawConsent(viewport.PixelWidth, viewport.PixelHeight);
@@ -285,7 +276,7 @@ internal sealed class GameWindow : IDisposable
         if (_hasTarget && _target.Texture.Width == width && _target.Texture.Height == height) return;
         if (_hasTarget) Raylib.UnloadRenderTexture(_target);
         _target = Raylib.LoadRenderTexture(width, height);
-        Raylib.SetTextureFilter(_target.Texture, Prof.Skip.Contains("point") ? TextureFilter.Point : TextureFilter.Bilinear);
+        Raylib.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
         _hasTarget = true;
     }
 

@@ -37,16 +37,12 @@ internal sealed unsafe class InstanceRenderer : IDisposable
 
     /// <summary>Instances drawn this frame.</summary>
     public int Instances => _count;
-    public int Triangles, Vertices;
-    private int _profFrame;
 
     public IReadOnlyList<DrawRun> Runs => _runs;
 
     /// <summary>Starts a frame: forgets last frame's instances and runs.</summary>
     public void BeginFrame()
     {
-        if (Prof.On && ++_profFrame % 300 == 0) Console.WriteLine($"prof tris {Triangles} verts {Vertices} inst {_count} calls {Calls}");
-        Triangles = Vertices = 0;
         _count = 0;
         _runs.Clear();
         Calls = 0;
@@ -171,8 +167,6 @@ internal sealed unsafe class InstanceRenderer : IDisposable
             }
             Rlgl.DrawVertexArrayElementsInstanced(0, mesh.TriangleCount * 3, null, run.Count);
             Calls++;
-            Triangles += run.Count * mesh.TriangleCount;
-            Vertices += run.Count * mesh.VertexCount;
         }
         Rlgl.DisableVertexArray();
         Rlgl.DisableVertexBuffer();

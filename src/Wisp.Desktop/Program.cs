@@ -78,7 +78,6 @@ public static class Program
         if (!window.Open()) return 1;
         window.Run();
         if (options.Stats) Console.WriteLine($"stats: {window.Stats.Summary()}");
-        Prof.Print();
         return 0;
     }
 

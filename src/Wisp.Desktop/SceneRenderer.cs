@@ -100,7 +100,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         var camera = Engine.Camera.Main;
         var bg = camera?.backgroundColor ?? new EColor(0.2f, 0.2f, 0.3f);
-        float bloom = camera is null || Prof.Skip.Contains("nobloom") ? 0f : PostProcessVolume.ActiveBloom;
+        float bloom = camera is null ? 0f : PostProcessVolume.ActiveBloom;
         LastBloom = bloom;
         // With bloom, alpha is the glow: the background has none.
         Raylib.ClearBackground(ToRl(bg with { A = bloom > 0f ? 0f : 1f }));
@@ -113,9 +113,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         width = Math.Max(1, width);
         height = Math.Max(1, height);
         _frustum = new ViewFrustum(_cameraPosition, camNode.Forward, camNode.Up, camNode.Right, camera.fieldOfView, width / (float)height, height);
-        Prof.Mark(12, " clear");
         Gather(runtime);
-        Prof.Mark(6, " gather");
 
         var cam3 = new Camera3D
         {
@@ -138,14 +136,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         frame.Projection = Rlgl.GetMatrixProjection();
         frame.Eye = ToRl(_cameraPosition);
         SetLights(RenderSettings.Current, frame);
-        Prof.Mark(13, " upload");
 
         // Opaque surfaces write colour and glow as they are: no blending.
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableColorBlend();
         _surfaces.DrawRuns(opaque, cullFront: false, glowInAlpha: bloom > 0f);
         Rlgl.EnableColorBlend();
-        Prof.Mark(7, " opaque");
 
         // From here on colours blend and alpha (the glow) is kept.
         Rlgl.SetBlendFactorsSeparate(0x0302, 0x0303, 0, 1, 0x8006, 0x8006); // SRC_ALPHA, ONE_MINUS_SRC_ALPHA, ZERO, ONE
@@ -156,17 +152,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _surfaces.DrawRuns(soft, cullFront: true, glowInAlpha: false, unlit: true);
         _surfaces.DrawRuns(hard, cullFront: true, glowInAlpha: false, unlit: true);
 
-        Prof.Mark(8, " outline");
+        // Things lying on the floor, under the characters standing on it: blob shadows, vision fans, then sprites.
         Rlgl.DisableBackfaceCulling();
         DrawShadows();
         DrawFans((float)runtime.Time.UnscaledTime);
         DrawSprites();
-        Rlgl.DrawRenderBatchActive(); Prof.Mark(9, " floor");
 
         // Transparent surfaces, far to near.
         _surfaces.DrawRuns(transparent, cullFront: false, glowInAlpha: false);
         Rlgl.DisableBackfaceCulling();
-        Prof.Mark(10, " transparent");
         DrawLines(camNode);
         DrawParticles(camNode);
         Rlgl.DrawRenderBatchActive();
@@ -308,8 +302,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Adds a primitive; <paramref name="pixels"/> is how big on the picture the thing it belongs to is, or null to judge by its own size.</summary>
     private void Add(in Matrix4x4 world, PrimitiveShape shape, EColor color, EColor emission, uint texture, Vector4 texTransform, Outline? outline, float? pixels)
     {
-        if (Prof.Skip.Contains("plane") && shape == PrimitiveShape.Plane) return;
-        if (Prof.Skip.Contains("solid") && shape != PrimitiveShape.Plane) return;
         if (color.A <= 0.002f && emission.R + emission.G + emission.B <= 0.002f) return;
         var centre = world.Translation;
         float radius = PrimitiveGeometry.BoundingRadius(shape) * MaxScale(world);
