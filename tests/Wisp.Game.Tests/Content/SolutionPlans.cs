@@ -56,8 +56,28 @@ internal static class SolutionPlans
             new PilotStep.FloatTo(0f, 29.2f),
             new PilotStep.FloatTo(0f, 34f),
         },
+        // Scare: float up the middle onto the rune before the corridor; the three people in it take fright and run off
+        // to the exit. Pick up the coins of the first room while they go, then float up the empty corridor to the exit.
+        4 => new PilotStep[]
+        {
+            new PilotStep.FloatTo(-0.6f, 8.2f),
+            new PilotStep.FloatTo(-3.3f, 8.2f),
+            new PilotStep.FloatTo(-1.0f, 11.4f),
+            new PilotStep.WaitFor("the people fleeing the corridor", run => run.Host.Find<ScareVolume>() is { currentScares: 3 }),
+            new PilotStep.FloatTo(3.4f, 9.6f),
+            new PilotStep.FloatTo(0f, 12.6f),
+            new PilotStep.WaitFor("the corridor emptying", Cleared("PersonA", "PersonB", "PersonC"), MaxFrames: 600),
+            new PilotStep.FloatTo(0f, 20.5f),
+            new PilotStep.FloatTo(2.2f, 25.0f),
+            new PilotStep.FloatTo(-1.0f, 29.8f),
+            new PilotStep.FloatTo(0f, 34f),
+        },
         _ => throw new ArgumentOutOfRangeException(nameof(number), $"no plan for level {number}"),
     };
+
+    /// <summary>True once none of the named people is still in the level.</summary>
+    private static Func<LevelRun, bool> Cleared(params string[] people) =>
+        run => people.All(name => run.Host.FindNode(name) is not { ActiveInHierarchy: true });
 
     private static bool Possessing(LevelRun run) => run.Ghost.isPossessing;
 
