@@ -14,6 +14,7 @@ public class LevelSolutionTests
     [InlineData(2, "Level_002_Possess")]
     [InlineData(3, "Level_003_Door")]
     [InlineData(4, "Level_004_Scare")]
+    [InlineData(5, "Level_005_Watch")]
     public void The_recorded_solution_wins_the_level_from_its_stored_index(int number, string analyticsName)
     {
         var path = ShippedLevels.SolutionPath(number);

@@ -72,12 +72,31 @@ internal static class SolutionPlans
             new PilotStep.FloatTo(-1.0f, 29.8f),
             new PilotStep.FloatTo(0f, 34f),
         },
+        // Watch: collect the first room's coins, wait by the candles on the left, out of the guard's reach, until it walks
+        // away to the right; slip up behind its back through the doorway on the left, before it turns, and float on.
+        5 => new PilotStep[]
+        {
+            new PilotStep.FloatTo(0.2f, 8.4f),
+            new PilotStep.FloatTo(3.3f, 9.2f),
+            new PilotStep.FloatTo(-3.2f, 8.6f),
+            new PilotStep.FloatTo(-2.9f, 11.8f, Within: 0.15f),
+            new PilotStep.WaitFor("the guard walking away to the right", GuardWalkingRightPast(-1.2f), MaxFrames: 900),
+            new PilotStep.FloatTo(-2.9f, 20.3f, Within: 0.2f),
+            new PilotStep.FloatTo(-2.4f, 22.4f),
+            new PilotStep.FloatTo(0.4f, 28.0f),
+            new PilotStep.FloatTo(0f, 34f),
+        },
         _ => throw new ArgumentOutOfRangeException(nameof(number), $"no plan for level {number}"),
     };
 
     /// <summary>True once none of the named people is still in the level.</summary>
     private static Func<LevelRun, bool> Cleared(params string[] people) =>
         run => people.All(name => run.Host.FindNode(name) is not { ActiveInHierarchy: true });
+
+    /// <summary>True while the watchman walks its beat towards +x and is past the given x.</summary>
+    private static Func<LevelRun, bool> GuardWalkingRightPast(float x) =>
+        run => run.Host.Find<SimpleWatchmen>()?.GetComponent<CharacterPatrolController>() is { followingPath: true, invertedPath: false } patrol
+            && patrol.Node.Position.X > x && patrol.Node.Position.X < x + 1.5f;
 
     private static bool Possessing(LevelRun run) => run.Ghost.isPossessing;
 
