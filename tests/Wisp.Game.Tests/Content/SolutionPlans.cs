@@ -86,6 +86,25 @@ internal static class SolutionPlans
             new PilotStep.FloatTo(0.4f, 28.0f),
             new PilotStep.FloatTo(0f, 34f),
         },
+        // Laser: float up to the caretaker by the armchair, possess them, walk them onto the switch plate by the right wall
+        // (the laser goes off and the plate throws the ghost out), then float through where the laser was, round by the coins,
+        // to the exit.
+        6 => new PilotStep[]
+        {
+            new PilotStep.FloatTo(-0.6f, 7.8f),
+            new PilotStep.FloatTo(-2.1f, 9.5f, Within: 0.15f),
+            new PilotStep.Lift(),
+            new PilotStep.WaitFor("the possession of the caretaker", Possessing),
+            new PilotStep.FloatTo(0.9f, 13.4f),
+            new PilotStep.FloatTo(3.2f, 15.6f),
+            new PilotStep.WaitFor("the release of the caretaker", Free),
+            new PilotStep.FloatTo(0.5f, 18.5f),
+            new PilotStep.FloatTo(0.8f, 23.4f),
+            new PilotStep.FloatTo(-1.2f, 27.8f),
+            new PilotStep.FloatTo(3.3f, 28.9f),
+            new PilotStep.FloatTo(0.6f, 30.6f),
+            new PilotStep.FloatTo(0f, 34f),
+        },
         _ => throw new ArgumentOutOfRangeException(nameof(number), $"no plan for level {number}"),
     };
 
