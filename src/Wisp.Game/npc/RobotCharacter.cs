@@ -133,7 +133,7 @@ public class RobotCharacter : BaseCharacter
             var direction = new Vector3(candidate.X - position.X, 0f, candidate.Z - position.Z);
             if (direction.LengthSquared() < 1e-12f) break;
             direction = Vector3.Normalize(direction);
-            if (!Physics.SphereCast(origin, 0.5f, direction, out hit, 2.5f, raycastLayer)) break;
+            if (!Physics.SphereCast(origin, 0.5f, direction, out _, 2.5f, raycastLayer)) break;
         }
         return candidate;
     }
@@ -218,7 +218,8 @@ public class RobotCharacter : BaseCharacter
     {
         if (!Node.ActiveInHierarchy || !useObstacleDetection) return;
         var origin = Position + 0.5f * Vector3.UnitY;
-        if (!Physics.SphereCast(origin, 0.5f, Node.Forward, out hit, 1.5f, detectorMask)) return;
+        if (!Physics.SphereCast(origin, 0.5f, Node.Forward, out var found, 1.5f, detectorMask)) return;
+        hit = found;
         // Blocked: stop here, wait, and go back the way the robot came (the leg already flipped the direction).
         Node.KillTweens();
         SetWalkingAnimation(false);
