@@ -74,6 +74,33 @@ internal sealed class RobotScene : IDisposable
         return robot;
     }
 
+    /// <summary>The boss: an animator, a head 3 units up, a ray that starts off and charging particles.</summary>
+    public static BossRobotBehaviour Boss(Vector3 at, Action<BossRobotBehaviour>? data = null)
+    {
+        var node = new Node("Boss") { LocalPosition = at };
+        node.AddComponent<Animator>().Controller = Controller();
+        var boss = node.AddComponent<BossRobotBehaviour>();
+        boss.headController = new Node("Head", node) { LocalPosition = new Vector3(0f, 3f, 0f) };
+        boss.attackRay = new Node("Ray", boss.headController);
+        boss.attackRay.SetActive(false);
+        boss.chargingParticles = HazardScene.Quiet(new Node("Charge", node));
+        data?.Invoke(boss);
+        return boss;
+    }
+
+    /// <summary>A minion with an animator, charging particles 1 unit up and a black-hole template on a weightless body.</summary>
+    public static MinionBehaviour Minion(Vector3 at, Action<MinionBehaviour>? data = null)
+    {
+        var node = new Node("Minion") { LocalPosition = at };
+        node.AddComponent<Animator>().Controller = Controller();
+        HazardScene.Quiet(new Node("Charge", node) { LocalPosition = new Vector3(0f, 1f, 0f) });
+        var minion = node.AddComponent<MinionBehaviour>();
+        minion.projectile = LevelRig.Template<BlackHoleProjectile>("BlackHole");
+        minion.projectile.Node.AddComponent<Rigidbody>().useGravity = false;
+        data?.Invoke(minion);
+        return minion;
+    }
+
     public static CountingWeapon WeaponOf(RobotCharacter robot) => robot.GetComponentInChildren<CountingWeapon>()!;
 
     /// <summary>A static box on the obstacle layer.</summary>
