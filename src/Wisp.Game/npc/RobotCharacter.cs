@@ -55,6 +55,7 @@ public class RobotCharacter : BaseCharacter
     private readonly WaitSeconds _initialWait = Wait.Seconds(0f);
     private readonly WaitSeconds _yoyoWait = Wait.Seconds(YoyoWaitTime);
     private readonly WaitSeconds _attackWait = Wait.Seconds(0f);
+    private Sequence? _yoyoWaitRoutine;
 
     public RobotCharacter()
     {
@@ -77,7 +78,7 @@ public class RobotCharacter : BaseCharacter
             yoyoPath.Clear();
             yoyoPath.Add(Position);
             yoyoPath.Add(FarEnd());
-            StartSequence(YoyoWait());
+            StartYoyoWait();
         }
         if (randomPatrolBehaviour) StartSequence(InitialRandomWait());
     }
@@ -196,6 +197,8 @@ public class RobotCharacter : BaseCharacter
 
     // ---- Yo-yo patrol ----
 
+    private void StartYoyoWait() => _yoyoWaitRoutine = StartSequence(YoyoWait());
+
     private IEnumerator YoyoWait()
     {
         yoyoPatrolling = true;
@@ -223,27 +226,39 @@ public class RobotCharacter : BaseCharacter
         // Blocked: stop here, wait, and go back the way the robot came (the leg already flipped the direction).
         Node.KillTweens();
         SetWalkingAnimation(false);
-        StartSequence(YoyoWait());
+        StartYoyoWait();
     }
 
     private void OnYoyoArrived()
     {
         SetWalkingAnimation(false);
-        if (Node.ActiveInHierarchy) StartSequence(YoyoWait());
+        if (Node.ActiveInHierarchy) StartYoyoWait();
     }
 
-    /// <summary>Ends the robot's patrol; called when it starts attacking.</summary>
+    /// <summary>Ends the robot's patrol, and a charge in progress with it; called when it starts attacking.</summary>
     public void StopYoYoPatrol()
     {
         yoyoPatrolling = false;
         StopAllSequences();
         movementTween?.Kill();
+        // A charge left to finish would fire the area attack, then turn the weapon off and walk the
+        // robot away from the target it is now attacking.
+        if (attackSpriteTween is { IsActive: true })
+        {
+            attackSpriteTween.Kill();
+            var particles = chargeParticles;
+            if (Alive(particles)) particles.Stop();
+            var sprite = attackZoneSprite;
+            if (Alive(sprite)) sprite.Enabled = false;
+        }
     }
 
     /// <summary>Level-wired: the robot spins its head for good, sees nearer and narrower, shakes, and resumes its yo-yo leg at the new speed.</summary>
     public void RestartPatrolWithNewSpeed(float newSpeed)
     {
         movementTween?.Kill();
+        // A pause at an end would start a second leg beside the one that follows the shake.
+        StopSequence(_yoyoWaitRoutine);
         var spinner = GetComponentInChildren<TweenAnimation>();
         if (Alive(spinner))
         {

@@ -56,6 +56,7 @@ public class RobotEventTests
         var robot = RobotScene.Robot(Vector3.Zero, circle: true);
         var circle = robot.attackZoneSprite!;
         var weapon = RobotScene.WeaponOf(robot);
+        scene.Step();
         Assert.True(scene.StepUntil(() => circle.Enabled));
         scene.StepSeconds(1f);
         float scale = circle.Node.LocalScale.X;
@@ -126,5 +127,58 @@ public class RobotEventTests
         var at = robot.Position;
         scene.StepSeconds(4f);
         Assert.Equal(at.X, robot.Position.X, 3);
+    }
+
+    [Fact]
+    public void A_robot_that_sees_the_ghost_while_charging_drops_the_charge_and_keeps_its_weapon_on_the_ghost()
+    {
+        using var scene = new RobotScene();
+        var robot = RobotScene.Robot(Vector3.Zero, cone: true, circle: true);
+        var weapon = RobotScene.WeaponOf(robot);
+        scene.Step();
+        Assert.True(scene.StepUntil(() => robot.attackZoneSprite!.Enabled));
+        scene.StepSeconds(0.5f);
+        scene.Hazards.PlaceGhost(robot.Position + 2f * robot.Node.Forward + HazardScene.GhostHeight * Vector3.UnitY);
+
+        scene.Step(3);
+        Assert.True(robot.isAttacking);
+        Assert.False(robot.attackZoneSprite!.Enabled);
+        Assert.False(robot.chargeParticles!.IsPlaying);
+        var at = robot.Position;
+        int fired = weapon.fired;
+        scene.StepSeconds(6f);
+
+        Assert.Equal(0, weapon.stopped);
+        Assert.Equal(fired, weapon.fired);
+        Assert.False(robot.animator!.GetBool("Attacking"));
+        Assert.Equal(at, robot.Position);
+    }
+
+    [Fact]
+    public void A_new_speed_during_the_pause_at_an_end_keeps_a_single_patrol_going()
+    {
+        using var scene = new RobotScene();
+        var robot = RobotScene.Robot(Vector3.Zero, farEnd: new Vector3(6f, 0f, 0f));
+        scene.StepSeconds(3f);
+        Assert.False(Moving(robot));
+        Assert.Equal(6f, robot.Position.X, 3);
+
+        robot.RestartPatrolWithNewSpeed(6f);
+        // After the shake it finishes the leg it had finished (it stands at its end), pauses, and goes back.
+        float restarted = scene.Now;
+        Assert.True(scene.StepUntil(() => robot.Position.X < 5.5f, 200));
+        Assert.InRange(scene.Now - restarted, 2f, 2.4f);
+
+        float end = 0f;
+        for (int leg = 0; leg < 3; leg++, end = 6f - end)
+        {
+            Assert.True(scene.StepUntil(() => !Moving(robot), 200));
+            Assert.Equal(end, robot.Position.X, 3);
+            // The whole pause at the end, with no second leg cutting in.
+            scene.StepSeconds(1.44f);
+            Assert.False(Moving(robot));
+            Assert.Equal(end, robot.Position.X, 3);
+            Assert.True(scene.StepUntil(() => Moving(robot), 200));
+        }
     }
 }
