@@ -1,0 +1,11 @@
+namespace Wisp.Game;
+
+/// <summary>Blows away any person it bumps into.</summary>
+public class AirPushWithContact : Component
+{
+    public override void OnCollisionEnter(Collision collision)
+    {
+        var person = collision.node.GetComponent<HumanoidBehaviours>();
+        if (Alive(person)) person.GetAirPushed();
+    }
+}

@@ -1,0 +1,12 @@
+namespace Wisp.Game;
+
+/// <summary>Keeps the node facing <see cref="target"/>, world up, every frame.</summary>
+public class PermaLookAt : Component
+{
+    public Node? target;
+
+    public override void Update()
+    {
+        if (Alive(target) && target.Position != Position) Node.LookAt(target.Position, Vector3.UnitY);
+    }
+}
