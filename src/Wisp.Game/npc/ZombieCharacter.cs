@@ -17,6 +17,7 @@ public class ZombieCharacter : BaseCharacter
     public float jumpSpeed = 0.75f;
 
     private readonly Action _onLanded;
+    private bool _couldBePossessed;
     private readonly WaitSeconds _landingWait = Wait.Seconds(LandingPause);
 
     public ZombieCharacter() => _onLanded = OnLanded;
@@ -25,6 +26,7 @@ public class ZombieCharacter : BaseCharacter
     public void DoJumpFromTable()
     {
         isPossessed = false;
+        _couldBePossessed = canBePossessed;
         if (Alive(animator)) animator.SetTrigger("StandUp");
         Node.TweenRotate(new Vector3(0f, 90f, 0f), TurnTime);
         var landing = Node.Position + -Vector3.UnitY * jumpHeight + Vector3.UnitX * jumpdistance;
@@ -37,7 +39,10 @@ public class ZombieCharacter : BaseCharacter
     private IEnumerator TakeControl()
     {
         yield return _landingWait;
-        isPossessed = true;
+        // A ghost that left during the jump is not there to steer: handing control back would walk
+        // the zombie on by the last stick vector it heard.
+        bool releasedMeanwhile = _couldBePossessed && !canBePossessed;
+        if (!releasedMeanwhile) isPossessed = true;
         var collider = GetComponent<Collider>();
         // Off the table it stands solid like anyone else.
         if (Alive(collider)) collider.isTrigger = false;

@@ -224,4 +224,22 @@ public class CharacterTypeTests
         scene.StepSeconds(0.3f);
         Assert.True(zombie.Node.Position.Z > 0.1f);
     }
+
+    [Fact]
+    public void A_zombie_the_ghost_leaves_during_its_jump_does_not_walk_on_by_itself_after_landing()
+    {
+        using var scene = new HazardScene();
+        var zombie = Make<ZombieCharacter>("Zombie", new Vector3(0f, 1f, 0f), node => ShooterRig.AddAnimator(node));
+        scene.Step();
+        zombie.GetPossessed();
+        TouchJoystick.onJoystickMove.Invoke(new Vector2(0f, 1f));
+        zombie.DoJumpFromTable();
+        scene.StepSeconds(0.5f);
+
+        zombie.GetUnPossesed();
+        scene.StepSeconds(2.5f);
+
+        Assert.False(zombie.isPossessed);
+        HazardScene.Near(new Vector3(0.75f, 0.25f, 0f), zombie.Node.Position);
+    }
 }
