@@ -111,7 +111,7 @@ public class BossRobotBehaviour : Component
     }
 
     /// <summary>A projectile hit the boss at the given point: it is stunned, turns to the point and loses a health point.</summary>
-    public void GetHit(Vector3 from)
+    public virtual void GetHit(Vector3 from)
     {
         StopAllSequences();
         currentState = BossState.Stunned;
