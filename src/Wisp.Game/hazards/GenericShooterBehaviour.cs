@@ -37,8 +37,13 @@ public class GenericShooterBehaviour : Component
 
     private readonly WaitSeconds _outOfShotsWait = Wait.Seconds(OutOfShotsDelay);
 
+    // The shots this shooter fired that still exist: one listener disarms them all, so a shooter
+    // with no shot limit does not gather a listener per shot for ever.
+    private readonly List<GenericProjectile> _shots = new();
+
     public override void Awake()
     {
+        onBeingHit.AddListener(DisarmShots);
         if (!Alive(chargingParticles)) chargingParticles = GetComponentInChildren<ParticleSystem>(includeInactive: true);
         if (!Alive(audioSource)) audioSource = GetComponent<AudioSource>();
         if (!Alive(selfAnimator)) selfAnimator = GetComponent<Animator>();
@@ -106,6 +111,12 @@ public class GenericShooterBehaviour : Component
         audio.Play();
     }
 
+    private void DisarmShots()
+    {
+        for (int i = 0; i < _shots.Count; i++)
+            if (Alive(_shots[i])) _shots[i].Disarm();
+    }
+
     private void Shoot()
     {
         currentNShots++;
@@ -120,7 +131,9 @@ public class GenericShooterBehaviour : Component
         if (!Alive(template)) return;
         var muzzle = Alive(chargingParticles) ? chargingParticles.Node.Position : Node.Position;
         var shot = Objects.Instantiate(template, muzzle, Quaternion.Identity);
-        onBeingHit.AddListener(shot.Disarm);
+        for (int i = _shots.Count - 1; i >= 0; i--)
+            if (!Alive(_shots[i])) _shots.RemoveAt(i);
+        _shots.Add(shot);
         var aimed = targetPlayer;
         if (!Alive(aimed)) return;
         var toward = aimed.Position + Vector3.UnitY - shot.Node.Position;
