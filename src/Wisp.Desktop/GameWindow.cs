@@ -106,9 +106,10 @@ internal sealed class GameWindow : IDisposable
             var viewport = CurrentViewport();
             var ads = _runtime.GetService<AdNetwork>();
             HandleAdTap(ads, viewport);
+            HandleConsentTap(ads, viewport);
             EnsureTarget(viewport.PixelWidth, viewport.PixelHeight);
             _input.Viewport = viewport;
-            _input.Blocked = _paused || _waitRelease || ads?.Overlay is not null;
+            _input.Blocked = _paused || _waitRelease || ads?.Overlay is not null || ads?.ConsentManager.VisibleForm is not null;
             _runtime.Input.ScreenSize = new Vector2(viewport.PixelWidth, viewport.PixelHeight);
 
             // Recording and replaying run on the fixed 1/60 s frame of the headless host, so a
@@ -133,6 +134,7 @@ internal sealed class GameWindow : IDisposable
         Rlgl.DrawRenderBatchActive();
         _ui!.Draw(_runtime, viewport.PixelHeight);
         if (_runtime.GetService<AdNetwork>()?.Overlay is { } ad) _overlay!.DrawAd(ad, viewport.PixelWidth, viewport.PixelHeight);
+        else if (_runtime.GetService<AdNetwork>()?.ConsentManager.VisibleForm is not null) _overlay!.DrawConsent(viewport.PixelWidth, viewport.PixelHeight);
         _overlay!.DrawMessages(_messages, viewport.PixelWidth, viewport.PixelHeight);
         if (_paused) _overlay.DrawPaused(viewport.PixelWidth, viewport.PixelHeight);
         if (_options.Stats) _overlay.DrawStats(_stats, _scene.LastDrawCount, viewport.PixelWidth);
@@ -160,6 +162,15 @@ internal sealed class GameWindow : IDisposable
         var close = Overlay.AdCloseButton(viewport.PixelWidth, viewport.PixelHeight);
         // The button rectangle has y down; the screen point has y up.
         if (Raylib.CheckCollisionPointRec(new Vector2(p.X, viewport.PixelHeight - p.Y), close)) ads.Close();
+    }
+
+    private void HandleConsentTap(AdNetwork? ads, GameViewport viewport)
+    {
+        if (ads?.ConsentManager.VisibleForm is not { } form || ads.Overlay is not null || !Raylib.IsMouseButtonPressed(MouseButton.Left)) return;
+        var p = viewport.ToScreen(Raylib.GetMousePosition());
+        var at = new Vector2(p.X, viewport.PixelHeight - p.Y);
+        if (Raylib.CheckCollisionPointRec(at, Overlay.ConsentAcceptButton(viewport.PixelWidth, viewport.PixelHeight))) form.Answer(true);
+        else if (Raylib.CheckCollisionPointRec(at, Overlay.ConsentDeclineButton(viewport.PixelWidth, viewport.PixelHeight))) form.Answer(false);
     }
 
     private void PreloadLanguage()

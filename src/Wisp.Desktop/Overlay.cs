@@ -4,7 +4,7 @@ using RColor = Raylib_cs.Color;
 
 namespace Wisp.Desktop;
 
-/// <summary>The host's own drawing over the game: error messages, the paused card and the stats line.</summary>
+/// <summary>The host's own drawing over the game: error messages, the ad card, the consent dialog, the paused card and the stats line.</summary>
 internal sealed class Overlay
 {
     private readonly FontSet _fonts;
@@ -73,12 +73,57 @@ internal sealed class Overlay
         n += Copy(span[n..], " s");
         w = _fonts.Measure(span[..n], size * 1.6f);
         _fonts.Draw(span[..n], new Vector2((width - w) / 2, height * 0.5f), size * 1.6f, new RColor(255, 214, 120, 255));
+        // What it is for, and how far it has run.
+        float small = size * 0.55f;
+        Centered(ad.Placement, height * 0.4f + size * 1.4f, small, new RColor(183, 172, 255, 255), width);
+        if (ad.IsRewarded) Centered("Watch to the end for the reward", height * 0.5f + size * 2.4f, small, new RColor(220, 214, 255, 255), width);
+        var track = new Rectangle(width * 0.2f, height * 0.66f, width * 0.6f, size * 0.3f);
+        Raylib.DrawRectangleRounded(track, 1f, 8, new RColor(255, 255, 255, 40));
+        float done = ad.Duration <= 0f ? 1f : Math.Clamp(ad.Elapsed / ad.Duration, 0f, 1f);
+        if (done > 0.02f) Raylib.DrawRectangleRounded(track with { Width = track.Width * done }, 1f, 8, new RColor(255, 214, 120, 255));
         if (!ad.CanClose) return;
         var close = AdCloseButton(width, height);
         Raylib.DrawCircle((int)(close.X + close.Width / 2), (int)(close.Y + close.Height / 2), close.Width / 2, new RColor(255, 255, 255, 230));
         float xs = close.Width * 0.6f;
         float xw = _fonts.Measure("×", xs);
         _fonts.Draw("×", new Vector2(close.X + (close.Width - xw) / 2, close.Y + (close.Height - xs) / 2 - xs * 0.08f), xs, new RColor(40, 30, 70, 255));
+    }
+
+    /// <summary>Where the consent dialog's accept button is, in picture pixels (y down).</summary>
+    public static Rectangle ConsentAcceptButton(int width, int height) =>
+        new(width * 0.52f, height * 0.5f + width * 0.1f, width * 0.3f, width * 0.13f);
+
+    /// <summary>Where the consent dialog's decline button is, in picture pixels (y down).</summary>
+    public static Rectangle ConsentDeclineButton(int width, int height) =>
+        new(width * 0.18f, height * 0.5f + width * 0.1f, width * 0.3f, width * 0.13f);
+
+    /// <summary>The network's consent dialog: a card over a dimmed game with a question and two answers.</summary>
+    public void DrawConsent(int width, int height)
+    {
+        Raylib.DrawRectangle(0, 0, width, height, new RColor(20, 16, 40, 190));
+        var card = new Rectangle(width * 0.1f, height * 0.5f - width * 0.32f, width * 0.8f, width * 0.6f);
+        Raylib.DrawRectangleRounded(card, 0.15f, 12, new RColor(255, 255, 255, 245));
+        float size = width / 16f;
+        Centered("Personalised ads?", height * 0.5f - width * 0.25f, size, new RColor(60, 45, 110, 255), width);
+        float small = width / 30f;
+        Centered("Ads keep the game free. May the", height * 0.5f - width * 0.13f, small, new RColor(90, 80, 120, 255), width);
+        Centered("ad network use your data for them?", height * 0.5f - width * 0.13f + small * 1.4f, small, new RColor(90, 80, 120, 255), width);
+        Button(ConsentDeclineButton(width, height), "No", new RColor(200, 195, 220, 255), new RColor(60, 45, 110, 255));
+        Button(ConsentAcceptButton(width, height), "Yes", new RColor(107, 219, 148, 255), RColor.White);
+    }
+
+    private void Centered(string text, float y, float size, RColor color, int width)
+    {
+        float w = _fonts.Measure(text, size);
+        _fonts.Draw(text, new Vector2((width - w) / 2, y), size, color);
+    }
+
+    private void Button(Rectangle r, string label, RColor fill, RColor ink)
+    {
+        Raylib.DrawRectangleRounded(r, 1f, 12, fill);
+        float size = r.Height * 0.45f;
+        float w = _fonts.Measure(label, size);
+        _fonts.Draw(label, new Vector2(r.X + (r.Width - w) / 2, r.Y + (r.Height - size) / 2), size, ink);
     }
 
     /// <summary>Frame time, frame rate and allocation of the last frame, top left.</summary>

@@ -99,6 +99,12 @@ public static class Program
 
     private static void LoadFirstScene(Runtime runtime, DesktopOptions options)
     {
+        // The game starts at its loading screen; the drawing's load test keeps the demo scene.
+        if (options.LoadTest is null)
+        {
+            OpenLoadingScreen(runtime);
+            return;
+        }
         runtime.Scenes.Register(0, DemoScene.Name, scene =>
         {
             DemoScene.Build(scene);
@@ -111,6 +117,20 @@ public static class Program
         catch (Exception e)
         {
             runtime.Log.Error($"The scene '{DemoScene.Name}' cannot be loaded: {e.Message}");
+        }
+    }
+
+    /// <summary>Registers the content's scenes and opens scene 0, the loading screen; a broken scene list is logged.</summary>
+    private static void OpenLoadingScreen(Runtime runtime)
+    {
+        try
+        {
+            ContentScenes.RegisterAll(runtime);
+            runtime.Scenes.LoadSceneNow(0);
+        }
+        catch (DocumentException e)
+        {
+            runtime.Log.Error(e.Message);
         }
     }
 

@@ -188,6 +188,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 case ParticleSystem ps:
                     if (ps.ParticleCount > 0) _particles.Add(ps);
                     break;
+                case Canvas:
+                    return; // the interface, particles under it included, is drawn over the scene by UiRenderer
                 case ExplosionFragments f:
                     GatherFragments(f);
                     break;

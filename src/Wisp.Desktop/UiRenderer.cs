@@ -8,7 +8,8 @@ namespace Wisp.Desktop;
 /// <summary>
 /// Draws the screen-space interface over the scene: images (colour or sprite, rounded corners,
 /// fills), texts in the TTF fonts with wrapping and alignment, buttons in their pressed tint, all in
-/// canvas order so the fade image ends on top. Reads the interface model only.
+/// canvas order so the fade image ends on top, then particles that live under a canvas. Reads the
+/// interface model only.
 /// </summary>
 internal sealed class UiRenderer : IDisposable
 {
@@ -16,6 +17,7 @@ internal sealed class UiRenderer : IDisposable
     private readonly string _contentRoot;
     private readonly Log _log;
     private readonly List<Graphic> _drawList = new(128);
+    private readonly List<ParticleSystem> _particles = new(8);
     private readonly Vector3[] _corners = new Vector3[4];
     private readonly Dictionary<string, Texture2D?> _sprites = new(StringComparer.Ordinal);
     private float _height;
@@ -46,8 +48,45 @@ internal sealed class UiRenderer : IDisposable
                 case Text text: DrawText(text); break;
             }
         }
+        DrawParticles(ui);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
+    }
+
+    // Particles under a canvas (a burst over a panel) live in screen pixels; they go over the interface as round dots.
+    private void DrawParticles(UISystem ui)
+    {
+        _particles.Clear();
+        var canvases = ui.Canvases;
+        for (int i = 0; i < canvases.Count; i++)
+            if (canvases[i].IsActiveAndEnabled && canvases[i].IsRootCanvas) CollectParticles(canvases[i].Node);
+        for (int i = 0; i < _particles.Count; i++)
+        {
+            var ps = _particles[i];
+            bool local = ps.simulationSpace == ParticleSimulationSpace.Local;
+            var toWorld = ps.Node.LocalToWorld;
+            float scale = MathF.Abs(ps.Node.LossyScale.X);
+            var list = ps.Particles;
+            for (int k = 0; k < list.Length; k++)
+            {
+                ref readonly var p = ref list[k];
+                var at = local ? Vector3.Transform(p.Position, toWorld) : p.Position;
+                float r = p.Size * scale * 0.5f;
+                if (r < 0.5f) continue;
+                var centre = new Vector2(at.X, _height - at.Y);
+                Raylib.DrawCircleV(centre, r, SceneRenderer.ToRl(p.Color));
+            }
+        }
+    }
+
+    private void CollectParticles(Node node)
+    {
+        if (!node.ActiveInHierarchy) return;
+        var comps = node.Components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is ParticleSystem ps && ps.Enabled && ps.ParticleCount > 0) _particles.Add(ps);
+        var children = node.Children;
+        for (int i = 0; i < children.Count; i++) CollectParticles(children[i]);
     }
 
     private void DrawImage(Image image)

@@ -11,7 +11,7 @@ public sealed class WindowTests : IDisposable
     public void The_demo_scene_draws_a_picture_with_shapes_and_text()
     {
         var shot = Path.Combine(_dir, "out.png");
-        var (code, output) = GameProcess.Run(window: true, "--frames", "120", "--screenshot", shot, "--stats", "--data-dir", Path.Combine(_dir, "data"));
+        var (code, output) = GameProcess.Run(window: true, "--load-test", "1", "--frames", "120", "--screenshot", shot, "--stats", "--data-dir", Path.Combine(_dir, "data"));
         Assert.True(code == 0, output);
         Assert.True(File.Exists(shot), output);
         Assert.Contains("bytes allocated per frame", output);

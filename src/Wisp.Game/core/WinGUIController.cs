@@ -28,6 +28,9 @@ public class WinGUIController : Component
     private const float AfterLastCoin = 1.15f;
 
     [Data] private List<AudioClip> possibleClips = new();
+
+    // Clips cannot be written in documents; the panel's data names the generated sounds instead.
+    [Data] private List<string> possibleClipNames = new();
     [Data] private Button? nextButton;
     [Data] private Button? homeButton;
     private AudioSource? selfSource;
@@ -68,6 +71,12 @@ public class WinGUIController : Component
         if (Alive(homeButton)) homeButton.onClick.AddListener(OnGoHomeButtonPress);
         if (Alive(mulitplyRewardButton)) mulitplyRewardButton.onClick.AddListener(OnMultiplyRewardPress);
         selfSource = GetComponent<AudioSource>();
+        for (int i = 0; i < possibleClipNames.Count; i++)
+        {
+            var clip = AudioClips.TryGet(possibleClipNames[i]);
+            if (clip is not null) possibleClips.Add(clip);
+            else LogOnce.Current.Warning("win|" + possibleClipNames[i], $"The win panel names a sound '{possibleClipNames[i]}' that does not exist; it is left out.");
+        }
     }
 
     public override void Start()
