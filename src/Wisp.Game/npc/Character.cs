@@ -18,22 +18,10 @@ public class Character : Component
         selfCharacter = GetComponent<BaseCharacter>();
     }
 
-    // The route stays where it was laid out in the world, however the character moves.
+    // The route stays fixed in the world where it was laid out, however the character moves.
     private void DetachPath()
     {
         var original = GetComponent<SmoothPath>();
-        if (!Alive(original)) return;
-        var holder = new Node(Node.Name + " Path")
-        {
-            LocalPosition = Node.Position,
-            LocalRotation = Node.Rotation,
-            LocalScale = Node.LossyScale,
-        };
-        var copy = holder.AddComponent<SmoothPath>();
-        copy.Waypoints = (PathWaypoint[])original.Waypoints.Clone();
-        copy.Looped = original.Looped;
-        copy.Resolution = original.Resolution;
-        Destroy(original);
-        selfPath = copy;
+        if (Alive(original)) selfPath = original.DetachToWorld();
     }
 }
