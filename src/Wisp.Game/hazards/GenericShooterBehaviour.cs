@@ -60,11 +60,7 @@ public class GenericShooterBehaviour : Component
     {
         var aimed = targetPlayer;
         if (!isAiming || !Alive(aimed)) return;
-        var at = aimed.Position;
-        var position = Node.Position;
-        // Straight above or below there is no heading to take.
-        if (MathF.Abs(at.X - position.X) < 1e-6f && MathF.Abs(at.Z - position.Z) < 1e-6f) return;
-        Node.LookAt(new Vector3(at.X, position.Y, at.Z), Vector3.UnitY);
+        Node.LookAtFlat(aimed.Position);
     }
 
     /// <summary>Level-wired: starts the charge-and-fire loop (a second call starts a second loop).</summary>
