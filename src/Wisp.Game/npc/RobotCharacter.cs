@@ -262,7 +262,7 @@ public class RobotCharacter : BaseCharacter
         var spinner = GetComponentInChildren<TweenAnimation>();
         if (Alive(spinner))
         {
-            spinner.Node.KillTweens();
+            TweenAnimation.KillAll(spinner.Node);
             spinner.Node.TweenRotate(new Vector3(0f, 180f, 0f), 2.25f, RotateMode.FastBeyond360)
                 .SetRelative().SetLoops(-1, LoopType.Incremental).SetEase(Ease.Linear);
         }

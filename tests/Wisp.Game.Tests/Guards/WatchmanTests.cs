@@ -30,7 +30,10 @@ public class WatchmanTests
         flare.SetActive(false);
         var watchman = Watchman(scene, data: w => w.attackParticles = particles);
         // An authored look-around that would turn it away again.
-        watchman.Node.TweenRotate(new Vector3(0f, 90f, 0f), 1f).SetRelative().SetLoops(-1, LoopType.Yoyo);
+        watchman.Node.AddComponentInstance(new TweenAnimation
+        {
+            kind = TweenAnimationKind.Rotate, offset = new Vector3(0f, 90f, 0f), duration = 1f, loops = -1, loopType = LoopType.Yoyo, autoPlay = true,
+        });
 
         scene.SecondsUntil(() => watchman.gameOver, 0.2f);
 
