@@ -50,6 +50,24 @@ public class WatchmanTests
     }
 
     [Fact]
+    public void A_watchman_that_sees_the_ghost_stops_its_authored_route_where_it_is()
+    {
+        using var scene = new GuardScene();
+        var watchman = Watchman(scene);
+        var route = watchman.Node.AddComponentInstance(new TweenPathAnimation
+        {
+            waypoints = [new Vector3(3f, 0.3f, 4f), new Vector3(3f, 0.3f, 8f)], duration = 4f, pathType = PathType.Linear, autoPlay = true,
+        });
+
+        scene.SecondsUntil(() => watchman.gameOver, 0.2f);
+        var caughtAt = watchman.Node.Position;
+        scene.StepSeconds(1f);
+
+        Assert.False(route.IsPlaying);
+        GuardScene.Near(caughtAt, watchman.Node.Position);
+    }
+
+    [Fact]
     public void A_watchman_looking_away_does_nothing()
     {
         using var scene = new GuardScene();
