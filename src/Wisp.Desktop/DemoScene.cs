@@ -5,7 +5,9 @@ namespace Wisp.Desktop;
 
 /// <summary>
 /// The scene the window opens until the game's own scenes exist: a pastel floor strip, crates, a
-/// person, the ghost, lights, a danger circle and a dotted line. <see cref="Build"/> fills a scene.
+/// walking person, the ghost, a lookout with a vision cone, a coin over a platform, lights, a danger
+/// circle and a dotted line. <see cref="Build"/> fills a scene; <see cref="AddWatcher"/> adds a watcher
+/// that sees the ghost and <see cref="AddCrowd"/> a crowd for measuring.
 /// </summary>
 public static class DemoScene
 {
@@ -13,14 +15,20 @@ public static class DemoScene
 
     public static void Build(Scene scene)
     {
+        int ground = LayerMask.NameToLayer("Ground"), wallLayer = LayerMask.NameToLayer("Wall"), obstacle = LayerMask.NameToLayer("Obstacle");
         Hex("#BFE6D6", out var floorColour);
         var floor = Renderer("Floor", PrimitiveShape.Plane, new Vector3(0, 0, 12), floorColour);
         floor.Node.LocalScale = new Vector3(1.1f, 1, 3.2f);
+        Solid(floor.Node, ground, new Vector3(0, -0.05f, 0), new Vector3(10, 0.1f, 10));
 
         // Low walls along the strip.
         Hex("#F6E7CF", out var wall);
-        Renderer("WallLeft", PrimitiveShape.Box, new Vector3(-5.6f, 0.4f, 12), wall).Node.LocalScale = new Vector3(0.4f, 0.8f, 32);
-        Renderer("WallRight", PrimitiveShape.Box, new Vector3(5.6f, 0.4f, 12), wall).Node.LocalScale = new Vector3(0.4f, 0.8f, 32);
+        var wallLeft = Renderer("WallLeft", PrimitiveShape.Box, new Vector3(-5.6f, 0.4f, 12), wall);
+        wallLeft.Node.LocalScale = new Vector3(0.4f, 0.8f, 32);
+        Solid(wallLeft.Node, wallLayer);
+        var wallRight = Renderer("WallRight", PrimitiveShape.Box, new Vector3(5.6f, 0.4f, 12), wall);
+        wallRight.Node.LocalScale = new Vector3(0.4f, 0.8f, 32);
+        Solid(wallRight.Node, wallLayer);
 
         Hex("#F7C6A3", out var peach);
         Hex("#FFF4E0", out var cream);
@@ -30,16 +38,35 @@ public static class DemoScene
         crateA.Node.LocalRotation = MathUtil.FromEuler(0, 20, 0);
         var outline = crateA.Node.AddComponent<Outline>();
         outline.width = 0.06f;
-        Model("CrateB", "Models/Crate", new Vector3(2.6f, 0.5f, 7.5f), cream).castShadow = true;
+        Solid(crateA.Node, obstacle);
+        var crateB = Model("CrateB", "Models/Crate", new Vector3(2.6f, 0.5f, 7.5f), cream);
+        crateB.castShadow = true;
+        Solid(crateB.Node, obstacle);
         var pillar = Renderer("Pillar", PrimitiveShape.Cylinder, new Vector3(-3, 1, 10), sky);
         pillar.Node.LocalScale = new Vector3(0.8f, 1, 0.8f);
         pillar.castShadow = true;
+        Solid(pillar.Node, obstacle, Vector3.Zero, new Vector3(1, 2, 1));
         Hex("#E7B7E8", out var lilac);
         var ball = Renderer("Ball", PrimitiveShape.Sphere, new Vector3(1.5f, 0.45f, 2.5f), lilac);
         ball.Node.LocalScale = new Vector3(0.9f, 0.9f, 0.9f);
         ball.castShadow = true;
-        var cone = Renderer("Cone", PrimitiveShape.Cone, new Vector3(3.2f, 0.5f, 3.8f), peach);
+        var cone = Renderer("Cone", PrimitiveShape.Cone, new Vector3(3.6f, 0.5f, 5.4f), peach);
         cone.castShadow = true;
+        // A coin hovering over a low platform: its shadow lies on the platform, not on the floor below.
+        Hex("#D9CDEB", out var stone);
+        var platform = Renderer("Platform", PrimitiveShape.Box, new Vector3(3f, 0.2f, 3f), stone);
+        platform.Node.LocalScale = new Vector3(1.4f, 0.4f, 1.4f);
+        Solid(platform.Node, ground);
+        var spin = new Node("CoinSpin") { LocalPosition = new Vector3(3f, 1.1f, 3f) };
+        spin.AddComponent<DemoSpinner>().degreesPerSecond = 120f;
+        Hex("#F2C14E", out var gold);
+        var coin = Renderer("Coin", PrimitiveShape.Cylinder, Vector3.Zero, gold);
+        coin.Node.SetParent(spin, keepWorld: false);
+        coin.Node.LocalRotation = MathUtil.FromEuler(90, 0, 0);
+        coin.Node.LocalScale = new Vector3(0.55f, 0.04f, 0.55f);
+        coin.material.emissionColor = new EColor(0.3f, 0.22f, 0.02f);
+        coin.castShadow = true;
+        coin.shadowRadius = 0.3f;
 
         Hex("#7FB5E8", out var shirt);
         var person = Model("Person", "Models/Person", new Vector3(0.8f, 0, 6), shirt);
@@ -48,12 +75,26 @@ public static class DemoScene
         person.Node.LocalRotation = MathUtil.FromEuler(0, 200, 0);
         var personOutline = person.Node.AddComponent<Outline>();
         personOutline.outlineColor = new EColor(1f, 235f / 255f, 4f / 255f, 0.8f);
+        Animate(person.Node, "Walk");
 
         var ghost = Model("Ghost", "Models/Ghost", new Vector3(0, 0.3f, 3.2f), EColor.White);
         ghost.castShadow = true;
         ghost.shadowRadius = 0.3f;
         ghost.material.emissionColor = new EColor(0.18f, 0.2f, 0.26f);
         ghost.Node.LocalRotation = MathUtil.FromEuler(0, 180, 0);
+        ghost.Node.Layer = LayerMask.NameToLayer("MainCharacter");
+        var ghostBody = ghost.Node.AddComponent<SphereCollider>();
+        ghostBody.center = new Vector3(0, 0.4f, 0);
+        ghostBody.radius = 0.3f;
+        ghostBody.isTrigger = true;
+
+        // A lookout whose cone looks past a post at nothing (a yellow fan with a notch).
+        var lookout = Guard("Lookout", new Vector3(3.8f, 0, 12.2f), new Vector3(0, 0, 10.5f), 3.5f, 80f, "Talking 0");
+        lookout.obstacleMask = LayerMask.GetMask("Wall", "Obstacle");
+        var post = Renderer("Post", PrimitiveShape.Box, new Vector3(2.6f, 1f, 11.6f), stone);
+        post.Node.LocalScale = new Vector3(0.4f, 2f, 0.4f);
+        post.castShadow = true;
+        Solid(post.Node, obstacle);
 
         // A translucent glass block, to show transparency.
         var glass = Renderer("Glass", PrimitiveShape.Box, new Vector3(-1.6f, 0.6f, 8.5f), new EColor(0.6f, 0.85f, 1f, 0.45f));
@@ -186,6 +227,52 @@ public static class DemoScene
             spin.degreesPerSecond = 30f + random.Next(90);
             spin.phase = i * 0.37f;
         }
+    }
+
+    /// <summary>Adds a watcher in the lower left whose vision cone has the ghost in it, so its fan turns alarm red.</summary>
+    public static VisionCone AddWatcher()
+    {
+        var watcher = Guard("Watcher", new Vector3(-2.9f, 0, 1.5f), new Vector3(0, 0, 3.2f), 4f, 60f, "Idle");
+        watcher.obstacleMask = LayerMask.GetMask("Wall", "Obstacle");
+        return watcher;
+    }
+
+    /// <summary>A person who watches a point through a vision cone at eye height; the cone sees the main character's layer.</summary>
+    private static VisionCone Guard(string name, Vector3 at, Vector3 lookAt, float radius, float angle, string state)
+    {
+        Hex("#5B6C9E", out var uniform);
+        var body = Model(name, "Models/Person", at, uniform);
+        body.castShadow = true;
+        body.shadowRadius = 0.4f;
+        var look = lookAt - at;
+        body.Node.LocalRotation = MathUtil.LookRotation(new Vector3(look.X, 0, look.Z));
+        var capsule = body.Node.AddComponent<CapsuleCollider>();
+        capsule.center = new Vector3(0, 0.9f, 0);
+        capsule.radius = 0.3f;
+        capsule.height = 1.8f;
+        Animate(body.Node, state);
+        var eye = new Node("Eyes", body.Node) { LocalPosition = new Vector3(0, 1.5f, 0) };
+        var cone = eye.AddComponent<VisionCone>();
+        cone.viewRadius = radius;
+        cone.viewAngle = angle;
+        cone.targetMask = LayerMask.GetMask("MainCharacter");
+        return cone;
+    }
+
+    private static void Animate(Node node, string state)
+    {
+        var animator = node.AddComponent<Animator>();
+        animator.controller = "Animations/Person";
+        animator.Play(state);
+    }
+
+    /// <summary>A static box collider on a node and its layer (a unit box unless given).</summary>
+    private static void Solid(Node node, int layer, Vector3? center = null, Vector3? size = null)
+    {
+        node.Layer = layer;
+        var box = node.AddComponent<BoxCollider>();
+        box.center = center ?? Vector3.Zero;
+        box.size = size ?? Vector3.One;
     }
 
     private static Renderer Renderer(string name, PrimitiveShape shape, Vector3 at, EColor colour)

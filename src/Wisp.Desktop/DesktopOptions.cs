@@ -7,7 +7,7 @@ public sealed class DesktopOptions
 {
     public const string Usage =
         "usage: wisp [--level N] [--data-dir DIR] [--headless] [--frames N] [--screenshot FILE] [--replay FILE] "
-        + "[--record FILE] [--seed N] [--region XX] [--lang CODE] [--ads always|never|flaky] [--window WxH] [--stats] [--load-test N] [--help]";
+        + "[--record FILE] [--seed N] [--region XX] [--lang CODE] [--ads always|never|flaky] [--window WxH] [--stats] [--load-test N] [--demo-cone] [--help]";
 
     public int? Level { get; private set; }
     public string? DataDir { get; private set; }
@@ -29,6 +29,9 @@ public sealed class DesktopOptions
 
     /// <summary>Extra moving nodes added to the demo scene to measure the drawing (--load-test N).</summary>
     public int? LoadTest { get; private set; }
+
+    /// <summary>Opens the demo scene with a watcher whose vision cone sees the ghost (--demo-cone).</summary>
+    public bool DemoCone { get; private set; }
     public bool Help { get; private set; }
 
     /// <summary>Parses the arguments; on failure returns false with a one-line reason.</summary>
@@ -94,6 +97,10 @@ public sealed class DesktopOptions
                 case "--stats":
                     if (!NoValue()) { error = noValueError; return false; }
                     options.Stats = true;
+                    break;
+                case "--demo-cone":
+                    if (!NoValue()) { error = noValueError; return false; }
+                    options.DemoCone = true;
                     break;
                 case "--help" or "-h":
                     if (!NoValue()) { error = noValueError; return false; }

@@ -23,6 +23,7 @@ internal sealed class GameWindow : IDisposable
     private readonly FrameStats _stats = new();
     private readonly string _statePath;
     private SceneRenderer? _scene;
+    private BloomPass? _bloom;
     private FontSet? _fonts;
     private Overlay? _overlay;
     private UiRenderer? _ui;
@@ -66,7 +67,7 @@ internal sealed class GameWindow : IDisposable
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's "back"
         Raylib.SetWindowMinSize(180, 320);
         if (_options.Window is null && state.X is int x && state.Y is int y) Raylib.SetWindowPosition(x, y);
-        Raylib.SetTargetFPS(60);
+        Raylib.SetTargetFPS(Prof.On ? 0 : 60);
         _lastWindowed = new WindowState(w, h, state.X, state.Y, false);
         if (state.Fullscreen && _options.Window is null && _options.Frames is null) Raylib.ToggleBorderlessWindowed();
 
@@ -76,6 +77,7 @@ internal sealed class GameWindow : IDisposable
         PreloadLanguage();
         _overlay = new Overlay(_fonts);
         _scene = new SceneRenderer(_runtime.Content.Root, _runtime.Log);
+        _bloom = new BloomPass();
         _ui = new UiRenderer(_fonts, _runtime.Content.Root, _runtime.Log);
         if (Replay is not null) _source = Replay;
         else if (_options.Record is string record)
@@ -115,13 +117,18 @@ internal sealed class GameWindow : IDisposable
             // Recording and replaying run on the fixed 1/60 s frame of the headless host, so a
             // recording plays back to the same game in the window and in the tests.
             float dt = Replay is not null || _recorder is not null ? ReplayFrameTime : Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameTime);
+            Prof.Start();
             if (!_paused) _runtime.Tick(dt); // the frame loop also advances the ad network's clock
+            Prof.Mark(0, "tick");
             _audio.Update();
 
             DrawFrame(viewport);
+            Prof.Frame();
             frames++;
             if (_options.Screenshot is not null && frames == (_options.Frames ?? 1)) SaveScreenshot(_options.Screenshot);
+            if (Prof.Skip.Contains("screen") && _options.Screenshot is not null && frames == (_options.Frames ?? 1)) { var im = Raylib.LoadImageFromScreen(); Raylib.ExportImage(im, _options.Screenshot + ".screen.png"); Raylib.UnloadImage(im); }
             Raylib.EndDrawing();
+            Prof.Mark(5, "present");
             _stats.EndFrame();
             if (_options.Frames is int n && frames >= n) break;
         }
@@ -130,8 +137,18 @@ internal sealed class GameWindow : IDisposable
     private void DrawFrame(GameViewport viewport)
     {
         Raylib.BeginTextureMode(_target);
+        Prof.Mark(1, "audio+begin");
         _scene!.Draw(_runtime);
         Rlgl.DrawRenderBatchActive();
+        Prof.Mark(2, "scene");
+        if (_scene.LastBloom > 0f)
+        {
+            // Alpha holds the glow: the bloom adds it where something glows and makes the picture opaque.
+            Raylib.EndTextureMode();
+            _bloom!.Apply(_target, _scene.LastBloom, Prof.Skip.Contains("wholeglow") ? new PixelRect(0, 0, 9999, 9999) : _scene.LastGlow);
+            Raylib.BeginTextureMode(_target);
+        }
+        Prof.Mark(11, "bloom");
         _ui!.Draw(_runtime, viewport.PixelHeight);
         if (_runtime.GetService<AdNetwork>()?.Overlay is { } ad) _overlay!.DrawAd(ad, viewport.PixelWidth, viewport.PixelHeight);
         else if (_runtime.GetService<AdNetwork>()?.ConsentManager.VisibleForm is not null) _overlay!.DrawConsent(viewport.PixelWidth, viewport.PixelHeight);
@@ -139,12 +156,32 @@ internal sealed class GameWindow : IDisposable
         if (_paused) _overlay.DrawPaused(viewport.PixelWidth, viewport.PixelHeight);
         if (_options.Stats) _overlay.DrawStats(_stats, _scene.LastDrawCount, viewport.PixelWidth);
         Raylib.EndTextureMode();
+        Prof.Mark(3, "ui+overlay");
 
+        // The picture is opaque whatever its alpha holds: copied, not blended.
         Raylib.BeginDrawing();
         Raylib.ClearBackground(new RColor(12, 10, 24, 255));
-        var src = new Rectangle(0, 0, _target.Texture.Width, -_target.Texture.Height);
-        var dst = new Rectangle(viewport.X, viewport.Y, viewport.Width, viewport.Height);
-        Raylib.DrawTexturePro(_target.Texture, src, dst, Vector2.Zero, 0f, RColor.White);
+        int fbWidth = Raylib.GetRenderWidth(), fbHeight = Raylib.GetRenderHeight();
+        int px = (int)MathF.Round(viewport.X * fbWidth / Math.Max(1, Raylib.GetScreenWidth()));
+        int py = (int)MathF.Round(viewport.Y * fbHeight / Math.Max(1, Raylib.GetScreenHeight()));
+        bool oneToOne = Math.Abs(viewport.Width * fbWidth / Math.Max(1, Raylib.GetScreenWidth()) - viewport.PixelWidth) < 0.5f
+            && Math.Abs(viewport.Height * fbHeight / Math.Max(1, Raylib.GetScreenHeight()) - viewport.PixelHeight) < 0.5f;
+        if (oneToOne && !Prof.Skip.Contains("quadblit"))
+        {
+            // Pixel for pixel: a plain copy (GL rows count from the bottom).
+            FramebufferCopy.ToScreen(_target, px, fbHeight - py - viewport.PixelHeight);
+        }
+        else
+        {
+            var src = new Rectangle(0, 0, _target.Texture.Width, -_target.Texture.Height);
+            var dst = new Rectangle(viewport.X, viewport.Y, viewport.Width, viewport.Height);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableColorBlend();
+            Raylib.DrawTexturePro(_target.Texture, src, dst, Vector2.Zero, 0f, RColor.White);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableColorBlend();
+        }
+        Prof.Mark(4, "blit");
     }
 
     private GameViewport CurrentViewport()
@@ -216,7 +253,7 @@ internal sealed class GameWindow : IDisposable
         if (_hasTarget && _target.Texture.Width == width && _target.Texture.Height == height) return;
         if (_hasTarget) Raylib.UnloadRenderTexture(_target);
         _target = Raylib.LoadRenderTexture(width, height);
-        Raylib.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
+        Raylib.SetTextureFilter(_target.Texture, Prof.Skip.Contains("point") ? TextureFilter.Point : TextureFilter.Bilinear);
         _hasTarget = true;
     }
 
@@ -224,6 +261,7 @@ internal sealed class GameWindow : IDisposable
     {
         var image = Raylib.LoadImageFromTexture(_target.Texture);
         Raylib.ImageFlipVertical(ref image);
+        Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8); // the picture is opaque
         var full = Path.GetFullPath(file);
         var dir = Path.GetDirectoryName(full);
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
@@ -260,6 +298,7 @@ internal sealed class GameWindow : IDisposable
         _recorder?.Dispose();
         _ui?.Dispose();
         _scene?.Dispose();
+        _bloom?.Dispose();
         _fonts?.Dispose();
         _audio.Dispose();
         if (_hasTarget) Raylib.UnloadRenderTexture(_target);

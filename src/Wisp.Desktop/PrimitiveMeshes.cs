@@ -4,33 +4,61 @@ using Wisp.Engine;
 namespace Wisp.Desktop;
 
 /// <summary>
-/// GPU meshes of the built-in shapes, centred as the shapes promise. Round shapes are small
-/// indexed meshes of our own; box and planes come from Raylib.
+/// GPU meshes of the built-in shapes at two levels of detail. A mesh is named by an index:
+/// <see cref="IndexOf"/> gives it for a shape and a detail level; flat shapes have one mesh for both.
+/// Flat shapes come last, so opaque drawing ordered by mesh lays the big floor after the things on it.
 /// </summary>
 internal sealed class PrimitiveMeshes : IDisposable
 {
-    public readonly Mesh Box = Raylib.GenMeshCube(1, 1, 1);
-    public readonly Mesh Sphere = MeshBuilder.Capsule(0.5f, 0f, 12, 18);
-    public readonly Mesh Capsule = MeshBuilder.Capsule(0.5f, 1f, 12, 18);
-    public readonly Mesh Cylinder = MeshBuilder.Cylinder(0.5f, 2f, 18);
-    public readonly Mesh Cone = MeshBuilder.Cone(0.5f, 1f, 18);
-    public readonly Mesh Plane = Raylib.GenMeshPlane(10, 10, 1, 1);
-    public readonly Mesh Tile = Raylib.GenMeshPlane(1, 1, 1, 1);
+    // Drawing order: solid shapes first, flat ones last.
+    private static readonly PrimitiveShape[] Order =
+        [PrimitiveShape.Box, PrimitiveShape.Sphere, PrimitiveShape.Capsule, PrimitiveShape.Cylinder, PrimitiveShape.Cone, PrimitiveShape.Quad, PrimitiveShape.Plane];
 
-    // The tile lies in x-z facing +y; a quad stands in x-y facing -z.
-    public static readonly Matrix4x4 QuadOffset = Matrix4x4.CreateRotationX(-MathF.PI / 2f);
+    public const int Count = 14;
+
+    private readonly Mesh[] _meshes = new Mesh[Count];
+    private readonly bool[] _uploaded = new bool[Count];
+    private static readonly int[] Slot = BuildSlots();
+
+    public PrimitiveMeshes()
+    {
+        foreach (var shape in Order)
+        {
+            int low = IndexOf(shape, PrimitiveGeometry.Low), normal = IndexOf(shape, PrimitiveGeometry.Normal);
+            _meshes[normal] = MeshUploader.Upload(PrimitiveGeometry.Build(shape, PrimitiveGeometry.Normal));
+            _uploaded[normal] = true;
+            if (HasDetail(shape))
+            {
+                _meshes[low] = MeshUploader.Upload(PrimitiveGeometry.Build(shape, PrimitiveGeometry.Low));
+                _uploaded[low] = true;
+            }
+            else _meshes[low] = _meshes[normal];
+        }
+    }
+
+    private static int[] BuildSlots()
+    {
+        var slots = new int[Order.Length];
+        for (int i = 0; i < Order.Length; i++) slots[(int)Order[i]] = i;
+        return slots;
+    }
+
+    /// <summary>Whether a shape has a coarser mesh for small things.</summary>
+    public static bool HasDetail(PrimitiveShape s) => s is not (PrimitiveShape.Box or PrimitiveShape.Plane or PrimitiveShape.Quad);
+
+    public static int IndexOf(PrimitiveShape shape, int detail) => Slot[(int)shape] * 2 + (detail <= PrimitiveGeometry.Low ? 0 : 1);
+
+    public Mesh this[int index] => _meshes[index];
 
     /// <summary>Whether a shape is closed (its back faces can be culled and it can carry a hull outline).</summary>
     public static bool IsClosed(PrimitiveShape s) => s is not (PrimitiveShape.Plane or PrimitiveShape.Quad);
 
+    /// <summary>Whether the mesh at an index is closed.</summary>
+    public static bool IsClosed(int index) => IsClosed(Order[index / 2]);
+
     public void Dispose()
     {
-        Raylib.UnloadMesh(Box);
-        Raylib.UnloadMesh(Sphere);
-        Raylib.UnloadMesh(Cylinder);
-        Raylib.UnloadMesh(Capsule);
-        Raylib.UnloadMesh(Cone);
-        Raylib.UnloadMesh(Plane);
-        Raylib.UnloadMesh(Tile);
+        for (int i = 0; i < Count; i++)
+            if (_uploaded[i]) Raylib.UnloadMesh(_meshes[i]);
     }
 }

@@ -78,6 +78,7 @@ public static class Program
         if (!window.Open()) return 1;
         window.Run();
         if (options.Stats) Console.WriteLine($"stats: {window.Stats.Summary()}");
+        Prof.Print();
         return 0;
     }
 
@@ -99,8 +100,8 @@ public static class Program
 
     private static void LoadFirstScene(Runtime runtime, DesktopOptions options)
     {
-        // The game starts at its loading screen; the drawing's load test keeps the demo scene.
-        if (options.LoadTest is null)
+        // The game starts at its loading screen; the drawing's load test and --demo-cone keep the demo scene.
+        if (options.LoadTest is null && !options.DemoCone)
         {
             OpenLoadingScreen(runtime);
             return;
@@ -108,6 +109,7 @@ public static class Program
         runtime.Scenes.Register(0, DemoScene.Name, scene =>
         {
             DemoScene.Build(scene);
+            if (options.DemoCone) DemoScene.AddWatcher();
             if (options.LoadTest is int crowd) DemoScene.AddCrowd(crowd);
         });
         try

@@ -6,54 +6,56 @@ using EColor = Wisp.Engine.Color;
 namespace Wisp.Desktop;
 
 /// <summary>
-/// Draws the loaded scenes from the main camera: lit primitives and composite models, blob shadows,
-/// outlines, floor sprites, lines, then transparent things back to front, and optional bloom. It only
-/// reads the scene graph. The world is left-handed (+z forward) and the drawing right-handed, so
-/// everything passes through a z mirror on its way to the GPU.
+/// Draws the loaded scenes from the main camera: lit primitives and composite models (posed from
+/// their animators), outlines, blob shadows, vision-cone fans, floor sprites, then transparent things
+/// back to front, lines and particles. Surfaces go out as instanced runs (<see cref="InstanceRenderer"/>);
+/// things outside the view are skipped and small round things use coarser meshes. It only reads the
+/// scene graph. The world is left-handed (+z forward) and the drawing right-handed, so everything
+/// passes through a z mirror on its way to the GPU. While bloom is on, each opaque pixel's glow is left
+/// in alpha for <see cref="BloomPass"/>.
 /// </summary>
 internal sealed unsafe class SceneRenderer : IDisposable
 {
     private static readonly Matrix4x4 Mirror = Matrix4x4.CreateScale(1, 1, -1);
     private const int Triangles = 4;
     private const int Quads = 7;
-    private const int CullFront = 0;
-    private const int CullBack = 1;
 
-    private readonly PrimitiveMeshes _meshes = new();
-    private readonly Shader _lit;
-    private Raylib_cs.Material _material;
+    /// <summary>Things smaller than this radius on the picture are lit per vertex, and round ones use the coarse meshes.</summary>
+    public const float DetailPixels = 28f;
+
+    private const float ShadowLift = 0.012f;
+    private const float FanLift = 0.016f;
+
+    private readonly InstanceRenderer _surfaces = new();
     private readonly Texture2D _white;
     private readonly Texture2D _blob;
     private readonly Dictionary<string, Texture2D> _textures = new(StringComparer.Ordinal);
     private readonly Log _log;
     private readonly string _contentRoot;
 
-    private readonly int _locBase, _locEmission, _locUnlit, _locHull, _locHullWidth, _locTexOffset, _locTexScale;
-    private readonly int _locSunDir, _locSunColor, _locSky, _locGround, _locView, _locPointCount, _locPointPos, _locPointColor, _locPointRange;
-
     private readonly List<DrawItem> _opaque = new(512);
     private readonly List<DrawItem> _transparent = new(128);
-    private readonly List<(Vector3 Position, float Radius)> _shadows = new(128);
+    private readonly List<DrawItem> _outlineSoft = new(64);
+    private readonly List<DrawItem> _outlines = new(64);
+    private readonly List<BlobShadow> _shadows = new(128);
     private readonly List<SpriteRenderer> _sprites = new(32);
     private readonly List<LineRenderer> _lines = new(16);
     private readonly List<ParticleSystem> _particles = new(16);
-    private readonly Vector3[] _pointPos = new Vector3[Shaders.MaxPointLights];
-    private readonly Vector3[] _pointColor = new Vector3[Shaders.MaxPointLights];
-    private readonly float[] _pointRange = new float[Shaders.MaxPointLights];
-    // Cached delegates: sorting through an IComparer would wrap it in a new delegate every frame.
-    private static readonly Comparison<DrawItem> BackToFront = (a, b) => b.Depth.CompareTo(a.Depth);
+    private readonly List<VisionCone> _cones = new(16);
+    private readonly FloorProbe _floor = new();
+    private readonly Vector3[] _rim = new Vector3[VisionFan.MaxPoints];
+    // Cached delegate: sorting through an IComparer would wrap it in a new delegate every frame.
     private static readonly Comparison<SpriteRenderer> SpriteOrder = (a, b) => a.sortingOrder.CompareTo(b.sortingOrder);
 
     private Vector3 _cameraPosition;
+    private ViewFrustum _frustum;
     private bool _outlinesOn;
 
     public SceneRenderer(string contentRoot, Log log)
     {
         _contentRoot = contentRoot;
         _log = log;
-        _lit = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
-        _material = Raylib.LoadMaterialDefault();
-        _material.Shader = _lit;
+        if (!_surfaces.Ready) _log.Error("The surface shader did not compile; shapes will be missing.");
         var img = Raylib.GenImageColor(1, 1, new RColor(255, 255, 255, 255));
         _white = Raylib.LoadTextureFromImage(img);
         Raylib.UnloadImage(img);
@@ -61,43 +63,52 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _blob = Raylib.LoadTextureFromImage(img);
         Raylib.UnloadImage(img);
         Raylib.SetTextureFilter(_blob, TextureFilter.Bilinear);
-
-        _locBase = Raylib.GetShaderLocation(_lit, "baseColor");
-        _locEmission = Raylib.GetShaderLocation(_lit, "emission");
-        _locUnlit = Raylib.GetShaderLocation(_lit, "unlit");
-        _locHull = Raylib.GetShaderLocation(_lit, "hullMode");
-        _locHullWidth = Raylib.GetShaderLocation(_lit, "hullWidth");
-        _locTexOffset = Raylib.GetShaderLocation(_lit, "texOffset");
-        _locTexScale = Raylib.GetShaderLocation(_lit, "texScale");
-        _locSunDir = Raylib.GetShaderLocation(_lit, "sunDirection");
-        _locSunColor = Raylib.GetShaderLocation(_lit, "sunColor");
-        _locSky = Raylib.GetShaderLocation(_lit, "skyAmbient");
-        _locGround = Raylib.GetShaderLocation(_lit, "groundAmbient");
-        _locView = Raylib.GetShaderLocation(_lit, "viewPosition");
-        _locPointCount = Raylib.GetShaderLocation(_lit, "pointCount");
-        _locPointPos = Raylib.GetShaderLocation(_lit, "pointPosition");
-        _locPointColor = Raylib.GetShaderLocation(_lit, "pointColor");
-        _locPointRange = Raylib.GetShaderLocation(_lit, "pointRange");
+        GroundProbe = _floor.Below;
+        _surfaces.PlainTexture = _white.Id;
     }
 
-    /// <summary>Finds the floor height under a point for blob shadows; null means no floor below.</summary>
+    /// <summary>
+    /// Finds the floor height under a point for blob shadows and vision fans; null means no floor
+    /// below. By default a ray cast straight down through the physics world (<see cref="FloorProbe"/>).
+    /// </summary>
     public Func<Vector3, float?>? GroundProbe { get; set; }
 
-    /// <summary>Draws number of primitives submitted last frame (for the stats overlay).</summary>
+    /// <summary>Draw calls of the scene last frame (for the stats overlay).</summary>
     public int LastDrawCount { get; private set; }
+
+    /// <summary>Surfaces drawn last frame, and those skipped as outside the view.</summary>
+    public int LastSurfaceCount { get; private set; }
+    public int LastCulledCount { get; private set; }
+
+    /// <summary>Bloom strength the last frame asked for (0: none); the frame's alpha holds the glow when above 0.</summary>
+    public float LastBloom { get; private set; }
+
+    /// <summary>Where on the picture last frame's glowing surfaces are (empty: nothing glows).</summary>
+    public PixelRect LastGlow { get; private set; }
+
+    /// <summary>Emission brighter than this glows (the surface shader's threshold).</summary>
+    public const float GlowThreshold = 0.1f;
 
     /// <summary>Draws the scene into the current target; false when no camera is enabled.</summary>
     public bool Draw(Runtime runtime)
     {
         var camera = Engine.Camera.Main;
         var bg = camera?.backgroundColor ?? new EColor(0.2f, 0.2f, 0.3f);
-        Raylib.ClearBackground(ToRl(bg));
+        float bloom = camera is null || Prof.Skip.Contains("nobloom") ? 0f : PostProcessVolume.ActiveBloom;
+        LastBloom = bloom;
+        // With bloom, alpha is the glow: the background has none.
+        Raylib.ClearBackground(ToRl(bg with { A = bloom > 0f ? 0f : 1f }));
+        LastDrawCount = 0;
         if (camera is null) return false;
 
         var camNode = camera.Node;
         _cameraPosition = camNode.Position;
         _outlinesOn = OutlineEffect.OutlinesOn;
+        int width = Math.Max(1, Rlgl.GetFramebufferWidth()), height = Math.Max(1, Rlgl.GetFramebufferHeight());
+        _frustum = new ViewFrustum(_cameraPosition, camNode.Forward, camNode.Up, camNode.Right, camera.fieldOfView, width / (float)height, height);
+        Prof.Mark(12, " clear");
         Gather(runtime);
+        Prof.Mark(6, " gather");
 
         var cam3 = new Camera3D
         {
@@ -108,39 +119,55 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Projection = CameraProjection.Perspective,
         };
         Raylib.BeginMode3D(cam3);
-        SetLights(RenderSettings.Current);
-        LastDrawCount = 0;
+        _surfaces.BeginFrame();
+        var opaque = _surfaces.Append(_opaque, InstanceRenderer.Order.ByMesh);
+        var soft = _surfaces.Append(_outlineSoft, InstanceRenderer.Order.ByMesh);
+        var hard = _surfaces.Append(_outlines, InstanceRenderer.Order.ByMesh);
+        var transparent = _surfaces.Append(_transparent, InstanceRenderer.Order.BackToFront);
+        _surfaces.Upload();
+        var frame = _surfaces.Uniforms;
+        frame.View = Rlgl.GetMatrixModelview();
+        frame.Projection = Rlgl.GetMatrixProjection();
+        frame.Eye = ToRl(_cameraPosition);
+        SetLights(RenderSettings.Current, frame);
+        Prof.Mark(13, " upload");
 
-        // Opaque surfaces.
-        Rlgl.EnableBackfaceCulling();
-        for (int i = 0; i < _opaque.Count; i++) DrawSurface(_opaque[i]);
+        // Opaque surfaces write colour and glow as they are: no blending.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        _surfaces.DrawRuns(opaque, cullFront: false, glowInAlpha: bloom > 0f);
+        Rlgl.EnableColorBlend();
+        Prof.Mark(7, " opaque");
+
+        // From here on colours blend and alpha (the glow) is kept.
+        Rlgl.SetBlendFactorsSeparate(0x0302, 0x0303, 0, 1, 0x8006, 0x8006); // SRC_ALPHA, ONE_MINUS_SRC_ALPHA, ZERO, ONE
+        Rlgl.SetBlendMode(BlendMode.CustomSeparate);
 
         // Outline hulls: back faces pushed outwards, behind the surface they outline.
         Rlgl.DisableDepthMask();
-        if (_outlinesOn)
-        {
-            Rlgl.SetCullFace(CullFront);
-            for (int i = 0; i < _opaque.Count; i++) DrawOutline(_opaque[i]);
-            for (int i = 0; i < _transparent.Count; i++) DrawOutline(_transparent[i]);
-            Rlgl.SetCullFace(CullBack);
-        }
+        _surfaces.DrawRuns(soft, cullFront: true, glowInAlpha: false, unlit: true);
+        _surfaces.DrawRuns(hard, cullFront: true, glowInAlpha: false, unlit: true);
 
-        // Things lying on the floor: blob shadows, then sprites.
+        Prof.Mark(8, " outline");
         Rlgl.DisableBackfaceCulling();
         DrawShadows();
+        DrawFans((float)runtime.Time.UnscaledTime);
         DrawSprites();
+        Rlgl.DrawRenderBatchActive(); Prof.Mark(9, " floor");
 
         // Transparent surfaces, far to near.
-        _transparent.Sort(BackToFront);
-        Rlgl.EnableBackfaceCulling();
-        for (int i = 0; i < _transparent.Count; i++) DrawSurface(_transparent[i]);
+        _surfaces.DrawRuns(transparent, cullFront: false, glowInAlpha: false);
         Rlgl.DisableBackfaceCulling();
+        Prof.Mark(10, " transparent");
         DrawLines(camNode);
         DrawParticles(camNode);
         Rlgl.DrawRenderBatchActive();
+        Rlgl.SetBlendMode(BlendMode.Alpha);
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
         Raylib.EndMode3D();
+        LastDrawCount += _surfaces.Calls;
+        LastSurfaceCount = _opaque.Count + _transparent.Count;
         return true;
     }
 
@@ -150,26 +177,38 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         _opaque.Clear();
         _transparent.Clear();
+        _outlineSoft.Clear();
+        _outlines.Clear();
         _shadows.Clear();
         _sprites.Clear();
         _lines.Clear();
         _particles.Clear();
+        _cones.Clear();
+        LastCulledCount = 0;
+        LastGlow = PixelRect.Empty;
         GatherScene(runtime.Scenes.ActiveScene);
         GatherScene(runtime.Scenes.Persistent);
+        ProbeShadows();
     }
 
     private void GatherScene(Scene scene)
     {
         var roots = scene.Roots;
-        for (int i = 0; i < roots.Count; i++) GatherNode(roots[i], null);
+        for (int i = 0; i < roots.Count; i++) GatherNode(roots[i], null, null);
     }
 
-    private void GatherNode(Node node, Outline? outline)
+    private void GatherNode(Node node, Outline? outline, Animator? animator)
     {
         if (!node.ActiveInHierarchy || node.IsDestroyed) return;
         var comps = node.Components;
         for (int i = 0; i < comps.Count; i++)
-            if (comps[i] is Outline o && o.Enabled && !o.IsDestroyed) outline = o;
+        {
+            var c = comps[i];
+            if (c.IsDestroyed) continue;
+            if (c is Outline o && o.Enabled) outline = o;
+            // A disabled animator holds its pose, so it still poses the body.
+            else if (c is Animator a) animator = a;
+        }
         for (int i = 0; i < comps.Count; i++)
         {
             var c = comps[i];
@@ -177,7 +216,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             switch (c)
             {
                 case Renderer r:
-                    GatherRenderer(r, outline);
+                    GatherRenderer(r, outline, animator);
                     break;
                 case SpriteRenderer s:
                     _sprites.Add(s);
@@ -193,39 +232,59 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 case ExplosionFragments f:
                     GatherFragments(f);
                     break;
+                case VisionCone v:
+                    if (v.viewRadius > 0f && v.viewAngle > 0f) _cones.Add(v);
+                    break;
             }
         }
         var children = node.Children;
-        for (int i = 0; i < children.Count; i++) GatherNode(children[i], outline);
+        for (int i = 0; i < children.Count; i++) GatherNode(children[i], outline, animator);
     }
 
-    private void GatherRenderer(Renderer r, Outline? outline)
+    private void GatherRenderer(Renderer r, Outline? outline, Animator? animator)
     {
-        var world = r.Node.LocalToWorld;
+        var node = r.Node;
+        var world = node.LocalToWorld;
         var mat = r.material;
         if (r.castShadow)
         {
-            var s = r.Node.LossyScale;
+            var s = node.LossyScale;
             float radius = r.shadowRadius > 0 ? r.shadowRadius : 0.6f * MathF.Max(MathF.Abs(s.X), MathF.Abs(s.Z));
-            _shadows.Add((r.Node.Position, radius));
+            _shadows.Add(new BlobShadow(world.Translation, radius));
         }
+        bool posed = animator is not null && r is SkinnedMeshRenderer;
+        var frame = posed ? ProceduralPose.Sample(animator!.PreviousPose, animator.Pose, animator.PoseTime, animator.BlendWeight) : default;
+        var texture = TextureOf(mat.mainTexture).Id;
+        var texTransform = new Vector4(mat.mainTextureOffset, mat.mainTextureScale.X, mat.mainTextureScale.Y);
         if (r.model.Length == 0)
         {
-            Add(world, r.primitive, mat.color, mat.emissionColor, mat, outline);
+            if (posed)
+            {
+                // A primitive poses as a whole, about its bottom.
+                float half = PrimitiveGeometry.HalfHeight(r.primitive);
+                world = Matrix4x4.CreateTranslation(0f, half, 0f) * frame.RootMatrix(2f * half) * Matrix4x4.CreateTranslation(0f, -half, 0f) * world;
+            }
+            Add(world, r.primitive, mat.color, mat.emissionColor, texture, texTransform, outline, null);
             return;
         }
         var model = ModelLibrary.Current.Get(r.model);
         if (model is null) return;
         var parts = model.Parts;
+        var rig = model.Rig;
+        // The whole model takes one level of detail from its size, so small parts (eyes) keep their
+        // place on the bigger parts they sit on.
+        var (min, max) = model.Surface?.Bounds ?? (Vector3.Zero, Vector3.Zero);
+        float size = 0.5f * Vector3.Distance(min, max) * MaxScale(world);
+        bool small = _frustum.PixelRadius(Vector3.Transform((min + max) * 0.5f, world), size) < DetailPixels;
+        var root = posed ? frame.RootMatrix(rig.Height) : Matrix4x4.Identity;
         for (int i = 0; i < parts.Count; i++)
         {
             var p = parts[i];
             var col = p.UseMaterialColor ? mat.color : p.Color with { A = p.Color.A * mat.color.A };
-            Add(p.LocalMatrix * world, p.Shape, col, p.Emission + mat.emissionColor, mat, outline);
+            var local = posed ? rig.PosedMatrix(i, frame, root) : rig.RestMatrix(i);
+            Add(local * world, p.Shape, col, p.Emission + mat.emissionColor, texture, texTransform, outline, small);
         }
     }
-
-    private static readonly Engine.Material FragmentMaterial = new();
 
     private void GatherFragments(ExplosionFragments f)
     {
@@ -234,30 +293,96 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             ref readonly var p = ref pieces[i];
             var world = Matrix4x4.CreateScale(p.Size) * Matrix4x4.CreateFromQuaternion(p.Rotation) * Matrix4x4.CreateTranslation(p.Position);
-            Add(world, PrimitiveShape.Box, p.Color, EColor.Clear, FragmentMaterial, null);
+            Add(world, PrimitiveShape.Box, p.Color, EColor.Clear, _white.Id, new Vector4(0, 0, 1, 1), null, true);
         }
     }
 
-    private void Add(in Matrix4x4 world, PrimitiveShape shape, EColor color, EColor emission, Engine.Material mat, Outline? outline)
+    /// <summary>Adds a primitive; <paramref name="small"/> says whether it is small on the picture, or null to judge by its own size.</summary>
+    private void Add(in Matrix4x4 world, PrimitiveShape shape, EColor color, EColor emission, uint texture, Vector4 texTransform, Outline? outline, bool? small)
     {
+        if (Prof.Skip.Contains("plane") && shape == PrimitiveShape.Plane) return;
+        if (Prof.Skip.Contains("solid") && shape != PrimitiveShape.Plane) return;
         if (color.A <= 0.002f && emission.R + emission.G + emission.B <= 0.002f) return;
+        var centre = world.Translation;
+        float radius = PrimitiveGeometry.BoundingRadius(shape) * MaxScale(world);
+        // An outline hull reaches past the surface; keep it in view as long as any of it is.
+        float reach = outline is not null ? radius + outline.width * 2f : radius;
+        if (!_frustum.Sees(centre, reach))
+        {
+            LastCulledCount++;
+            return;
+        }
+        bool isSmall = small ?? _frustum.PixelRadius(centre, radius) < DetailPixels;
+        int detail = isSmall && PrimitiveMeshes.HasDetail(shape) ? PrimitiveGeometry.Low : PrimitiveGeometry.Normal;
         var item = new DrawItem
         {
-            World = world,
-            Shape = shape,
-            Color = color,
-            Emission = emission,
-            Material = mat,
-            Outline = outline,
-            Depth = Vector3.DistanceSquared(world.Translation, _cameraPosition),
+            Instance = new GpuInstance
+            {
+                Model = ToGpu(world),
+                Color = color.ToVector4(),
+                Emission = new Vector4(emission.R * emission.A, emission.G * emission.A, emission.B * emission.A, 0f),
+                Texture = texTransform,
+            },
+            Mesh = PrimitiveMeshes.IndexOf(shape, detail),
+            Texture = texture,
+            Depth = Vector3.DistanceSquared(centre, _cameraPosition),
+            Small = isSmall,
         };
         if (color.A < 0.999f) _transparent.Add(item);
-        else _opaque.Add(item);
+        else
+        {
+            _opaque.Add(item);
+            var e = item.Instance.Emission;
+            if (MathF.Max(e.X, MathF.Max(e.Y, e.Z)) > GlowThreshold) LastGlow = LastGlow.Union(_frustum.ScreenRect(centre, radius));
+        }
+        if (_outlinesOn && outline is not null) AddOutline(item, shape, outline);
     }
 
-    // ---- Surfaces ----
+    private void AddOutline(DrawItem surface, PrimitiveShape shape, Outline o)
+    {
+        if (!PrimitiveMeshes.IsClosed(shape) || o.outlineColor.A <= 0.002f) return;
+        var hull = surface;
+        // A hull is a soft band past the edge: the coarse mesh does, and costs a fraction.
+        if (PrimitiveMeshes.HasDetail(shape)) hull.Mesh = PrimitiveMeshes.IndexOf(shape, PrimitiveGeometry.Low);
+        hull.Texture = _white.Id;
+        hull.Instance.Emission = new Vector4(0f, 0f, 0f, 1f); // unlit
+        hull.Instance.Texture = new Vector4(0, 0, 1, 1);
+        float mode = shape == PrimitiveShape.Box ? 2f : 1f;
+        float width = o.width * (0.5f + 0.5f * MathF.Max(o.dilateShift, 0f));
+        if (o.blurShift > 0.01f)
+        {
+            // A wider, fainter hull softens the edge.
+            hull.Instance.Hull = new Vector4(mode, width * (1f + o.blurShift), 0f, 0f);
+            hull.Instance.Color = o.outlineColor.ToVector4() * new Vector4(1, 1, 1, 0.35f);
+            _outlineSoft.Add(hull);
+        }
+        hull.Instance.Hull = new Vector4(mode, width, 0f, 0f);
+        hull.Instance.Color = o.outlineColor.ToVector4();
+        _outlines.Add(hull);
+    }
 
-    private void SetLights(RenderSettings settings)
+    /// <summary>The largest stretch a matrix gives along any of its axes.</summary>
+    private static float MaxScale(in Matrix4x4 m) => MathF.Sqrt(MathF.Max(RowLengthSquared(m.M11, m.M12, m.M13),
+        MathF.Max(RowLengthSquared(m.M21, m.M22, m.M23), RowLengthSquared(m.M31, m.M32, m.M33))));
+
+    private static float RowLengthSquared(float x, float y, float z) => x * x + y * y + z * z;
+
+    // ---- Floor heights ----
+
+    // One probe per shadow per frame, stored beside it.
+    private void ProbeShadows()
+    {
+        var probe = GroundProbe;
+        for (int i = 0; i < _shadows.Count; i++)
+        {
+            var s = _shadows[i];
+            _shadows[i] = s with { Ground = probe is null ? 0f : probe(s.Position) };
+        }
+    }
+
+    // ---- Lights ----
+
+    private static void SetLights(RenderSettings settings, FrameUniforms frame)
     {
         Light? sun = null;
         int points = 0;
@@ -270,72 +395,25 @@ internal sealed unsafe class SceneRenderer : IDisposable
             {
                 if (sun is null || l.intensity > sun.intensity) sun = l;
             }
-            else if (points < Shaders.MaxPointLights)
+            else if (points < Shaders.MaxPointLights && l.intensity > 0f && l.range > 0f)
             {
-                _pointPos[points] = ToRl(l.Node.Position);
-                _pointColor[points] = Rgb(l.color) * (l.intensity * settings.globalLightIntensity);
-                _pointRange[points] = MathF.Max(l.range, 0.01f);
+                frame.PointPositions[points] = ToRl(l.Node.Position);
+                frame.PointColors[points] = Rgb(l.color) * (l.intensity * settings.globalLightIntensity);
+                frame.PointRanges[points] = MathF.Max(l.range, 0.01f);
                 points++;
             }
         }
+        frame.PointCount = points;
         var sunDir = sun is null ? Vector3.Normalize(new Vector3(0.35f, -1f, 0.55f)) : sun.Node.Forward;
         var sunColor = sun is null ? new Vector3(0.55f) : Rgb(sun.color) * (sun.intensity * 0.6f);
-        sunColor *= settings.globalLightIntensity;
         float amb = settings.ambientIntensity * MathF.Max(0.25f, settings.globalLightIntensity);
-        SetVec3(_locSunDir, ToRl(sunDir));
-        SetVec3(_locSunColor, sunColor);
-        SetVec3(_locSky, Rgb(settings.ambientColor) * amb * 0.8f);
-        SetVec3(_locGround, Rgb(settings.groundColor) * amb * 0.8f);
-        SetVec3(_locView, ToRl(_cameraPosition));
-        Raylib.SetShaderValue(_lit, _locPointCount, points, ShaderUniformDataType.Int);
-        if (points > 0)
-        {
-            fixed (Vector3* p = _pointPos) Raylib.SetShaderValueV(_lit, _locPointPos, p, ShaderUniformDataType.Vec3, points);
-            fixed (Vector3* c = _pointColor) Raylib.SetShaderValueV(_lit, _locPointColor, c, ShaderUniformDataType.Vec3, points);
-            fixed (float* r = _pointRange) Raylib.SetShaderValueV(_lit, _locPointRange, r, ShaderUniformDataType.Float, points);
-        }
+        frame.SunDirection = ToRl(sunDir);
+        frame.SunColor = sunColor * settings.globalLightIntensity;
+        frame.Sky = Rgb(settings.ambientColor) * amb * 0.8f;
+        frame.Ground = Rgb(settings.groundColor) * amb * 0.8f;
     }
 
-    private void DrawSurface(in DrawItem item)
-    {
-        var mat = item.Material;
-        SetVec4(_locBase, item.Color.ToVector4());
-        SetVec3(_locEmission, Rgb(item.Emission) * item.Emission.A);
-        SetInt(_locUnlit, 0);
-        SetInt(_locHull, 0);
-        var tex = TextureOf(mat.mainTexture);
-        _material.Maps[0].Texture = tex;
-        SetVec2(_locTexOffset, mat.mainTextureOffset);
-        SetVec2(_locTexScale, mat.mainTextureScale);
-        bool closed = PrimitiveMeshes.IsClosed(item.Shape);
-        if (!closed) Rlgl.DisableBackfaceCulling();
-        DrawShape(item.Shape, item.World);
-        if (!closed) Rlgl.EnableBackfaceCulling();
-    }
-
-    private void DrawOutline(in DrawItem item)
-    {
-        var o = item.Outline;
-        if (o is null || !PrimitiveMeshes.IsClosed(item.Shape) || o.outlineColor.A <= 0.002f) return;
-        _material.Maps[0].Texture = _white;
-        SetInt(_locUnlit, 1);
-        SetVec3(_locEmission, Vector3.Zero);
-        SetVec2(_locTexOffset, Vector2.Zero);
-        SetVec2(_locTexScale, Vector2.One);
-        SetInt(_locHull, item.Shape == PrimitiveShape.Box ? 2 : 1);
-        float width = o.width * (0.5f + 0.5f * MathF.Max(o.dilateShift, 0f));
-        if (o.blurShift > 0.01f)
-        {
-            // A wider, fainter hull softens the edge.
-            SetFloat(_locHullWidth, width * (1f + o.blurShift));
-            SetVec4(_locBase, o.outlineColor.ToVector4() * new Vector4(1, 1, 1, 0.35f));
-            DrawShape(item.Shape, item.World);
-        }
-        SetFloat(_locHullWidth, width);
-        SetVec4(_locBase, o.outlineColor.ToVector4());
-        DrawShape(item.Shape, item.World);
-        SetInt(_locHull, 0);
-    }
+    // ---- Things on the floor ----
 
     // All blob shadows go out as one textured batch: one draw call however many there are.
     private void DrawShadows()
@@ -345,14 +423,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.Begin(Quads);
         for (int i = 0; i < _shadows.Count; i++)
         {
-            var (at, radius) = _shadows[i];
-            float? ground = GroundProbe is null ? 0f : GroundProbe(at);
+            var (at, radius, ground) = _shadows[i];
             if (ground is not float gy) continue;
             float height = at.Y - gy;
             if (height < -0.05f) continue;
             float alpha = 0.45f * Math.Clamp(1f - height / 5f, 0.25f, 1f);
             float r = radius * (1f + height * 0.08f);
-            float y = gy + 0.012f;
+            if (!_frustum.Sees(new Vector3(at.X, gy, at.Z), r * 1.5f)) continue;
+            float y = gy + ShadowLift;
             Rlgl.Color4f(0.12f, 0.08f, 0.2f, alpha);
             Rlgl.TexCoord2f(0, 0);
             Vertex(new Vector3(at.X - r, y, at.Z - r));
@@ -366,21 +444,67 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.End();
         Rlgl.SetTexture(0);
         Rlgl.DrawRenderBatchActive();
+        LastDrawCount++;
     }
 
-    private void DrawShape(PrimitiveShape shape, in Matrix4x4 world)
+    // Each cone's fan: a soft wedge under the characters, a brighter rim, red and pulsing while it sees.
+    private void DrawFans(float time)
     {
-        LastDrawCount++;
-        switch (shape)
+        if (_cones.Count == 0) return;
+        Rlgl.Begin(Triangles);
+        for (int i = 0; i < _cones.Count; i++)
         {
-            case PrimitiveShape.Box: Raylib.DrawMesh(_meshes.Box, _material, ToGpu(world)); break;
-            case PrimitiveShape.Sphere: Raylib.DrawMesh(_meshes.Sphere, _material, ToGpu(world)); break;
-            case PrimitiveShape.Cylinder: Raylib.DrawMesh(_meshes.Cylinder, _material, ToGpu(world)); break;
-            case PrimitiveShape.Cone: Raylib.DrawMesh(_meshes.Cone, _material, ToGpu(world)); break;
-            case PrimitiveShape.Capsule: Raylib.DrawMesh(_meshes.Capsule, _material, ToGpu(world)); break;
-            case PrimitiveShape.Plane: Raylib.DrawMesh(_meshes.Plane, _material, ToGpu(world)); break;
-            case PrimitiveShape.Quad: Raylib.DrawMesh(_meshes.Tile, _material, ToGpu(PrimitiveMeshes.QuadOffset * world)); break;
+            var cone = _cones[i];
+            var eye = cone.Node.Position;
+            if (!_frustum.Sees(eye, cone.viewRadius)) continue;
+            if (GroundProbe?.Invoke(eye) is not float floor) continue;
+            int n = VisionFan.Build(cone, floor + FanLift, _rim);
+            if (n < 2) continue;
+            var c = VisionFan.ColorOf(cone);
+            float alpha = c.A * (cone.seesSomething ? 0.85f + 0.15f * MathF.Sin(time * 12f) : 1f);
+            var centre = new Vector3(eye.X, floor + FanLift, eye.Z);
+            bool full = cone.viewAngle >= 360f;
+            for (int k = 0; k + 1 < n; k++)
+            {
+                var a = _rim[k];
+                var b = _rim[k + 1];
+                Rlgl.Color4f(c.R, c.G, c.B, alpha * 0.9f);
+                Vertex(centre);
+                Rlgl.Color4f(c.R, c.G, c.B, alpha * 0.55f);
+                Vertex(a);
+                Vertex(b);
+                // The rim: a thin band of stronger colour just inside the edge.
+                var ai = centre + (a - centre) * 0.95f;
+                var bi = centre + (b - centre) * 0.95f;
+                Rlgl.Color4f(c.R, c.G, c.B, MathF.Min(1f, alpha * 1.8f));
+                Vertex(ai);
+                Vertex(a);
+                Vertex(b);
+                Vertex(ai);
+                Vertex(b);
+                Vertex(bi);
+            }
+            if (!full) EdgeLine(centre, _rim[0], c, alpha);
+            if (!full) EdgeLine(centre, _rim[n - 1], c, alpha);
         }
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        LastDrawCount++;
+    }
+
+    private static void EdgeLine(Vector3 from, Vector3 to, EColor c, float alpha)
+    {
+        var d = to - from;
+        float len = d.Length();
+        if (len < 1e-4f) return;
+        var side = Vector3.Normalize(new Vector3(-d.Z, 0f, d.X)) * 0.03f;
+        Rlgl.Color4f(c.R, c.G, c.B, MathF.Min(1f, alpha * 1.5f));
+        Vertex(from - side);
+        Vertex(to - side);
+        Vertex(to + side);
+        Vertex(from - side);
+        Vertex(to + side);
+        Vertex(from + side);
     }
 
     private Texture2D TextureOf(string path)
@@ -447,6 +571,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             }
         }
         Rlgl.End();
+        LastDrawCount++;
     }
 
     private static void Tri(in Matrix4x4 m, Vector3 a, Vector3 b, Vector3 c)
@@ -505,6 +630,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             }
         }
         Rlgl.End();
+        LastDrawCount++;
     }
 
     // Particles are soft round billboards facing the camera, one batch for all.
@@ -544,6 +670,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.End();
         Rlgl.SetTexture(0);
         Rlgl.DrawRenderBatchActive();
+        LastDrawCount++;
     }
 
     private static void Ribbon(Vector3 a, Vector3 b, Vector3 side)
@@ -558,8 +685,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     // ---- Helpers ----
 
-    /// <summary>An engine world matrix as the GPU wants it: mirrored in z on both sides, column-major.</summary>
-    private static Matrix4x4 ToGpu(in Matrix4x4 world) => Matrix4x4.Transpose(Mirror * world * Mirror);
+    /// <summary>An engine world matrix in the drawing's space: mirrored in z on both sides.</summary>
+    private static Matrix4x4 ToGpu(in Matrix4x4 world) => Mirror * world * Mirror;
 
     private static Vector3 ToRl(Vector3 v) => new(v.X, v.Y, -v.Z);
 
@@ -569,19 +696,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         (byte)(Math.Clamp(c.R, 0f, 1f) * 255f + 0.5f), (byte)(Math.Clamp(c.G, 0f, 1f) * 255f + 0.5f),
         (byte)(Math.Clamp(c.B, 0f, 1f) * 255f + 0.5f), (byte)(Math.Clamp(c.A, 0f, 1f) * 255f + 0.5f));
 
-    private void SetVec4(int loc, Vector4 v) => Raylib.SetShaderValue(_lit, loc, v, ShaderUniformDataType.Vec4);
-    private void SetVec3(int loc, Vector3 v) => Raylib.SetShaderValue(_lit, loc, v, ShaderUniformDataType.Vec3);
-    private void SetVec2(int loc, Vector2 v) => Raylib.SetShaderValue(_lit, loc, v, ShaderUniformDataType.Vec2);
-    private void SetInt(int loc, int v) => Raylib.SetShaderValue(_lit, loc, v, ShaderUniformDataType.Int);
-    private void SetFloat(int loc, float v) => Raylib.SetShaderValue(_lit, loc, v, ShaderUniformDataType.Float);
-
     public void Dispose()
     {
         foreach (var t in _textures.Values)
             if (t.Id != _white.Id) Raylib.UnloadTexture(t);
         Raylib.UnloadTexture(_white);
         Raylib.UnloadTexture(_blob);
-        _meshes.Dispose();
-        Raylib.UnloadShader(_lit);
+        _surfaces.Dispose();
     }
 }

@@ -1,102 +1,258 @@
+using System.Runtime.InteropServices;
+using Raylib_cs;
+
 namespace Wisp.Desktop;
 
-/// <summary>The GLSL sources of the drawing: the lit surface shader and the bloom blur.</summary>
+/// <summary>
+/// The GLSL sources of the drawing: the instanced surface shader (lit, unlit or outline hull per
+/// instance) and the bloom passes.
+/// </summary>
 internal static class Shaders
 {
     public const int MaxPointLights = 8;
 
-    // Positions arrive in the drawing's (mirrored) space; hulls push vertices outwards for outlines.
-    public const string LitVertex = """
-        #version 330
-        in vec3 vertexPosition;
-        in vec2 vertexTexCoord;
-        in vec3 vertexNormal;
-        uniform mat4 matModel;
+    /// <summary>Compiles a shader; without a vertex source Raylib's own one is used.</summary>
+    public static unsafe Shader Load(string? vertex, string fragment)
+    {
+        nint vs = vertex is null ? 0 : Marshal.StringToCoTaskMemUTF8(vertex);
+        nint fs = Marshal.StringToCoTaskMemUTF8(fragment);
+        try
+        {
+            return Raylib.LoadShaderFromMemory((sbyte*)vs, (sbyte*)fs);
+        }
+        finally
+        {
+            if (vs != 0) Marshal.FreeCoTaskMem(vs);
+            Marshal.FreeCoTaskMem(fs);
+        }
+    }
+
+    /// <summary>First attribute location of the per-instance data (a matrix, then four vectors).</summary>
+    public const int InstanceLocation = 8;
+
+    // The surface shader is compiled in variants: a software renderer runs both sides of every branch
+    // and is slow to loop over uniform arrays of unknown length, so the number of point lights, where
+    // they are lit (per pixel for big things, per vertex for small ones), the texture and the unlit
+    // hull are fixed per program. Sun, sky and rim light are always lit per vertex.
+    // Positions arrive in the drawing's (mirrored) space. The normal goes through the cofactors of the
+    // instance matrix, which is exact for any scale; hulls push vertices outwards for outlines.
+    private const string SurfaceVertexBody = """
+        layout(location = 0) in vec3 vertexPosition;
+        layout(location = 1) in vec2 vertexTexCoord;
+        layout(location = 2) in vec3 vertexNormal;
+        layout(location = 8) in vec4 instanceColumn0;
+        layout(location = 9) in vec4 instanceColumn1;
+        layout(location = 10) in vec4 instanceColumn2;
+        layout(location = 11) in vec4 instanceColumn3;
+        layout(location = 12) in vec4 instanceColor;
+        layout(location = 13) in vec4 instanceEmission;
+        layout(location = 14) in vec4 instanceTexture;
+        layout(location = 15) in vec4 instanceHull;
         uniform mat4 matView;
         uniform mat4 matProjection;
-        uniform mat4 matNormal;
-        uniform int hullMode;
-        uniform float hullWidth;
-        uniform vec2 texOffset;
-        uniform vec2 texScale;
-        out vec3 fragPosition;
-        out vec2 fragTexCoord;
-        out vec3 fragNormal;
-        void main()
-        {
-            vec4 world = matModel * vec4(vertexPosition, 1.0);
-            vec3 n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
-            if (hullMode == 1) world.xyz += n * hullWidth;
-            else if (hullMode == 2)
-            {
-                vec3 s = sign(vertexPosition);
-                world.xyz += (normalize(matModel[0].xyz) * s.x + normalize(matModel[1].xyz) * s.y + normalize(matModel[2].xyz) * s.z) * hullWidth;
-            }
-            fragPosition = world.xyz;
-            fragNormal = n;
-            fragTexCoord = vertexTexCoord * texScale + texOffset;
-            gl_Position = matProjection * matView * world;
-        }
-        """;
-
-    public const string LitFragment = """
-        #version 330
-        in vec3 fragPosition;
-        in vec2 fragTexCoord;
-        in vec3 fragNormal;
-        uniform sampler2D texture0;
-        uniform vec4 baseColor;
-        uniform vec3 emission;
-        uniform int unlit;
         uniform vec3 sunDirection;
         uniform vec3 sunColor;
         uniform vec3 skyAmbient;
         uniform vec3 groundAmbient;
         uniform vec3 viewPosition;
-        uniform int pointCount;
-        uniform vec3 pointPosition[8];
-        uniform vec3 pointColor[8];
-        uniform float pointRange[8];
+        #if POINTS > 0
+        uniform vec3 pointPosition[POINTS];
+        uniform vec3 pointColor[POINTS];
+        uniform float pointRange[POINTS];
+        #endif
+        // Without a texture or per-pixel lights the vertex works out the whole colour: fewer
+        // values to interpolate, and a fragment stage that only copies.
+        #define SIMPLE (!PIXEL_POINTS && !TEXTURED)
+        #if PIXEL_POINTS
+        out vec3 fragPosition;
+        out vec3 fragNormal;
+        #endif
+        #if TEXTURED
+        out vec2 fragTexCoord;
+        #endif
+        #if SIMPLE
+        out vec4 fragShade;
+        flat out float fragGlow;
+        #else
+        out vec3 fragLight;
+        flat out vec4 fragColor;
+        flat out vec4 fragEmission;
+        #endif
+        void main()
+        {
+            mat4 model = mat4(instanceColumn0, instanceColumn1, instanceColumn2, instanceColumn3);
+            vec3 c0 = model[0].xyz, c1 = model[1].xyz, c2 = model[2].xyz;
+            vec3 x12 = cross(c1, c2);
+            vec3 n = x12 * vertexNormal.x + cross(c2, c0) * vertexNormal.y + cross(c0, c1) * vertexNormal.z;
+            n = normalize(n) * sign(dot(c0, x12));
+            vec4 world = model * vec4(vertexPosition, 1.0);
+        #if UNLIT
+            if (instanceHull.x > 1.5)
+            {
+                vec3 s = sign(vertexPosition);
+                world.xyz += (normalize(c0) * s.x + normalize(c1) * s.y + normalize(c2) * s.z) * instanceHull.y;
+            }
+            else world.xyz += n * instanceHull.y;
+            vec3 light = vec3(1.0);
+        #else
+            // Soft, wrapped light keeps shapes readable and pastel rather than harsh.
+            vec3 light = mix(groundAmbient, skyAmbient, n.y * 0.5 + 0.5);
+            light += sunColor * max((dot(n, -sunDirection) + 0.3) / 1.3, 0.0);
+            float edge = 1.0 - max(dot(n, normalize(viewPosition - world.xyz)), 0.0);
+            light += vec3(edge * edge * edge * 0.18);
+        #if POINTS > 0 && !PIXEL_POINTS
+            for (int i = 0; i < POINTS; i++)
+            {
+                vec3 toLight = pointPosition[i] - world.xyz;
+                float d = length(toLight);
+                float fall = clamp(1.0 - d / pointRange[i], 0.0, 1.0);
+                light += pointColor[i] * fall * fall * max(dot(n, toLight / max(d, 0.0001)) * 0.6 + 0.4, 0.0);
+            }
+        #endif
+        #endif
+        #if PIXEL_POINTS
+            fragPosition = world.xyz;
+            fragNormal = n;
+        #endif
+        #if TEXTURED
+            fragTexCoord = vertexTexCoord * instanceTexture.zw + instanceTexture.xy;
+        #endif
+            // How much the surface glows, for the bloom.
+            vec3 e = instanceEmission.rgb;
+            float glow = clamp(max(e.r, max(e.g, e.b)) - GLOW_THRESHOLD, 0.0, 1.0);
+        #if SIMPLE
+            fragShade = vec4(instanceColor.rgb * light + e, instanceColor.a);
+            fragGlow = glow;
+        #else
+            fragLight = light;
+            fragColor = instanceColor;
+            fragEmission = vec4(e, glow);
+        #endif
+            gl_Position = matProjection * (matView * world);
+        }
+        """;
+
+    // Alpha carries the glow in the opaque pass while bloom is on.
+    private const string SurfaceFragmentBody = """
+        #define SIMPLE (!PIXEL_POINTS && !TEXTURED)
+        #if PIXEL_POINTS
+        in vec3 fragPosition;
+        in vec3 fragNormal;
+        #endif
+        #if TEXTURED
+        in vec2 fragTexCoord;
+        uniform sampler2D texture0;
+        #endif
+        #if SIMPLE
+        in vec4 fragShade;
+        flat in float fragGlow;
+        #else
+        in vec3 fragLight;
+        flat in vec4 fragColor;
+        flat in vec4 fragEmission;
+        #endif
+        uniform int glowInAlpha;
+        #if PIXEL_POINTS
+        uniform vec3 pointPosition[POINTS];
+        uniform vec3 pointColor[POINTS];
+        uniform float pointRange[POINTS];
+        #endif
         out vec4 finalColor;
         void main()
         {
-            vec4 albedo = texture(texture0, fragTexCoord) * baseColor;
-            if (unlit == 1) { finalColor = vec4(albedo.rgb + emission, albedo.a); return; }
+        #if SIMPLE
+            finalColor = vec4(fragShade.rgb, glowInAlpha == 1 ? fragGlow : fragShade.a);
+        #else
+        #if TEXTURED
+            vec4 albedo = texture(texture0, fragTexCoord) * fragColor;
+        #else
+            vec4 albedo = fragColor;
+        #endif
+            vec3 light = fragLight;
+        #if PIXEL_POINTS
             vec3 n = normalize(fragNormal);
             if (!gl_FrontFacing) n = -n;
-            // Soft, wrapped light keeps shapes readable and pastel rather than harsh.
-            vec3 light = mix(groundAmbient, skyAmbient, n.y * 0.5 + 0.5);
-            float sun = max((dot(n, -sunDirection) + 0.3) / 1.3, 0.0);
-            light += sunColor * sun;
-            for (int i = 0; i < pointCount; i++)
+            for (int i = 0; i < POINTS; i++)
             {
                 vec3 toLight = pointPosition[i] - fragPosition;
                 float d = length(toLight);
                 float fall = clamp(1.0 - d / pointRange[i], 0.0, 1.0);
                 light += pointColor[i] * fall * fall * max(dot(n, toLight / max(d, 0.0001)) * 0.6 + 0.4, 0.0);
             }
-            vec3 v = normalize(viewPosition - fragPosition);
-            float rim = pow(1.0 - max(dot(n, v), 0.0), 3.0) * 0.18;
-            vec3 c = albedo.rgb * light + albedo.rgb * rim + emission;
-            finalColor = vec4(c, albedo.a);
+        #endif
+            finalColor = vec4(albedo.rgb * light + fragEmission.rgb, glowInAlpha == 1 ? fragEmission.a : albedo.a);
+        #endif
         }
         """;
 
-    // Bloom: the emissive picture is blurred in two directions and added over the scene.
+    /// <summary>The surface vertex shader of a variant.</summary>
+    public static string SurfaceVertex(int points, bool pixelPoints, bool textured, bool unlit) => Header(points, pixelPoints, textured, unlit) + SurfaceVertexBody;
+
+    /// <summary>The surface fragment shader of a variant.</summary>
+    public static string SurfaceFragment(int points, bool pixelPoints, bool textured, bool unlit) => Header(points, pixelPoints, textured, unlit) + SurfaceFragmentBody;
+
+    private static string Header(int points, bool pixelPoints, bool textured, bool unlit)
+    {
+        points = unlit ? 0 : Math.Clamp(points, 0, MaxPointLights);
+        return "#version 330\n"
+            + "#define POINTS " + points.ToString(System.Globalization.CultureInfo.InvariantCulture) + "\n"
+            + "#define PIXEL_POINTS " + (pixelPoints && points > 0 ? "1" : "0") + "\n"
+            + "#define TEXTURED " + (textured ? "1" : "0") + "\n"
+            + "#define UNLIT " + (unlit ? "1" : "0") + "\n"
+            + "#define GLOW_THRESHOLD " + SceneRenderer.GlowThreshold.ToString("0.0##", System.Globalization.CultureInfo.InvariantCulture) + "\n";
+    }
+
+    // Bloom, step 1: an eighth-size picture of the glowing pixels (colour times the glow in alpha):
+    // sixteen bilinear taps average each eight-by-eight block, so small glowing things are not skipped.
+    public const string BloomExtractFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        uniform sampler2D texture0;
+        uniform vec2 texel;
+        out vec4 finalColor;
+        void main()
+        {
+            vec3 sum = vec3(0.0);
+            for (int y = 0; y < 4; y++)
+                for (int x = 0; x < 4; x++)
+                {
+                    vec4 c = texture(texture0, fragTexCoord + texel * vec2(float(x) * 2.0 - 3.0, float(y) * 2.0 - 3.0));
+                    sum += c.rgb * c.a;
+                }
+            finalColor = vec4(sum * 0.0625, 1.0);
+        }
+        """;
+
+    // Bloom, step 2: a soft blur in one pass, nine bilinear taps weighted 1-2-1 each way.
     public const string BlurFragment = """
         #version 330
         in vec2 fragTexCoord;
         uniform sampler2D texture0;
-        uniform vec2 direction;
+        uniform vec2 texel;
         out vec4 finalColor;
         void main()
         {
-            vec3 sum = texture(texture0, fragTexCoord).rgb * 0.227;
-            sum += texture(texture0, fragTexCoord + direction * 1.384).rgb * 0.316;
-            sum += texture(texture0, fragTexCoord - direction * 1.384).rgb * 0.316;
-            sum += texture(texture0, fragTexCoord + direction * 3.230).rgb * 0.070;
-            sum += texture(texture0, fragTexCoord - direction * 3.230).rgb * 0.070;
-            finalColor = vec4(sum, 1.0);
+            vec3 sum = vec3(0.0);
+            for (int y = -1; y <= 1; y++)
+                for (int x = -1; x <= 1; x++)
+                {
+                    float w = (2.0 - abs(float(x))) * (2.0 - abs(float(y)));
+                    sum += texture(texture0, fragTexCoord + texel * vec2(float(x), float(y)) * 2.5).rgb * w;
+                }
+            finalColor = vec4(sum / 16.0, 1.0);
+        }
+        """;
+
+    // Bloom, step 3: the blurred glow added over the scene.
+    public const string BloomCompositeFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        uniform sampler2D texture0;
+        uniform float intensity;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = vec4(texture(texture0, fragTexCoord).rgb * (0.6 * intensity), 1.0);
         }
         """;
 }

@@ -42,6 +42,7 @@ public class DesktopOptionsTests
     [InlineData("--ads never")]
     [InlineData("--window 100X100")]
     [InlineData("--load-test 300 --stats")]
+    [InlineData("--demo-cone --frames 30")]
     public void Good_command_lines_parse(string line)
     {
         Assert.True(DesktopOptions.TryParse(line.Split(' '), out _, out var error), error);
@@ -67,6 +68,7 @@ public class DesktopOptionsTests
     [InlineData("--screenshot out.jpg", "ending in .png")]
     [InlineData("--stats=yes", "takes no value")]
     [InlineData("--load-test 0", "--load-test needs")]
+    [InlineData("--demo-cone=yes", "--demo-cone takes no value")]
     [InlineData("--headless --screenshot a.png", "needs a window")]
     [InlineData("--replay a --record b", "cannot be combined")]
     [InlineData("--data-dir --stats", "--data-dir needs")]

@@ -70,6 +70,45 @@ public sealed class WindowTests : IDisposable
         Assert.False(File.Exists(Path.Combine(data, WindowState.FileName)));
     }
 
+    [WindowFact]
+    public void A_vision_cone_that_sees_the_ghost_draws_an_alarm_red_fan_on_the_floor()
+    {
+        // The demo's lookout sees nothing; --demo-cone adds a watcher in the lower left with the ghost in its cone.
+        var calm = Path.Combine(_dir, "calm.png");
+        var alarm = Path.Combine(_dir, "alarm.png");
+        var data = Path.Combine(_dir, "data");
+        var (code, output) = GameProcess.Run(window: true, "--load-test", "1", "--frames", "30", "--screenshot", calm, "--data-dir", data);
+        Assert.True(code == 0, output);
+        (code, output) = GameProcess.Run(window: true, "--load-test", "1", "--demo-cone", "--frames", "30", "--screenshot", alarm, "--data-dir", data);
+        Assert.True(code == 0, output);
+
+        var region = new Rectangle(0, 540, 380, 260);
+        int before = AlarmPixels(calm, region), after = AlarmPixels(alarm, region);
+        Assert.True(after - before > 2000, $"{before} alarm-red pixels in the lower left before the watcher, {after} with its cone on the ghost");
+    }
+
+    // Strongly red pixels: the fan's alarm tint over the pale floor.
+    private static int AlarmPixels(string file, Rectangle region)
+    {
+        var image = Raylib.LoadImage(file);
+        try
+        {
+            Assert.Equal((540, 960), (image.Width, image.Height));
+            int n = 0;
+            for (int y = (int)region.Y; y < region.Y + region.Height; y++)
+                for (int x = (int)region.X; x < region.X + region.Width; x++)
+                {
+                    var c = Raylib.GetImageColor(image, x, y);
+                    if (c.R >= 180 && c.R - c.G >= 60 && c.R - c.B >= 60) n++;
+                }
+            return n;
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
     [Fact]
     public void A_bad_flag_prints_the_usage_and_exits_with_2()
     {

@@ -19,6 +19,39 @@ public sealed class CompositeModel
     public string Path { get; }
     public IReadOnlyList<ModelPart> Parts { get; }
 
+    private MeshSurface? _surface;
+    private ModelRig? _rig;
+
+    /// <summary>How the parts move in procedural poses, worked out on first use.</summary>
+    public ModelRig Rig => _rig ??= new ModelRig(this);
+
+    /// <summary>The parts' low-detail triangles placed in the model's space, built on first use.</summary>
+    public MeshSurface? Surface => _surface ??= BuildSurface();
+
+    private MeshSurface? BuildSurface()
+    {
+        if (Parts.Count == 0) return null;
+        var vertices = new List<Vector3>();
+        var triangles = new List<int>();
+        foreach (var part in Parts)
+        {
+            var shape = PrimitiveGeometry.SurfaceOf(part.Shape);
+            var m = part.LocalMatrix;
+            int start = vertices.Count;
+            for (int t = 0; t < shape.TriangleCount; t++)
+            {
+                var (a, b, c) = shape.Triangle(t);
+                vertices.Add(Vector3.Transform(a, m));
+                vertices.Add(Vector3.Transform(b, m));
+                vertices.Add(Vector3.Transform(c, m));
+                triangles.Add(start + 3 * t);
+                triangles.Add(start + 3 * t + 1);
+                triangles.Add(start + 3 * t + 2);
+            }
+        }
+        return new MeshSurface(vertices.ToArray(), triangles.ToArray());
+    }
+
     private static readonly JsonDocumentOptions Options = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
 
     /// <summary>Parses a model document; a broken one throws <see cref="FormatException"/> naming the file and the JSON path.</summary>

@@ -2,9 +2,10 @@ namespace Wisp.Engine;
 
 /// <summary>
 /// Base of the drawn shapes: a primitive or a composite model from content, with the renderer's
-/// own material. Drawing reads these fields; it never changes them.
+/// own material. Drawing reads these fields; it never changes them. Its surface (the primitive's or
+/// the model's triangles in the node's space) is what mesh-surface particles and mesh explosions use.
 /// </summary>
-public abstract class Renderer : Component
+public abstract class Renderer : Component, IMeshSurfaceSource
 {
     /// <summary>The shape drawn when <see cref="model"/> is empty.</summary>
     public PrimitiveShape primitive = PrimitiveShape.Box;
@@ -30,4 +31,14 @@ public abstract class Renderer : Component
 
     /// <summary>Whether the renderer is drawn this frame.</summary>
     public bool IsVisible => IsActiveAndEnabled;
+
+    /// <summary>
+    /// The drawn triangles in the node's space: the composite model's parts, or the primitive. A model
+    /// that cannot be read has none.
+    /// </summary>
+    public MeshSurface? Surface =>
+        model.Length == 0 ? PrimitiveGeometry.SurfaceOf(primitive) : ModelLibrary.Current.Get(model)?.Surface;
+
+    /// <summary>The material's main colour.</summary>
+    public Color SurfaceColor => material.color;
 }

@@ -1,0 +1,209 @@
+using Raylib_cs;
+
+namespace Wisp.Desktop;
+
+/// <summary>
+/// Draws the primitives with one instanced call per run of the same mesh and texture. Each frame the
+/// passes append their items (sorted as the pass needs) as instances, the whole frame's instances go
+/// to the GPU in one upload, then each pass draws its runs. Nothing is allocated once the buffers
+/// have grown to the scene.
+/// </summary>
+internal sealed unsafe class InstanceRenderer : IDisposable
+{
+    private const int GlFloat = 0x1406;
+
+    private readonly PrimitiveMeshes _meshes = new();
+    private readonly SurfaceProgram?[] _programs = new SurfaceProgram?[(Shaders.MaxPointLights + 1) * 8];
+    private readonly FrameUniforms _uniforms = new();
+    private int _frame;
+
+    private GpuInstance[] _instances = new GpuInstance[1024];
+    private int _count;
+    private uint _vbo;
+    private int _vboCapacity;
+    private long[] _keys = new long[1024];
+    private int[] _order = new int[1024];
+    private readonly List<DrawRun> _runs = new(128);
+
+    public InstanceRenderer()
+    {
+        // The plain lit variant is compiled at once, so a broken shader shows at start.
+        Ready = Program(0, pixelPoints: false, textured: false, unlit: false).Ready;
+    }
+
+    /// <summary>Whether the surface shader compiled (the drawing is empty without it).</summary>
+    public bool Ready { get; }
+
+    /// <summary>The texture that means "no texture" (runs with it use the untextured programs).</summary>
+    public uint PlainTexture { get; set; }
+
+    /// <summary>The frame's camera and lights, to fill before drawing.</summary>
+    public FrameUniforms Uniforms => _uniforms;
+
+    private SurfaceProgram Program(int points, bool pixelPoints, bool textured, bool unlit)
+    {
+        if (unlit) points = 0;
+        if (points == 0) pixelPoints = false;
+        int i = ((points * 2 + (pixelPoints ? 1 : 0)) * 2 + (textured ? 1 : 0)) * 2 + (unlit ? 1 : 0);
+        return _programs[i] ??= new SurfaceProgram(points, pixelPoints, textured, unlit);
+    }
+
+    /// <summary>Instanced calls made this frame.</summary>
+    public int Calls { get; private set; }
+
+    /// <summary>Instances drawn this frame.</summary>
+    public int Instances => _count;
+    public int Triangles, Vertices;
+
+    public IReadOnlyList<DrawRun> Runs => _runs;
+
+    /// <summary>Starts a frame: forgets last frame's instances and runs.</summary>
+    public void BeginFrame()
+    {
+        _frame++;
+        if (Prof.On && _frame % 300 == 0) Console.WriteLine($"prof tris {Triangles} verts {Vertices} inst {_count} calls {Calls}");
+        Triangles = Vertices = 0;
+        _count = 0;
+        _runs.Clear();
+        Calls = 0;
+    }
+
+    /// <summary>How a pass orders its items before they are cut into runs.</summary>
+    public enum Order
+    {
+        /// <summary>By mesh and texture, near to far inside each (opaque: few calls, little overdraw).</summary>
+        ByMesh,
+        /// <summary>Far to near (transparent), a new run wherever the mesh or texture changes.</summary>
+        BackToFront,
+    }
+
+    /// <summary>Appends a pass's items as instances in its order; returns the range of its runs.</summary>
+    public (int First, int Count) Append(List<DrawItem> items, Order order)
+    {
+        int n = items.Count;
+        int firstRun = _runs.Count;
+        if (n == 0) return (firstRun, 0);
+        if (_keys.Length < n)
+        {
+            _keys = new long[Math.Max(n, _keys.Length * 2)];
+            _order = new int[_keys.Length];
+        }
+        for (int i = 0; i < n; i++)
+        {
+            var item = items[i];
+            long depth = BitConverter.SingleToInt32Bits(MathF.Max(item.Depth, 0f));
+            _keys[i] = order == Order.ByMesh
+                ? ((long)item.Mesh << 56) | (item.Small ? 1L << 55 : 0L) | ((long)(item.Texture & 0x7FFFFF) << 32) | depth
+                : -depth;
+            _order[i] = i;
+        }
+        Array.Sort(_keys, _order, 0, n);
+        EnsureInstances(_count + n);
+        int runStart = _count, runMesh = -1;
+        uint runTexture = 0;
+        bool runSmall = false;
+        for (int k = 0; k < n; k++)
+        {
+            var item = items[_order[k]];
+            if (item.Mesh != runMesh || item.Texture != runTexture || item.Small != runSmall)
+            {
+                if (_count > runStart) _runs.Add(new DrawRun(runStart, _count - runStart, runMesh, runTexture, runSmall));
+                runStart = _count;
+                runMesh = item.Mesh;
+                runTexture = item.Texture;
+                runSmall = item.Small;
+            }
+            _instances[_count++] = item.Instance;
+        }
+        _runs.Add(new DrawRun(runStart, _count - runStart, runMesh, runTexture, runSmall));
+        return (firstRun, _runs.Count - firstRun);
+    }
+
+    private void EnsureInstances(int n)
+    {
+        if (_instances.Length >= n) return;
+        Array.Resize(ref _instances, Math.Max(n, _instances.Length * 2));
+    }
+
+    /// <summary>Sends the frame's instances to the GPU (once, after every pass appended).</summary>
+    public void Upload()
+    {
+        if (_count == 0) return;
+        int bytes = _count * GpuInstance.Size;
+        if (_vbo == 0 || _vboCapacity < _count)
+        {
+            if (_vbo != 0) Rlgl.UnloadVertexBuffer(_vbo);
+            _vboCapacity = Math.Max(_count, _vboCapacity * 2);
+            _vboCapacity = Math.Max(_vboCapacity, 256);
+            _vbo = Rlgl.LoadVertexBuffer(null, _vboCapacity * GpuInstance.Size, true);
+        }
+        fixed (GpuInstance* p = _instances) Rlgl.UpdateVertexBuffer(_vbo, p, bytes, 0);
+    }
+
+    /// <summary>
+    /// Draws a range of runs. Closed shapes cull the faces given by <paramref name="cullFront"/>
+    /// (front faces for outline hulls); flat shapes are two-sided. <paramref name="glowInAlpha"/> writes
+    /// each pixel's glow into alpha for the bloom.
+    /// </summary>
+    public void DrawRuns((int First, int Count) range, bool cullFront, bool glowInAlpha, bool unlit = false)
+    {
+        if (range.Count == 0 || _vbo == 0) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetCullFace(cullFront ? 0 : 1);
+        Rlgl.ActiveTextureSlot(0);
+        uint boundTexture = uint.MaxValue;
+        bool? culling = null;
+        SurfaceProgram? current = null;
+        for (int r = range.First; r < range.First + range.Count; r++)
+        {
+            var run = _runs[r];
+            var program = Program(_uniforms.PointCount, !run.Small, run.Texture != PlainTexture, unlit);
+            if (program != current)
+            {
+                program.Use();
+                if (program.Frame != _frame) program.SetFrame(_frame, _uniforms);
+                program.SetGlow(glowInAlpha);
+                current = program;
+            }
+            var mesh = _meshes[run.Mesh];
+            bool closed = PrimitiveMeshes.IsClosed(run.Mesh);
+            if (culling != closed)
+            {
+                if (closed) Rlgl.EnableBackfaceCulling();
+                else Rlgl.DisableBackfaceCulling();
+                culling = closed;
+            }
+            if (run.Texture != boundTexture)
+            {
+                Rlgl.EnableTexture(run.Texture);
+                boundTexture = run.Texture;
+            }
+            Rlgl.EnableVertexArray(mesh.VaoId);
+            Rlgl.EnableVertexBuffer(_vbo);
+            for (int k = 0; k < GpuInstance.Vectors; k++)
+            {
+                uint loc = (uint)(Shaders.InstanceLocation + k);
+                Rlgl.SetVertexAttribute(loc, 4, GlFloat, false, GpuInstance.Size, run.Start * GpuInstance.Size + k * 16);
+                Rlgl.EnableVertexAttribute(loc);
+                Rlgl.SetVertexAttributeDivisor(loc, 1);
+            }
+            Rlgl.DrawVertexArrayElementsInstanced(0, mesh.TriangleCount * 3, null, run.Count);
+            Calls++;
+            Triangles += run.Count * mesh.TriangleCount;
+            Vertices += run.Count * mesh.VertexCount;
+        }
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableVertexBuffer();
+        Rlgl.DisableTexture();
+        Rlgl.DisableShader();
+        Rlgl.SetCullFace(1);
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    public void Dispose()
+    {
+        if (_vbo != 0) Rlgl.UnloadVertexBuffer(_vbo);
+        _meshes.Dispose();
+        foreach (var p in _programs) p?.Dispose();
+    }
+}

@@ -1,0 +1,75 @@
+using Raylib_cs;
+
+namespace Wisp.Desktop;
+
+/// <summary>
+/// One compiled variant of the surface shader (a point-light count lit per pixel or per vertex,
+/// textured or not, lit or unlit)
+/// with its uniform locations. The frame's camera and lights are sent to it the first time it is used
+/// in a frame.
+/// </summary>
+internal sealed unsafe class SurfaceProgram : IDisposable
+{
+    private readonly Shader _shader;
+    private readonly int _locView, _locProjection, _locGlow, _locEye;
+    private readonly int _locSunDir, _locSunColor, _locSky, _locGround, _locPointPos, _locPointColor, _locPointRange;
+    private int _glow = -1;
+
+    public SurfaceProgram(int points, bool pixelPoints, bool textured, bool unlit)
+    {
+        Points = unlit ? 0 : points;
+        _shader = Shaders.Load(Shaders.SurfaceVertex(points, pixelPoints, textured, unlit), Shaders.SurfaceFragment(points, pixelPoints, textured, unlit));
+        _locView = Raylib.GetShaderLocation(_shader, "matView");
+        _locProjection = Raylib.GetShaderLocation(_shader, "matProjection");
+        _locGlow = Raylib.GetShaderLocation(_shader, "glowInAlpha");
+        _locEye = Raylib.GetShaderLocation(_shader, "viewPosition");
+        _locSunDir = Raylib.GetShaderLocation(_shader, "sunDirection");
+        _locSunColor = Raylib.GetShaderLocation(_shader, "sunColor");
+        _locSky = Raylib.GetShaderLocation(_shader, "skyAmbient");
+        _locGround = Raylib.GetShaderLocation(_shader, "groundAmbient");
+        _locPointPos = Raylib.GetShaderLocation(_shader, "pointPosition");
+        _locPointColor = Raylib.GetShaderLocation(_shader, "pointColor");
+        _locPointRange = Raylib.GetShaderLocation(_shader, "pointRange");
+    }
+
+    public int Points { get; }
+
+    /// <summary>Whether it compiled (Raylib falls back to its default shader when not).</summary>
+    public bool Ready => _shader.Id != 0 && _shader.Id != Rlgl.GetShaderIdDefault();
+
+    /// <summary>The frame whose uniforms it holds.</summary>
+    public int Frame { get; private set; } = -1;
+
+    /// <summary>Makes it the current program.</summary>
+    public void Use() => Rlgl.EnableShader(_shader.Id);
+
+    /// <summary>Sends the frame's camera and lights (the program must be in use).</summary>
+    public void SetFrame(int frame, FrameUniforms u)
+    {
+        Frame = frame;
+        Rlgl.SetUniformMatrix(_locView, u.View);
+        Rlgl.SetUniformMatrix(_locProjection, u.Projection);
+        Vec3(_locEye, u.Eye);
+        Vec3(_locSunDir, u.SunDirection);
+        Vec3(_locSunColor, u.SunColor);
+        Vec3(_locSky, u.Sky);
+        Vec3(_locGround, u.Ground);
+        if (Points == 0) return;
+        fixed (Vector3* p = u.PointPositions) Rlgl.SetUniform(_locPointPos, p, (int)ShaderUniformDataType.Vec3, Points);
+        fixed (Vector3* c = u.PointColors) Rlgl.SetUniform(_locPointColor, c, (int)ShaderUniformDataType.Vec3, Points);
+        fixed (float* r = u.PointRanges) Rlgl.SetUniform(_locPointRange, r, (int)ShaderUniformDataType.Float, Points);
+    }
+
+    /// <summary>Whether the pixels' glow goes into alpha (the program must be in use).</summary>
+    public void SetGlow(bool on)
+    {
+        int v = on ? 1 : 0;
+        if (v == _glow) return;
+        _glow = v;
+        Rlgl.SetUniform(_locGlow, &v, (int)ShaderUniformDataType.Int, 1);
+    }
+
+    private static void Vec3(int loc, Vector3 v) => Rlgl.SetUniform(loc, &v, (int)ShaderUniformDataType.Vec3, 1);
+
+    public void Dispose() => Raylib.UnloadShader(_shader);
+}

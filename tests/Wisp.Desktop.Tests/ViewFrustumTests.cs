@@ -1,0 +1,28 @@
+namespace Wisp.Desktop.Tests;
+
+public class ViewFrustumTests
+{
+    // An eye at the origin looking along +z, 60° tall, portrait 9:16, 960 pixels high.
+    private static readonly ViewFrustum View = new(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, Vector3.UnitX, 60f, 9f / 16f, 960f);
+
+    [Theory]
+    [InlineData(0f, 0f, 10f, 0.1f, true)]
+    [InlineData(0f, 0f, -10f, 1f, false)] // behind
+    [InlineData(0f, 0f, -0.5f, 1f, true)] // the eye inside it
+    [InlineData(20f, 0f, 10f, 1f, false)] // far to the side (the edge is at x 3.25 there)
+    [InlineData(3.5f, 0f, 10f, 1f, true)] // straddling the side
+    [InlineData(-3.5f, 0f, 10f, 0.1f, false)]
+    [InlineData(0f, 7f, 10f, 1f, false)] // above (the top is at y 5.77)
+    [InlineData(0f, -6f, 10f, 1f, true)]
+    public void Things_are_seen_while_any_of_them_is_in_the_picture(float x, float y, float z, float radius, bool seen) =>
+        Assert.Equal(seen, View.Sees(new Vector3(x, y, z), radius));
+
+    [Fact]
+    public void Size_on_the_picture_halves_with_twice_the_distance()
+    {
+        float near = View.PixelRadius(new Vector3(0, 0, 10), 1f);
+        Assert.Equal(1f / 10f / MathF.Tan(MathF.PI / 6f) * 480f, near, 2);
+        Assert.Equal(near / 2f, View.PixelRadius(new Vector3(1, 0, 20), 1f), 2);
+        Assert.Equal(float.MaxValue, View.PixelRadius(new Vector3(0, 0, 0.5f), 1f));
+    }
+}
