@@ -228,4 +228,24 @@ public sealed class SmoothPath : Component
             prev = p;
         }
     }
+
+    /// <summary>
+    /// Moves the path off its node onto a new root node at the same world pose, so the route stays
+    /// where it was laid out however the node (a walking character) moves; returns the new path.
+    /// </summary>
+    public SmoothPath DetachToWorld()
+    {
+        var holder = new Node(Node.Name + " Path")
+        {
+            LocalPosition = Node.Position,
+            LocalRotation = Node.Rotation,
+            LocalScale = Node.LossyScale,
+        };
+        var copy = holder.AddComponent<SmoothPath>();
+        copy.Waypoints = (PathWaypoint[])Waypoints.Clone();
+        copy.Looped = Looped;
+        copy.Resolution = Resolution;
+        Destroy(this);
+        return copy;
+    }
 }

@@ -121,6 +121,14 @@ public sealed class Node : EngineObject
         Rotation = MathUtil.LookRotation(dir, up);
     }
 
+    /// <summary>Turns about the vertical axis to face a point at its own height; nothing when the point is straight above or below.</summary>
+    public void LookAtFlat(Vector3 worldPoint)
+    {
+        var position = Position;
+        if (MathF.Abs(worldPoint.X - position.X) < 1e-6f && MathF.Abs(worldPoint.Z - position.Z) < 1e-6f) return;
+        LookAt(new Vector3(worldPoint.X, position.Y, worldPoint.Z), Vector3.UnitY);
+    }
+
     public void Translate(Vector3 delta) => Position += delta;
 
     public void Rotate(Vector3 eulerDegrees) => LocalRotation = _localRotation * MathUtil.FromEuler(eulerDegrees);

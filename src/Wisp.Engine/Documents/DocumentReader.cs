@@ -225,6 +225,10 @@ internal sealed class DocumentReader
 
     private object? Read(JsonElement v, TypeModel m, string at, string ownerLabel)
     {
+        // A layer mask reads like a whole-number mask: a number or a list of layer names
+        // (its data form { "value": n } is read below like any other struct).
+        if (m.Type == typeof(LayerMask) && v.ValueKind is JsonValueKind.Number or JsonValueKind.Array)
+            return new LayerMask(v.ValueKind == JsonValueKind.Array ? LayerMask(v, at) : (int)Whole(v, at, int.MinValue, int.MaxValue));
         switch (m.Kind)
         {
             case ValueKind.Bool:

@@ -24,8 +24,13 @@ public class LevelView : Component
 
     public override void Start()
     {
-        // The opening shot's movement and its hand-back are level data; no authored tween component exists yet to start.
-        if (startsWithSequence && Alive(sequenceCam)) sequenceCam.Priority = SequenceCamPriority;
+        // The opening shot's movement and its hand-back are level data.
+        if (startsWithSequence && Alive(sequenceCam))
+        {
+            sequenceCam.Priority = SequenceCamPriority;
+            foreach (var animation in sequenceCam.Node.GetComponents<TweenAnimation>()) animation.Play();
+            foreach (var path in sequenceCam.Node.GetComponents<TweenPathAnimation>()) path.Play();
+        }
         if (disableOutline) OutlineManagement.get.EnableOutline(false);
     }
 }

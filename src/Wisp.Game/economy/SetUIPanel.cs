@@ -31,7 +31,16 @@ public class SetUIPanel : Component
     /// <summary>The set this panel buys upgrades of.</summary>
     public UpgradeableSet? USet => uSet;
 
-    public override void Awake() => cam = FindRig();
+    /// <summary>Height above the set at which a screen-space button floats.</summary>
+    [Data] private float screenHeight = 1.6f;
+
+    private Canvas? screen;
+
+    public override void Awake()
+    {
+        cam = FindRig();
+        screen = GetComponent<Canvas>();
+    }
 
     private static Node? FindRig()
     {
@@ -69,12 +78,26 @@ public class SetUIPanel : Component
             playerTransform = Alive(ghost) ? ghost.Node : null;
         }
         if (!Alive(cam)) cam = FindRig();
-        if (Alive(cam)) Node.LookAt(cam.Position, cam.Up);
+        // A panel with its own canvas is drawn on the screen: its button follows the set there.
+        var anchor = Alive(screen) && Node.Parent is not null ? Node.Parent.Position : Node.Position;
+        if (Alive(screen)) PlaceOnScreen(anchor);
+        else if (Alive(cam)) Node.LookAt(cam.Position, cam.Up);
         if (!Alive(playerTransform)) return;
 
         var player = playerTransform.Position;
-        pos = Node.Position with { Y = player.Y };
+        pos = anchor with { Y = player.Y };
         ScaleButton(Vector3.Distance(player, pos) > ShowDistance ? 0f : 1f);
+    }
+
+    private void PlaceOnScreen(Vector3 anchor)
+    {
+        var view = Camera.Main;
+        var rect = Alive(upgradeButton) ? upgradeButton.GetComponent<RectTransform>() : null;
+        if (view is null || rect is null || screen is null) return;
+        var at = view.WorldToScreenPoint(anchor + new Vector3(0f, screenHeight, 0f));
+        float s = screen.scaleFactor;
+        rect.anchorMin = rect.anchorMax = Vector2.Zero;
+        rect.anchoredPosition = at.Z > 0f && s > 0f ? new Vector2(at.X / s, at.Y / s) : new Vector2(-10000f, -10000f);
     }
 
     private void ScaleButton(float target)

@@ -1,12 +1,37 @@
 namespace Wisp.Game;
 
-/// <summary>A black hole fired straight at its target.</summary>
-public class BlackHoleProjectile : Component
+/// <summary>
+/// A black hole fired straight at its target: its first collision shows the hit effect and ends the
+/// level on the ghost, topples and fades a person, or knocks out a watchman.
+/// </summary>
+public class BlackHoleProjectile : PlasmaProjectile
 {
-    /// <summary>Sets the projectile's velocity.</summary>
-    public void SetVelocity(Vector3 velocity)
+    public override void OnCollisionEnter(Collision collision)
     {
-        var body = GetComponent<Rigidbody>();
-        if (Alive(body)) body.velocity = velocity;
+        if (alreadyCollided) return;
+        var effect = onHitObject;
+        if (Alive(effect)) Objects.Instantiate(effect, Node.Position, effect.Rotation);
+        alreadyCollided = true;
+
+        var other = collision.node;
+        if (other is null) return;
+        if (other.GetComponent<GhostCharacter>() is not null)
+        {
+            other.SetActive(false);
+            GameManager.get.EndLevel(false);
+        }
+        var person = other.GetComponent<HumanoidBehaviours>();
+        if (Alive(person))
+        {
+            person.Slip();
+            person.FadeOut();
+            Node.SetActive(false);
+        }
+        var watchman = other.GetComponent<SimpleWatchmen>();
+        if (Alive(watchman))
+        {
+            watchman.GetHit();
+            Node.SetActive(false);
+        }
     }
 }

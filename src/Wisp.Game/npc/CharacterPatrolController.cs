@@ -58,19 +58,7 @@ public class CharacterPatrolController : Component
     private void DetachPath()
     {
         var original = GetComponent<SmoothPath>();
-        if (!Alive(original)) return;
-        var holder = new Node(Node.Name + " Path")
-        {
-            LocalPosition = Node.Position,
-            LocalRotation = Node.Rotation,
-            LocalScale = Node.LossyScale,
-        };
-        var copy = holder.AddComponent<SmoothPath>();
-        copy.Waypoints = (PathWaypoint[])original.Waypoints.Clone();
-        copy.Looped = original.Looped;
-        copy.Resolution = original.Resolution;
-        Destroy(original);
-        selfPath = copy;
+        if (Alive(original)) selfPath = original.DetachToWorld();
     }
 
     public override void Start()

@@ -35,7 +35,7 @@ public class SimpleDetectorBotBehaviour : Component
         if (!Alive(ghost)) return;
 
         // Stops the authored patrol route; this repeats every frame while the ghost is in reach.
-        Node.KillTweens();
+        TweenAnimation.KillAll(Node);
         var weapon = GetComponentInChildren<Weapon>();
         if (Alive(weapon)) weapon.FireWeapon();
         HideDetectionArea();
@@ -49,7 +49,7 @@ public class SimpleDetectorBotBehaviour : Component
     public void BreakRobot()
     {
         isPatroling = false;
-        Node.KillTweens();
+        TweenAnimation.KillAll(Node);
         if (Alive(selfAnim))
         {
             selfAnim.SetBool("IsMoving", false);

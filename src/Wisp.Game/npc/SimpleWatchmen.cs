@@ -40,7 +40,7 @@ public class SimpleWatchmen : Component
         if (!Alive(seen)) return;
         target = seen;
         // The watchman's authored look-around must not turn it away again.
-        Node.KillTweens();
+        TweenAnimation.KillAll(Node);
         Node.LookAt(seen.Position, Vector3.UnitY);
         if (Alive(attackParticles)) attackParticles.Node.SetActive(true);
         CatchTarget();

@@ -35,10 +35,7 @@ public class SuperGuardCharacter : BaseCharacter
     {
         var aimed = targetPlayer;
         if (!isAiming || !Alive(aimed)) return;
-        var at = aimed.Position;
-        var position = Node.Position;
-        if (Math.Abs(at.X - position.X) < 1e-6f && Math.Abs(at.Z - position.Z) < 1e-6f) return;
-        Node.LookAt(new Vector3(at.X, position.Y, at.Z), Vector3.UnitY);
+        Node.LookAtFlat(aimed.Position);
     }
 
     /// <summary>Level-wired: starts charging and firing at the ghost in a loop (a second call starts a second loop).</summary>

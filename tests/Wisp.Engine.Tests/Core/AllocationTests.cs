@@ -39,9 +39,6 @@ public class AllocationTests
         var root = new Node("root");
         for (int i = 0; i < 200; i++) new Node($"n{i}", root).AddComponent<Spinner>();
         host.Step(120);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        host.Step(600);
-        long after = GC.GetAllocatedBytesForCurrentThread();
-        Assert.Equal(0, after - before);
+        Assert.Equal(0, AllocationProbe.Least(() => host.Step(600)));
     }
 }

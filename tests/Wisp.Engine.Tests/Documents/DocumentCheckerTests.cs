@@ -39,10 +39,8 @@ public class DocumentCheckerTests
     [Fact]
     public void The_shipped_layer_table_and_documents_load()
     {
-        // Scene documents are written by the game; until they exist the list may name missing ones.
         using var host = new HeadlessHost();
         var root = host.Runtime.Content.Root;
-        var problems = DocumentChecker.Check(root).Where(p => p.File != "scenes.json");
-        Assert.Empty(problems);
+        Assert.Empty(DocumentChecker.Check(root));
     }
 }

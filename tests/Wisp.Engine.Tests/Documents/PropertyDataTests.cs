@@ -40,4 +40,24 @@ public class PropertyDataTests
         var e = Assert.Throws<DocumentException>(() => content.Load("""{ "nodes": [ { "name": "B", "components": [ { "type": "Rigidbody", "mass": "heavy" } ] } ] }"""));
         Assert.Contains("mass", e.Message);
     }
+
+    [Fact]
+    public void Layer_masks_and_path_waypoints_are_written_as_level_data()
+    {
+        var names = string.Join(", ", Enumerable.Range(0, 32).Select(i => i switch { 0 => "\"Default\"", 8 => "\"Wall\"", 9 => "\"Ground\"", _ => "\"\"" }));
+        using var content = new TempContent(("layers.json", $$"""{ "layers": [{{names}}] }"""));
+        var nodes = content.Load("""
+        { "nodes": [
+          { "name": "Cone", "components": [ { "type": "VisionCone", "targetMask": ["Wall", "Ground"], "obstacleMask": 5 } ] },
+          { "name": "Path", "components": [ { "type": "SmoothPath", "Waypoints": [ { "position": [0, 0, 0] }, { "position": [0, 0, 8], "roll": 15 } ] } ] } ] }
+        """);
+        var cone = nodes[0].GetComponent<VisionCone>()!;
+        Assert.Equal((1 << 8) | (1 << 9), (int)cone.targetMask);
+        Assert.Equal(5, (int)cone.obstacleMask);
+        var path = nodes[1].GetComponent<SmoothPath>()!;
+        Assert.Equal(new PathWaypoint(new Vector3(0, 0, 8), 15f), path.Waypoints[1]);
+        var again = Document.LoadJsonInto(content.Scene, Document.Write(nodes), "written.json");
+        Assert.Equal((int)cone.targetMask, (int)again[0].GetComponent<VisionCone>()!.targetMask);
+        Assert.Equal(path.Waypoints[1], again[1].GetComponent<SmoothPath>()!.Waypoints[1]);
+    }
 }

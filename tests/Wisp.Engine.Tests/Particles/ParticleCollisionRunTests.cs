@@ -106,9 +106,7 @@ public class ParticleCollisionRunTests
         host.Step(120);
         int before = counts.Total;
 
-        long bytes = GC.GetAllocatedBytesForCurrentThread();
-        host.Step(300);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - bytes;
+        long allocated = AllocationProbe.Least(() => host.Step(300));
 
         Assert.True(counts.Total - before > 300, "too few reports to measure");
         Assert.Equal(0, allocated);

@@ -13,6 +13,9 @@ public class LevelSolutionTests
     [InlineData(1, "Level_001_Float")]
     [InlineData(2, "Level_002_Possess")]
     [InlineData(3, "Level_003_Door")]
+    [InlineData(4, "Level_004_Scare")]
+    [InlineData(5, "Level_005_Watch")]
+    [InlineData(6, "Level_006_Laser")]
     public void The_recorded_solution_wins_the_level_from_its_stored_index(int number, string analyticsName)
     {
         var path = ShippedLevels.SolutionPath(number);

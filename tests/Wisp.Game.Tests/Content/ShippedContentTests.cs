@@ -6,10 +6,6 @@ namespace Wisp.Game.Tests.Content;
 /// <summary>Every shipped document loads and checks clean, and every level can be played: a start, an exit and a confiner.</summary>
 public class ShippedContentTests
 {
-    // The loading screen and the main menu are written separately; until their documents exist the
-    // scene list may name them. The gameplay scene must always be there.
-    private static readonly string[] ScenesNotWrittenYet = { "$.scenes[0]", "$.scenes[1]" };
-
     [Fact]
     public void Every_shipped_document_loads_and_every_level_has_a_start_an_exit_and_a_confiner()
     {
@@ -17,8 +13,8 @@ public class ShippedContentTests
         checker.Rules.Add(LevelRule);
         checker.Rules.Add(GameplayRule);
         checker.Rules.Add(GhostRule);
+        checker.Rules.Add(FontRule);
         var problems = checker.CheckAll()
-            .Where(p => !(p.File == "scenes.json" && ScenesNotWrittenYet.Any(s => p.Message.Contains(s, StringComparison.Ordinal))))
             .Select(p => p.Message)
             .ToList();
         Assert.True(problems.Count == 0, string.Join("\n", problems));
@@ -81,6 +77,28 @@ public class ShippedContentTests
         if (body is null || body.useGravity || !body.freezeRotation) problems.Add("the ghost needs a body without gravity and with its rotation frozen");
         if (ghost.GetComponent<Collider>() is null) problems.Add("the ghost has no collider");
         if (ghost.GetComponent<LineRenderer>() is not { dotted: true }) problems.Add("the ghost has no dotted possession line");
+    }
+
+    // Every font a document names is a shipped file: a wrong name would leave its texts undrawn.
+    private static void FontRule(string path, IReadOnlyList<Node> roots, List<string> problems)
+    {
+        foreach (var root in roots)
+        {
+            foreach (var text in root.GetComponentsInChildren<Text>(includeInactive: true))
+                CheckFont(path, text.Node.Path, "font", text.font, problems);
+            foreach (var data in root.GetComponentsInChildren<GameDataManager>(includeInactive: true))
+            {
+                CheckFont(path, data.Node.Path, "chinesseFont", data.chinesseFont, problems);
+                CheckFont(path, data.Node.Path, "russianFont", data.russianFont, problems);
+            }
+        }
+    }
+
+    private static void CheckFont(string path, string node, string field, string? font, List<string> problems)
+    {
+        if (string.IsNullOrEmpty(font) || font == "Default") return;
+        if (!File.Exists(Path.Combine(ShippedLevels.ContentRoot, font)))
+            problems.Add($"{path}: {node}: {field} names '{font}', which is not a file under content/");
     }
 
     private static T? Find<T>(IReadOnlyList<Node> roots) where T : Component =>

@@ -56,8 +56,66 @@ internal static class SolutionPlans
             new PilotStep.FloatTo(0f, 29.2f),
             new PilotStep.FloatTo(0f, 34f),
         },
+        // Scare: float up the middle onto the rune before the corridor; the three people in it take fright and run off
+        // to the exit. Pick up the coins of the first room while they go, then float up the empty corridor to the exit.
+        4 => new PilotStep[]
+        {
+            new PilotStep.FloatTo(-0.6f, 8.2f),
+            new PilotStep.FloatTo(-3.3f, 8.2f),
+            new PilotStep.FloatTo(-1.0f, 11.4f),
+            new PilotStep.WaitFor("the people fleeing the corridor", run => run.Host.Find<ScareVolume>() is { currentScares: 3 }),
+            new PilotStep.FloatTo(3.4f, 9.6f),
+            new PilotStep.FloatTo(0f, 12.6f),
+            new PilotStep.WaitFor("the corridor emptying", Cleared("PersonA", "PersonB", "PersonC"), MaxFrames: 600),
+            new PilotStep.FloatTo(0f, 20.5f),
+            new PilotStep.FloatTo(2.2f, 25.0f),
+            new PilotStep.FloatTo(-1.0f, 29.8f),
+            new PilotStep.FloatTo(0f, 34f),
+        },
+        // Watch: collect the first room's coins, wait by the candles on the left, out of the guard's reach, until it walks
+        // away to the right; slip up behind its back through the doorway on the left, before it turns, and float on.
+        5 => new PilotStep[]
+        {
+            new PilotStep.FloatTo(0.2f, 8.4f),
+            new PilotStep.FloatTo(3.3f, 9.2f),
+            new PilotStep.FloatTo(-3.2f, 8.6f),
+            new PilotStep.FloatTo(-2.9f, 11.8f, Within: 0.15f),
+            new PilotStep.WaitFor("the guard walking away to the right", GuardWalkingRightPast(-1.2f), MaxFrames: 900),
+            new PilotStep.FloatTo(-2.9f, 20.3f, Within: 0.2f),
+            new PilotStep.FloatTo(-2.4f, 22.4f),
+            new PilotStep.FloatTo(0.4f, 28.0f),
+            new PilotStep.FloatTo(0f, 34f),
+        },
+        // Laser: float up to the caretaker by the armchair, possess them, walk them onto the switch plate by the right wall
+        // (the laser goes off and the plate throws the ghost out), then float through where the laser was, round by the coins,
+        // to the exit.
+        6 => new PilotStep[]
+        {
+            new PilotStep.FloatTo(-0.6f, 7.8f),
+            new PilotStep.FloatTo(-2.1f, 9.5f, Within: 0.15f),
+            new PilotStep.Lift(),
+            new PilotStep.WaitFor("the possession of the caretaker", Possessing),
+            new PilotStep.FloatTo(0.9f, 13.4f),
+            new PilotStep.FloatTo(3.2f, 15.6f),
+            new PilotStep.WaitFor("the release of the caretaker", Free),
+            new PilotStep.FloatTo(0.5f, 18.5f),
+            new PilotStep.FloatTo(0.8f, 23.4f),
+            new PilotStep.FloatTo(-1.2f, 27.8f),
+            new PilotStep.FloatTo(3.3f, 28.9f),
+            new PilotStep.FloatTo(0.6f, 30.6f),
+            new PilotStep.FloatTo(0f, 34f),
+        },
         _ => throw new ArgumentOutOfRangeException(nameof(number), $"no plan for level {number}"),
     };
+
+    /// <summary>True once none of the named people is still in the level.</summary>
+    private static Func<LevelRun, bool> Cleared(params string[] people) =>
+        run => people.All(name => run.Host.FindNode(name) is not { ActiveInHierarchy: true });
+
+    /// <summary>True while the watchman walks its beat towards +x and is past the given x.</summary>
+    private static Func<LevelRun, bool> GuardWalkingRightPast(float x) =>
+        run => run.Host.Find<SimpleWatchmen>()?.GetComponent<CharacterPatrolController>() is { followingPath: true, invertedPath: false } patrol
+            && patrol.Node.Position.X > x && patrol.Node.Position.X < x + 1.5f;
 
     private static bool Possessing(LevelRun run) => run.Ghost.isPossessing;
 

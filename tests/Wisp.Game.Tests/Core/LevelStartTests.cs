@@ -79,16 +79,22 @@ public class LevelStartTests
                 "name": "Level_001",
                 "components": [{ "type": "LevelView", "startsWithSequence": {{(sequence ? "true" : "false")}},
                   "sequenceCam": { "ref": "Level_001/Intro" } }],
-                "children": [{ "name": "Intro", "components": [{ "type": "VirtualCamera" }] }]
+                "children": [{ "name": "Intro", "components": [{ "type": "VirtualCamera" },
+                  { "type": "TweenAnimation", "kind": "LocalRotate", "offset": [0, 30, 0], "duration": 2 },
+                  { "type": "TweenPathAnimation", "waypoints": [[0, 0, 4]], "duration": 2 }] }]
               }]
             }
             """);
         f.RegisterScenes(totalLevels: 1);
         f.Host.Runtime.Scenes.LoadSceneNow(2);
-        var cam = f.Host.FindNode("Intro")!.GetComponent<VirtualCamera>()!;
+        var intro = f.Host.FindNode("Intro")!;
+        var cam = intro.GetComponent<VirtualCamera>()!;
         Assert.Equal(10, cam.Priority);
         f.Host.Step(1);
         Assert.Equal(priority, cam.Priority);
+        // The shot's movement, authored on the camera's node, runs only in the sequence.
+        Assert.Equal(sequence, intro.GetComponent<TweenAnimation>()!.IsPlaying);
+        Assert.Equal(sequence, intro.GetComponent<TweenPathAnimation>()!.IsPlaying);
     }
 
     [Fact]

@@ -19,7 +19,10 @@ public class SensorTests
         var bot = new SimpleDetectorBotBehaviour { detectionMask = LayerMask.Everything };
         node.AddComponentInstance(bot);
         // Its authored patrol route.
-        node.TweenMove(at + new Vector3(0f, 0f, 10f), 5f);
+        node.AddComponentInstance(new TweenPathAnimation
+        {
+            waypoints = [at + new Vector3(0f, 0f, 10f)], duration = 5f, pathType = PathType.Linear, ease = Ease.OutQuad, autoPlay = true,
+        });
         return bot;
     }
 

@@ -30,7 +30,10 @@ public class WatchmanTests
         flare.SetActive(false);
         var watchman = Watchman(scene, data: w => w.attackParticles = particles);
         // An authored look-around that would turn it away again.
-        watchman.Node.TweenRotate(new Vector3(0f, 90f, 0f), 1f).SetRelative().SetLoops(-1, LoopType.Yoyo);
+        watchman.Node.AddComponentInstance(new TweenAnimation
+        {
+            kind = TweenAnimationKind.Rotate, offset = new Vector3(0f, 90f, 0f), duration = 1f, loops = -1, loopType = LoopType.Yoyo, autoPlay = true,
+        });
 
         scene.SecondsUntil(() => watchman.gameOver, 0.2f);
 
@@ -44,6 +47,24 @@ public class WatchmanTests
         Assert.InRange(wait, 0.46f, 0.52f);
         Assert.InRange(Vector3.Dot(watchman.Node.Forward, -Vector3.UnitZ), 0.999f, 1.001f);
         Assert.Equal(1, Haptics.Current.Count(HapticKind.HeavyImpact));
+    }
+
+    [Fact]
+    public void A_watchman_that_sees_the_ghost_stops_its_authored_route_where_it_is()
+    {
+        using var scene = new GuardScene();
+        var watchman = Watchman(scene);
+        var route = watchman.Node.AddComponentInstance(new TweenPathAnimation
+        {
+            waypoints = [new Vector3(3f, 0.3f, 4f), new Vector3(3f, 0.3f, 8f)], duration = 4f, pathType = PathType.Linear, autoPlay = true,
+        });
+
+        scene.SecondsUntil(() => watchman.gameOver, 0.2f);
+        var caughtAt = watchman.Node.Position;
+        scene.StepSeconds(1f);
+
+        Assert.False(route.IsPlaying);
+        GuardScene.Near(caughtAt, watchman.Node.Position);
     }
 
     [Fact]

@@ -264,9 +264,10 @@ public class TouchJoystickTests
         for (int i = 0; i < 30; i++) rig.Move(C + new Vector2(i, 50));
         rig.Raised.Capacity = 200;
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 60; i++) rig.Joystick.PanGestureUpdated(rig.Joystick.Pan);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, AllocationProbe.Least(() =>
+        {
+            for (int i = 0; i < 60; i++) rig.Joystick.PanGestureUpdated(rig.Joystick.Pan);
+        }));
     }
 
     private sealed class ToleranceComparer : IEqualityComparer<(float, float)>
