@@ -75,7 +75,7 @@ public static class DemoScene
         person.Node.LocalRotation = MathUtil.FromEuler(0, 200, 0);
         var personOutline = person.Node.AddComponent<Outline>();
         personOutline.outlineColor = new EColor(1f, 235f / 255f, 4f / 255f, 0.8f);
-        Animate(person.Node, "Walk");
+        Animate(person.Node, "Walking");
 
         var ghost = Model("Ghost", "Models/Ghost", new Vector3(0, 0.3f, 3.2f), EColor.White);
         ghost.castShadow = true;
@@ -89,7 +89,7 @@ public static class DemoScene
         ghostBody.isTrigger = true;
 
         // A lookout whose cone looks past a post at nothing (a yellow fan with a notch).
-        var lookout = Guard("Lookout", new Vector3(3.8f, 0, 12.2f), new Vector3(0, 0, 10.5f), 3.5f, 80f, "Talking 0");
+        var lookout = Guard("Lookout", new Vector3(3.8f, 0, 12.2f), new Vector3(0, 0, 10.5f), 3.5f, 80f, "Talking");
         lookout.obstacleMask = LayerMask.GetMask("Wall", "Obstacle");
         var post = Renderer("Post", PrimitiveShape.Box, new Vector3(2.6f, 1f, 11.6f), stone);
         post.Node.LocalScale = new Vector3(0.4f, 2f, 0.4f);
@@ -232,13 +232,13 @@ public static class DemoScene
     /// <summary>Adds a watcher in the lower left whose vision cone has the ghost in it, so its fan turns alarm red.</summary>
     public static VisionCone AddWatcher()
     {
-        var watcher = Guard("Watcher", new Vector3(-2.9f, 0, 1.5f), new Vector3(0, 0, 3.2f), 4f, 60f, "Idle");
+        var watcher = Guard("Watcher", new Vector3(-2.9f, 0, 1.5f), new Vector3(0, 0, 3.2f), 4f, 60f, "");
         watcher.obstacleMask = LayerMask.GetMask("Wall", "Obstacle");
         return watcher;
     }
 
     /// <summary>A person who watches a point through a vision cone at eye height; the cone sees the main character's layer.</summary>
-    private static VisionCone Guard(string name, Vector3 at, Vector3 lookAt, float radius, float angle, string state)
+    private static VisionCone Guard(string name, Vector3 at, Vector3 lookAt, float radius, float angle, string flag)
     {
         Hex("#5B6C9E", out var uniform);
         var body = Model(name, "Models/Person", at, uniform);
@@ -250,7 +250,7 @@ public static class DemoScene
         capsule.center = new Vector3(0, 0.9f, 0);
         capsule.radius = 0.3f;
         capsule.height = 1.8f;
-        Animate(body.Node, state);
+        Animate(body.Node, flag);
         var eye = new Node("Eyes", body.Node) { LocalPosition = new Vector3(0, 1.5f, 0) };
         var cone = eye.AddComponent<VisionCone>();
         cone.viewRadius = radius;
@@ -259,11 +259,12 @@ public static class DemoScene
         return cone;
     }
 
-    private static void Animate(Node node, string state)
+    /// <summary>A person's animator held in a state by the controller's flag for it ("Walking", "Talking"; empty: idle).</summary>
+    private static void Animate(Node node, string flag)
     {
         var animator = node.AddComponent<Animator>();
         animator.controller = "Animations/Person";
-        animator.Play(state);
+        if (flag.Length > 0) animator.SetBool(flag, true);
     }
 
     /// <summary>A static box collider on a node and its layer (a unit box unless given).</summary>

@@ -30,6 +30,30 @@ internal static partial class FramebufferCopy
         Rlgl.BindFramebuffer(Framebuffer, 0);
     }
 
+    /// <summary>
+    /// Whether the window's framebuffer keeps alpha (some displays give it none): clears a corner to
+    /// clear black and reads it back through a copy. Call between frames; it draws one frame.
+    /// </summary>
+    public static unsafe bool WindowKeepsAlpha()
+    {
+        var probe = Raylib.LoadRenderTexture(4, 4);
+        try
+        {
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(new Color(0, 0, 0, 0));
+            FromScreen(probe, 0, 0, 4, 4);
+            Raylib.EndDrawing();
+            var image = Raylib.LoadImageFromTexture(probe.Texture);
+            var pixel = Raylib.GetImageColor(image, 0, 0);
+            Raylib.UnloadImage(image);
+            return pixel.A < 128;
+        }
+        finally
+        {
+            Raylib.UnloadRenderTexture(probe);
+        }
+    }
+
     /// <summary>Copies a rectangle of the window (GL corner coordinates, y up) to the same place in a render texture.</summary>
     public static void FromScreen(RenderTexture2D target, int x0, int y0, int x1, int y1)
     {

@@ -32,6 +32,7 @@ internal sealed class GameWindow : IDisposable
     private RenderTexture2D _target;
     private bool _hasTarget;
     private bool _direct;
+    private bool _windowKeepsAlpha;
     private bool _hadFocus;
     private bool _paused;
     private bool _waitRelease;
@@ -79,6 +80,8 @@ internal sealed class GameWindow : IDisposable
         _overlay = new Overlay(_fonts);
         _scene = new SceneRenderer(_runtime.Content.Root, _runtime.Log);
         _bloom = new BloomPass();
+        // Drawing straight into the window with bloom needs the window to keep the glow in alpha.
+        _windowKeepsAlpha = FramebufferCopy.WindowKeepsAlpha();
         _ui = new UiRenderer(_fonts, _runtime.Content.Root, _runtime.Log);
         if (Replay is not null) _source = Replay;
         else if (_options.Record is string record)
@@ -134,7 +137,7 @@ internal sealed class GameWindow : IDisposable
     {
         // A picture that fills the window pixel for pixel is drawn straight into it; otherwise into
         // the render texture, which is then scaled into the window's letterbox.
-        _direct = DrawsStraightIntoWindow(viewport);
+        _direct = DrawsStraightIntoWindow(viewport) && (_windowKeepsAlpha || PostProcessVolume.ActiveBloom <= 0f);
         if (_direct)
         {
             Raylib.BeginDrawing();
