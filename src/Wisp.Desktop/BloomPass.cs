@@ -4,27 +4,26 @@ using RColor = Raylib_cs.Color;
 namespace Wisp.Desktop;
 
 /// <summary>
-/// Bloom on emission: the scene leaves each pixel's glow in alpha; this pass takes the glowing
-/// colours around the glowing surfaces at an eighth of the size, blurs them and adds them over that
-/// part of the picture. Cheap enough for a software renderer: three passes (each change of target
-/// costs a wait), two of them on a sixty-fourth of the pixels, and the full-size one only over the
-/// glowing part with a single texture read.
+/// Bloom on emission: the scene's glowing surfaces are drawn again, only their glow, at an eighth of
+/// the size, blurred, and added over the part of the picture around them. Cheap enough for a
+/// software renderer: the glowing surfaces are few, two passes cover a sixty-fourth of the pixels,
+/// none reads the full picture back (no waiting for it to be finished), and the one full-size pass
+/// covers only the glowing part with a single texture read. A glowing thing behind another one
+/// glows through its edges a little: the small picture has no depth of the scene.
 /// </summary>
 internal sealed unsafe class BloomPass : IDisposable
 {
     private const int Downscale = 8;
 
-    private readonly Shader _extract, _blur, _composite;
-    private readonly int _locTexel, _locBlurTexel, _locIntensity;
-    private RenderTexture2D _a, _b, _copy;
-    private bool _has, _hasCopy;
+    private readonly Shader _blur, _composite;
+    private readonly int _locBlurTexel, _locIntensity;
+    private RenderTexture2D _a, _b;
+    private bool _has;
 
     public BloomPass()
     {
-        _extract = Shaders.Load(null, Shaders.BloomExtractFragment);
         _blur = Shaders.Load(null, Shaders.BlurFragment);
         _composite = Shaders.Load(null, Shaders.BloomCompositeFragment);
-        _locTexel = Raylib.GetShaderLocation(_extract, "texel");
         _locBlurTexel = Raylib.GetShaderLocation(_blur, "texel");
         _locIntensity = Raylib.GetShaderLocation(_composite, "intensity");
     }
@@ -33,83 +32,43 @@ internal sealed unsafe class BloomPass : IDisposable
     public const int Spread = 40;
 
     /// <summary>
-    /// Adds the glow of a picture over it (outside any texture mode). Only the part of the picture
-    /// around <paramref name="glowing"/> (where the glowing surfaces are) is read and added to.
+    /// Adds the glow of the scene's last frame over its picture: into a render texture, or (null)
+    /// straight into the window, which the picture then fills (call outside any texture mode).
+    /// Only the part of the picture around the glowing surfaces is added to.
     /// </summary>
-    public void Apply(RenderTexture2D target, float intensity, PixelRect glowing)
+    public void Apply(SceneRenderer scene, RenderTexture2D? target, int width, int height, float intensity)
     {
-        if (Area(target.Texture.Width, target.Texture.Height, glowing) is not var (left, top, right, bottom)) return;
-        Run(target.Texture, target, intensity, left, top, right, bottom);
-    }
-
-    /// <summary>
-    /// The same for a picture drawn straight into the window, which fills it pixel for pixel: the
-    /// glowing part is first copied out of the window into a texture.
-    /// </summary>
-    public void ApplyToScreen(int width, int height, float intensity, PixelRect glowing)
-    {
-        if (Area(width, height, glowing) is not var (left, top, right, bottom)) return;
-        if (!_hasCopy || _copy.Texture.Width != width || _copy.Texture.Height != height)
-        {
-            if (_hasCopy) Raylib.UnloadRenderTexture(_copy);
-            _copy = Load(width, height);
-            _hasCopy = true;
-        }
-        // The extraction reads a few pixels around each block: copy a little more than the area.
-        int x0 = Math.Max(0, left * Downscale - Downscale), x1 = Math.Min(width, right * Downscale + Downscale);
-        int y0 = Math.Max(0, height - bottom * Downscale - Downscale), y1 = Math.Min(height, height - top * Downscale + Downscale);
-        FramebufferCopy.FromScreen(_copy, x0, y0, x1, y1);
-        Run(_copy.Texture, null, intensity, left, top, right, bottom);
-    }
-
-    // The glowing area in pixels of the small picture (whole ones, so the sizes map onto each other exactly).
-    private (int Left, int Top, int Right, int Bottom)? Area(int w, int h, PixelRect glowing)
-    {
-        int sw = Math.Max(1, w / Downscale), sh = Math.Max(1, h / Downscale);
+        var area = scene.LastGlow.Grow(Spread, width, height);
+        if (area.IsEmpty) return;
+        int sw = (width + Downscale - 1) / Downscale, sh = (height + Downscale - 1) / Downscale;
         Ensure(sw, sh);
-        var area = glowing.Grow(Spread, w, h);
-        if (area.IsEmpty) return null;
-        int left = (int)MathF.Floor(area.Left / Downscale), top = (int)MathF.Floor(area.Top / Downscale);
-        int right = Math.Min(sw, (int)MathF.Ceiling(area.Right / Downscale)), bottom = Math.Min(sh, (int)MathF.Ceiling(area.Bottom / Downscale));
-        return right > left && bottom > top ? (left, top, right, bottom) : null;
-    }
 
-    // From a picture to its target (null: the window, which the small passes return to).
-    private void Run(Texture2D source, RenderTexture2D? target, float intensity, int left, int top, int right, int bottom)
-    {
-        int w = source.Width, h = source.Height;
-        int sw = _a.Texture.Width, sh = _a.Texture.Height;
-        int aw = right - left, ah = bottom - top;
-
-        // The area's glow at an eighth of the size, then blurred. Render textures are stored upside
-        // down, so every copy reads its source rows flipped.
-        Rlgl.DisableColorBlend();
+        // The glowing surfaces, small, then blurred.
+        Rlgl.DrawRenderBatchActive();
         Raylib.BeginTextureMode(_a);
         Raylib.ClearBackground(RColor.Black);
-        Raylib.BeginShaderMode(_extract);
-        Raylib.SetShaderValue(_extract, _locTexel, new Vector2(1f / w, 1f / h), ShaderUniformDataType.Vec2);
-        Raylib.DrawTexturePro(source, new Rectangle(left * Downscale, h - bottom * Downscale, aw * Downscale, -ah * Downscale),
-            new Rectangle(left, top, aw, ah), Vector2.Zero, 0f, RColor.White);
-        Rlgl.DrawRenderBatchActive();
-        Raylib.EndShaderMode();
+        scene.DrawGlow();
         Raylib.EndTextureMode();
+        Rlgl.DisableColorBlend();
         Raylib.BeginTextureMode(_b);
         Raylib.BeginShaderMode(_blur);
         Raylib.SetShaderValue(_blur, _locBlurTexel, new Vector2(1f / sw, 1f / sh), ShaderUniformDataType.Vec2);
+        // Render textures are stored upside down: copies read their source rows flipped.
         Raylib.DrawTexturePro(_a.Texture, new Rectangle(0, 0, sw, -sh), new Rectangle(0, 0, sw, sh), Vector2.Zero, 0f, RColor.White);
         Rlgl.DrawRenderBatchActive();
         Raylib.EndShaderMode();
         Raylib.EndTextureMode();
         Rlgl.EnableColorBlend();
 
-        // Added over the scene. (The glow left in alpha elsewhere does no harm: the picture is copied, never blended.)
+        // Added over the glowing part of the picture; alpha stays opaque.
         if (target is { } t) Raylib.BeginTextureMode(t);
         Raylib.BeginShaderMode(_composite);
         Raylib.SetShaderValue(_composite, _locIntensity, intensity, ShaderUniformDataType.Float);
-        Rlgl.SetBlendFactorsSeparate(1, 1, 1, 0, 0x8006, 0x8006); // GL_ONE, GL_ONE, GL_ONE, GL_ZERO, GL_FUNC_ADD
+        Rlgl.SetBlendFactorsSeparate(1, 1, 0, 1, 0x8006, 0x8006); // GL_ONE, GL_ONE, GL_ZERO, GL_ONE, GL_FUNC_ADD
         Rlgl.SetBlendMode(BlendMode.CustomSeparate);
-        Raylib.DrawTexturePro(_b.Texture, new Rectangle(left, sh - bottom, aw, -ah),
-            new Rectangle(left * Downscale, top * Downscale, aw * Downscale, ah * Downscale), Vector2.Zero, 0f, RColor.White);
+        float kx = sw / (float)width, ky = sh / (float)height;
+        var src = new Rectangle(area.Left * kx, sh - area.Bottom * ky, area.Width * kx, -area.Height * ky);
+        Raylib.DrawTexturePro(_b.Texture, src, new Rectangle(area.Left, area.Top, area.Width, area.Height), Vector2.Zero, 0f, RColor.White);
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetBlendMode(BlendMode.Alpha);
         Raylib.EndShaderMode();
@@ -144,8 +103,6 @@ internal sealed unsafe class BloomPass : IDisposable
     public void Dispose()
     {
         Release();
-        if (_hasCopy) Raylib.UnloadRenderTexture(_copy);
-        Raylib.UnloadShader(_extract);
         Raylib.UnloadShader(_blur);
         Raylib.UnloadShader(_composite);
     }

@@ -32,7 +32,6 @@ internal sealed class GameWindow : IDisposable
     private RenderTexture2D _target;
     private bool _hasTarget;
     private bool _direct;
-    private bool _windowKeepsAlpha;
     private bool _hadFocus;
     private bool _paused;
     private bool _waitRelease;
@@ -80,8 +79,6 @@ internal sealed class GameWindow : IDisposable
         _overlay = new Overlay(_fonts);
         _scene = new SceneRenderer(_runtime.Content.Root, _runtime.Log);
         _bloom = new BloomPass();
-        // Drawing straight into the window with bloom needs the window to keep the glow in alpha.
-        _windowKeepsAlpha = FramebufferCopy.WindowKeepsAlpha();
         _ui = new UiRenderer(_fonts, _runtime.Content.Root, _runtime.Log);
         if (Replay is not null) _source = Replay;
         else if (_options.Record is string record)
@@ -137,7 +134,7 @@ internal sealed class GameWindow : IDisposable
     {
         // A picture that fills the window pixel for pixel is drawn straight into it; otherwise into
         // the render texture, which is then scaled into the window's letterbox.
-        _direct = DrawsStraightIntoWindow(viewport) && (_windowKeepsAlpha || PostProcessVolume.ActiveBloom <= 0f);
+        _direct = DrawsStraightIntoWindow(viewport);
         if (_direct)
         {
             Raylib.BeginDrawing();
@@ -178,14 +175,10 @@ internal sealed class GameWindow : IDisposable
         Rlgl.DrawRenderBatchActive();
         if (_scene.LastBloom > 0f)
         {
-            // Alpha holds the glow: the bloom adds it where something glows.
-            if (target is { } t)
-            {
-                Raylib.EndTextureMode();
-                _bloom!.Apply(t, _scene.LastBloom, _scene.LastGlow);
-                Raylib.BeginTextureMode(t);
-            }
-            else _bloom!.ApplyToScreen(viewport.PixelWidth, viewport.PixelHeight, _scene.LastBloom, _scene.LastGlow);
+            // The bloom works in its own small targets, outside the picture's.
+            if (target is { } t) Raylib.EndTextureMode();
+            _bloom!.Apply(_scene, target, viewport.PixelWidth, viewport.PixelHeight, _scene.LastBloom);
+            if (target is { } again) Raylib.BeginTextureMode(again);
         }
         _ui!.Draw(_runtime, viewport.PixelHeight);
         if (_runtime.GetService<AdNetwork>()?.Overlay is { } ad) _overlay!.DrawAd(ad, viewport.PixelWidth, viewport.PixelHeight);

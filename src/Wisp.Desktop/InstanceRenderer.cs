@@ -122,10 +122,10 @@ internal sealed unsafe class InstanceRenderer : IDisposable
 
     /// <summary>
     /// Draws a range of runs. Closed shapes cull the faces given by <paramref name="cullFront"/>
-    /// (front faces for outline hulls); flat shapes are two-sided. <paramref name="glowInAlpha"/> writes
-    /// each pixel's glow into alpha for the bloom.
+    /// (front faces for outline hulls); flat shapes are two-sided. <paramref name="glow"/> draws only
+    /// the surfaces' glow, for the bloom.
     /// </summary>
-    public void DrawRuns((int First, int Count) range, bool cullFront, bool glowInAlpha, bool unlit = false)
+    public void DrawRuns((int First, int Count) range, bool cullFront, bool unlit = false, bool glow = false)
     {
         if (range.Count == 0 || _vbo == 0) return;
         Rlgl.DrawRenderBatchActive();
@@ -133,16 +133,10 @@ internal sealed unsafe class InstanceRenderer : IDisposable
         Rlgl.ActiveTextureSlot(0);
         uint boundTexture = uint.MaxValue;
         bool? culling = null;
-        SurfaceProgram? current = null;
         for (int r = range.First; r < range.First + range.Count; r++)
         {
             var run = _runs[r];
-            var program = _programs.Use(!run.Small, run.Texture != PlainTexture, unlit);
-            if (program != current)
-            {
-                program.SetGlow(glowInAlpha);
-                current = program;
-            }
+            _programs.Use(!run.Small, run.Texture != PlainTexture, unlit, glow);
             var mesh = _meshes[run.Mesh];
             bool closed = PrimitiveMeshes.IsClosed(run.Mesh);
             if (culling != closed)

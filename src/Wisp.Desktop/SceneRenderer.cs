@@ -11,8 +11,8 @@ namespace Wisp.Desktop;
 /// back to front, lines and particles. Surfaces go out as instanced runs (<see cref="InstanceRenderer"/>);
 /// things outside the view are skipped and small round things use coarser meshes. It only reads the
 /// scene graph. The world is left-handed (+z forward) and the drawing right-handed, so everything
-/// passes through a z mirror on its way to the GPU. While bloom is on, each opaque pixel's glow is left
-/// in alpha for <see cref="BloomPass"/>.
+/// passes through a z mirror on its way to the GPU. For the bloom it also keeps the frame's glowing
+/// surfaces, which <see cref="DrawGlow"/> draws again, small, for <see cref="BloomPass"/>.
 /// </summary>
 internal sealed unsafe class SceneRenderer : IDisposable
 {
@@ -40,6 +40,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private readonly List<DrawItem> _opaque = new(512);
     private readonly List<DrawItem> _transparent = new(128);
+    private readonly List<DrawItem> _glowing = new(32);
+    private (int First, int Count) _glow;
     private readonly List<DrawItem> _outlineSoft = new(64);
     private readonly List<DrawItem> _outlines = new(64);
     private readonly List<BlobShadow> _shadows = new(128);
@@ -86,13 +88,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public int LastSurfaceCount { get; private set; }
     public int LastCulledCount { get; private set; }
 
-    /// <summary>Bloom strength the last frame asked for (0: none); the frame's alpha holds the glow when above 0.</summary>
+    /// <summary>Bloom strength the last frame asked for (0: none).</summary>
     public float LastBloom { get; private set; }
 
     /// <summary>Where on the picture last frame's glowing surfaces are (empty: nothing glows).</summary>
     public PixelRect LastGlow { get; private set; }
 
-    /// <summary>Emission brighter than this glows (the surface shader's threshold).</summary>
+    /// <summary>Emission brighter than this glows (the glow shader's threshold).</summary>
     public const float GlowThreshold = 0.1f;
 
     /// <summary>Draws the scene into the current target, a picture of a size in pixels; false when no camera is enabled.</summary>
@@ -102,8 +104,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var bg = camera?.backgroundColor ?? new EColor(0.2f, 0.2f, 0.3f);
         float bloom = camera is null ? 0f : PostProcessVolume.ActiveBloom;
         LastBloom = bloom;
-        // With bloom, alpha is the glow: the background has none.
-        Raylib.ClearBackground(ToRl(bg with { A = bloom > 0f ? 0f : 1f }));
+        Raylib.ClearBackground(ToRl(bg with { A = 1f }));
         LastDrawCount = 0;
         if (camera is null) return false;
 
@@ -130,6 +131,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var soft = _surfaces.Append(_outlineSoft, InstanceRenderer.Order.ByMesh);
         var hard = _surfaces.Append(_outlines, InstanceRenderer.Order.ByMesh);
         var transparent = _surfaces.Append(_transparent, InstanceRenderer.Order.BackToFront);
+        _glow = bloom > 0f ? _surfaces.Append(_glowing, InstanceRenderer.Order.ByMesh) : default;
         _surfaces.Upload();
         var frame = _programs.Uniforms;
         frame.View = Rlgl.GetMatrixModelview();
@@ -137,20 +139,20 @@ internal sealed unsafe class SceneRenderer : IDisposable
         frame.Eye = ToRl(_cameraPosition);
         SetLights(RenderSettings.Current, frame);
 
-        // Opaque surfaces write colour and glow as they are: no blending.
+        // Opaque surfaces write their colour as it is: no blending.
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableColorBlend();
-        _surfaces.DrawRuns(opaque, cullFront: false, glowInAlpha: bloom > 0f);
+        _surfaces.DrawRuns(opaque, cullFront: false);
         Rlgl.EnableColorBlend();
 
-        // From here on colours blend and alpha (the glow) is kept.
+        // From here on colours blend and alpha stays opaque.
         Rlgl.SetBlendFactorsSeparate(0x0302, 0x0303, 0, 1, 0x8006, 0x8006); // SRC_ALPHA, ONE_MINUS_SRC_ALPHA, ZERO, ONE
         Rlgl.SetBlendMode(BlendMode.CustomSeparate);
 
         // Outline hulls: back faces pushed outwards, behind the surface they outline.
         Rlgl.DisableDepthMask();
-        _surfaces.DrawRuns(soft, cullFront: true, glowInAlpha: false, unlit: true);
-        _surfaces.DrawRuns(hard, cullFront: true, glowInAlpha: false, unlit: true);
+        _surfaces.DrawRuns(soft, cullFront: true, unlit: true);
+        _surfaces.DrawRuns(hard, cullFront: true, unlit: true);
 
         // Things lying on the floor, under the characters standing on it: blob shadows, vision fans, then sprites.
         Rlgl.DisableBackfaceCulling();
@@ -159,7 +161,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         DrawSprites();
 
         // Transparent surfaces, far to near.
-        _surfaces.DrawRuns(transparent, cullFront: false, glowInAlpha: false);
+        _surfaces.DrawRuns(transparent, cullFront: false);
         Rlgl.DisableBackfaceCulling();
         DrawLines(camNode);
         DrawParticles(camNode);
@@ -173,12 +175,28 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return true;
     }
 
+    /// <summary>
+    /// Draws the last frame's glowing surfaces again, only their glow, into the current (small)
+    /// target with the same camera, nearest in front: the picture the bloom blurs.
+    /// </summary>
+    public void DrawGlow()
+    {
+        if (_glow.Count == 0) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthTest();
+        Rlgl.DisableColorBlend();
+        _surfaces.DrawRuns(_glow, cullFront: false, glow: true);
+        Rlgl.EnableColorBlend();
+        Rlgl.DisableDepthTest();
+    }
+
     // ---- Gathering ----
 
     private void Gather(Runtime runtime)
     {
         _opaque.Clear();
         _transparent.Clear();
+        _glowing.Clear();
         _outlineSoft.Clear();
         _outlines.Clear();
         _shadows.Clear();
@@ -331,11 +349,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Small = isSmall,
         };
         if (color.A < 0.999f) _transparent.Add(item);
-        else
+        else _opaque.Add(item);
+        var e = item.Instance.Emission;
+        if (MathF.Max(e.X, MathF.Max(e.Y, e.Z)) > GlowThreshold)
         {
-            _opaque.Add(item);
-            var e = item.Instance.Emission;
-            if (MathF.Max(e.X, MathF.Max(e.Y, e.Z)) > GlowThreshold) LastGlow = LastGlow.Union(_frustum.ScreenRect(centre, radius));
+            _glowing.Add(item);
+            LastGlow = LastGlow.Union(_frustum.ScreenRect(centre, radius));
         }
         if (_outlinesOn && outline is not null) AddOutline(item, shape, detail, radius, outline);
     }

@@ -62,7 +62,7 @@ internal static class Shaders
         #endif
         // Without a texture or per-pixel lights the vertex works out the whole colour: fewer
         // values to interpolate, and a fragment stage that only copies.
-        #define SIMPLE (!PIXEL_POINTS && !TEXTURED)
+        #define SIMPLE (GLOW || (!PIXEL_POINTS && !TEXTURED))
         #if PIXEL_POINTS
         out vec3 fragPosition;
         out vec3 fragNormal;
@@ -72,7 +72,6 @@ internal static class Shaders
         #endif
         #if SIMPLE
         out vec4 fragShade;
-        flat out float fragGlow;
         #else
         out vec3 fragLight;
         flat out vec4 fragColor;
@@ -117,24 +116,24 @@ internal static class Shaders
         #if TEXTURED
             fragTexCoord = vertexTexCoord * instanceTexture.zw + instanceTexture.xy;
         #endif
-            // How much the surface glows, for the bloom.
             vec3 e = instanceEmission.rgb;
-            float glow = clamp(max(e.r, max(e.g, e.b)) - GLOW_THRESHOLD, 0.0, 1.0);
-        #if SIMPLE
+        #if GLOW
+            // The bloom's picture: only what glows, in its emission's hue, as strongly as it passes the threshold.
+            float strongest = max(e.r, max(e.g, e.b));
+            fragShade = vec4(e / max(strongest, 0.0001) * clamp(strongest - GLOW_THRESHOLD, 0.0, 1.0) * instanceColor.a, 1.0);
+        #elif SIMPLE
             fragShade = vec4(instanceColor.rgb * light + e, instanceColor.a);
-            fragGlow = glow;
         #else
             fragLight = light;
             fragColor = instanceColor;
-            fragEmission = vec4(e, glow);
+            fragEmission = vec4(e, 0.0);
         #endif
             gl_Position = matProjection * (matView * world);
         }
         """;
 
-    // Alpha carries the glow in the opaque pass while bloom is on.
     private const string SurfaceFragmentBody = """
-        #define SIMPLE (!PIXEL_POINTS && !TEXTURED)
+        #define SIMPLE (GLOW || (!PIXEL_POINTS && !TEXTURED))
         #if PIXEL_POINTS
         in vec3 fragPosition;
         in vec3 fragNormal;
@@ -145,13 +144,11 @@ internal static class Shaders
         #endif
         #if SIMPLE
         in vec4 fragShade;
-        flat in float fragGlow;
         #else
         in vec3 fragLight;
         flat in vec4 fragColor;
         flat in vec4 fragEmission;
         #endif
-        uniform int glowInAlpha;
         #if PIXEL_POINTS
         uniform vec3 pointPosition[POINTS];
         uniform vec3 pointColor[POINTS];
@@ -161,7 +158,7 @@ internal static class Shaders
         void main()
         {
         #if SIMPLE
-            finalColor = vec4(fragShade.rgb, glowInAlpha == 1 ? fragGlow : fragShade.a);
+            finalColor = fragShade;
         #else
         #if TEXTURED
             vec4 albedo = texture(texture0, fragTexCoord) * fragColor;
@@ -180,50 +177,36 @@ internal static class Shaders
                 light += pointColor[i] * fall * fall * max(dot(n, toLight / max(d, 0.0001)) * 0.6 + 0.4, 0.0);
             }
         #endif
-            finalColor = vec4(albedo.rgb * light + fragEmission.rgb, glowInAlpha == 1 ? fragEmission.a : albedo.a);
+            finalColor = vec4(albedo.rgb * light + fragEmission.rgb, albedo.a);
         #endif
         }
         """;
 
-    /// <summary>The surface vertex shader of a variant.</summary>
-    public static string SurfaceVertex(int points, bool pixelPoints, bool textured, bool unlit) => Header(points, pixelPoints, textured, unlit) + SurfaceVertexBody;
+    /// <summary>The surface vertex shader of a variant (glow: only the emission, for the bloom).</summary>
+    public static string SurfaceVertex(int points, bool pixelPoints, bool textured, bool unlit, bool glow) => Header(points, pixelPoints, textured, unlit, glow) + SurfaceVertexBody;
 
     /// <summary>The surface fragment shader of a variant.</summary>
-    public static string SurfaceFragment(int points, bool pixelPoints, bool textured, bool unlit) => Header(points, pixelPoints, textured, unlit) + SurfaceFragmentBody;
+    public static string SurfaceFragment(int points, bool pixelPoints, bool textured, bool unlit, bool glow) => Header(points, pixelPoints, textured, unlit, glow) + SurfaceFragmentBody;
 
-    private static string Header(int points, bool pixelPoints, bool textured, bool unlit)
+    private static string Header(int points, bool pixelPoints, bool textured, bool unlit, bool glow)
     {
+        if (glow)
+        {
+            points = 0;
+            textured = false;
+            unlit = true;
+        }
         points = unlit ? 0 : Math.Clamp(points, 0, MaxPointLights);
         return "#version 330\n"
             + "#define POINTS " + points.ToString(System.Globalization.CultureInfo.InvariantCulture) + "\n"
             + "#define PIXEL_POINTS " + (pixelPoints && points > 0 ? "1" : "0") + "\n"
             + "#define TEXTURED " + (textured ? "1" : "0") + "\n"
             + "#define UNLIT " + (unlit ? "1" : "0") + "\n"
+            + "#define GLOW " + (glow ? "1" : "0") + "\n"
             + "#define GLOW_THRESHOLD " + SceneRenderer.GlowThreshold.ToString("0.0##", System.Globalization.CultureInfo.InvariantCulture) + "\n";
     }
 
-    // Bloom, step 1: an eighth-size picture of the glowing pixels (colour times the glow in alpha):
-    // sixteen bilinear taps average each eight-by-eight block, so small glowing things are not skipped.
-    public const string BloomExtractFragment = """
-        #version 330
-        in vec2 fragTexCoord;
-        uniform sampler2D texture0;
-        uniform vec2 texel;
-        out vec4 finalColor;
-        void main()
-        {
-            vec3 sum = vec3(0.0);
-            for (int y = 0; y < 4; y++)
-                for (int x = 0; x < 4; x++)
-                {
-                    vec4 c = texture(texture0, fragTexCoord + texel * vec2(float(x) * 2.0 - 3.0, float(y) * 2.0 - 3.0));
-                    sum += c.rgb * c.a;
-                }
-            finalColor = vec4(sum * 0.0625, 1.0);
-        }
-        """;
-
-    // Bloom, step 2: a soft blur in one pass, nine bilinear taps weighted 1-2-1 each way.
+    // Bloom, step 2 (the first draws the glowing surfaces small): a soft blur in one pass, nine bilinear taps weighted 1-2-1 each way.
     public const string BlurFragment = """
         #version 330
         in vec2 fragTexCoord;

@@ -4,24 +4,22 @@ namespace Wisp.Desktop;
 
 /// <summary>
 /// One compiled variant of the surface shader (a point-light count lit per pixel or per vertex,
-/// textured or not, lit or unlit)
+/// textured or not, lit or unlit, or only the glow for the bloom)
 /// with its uniform locations. The frame's camera and lights are sent to it the first time it is used
 /// in a frame.
 /// </summary>
 internal sealed unsafe class SurfaceProgram : IDisposable
 {
     private readonly Shader _shader;
-    private readonly int _locView, _locProjection, _locGlow, _locEye;
+    private readonly int _locView, _locProjection, _locEye;
     private readonly int _locSunDir, _locSunColor, _locSky, _locGround, _locPointPos, _locPointColor, _locPointRange;
-    private int _glow = -1;
 
-    public SurfaceProgram(int points, bool pixelPoints, bool textured, bool unlit)
+    public SurfaceProgram(int points, bool pixelPoints, bool textured, bool unlit, bool glow)
     {
-        Points = unlit ? 0 : points;
-        _shader = Shaders.Load(Shaders.SurfaceVertex(points, pixelPoints, textured, unlit), Shaders.SurfaceFragment(points, pixelPoints, textured, unlit));
+        Points = unlit || glow ? 0 : points;
+        _shader = Shaders.Load(Shaders.SurfaceVertex(points, pixelPoints, textured, unlit, glow), Shaders.SurfaceFragment(points, pixelPoints, textured, unlit, glow));
         _locView = Raylib.GetShaderLocation(_shader, "matView");
         _locProjection = Raylib.GetShaderLocation(_shader, "matProjection");
-        _locGlow = Raylib.GetShaderLocation(_shader, "glowInAlpha");
         _locEye = Raylib.GetShaderLocation(_shader, "viewPosition");
         _locSunDir = Raylib.GetShaderLocation(_shader, "sunDirection");
         _locSunColor = Raylib.GetShaderLocation(_shader, "sunColor");
@@ -58,15 +56,6 @@ internal sealed unsafe class SurfaceProgram : IDisposable
         fixed (Vector3* p = u.PointPositions) Rlgl.SetUniform(_locPointPos, p, (int)ShaderUniformDataType.Vec3, Points);
         fixed (Vector3* c = u.PointColors) Rlgl.SetUniform(_locPointColor, c, (int)ShaderUniformDataType.Vec3, Points);
         fixed (float* r = u.PointRanges) Rlgl.SetUniform(_locPointRange, r, (int)ShaderUniformDataType.Float, Points);
-    }
-
-    /// <summary>Whether the pixels' glow goes into alpha (the program must be in use).</summary>
-    public void SetGlow(bool on)
-    {
-        int v = on ? 1 : 0;
-        if (v == _glow) return;
-        _glow = v;
-        Rlgl.SetUniform(_locGlow, &v, (int)ShaderUniformDataType.Int, 1);
     }
 
     private static void Vec3(int loc, Vector3 v) => Rlgl.SetUniform(loc, &v, (int)ShaderUniformDataType.Vec3, 1);

@@ -6,7 +6,7 @@ namespace Wisp.Desktop;
 /// </summary>
 internal sealed class SurfacePrograms : IDisposable
 {
-    private readonly SurfaceProgram?[] _programs = new SurfaceProgram?[(Shaders.MaxPointLights + 1) * 8];
+    private readonly SurfaceProgram?[] _programs = new SurfaceProgram?[(Shaders.MaxPointLights + 1) * 8 + 1];
     private int _frame;
 
     public SurfacePrograms()
@@ -25,20 +25,23 @@ internal sealed class SurfacePrograms : IDisposable
     public void BeginFrame() => _frame++;
 
     /// <summary>The variant for the frame's point lights, in use and holding the frame's uniforms.</summary>
-    public SurfaceProgram Use(bool pixelPoints, bool textured, bool unlit)
+    public SurfaceProgram Use(bool pixelPoints, bool textured, bool unlit, bool glow = false)
     {
-        var program = Get(pixelPoints, textured, unlit);
+        var program = glow ? GlowProgram() : Get(pixelPoints, textured, unlit);
         program.Use();
         if (program.Frame != _frame) program.SetFrame(_frame, Uniforms);
         return program;
     }
+
+    // The bloom's variant: one, whatever the lights.
+    private SurfaceProgram GlowProgram() => _programs[^1] ??= new SurfaceProgram(0, false, false, true, glow: true);
 
     private SurfaceProgram Get(bool pixelPoints, bool textured, bool unlit)
     {
         int points = unlit ? 0 : Uniforms.PointCount;
         if (points == 0) pixelPoints = false;
         int i = ((points * 2 + (pixelPoints ? 1 : 0)) * 2 + (textured ? 1 : 0)) * 2 + (unlit ? 1 : 0);
-        return _programs[i] ??= new SurfaceProgram(points, pixelPoints, textured, unlit);
+        return _programs[i] ??= new SurfaceProgram(points, pixelPoints, textured, unlit, glow: false);
     }
 
     public void Dispose()
