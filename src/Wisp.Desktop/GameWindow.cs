@@ -145,7 +145,7 @@ internal sealed class GameWindow : IDisposable
         DrawPicture(viewport, _target);
         Raylib.EndTextureMode();
 
-        // The picture is opaque whatever its alpha holds: copied, not blended.
+        // The picture is opaque whatever its alpha holds (the interface blends into it): copied, not blended.
         Raylib.BeginDrawing();
         Raylib.ClearBackground(new RColor(12, 10, 24, 255));
         int fbWidth = Raylib.GetRenderWidth(), fbHeight = Raylib.GetRenderHeight();

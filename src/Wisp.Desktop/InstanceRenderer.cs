@@ -35,11 +35,6 @@ internal sealed unsafe class InstanceRenderer : IDisposable
     /// <summary>Instanced calls made this frame.</summary>
     public int Calls { get; private set; }
 
-    /// <summary>Instances drawn this frame.</summary>
-    public int Instances => _count;
-
-    public IReadOnlyList<DrawRun> Runs => _runs;
-
     /// <summary>Starts a frame: forgets last frame's instances and runs.</summary>
     public void BeginFrame()
     {
@@ -48,17 +43,8 @@ internal sealed unsafe class InstanceRenderer : IDisposable
         Calls = 0;
     }
 
-    /// <summary>How a pass orders its items before they are cut into runs.</summary>
-    public enum Order
-    {
-        /// <summary>By mesh and texture, near to far inside each (opaque: few calls, little overdraw).</summary>
-        ByMesh,
-        /// <summary>Far to near (transparent), a new run wherever the mesh or texture changes.</summary>
-        BackToFront,
-    }
-
     /// <summary>Appends a pass's items as instances in its order; returns the range of its runs.</summary>
-    public (int First, int Count) Append(List<DrawItem> items, Order order)
+    public (int First, int Count) Append(List<DrawItem> items, DrawOrder order)
     {
         int n = items.Count;
         int firstRun = _runs.Count;
@@ -72,7 +58,7 @@ internal sealed unsafe class InstanceRenderer : IDisposable
         {
             var item = items[i];
             long depth = BitConverter.SingleToInt32Bits(MathF.Max(item.Depth, 0f));
-            _keys[i] = order == Order.ByMesh
+            _keys[i] = order == DrawOrder.ByMesh
                 ? ((long)item.Mesh << 56) | (item.Small ? 1L << 55 : 0L) | ((long)(item.Texture & 0x7FFFFF) << 32) | depth
                 : -depth;
             _order[i] = i;

@@ -84,9 +84,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Draw calls of the scene last frame (for the stats overlay).</summary>
     public int LastDrawCount { get; private set; }
 
-    /// <summary>Surfaces drawn last frame, and those skipped as outside the view.</summary>
-    public int LastSurfaceCount { get; private set; }
-    public int LastCulledCount { get; private set; }
 
     /// <summary>Bloom strength the last frame asked for (0: none).</summary>
     public float LastBloom { get; private set; }
@@ -127,11 +124,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.BeginMode3D(cam3);
         _programs.BeginFrame();
         _surfaces.BeginFrame();
-        var opaque = _surfaces.Append(_opaque, InstanceRenderer.Order.ByMesh);
-        var soft = _surfaces.Append(_outlineSoft, InstanceRenderer.Order.ByMesh);
-        var hard = _surfaces.Append(_outlines, InstanceRenderer.Order.ByMesh);
-        var transparent = _surfaces.Append(_transparent, InstanceRenderer.Order.BackToFront);
-        _glow = bloom > 0f ? _surfaces.Append(_glowing, InstanceRenderer.Order.ByMesh) : default;
+        var opaque = _surfaces.Append(_opaque, DrawOrder.ByMesh);
+        var soft = _surfaces.Append(_outlineSoft, DrawOrder.ByMesh);
+        var hard = _surfaces.Append(_outlines, DrawOrder.ByMesh);
+        var transparent = _surfaces.Append(_transparent, DrawOrder.BackToFront);
+        _glow = bloom > 0f ? _surfaces.Append(_glowing, DrawOrder.ByMesh) : default;
         _surfaces.Upload();
         var frame = _programs.Uniforms;
         frame.View = Rlgl.GetMatrixModelview();
@@ -171,7 +168,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableBackfaceCulling();
         Raylib.EndMode3D();
         LastDrawCount += _surfaces.Calls;
-        LastSurfaceCount = _opaque.Count + _transparent.Count;
         return true;
     }
 
@@ -204,7 +200,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _lines.Clear();
         _particles.Clear();
         _cones.Clear();
-        LastCulledCount = 0;
         LastGlow = PixelRect.Empty;
         GatherScene(runtime.Scenes.ActiveScene);
         GatherScene(runtime.Scenes.Persistent);
@@ -325,11 +320,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         float radius = PrimitiveGeometry.BoundingRadius(shape) * MaxScale(world);
         // An outline hull reaches past the surface; keep it in view as long as any of it is.
         float reach = outline is not null ? radius + outline.width * 2f : radius;
-        if (!_frustum.Sees(centre, reach))
-        {
-            LastCulledCount++;
-            return;
-        }
+        if (!_frustum.Sees(centre, reach)) return;
         float size = pixels ?? _frustum.PixelRadius(centre, radius);
         bool isSmall = size < DetailPixels;
         int detail = !PrimitiveMeshes.HasDetail(shape) ? PrimitiveGeometry.Normal
