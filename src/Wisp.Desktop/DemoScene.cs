@@ -262,6 +262,7 @@ public static class DemoScene
     /// <summary>A person's animator held in a state by the controller's flag for it ("Walking", "Talking"; empty: idle).</summary>
     private static void Animate(Node node, string flag)
     {
+        node.AddComponent<DemoFootsteps>();
         var animator = node.AddComponent<Animator>();
         animator.controller = "Animations/Person";
         if (flag.Length > 0) animator.SetBool(flag, true);
