@@ -433,7 +433,10 @@ public sealed class PhysicsWorld : IBroadPhaseFilter
                 Vector3 dw = JVector.Transform(local, q);
                 dw += b.AngularAccelerationSum * dt + b.AngularVelocityChangeSum;
                 jb.Velocity = (Vector3)jb.Velocity + dv;
-                jb.AngularVelocity = (Vector3)jb.AngularVelocity + dw;
+                var spin = (Vector3)jb.AngularVelocity + dw;
+                float rate = spin.Length();
+                if (rate > b.MaxAngularSpeed) spin *= b.MaxAngularSpeed / rate;
+                jb.AngularVelocity = spin;
                 jb.SetActivationState(true);
             }
             b.ClearForces();

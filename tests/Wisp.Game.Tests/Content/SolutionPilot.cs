@@ -84,7 +84,7 @@ internal static class SolutionPilot
             float distance = d.Length();
             if (distance <= to.Within) return;
             // The joystick's y is the world's z: up the screen is further into the level.
-            float push = distance < EaseDistance ? MathF.Max(0.45f, distance / EaseDistance) : 1f;
+            float push = (distance < EaseDistance ? MathF.Max(0.45f, distance / EaseDistance) : 1f) * to.Push;
             host.TouchMove(Anchor + d / distance * FullPush * push);
             host.Step();
         }

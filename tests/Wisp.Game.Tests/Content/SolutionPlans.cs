@@ -105,6 +105,28 @@ internal static class SolutionPlans
             new PilotStep.FloatTo(0.6f, 30.6f),
             new PilotStep.FloatTo(0f, 34f),
         },
+        // Trolley: pick up the coin by the gate, dive into the trolley, roll it through the gate and up the aisle into the
+        // sensor before the can pyramid; once the cans have burst, push on through them between the tills into the exit.
+        11 => new PilotStep[]
+        {
+            new PilotStep.FloatTo(0f, 5.0f),
+            new PilotStep.FloatTo(-1.5f, 4.5f, Within: 0.15f),
+            new PilotStep.Lift(),
+            new PilotStep.WaitFor("the possession of the trolley", Possessing),
+            new PilotStep.FloatTo(-0.5f, 9.0f, Within: 0.6f),
+            // The pocket's three coins: swing right, turn in through the gap, up the pocket, round at half push and back out.
+            new PilotStep.FloatTo(0.7f, 11.6f, Within: 0.5f),
+            new PilotStep.FloatTo(-3.2f, 13.4f, Within: 0.5f, Push: 0.6f),
+            new PilotStep.FloatTo(-2.9f, 22.4f, Within: 0.4f),
+            new PilotStep.FloatTo(-3.8f, 21.0f, Within: 0.6f, Push: 0.5f),
+            new PilotStep.FloatTo(-3.6f, 15.0f, Within: 0.5f),
+            new PilotStep.FloatTo(-0.4f, 12.6f, Within: 0.6f, Push: 0.6f),
+            new PilotStep.FloatTo(0.3f, 14.4f, Within: 0.5f, Push: 0.6f),
+            new PilotStep.FloatTo(0f, 16.4f, Within: 0.4f),
+            new PilotStep.WaitFor("the can pyramid bursting", CansLoose),
+            new PilotStep.FloatTo(0f, 23f, Within: 0.6f),
+            new PilotStep.FloatTo(0f, 34f),
+        },
         _ => throw new ArgumentOutOfRangeException(nameof(number), $"no plan for level {number}"),
     };
 
@@ -118,6 +140,9 @@ internal static class SolutionPlans
             && patrol.Node.Position.X > x && patrol.Node.Position.X < x + 1.5f;
 
     private static bool Possessing(LevelRun run) => run.Ghost.isPossessing;
+
+    /// <summary>True once the can pyramid's pieces are loose.</summary>
+    private static bool CansLoose(LevelRun run) => run.Host.Find<CustomExploder>() is { } cans && cans.pieces.TrueForAll(p => !p.isKinematic);
 
     private static bool Free(LevelRun run) => !run.Ghost.isPossessing && run.Ghost.Node.ActiveSelf;
 
