@@ -126,4 +126,101 @@ public class MallLevelTests
         Assert.True(Vector3.Distance(start, trolley.Position) > 1.2f, $"the trolley turned on the spot at {trolley.Position}");
         Assert.True(MathF.Abs(trolley.Position.X - start.X) > 0.6f, "the trolley did not swing out sideways");
     }
+
+    // ---- Level 12, "Scoop" ----
+
+    private static SimpleWatchmen Supervisor(LevelRun run) => run.Host.FindNode("W")!.GetComponent<SimpleWatchmen>()!;
+
+    [Fact]
+    public void Level_12_the_trolley_seats_both_guards_of_the_gap_and_keeps_the_ghost_and_the_supervisor_ignores_it()
+    {
+        using var run = new LevelRun(12);
+        SolutionPilot.Play(run, SolutionUntil(12, "both guards"));
+        var trolley = run.Host.Find<TrolleyController>()!;
+
+        Assert.Equal(2, trolley.currentTrapedGuards);
+        Assert.All(new[] { "G1", "G2" }, name =>
+        {
+            var guard = run.Host.FindNode(name)!;
+            Assert.Same(trolley.Node, guard.Parent);
+            Assert.False(guard.GetComponent<CapsuleCollider>()!.Enabled);
+            Assert.False(guard.GetComponent<HumanCharacter>()!.isAttacking);
+        });
+        Assert.True(run.Ghost.isPossessing);
+
+        // Through the supervisor's fan, where only the free ghost would count.
+        SolutionPilot.Play(run, [new PilotStep.FloatTo(-1.2f, 24.5f, Within: 0.6f), new PilotStep.Still()]);
+        run.Host.Step(30);
+        Assert.False(Supervisor(run).gameOver);
+        Assert.False(run.Game.levelEnded);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Level_12_the_third_guard_in_the_full_trolley_throws_the_ghost_out_before_the_supervisor(bool parked)
+    {
+        var plan = SolutionUntil(12, "both guards");
+        plan.Add(new PilotStep.FloatTo(0f, 16.5f, Within: 0.5f));
+        plan.Add(new PilotStep.Still());
+        if (parked)
+        {
+            // On his beat while he is at the far right end: he walks back into it.
+            plan.Add(new PilotStep.WaitFor("the guard at the right end", r => r.Host.FindNode("G3")!.Position.X > 2.8f, MaxFrames: 600));
+            plan.Add(new PilotStep.FloatTo(0f, 20.2f, Within: 0.3f));
+            plan.Add(new PilotStep.Still());
+        }
+        using var run = LevelHazardTests.Play(12, [.. plan]);
+        if (!parked)
+        {
+            // Straight at him, wherever he walks.
+            var g = run.Host.FindNode("G3")!;
+            for (int frame = 0; frame < 300 && !run.Game.levelEnded && run.Ghost.isPossessing; frame++)
+            {
+                var d = new Vector2(g.Position.X - run.Driven.Position.X, g.Position.Z - run.Driven.Position.Z);
+                Hold(run, Vector2.Normalize(d), 1);
+            }
+        }
+
+        run.Host.StepUntil(() => run.Game.levelEnded, 300);
+
+        var g3 = run.Host.FindNode("G3")!;
+        Assert.True(g3.Parent?.Name == "Trolley", $"G3 at {g3.Position}, trolley at {run.Host.Find<TrolleyController>()!.Position}, ended {run.Game.levelEnded}, frame {run.Host.Runtime.Time.FrameCount}");
+        Assert.Equal(3, run.Host.Find<TrolleyController>()!.currentTrapedGuards);
+        Assert.False(run.Ghost.isPossessing);
+        Assert.True(Supervisor(run).gameOver);
+        LevelHazardTests.AssertLost(run);
+    }
+
+    [Fact]
+    public void Level_12_the_free_ghost_floating_into_the_gap_is_vacuumed()
+    {
+        using var run = LevelHazardTests.Play(12, new PilotStep.FloatTo(0f, 9.5f), new PilotStep.FloatTo(0f, 34f));
+        run.Host.StepUntil(() => run.Game.levelEnded, 300);
+
+        Assert.True(run.Ghost.isBeingAbsorbed);
+        LevelHazardTests.AssertLost(run);
+    }
+
+    [Fact]
+    public void Level_12_the_gift_box_bursts_for_the_trolley_only()
+    {
+        using var run = new LevelRun(12);
+        run.Host.Step(30);
+        var ghost = run.Ghost.Node;
+        // Past the guards, beside the alcove.
+        var beside = new Vector3(2.2f, ghost.Position.Y, 16.5f);
+        ghost.GetComponent<Rigidbody>()!.position = beside;
+        ghost.Position = beside;
+        SolutionPilot.Play(run, [new PilotStep.FloatTo(3.3f, 16.5f, Within: 0.2f)]);
+        run.Host.Step(20);
+        Assert.True(run.Host.FindNode("GiftBox")!.ActiveInHierarchy);
+        Assert.False(run.Game.levelEnded);
+
+        using var solved = new LevelRun(12);
+        SolutionPilot.Play(solved, SolutionUntil(12, "gift box"));
+        Assert.Null(solved.Host.FindNode("GiftBox"));
+        solved.Host.Step(5);
+        Assert.NotNull(solved.Host.Find<RigidBodyCoin>());
+    }
 }

@@ -9,6 +9,9 @@ internal abstract record PilotStep
     /// </summary>
     public sealed record FloatTo(float X, float Z, float Within = 0.3f, float Push = 1f) : PilotStep;
 
+    /// <summary>Brings the finger back over the joystick's centre, still down: a driven thing stops where it is.</summary>
+    public sealed record Still : PilotStep;
+
     /// <summary>Lifts the finger (possessing what is in reach), then waits some frames.</summary>
     public sealed record Lift(int ThenWaitFrames = 20) : PilotStep;
 

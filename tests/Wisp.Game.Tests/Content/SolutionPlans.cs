@@ -127,6 +127,28 @@ internal static class SolutionPlans
             new PilotStep.FloatTo(0f, 23f, Within: 0.6f),
             new PilotStep.FloatTo(0f, 34f),
         },
+        // Scoop: dive into the trolley and drive it through the gap, scooping up both guards standing in it. Nose into the
+        // alcove for the gift box's coins, wait in the hall until the patrolling guard walks off to the left, pass behind
+        // him on the right and roll through the gate into the exit.
+        12 => new PilotStep[]
+        {
+            new PilotStep.FloatTo(1.8f, 3.2f, Within: 0.15f),
+            new PilotStep.Lift(),
+            new PilotStep.WaitFor("the possession of the trolley", Possessing),
+            new PilotStep.FloatTo(0f, 7.5f, Within: 0.5f),
+            new PilotStep.FloatTo(0f, 14.0f, Within: 0.5f),
+            new PilotStep.WaitFor("both guards in the basket", run => run.Host.Find<TrolleyController>() is { currentTrapedGuards: 2 }, MaxFrames: 5),
+            new PilotStep.FloatTo(1.2f, 16.4f, Within: 0.4f, Push: 0.6f),
+            new PilotStep.FloatTo(3.2f, 16.5f, Within: 0.35f, Push: 0.5f),
+            new PilotStep.WaitFor("the gift box bursting", run => run.Host.FindNode("GiftBox") is not { ActiveInHierarchy: true }, MaxFrames: 60),
+            new PilotStep.FloatTo(1.6f, 15.4f, Within: 0.5f, Push: 0.5f),
+            new PilotStep.Still(),
+            new PilotStep.WaitFor("the patrolling guard walking off to the left", GuardWalkingLeftPast("G3", -0.5f), MaxFrames: 600),
+            new PilotStep.FloatTo(2.5f, 22.5f, Within: 0.6f),
+            new PilotStep.FloatTo(2.5f, 26f, Within: 0.6f),
+            new PilotStep.FloatTo(0f, 30f, Within: 0.6f),
+            new PilotStep.FloatTo(0f, 34f),
+        },
         _ => throw new ArgumentOutOfRangeException(nameof(number), $"no plan for level {number}"),
     };
 
@@ -138,6 +160,11 @@ internal static class SolutionPlans
     private static Func<LevelRun, bool> GuardWalkingRightPast(float x) =>
         run => run.Host.Find<SimpleWatchmen>()?.GetComponent<CharacterPatrolController>() is { followingPath: true, invertedPath: false } patrol
             && patrol.Node.Position.X > x && patrol.Node.Position.X < x + 1.5f;
+
+    /// <summary>True while the named patrolling guard walks back towards −x and is past the given x.</summary>
+    private static Func<LevelRun, bool> GuardWalkingLeftPast(string guard, float x) =>
+        run => run.Host.FindNode(guard)?.GetComponent<CharacterPatrolController>() is { followingPath: true, invertedPath: true } patrol
+            && patrol.Node.Position.X < x;
 
     private static bool Possessing(LevelRun run) => run.Ghost.isPossessing;
 
