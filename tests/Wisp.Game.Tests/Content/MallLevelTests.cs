@@ -6,6 +6,82 @@ namespace Wisp.Game.Tests.Content;
 /// </summary>
 public class MallLevelTests
 {
+    /// <summary>The mall's shipped levels.</summary>
+    public static TheoryData<int> MallLevels => new() { 11, 12, 13 };
+
+    // ---- The players every level must hold against ----
+
+    [Theory]
+    [MemberData(nameof(MallLevels))]
+    public void Left_alone_for_a_minute_a_mall_level_neither_wins_nor_logs_an_error(int number)
+    {
+        using var run = new LevelRun(number);
+        run.Host.Step(60 * 60);
+
+        Assert.False(run.Won);
+        Assert.DoesNotContain(run.Host.Runtime.Log.Entries, e => e.Level >= LogLevel.Error);
+    }
+
+    [Theory]
+    [MemberData(nameof(MallLevels))]
+    public void Pushing_straight_at_the_exit_without_possessing_anything_never_wins_a_mall_level(int number)
+    {
+        using var run = new LevelRun(number);
+        var exit = run.Game.currentLevel!.exitPosition!.Position;
+        run.Host.Step(SolutionPilot.SettleFrames);
+        run.Host.TouchDown(SolutionPilot.Anchor);
+        var last = run.Ghost.Position;
+        int stuck = 0, side = 1;
+        for (int frame = 0; frame < 60 * 40 && !run.Game.levelEnded; frame++)
+        {
+            var p = run.Ghost.Position;
+            var toward = Vector2.Normalize(new Vector2(exit.X - p.X, exit.Z - p.Z));
+            // Held against something: slide along it, one way and then the other.
+            if (Vector3.Distance(p, last) < 0.002f && ++stuck % 90 == 0) side = -side;
+            var push = stuck > 10 ? Vector2.Normalize(toward + new Vector2(toward.Y, -toward.X) * side * 2f) : toward;
+            if (Vector3.Distance(p, last) >= 0.002f) stuck = 0;
+            last = p;
+            run.Host.TouchMove(SolutionPilot.Anchor + push * SolutionPilot.FullPush);
+            run.Host.Step();
+        }
+
+        Assert.False(run.Won, $"the free ghost won level {number} by pushing straight at the exit");
+        Assert.False(run.Ghost.isPossessing);
+    }
+
+    [Theory]
+    [MemberData(nameof(MallLevels))]
+    public void A_random_finger_for_a_minute_breaks_no_mall_level(int number)
+    {
+        foreach (int seed in new[] { 3, 17, 101 })
+        {
+            using var run = new LevelRun(number);
+            var random = new Random(seed);
+            bool down = false;
+            for (int frame = 0; frame < 60 * 60 && !run.Game.levelEnded; frame++)
+            {
+                double roll = random.NextDouble();
+                if (!down && roll < 0.05)
+                {
+                    run.Host.TouchDown(new Vector2(random.Next(100, 980), random.Next(200, 1500)));
+                    down = true;
+                }
+                else if (down && roll < 0.03)
+                {
+                    run.Host.TouchUp();
+                    down = false;
+                }
+                else if (down)
+                {
+                    run.Host.TouchMove(SolutionPilot.Anchor + new Vector2(random.Next(-160, 160), random.Next(-160, 160)));
+                }
+                run.Host.Step();
+                var p = run.Driven.Position;
+                Assert.True(float.IsFinite(p.X) && float.IsFinite(p.Y) && float.IsFinite(p.Z), $"level {number}, seed {seed}: the driven thing went to {p}");
+            }
+        }
+    }
+
     /// <summary>The steps of a level's solution up to and including the wait whose description contains the text.</summary>
     private static List<PilotStep> SolutionUntil(int number, string wait)
     {
@@ -222,5 +298,106 @@ public class MallLevelTests
         Assert.Null(solved.Host.FindNode("GiftBox"));
         solved.Host.Step(5);
         Assert.NotNull(solved.Host.Find<RigidBodyCoin>());
+    }
+
+    // ---- Level 13, "Mirror" ----
+
+    private static GenericShooterBehaviour Machine(LevelRun run) => run.Host.FindNode("BallMachine")!.GetComponent<GenericShooterBehaviour>()!;
+
+    private static GenericProjectile Ball(Vector3 at) =>
+        Resources.Require("Templates/Mall/TennisBall").Instantiate<GenericProjectile>(at, Quaternion.Identity)!;
+
+    private static List<GenericProjectile> LiveBalls(LevelRun run) => run.Host.Runtime.Scenes.FindAll<GenericProjectile>();
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Level_13_the_machine_sleeps_until_the_ghost_floats_out_of_the_room_or_dives_into_the_mirror(bool dive)
+    {
+        using var run = new LevelRun(13);
+        run.Host.Step(120);
+        Assert.False(Machine(run).keepAttacking);
+
+        if (dive) SolutionPilot.Play(run, SolutionUntil(13, "possession"));
+        else SolutionPilot.Play(run, [new PilotStep.FloatTo(-2.0f, 2.5f), new PilotStep.FloatTo(-2.6f, 6.2f)]);
+        Assert.True(Machine(run).keepAttacking);
+    }
+
+    [Fact]
+    public void Level_13_a_ball_that_reaches_the_free_ghost_loses_the_level()
+    {
+        using var run = LevelHazardTests.Play(13,
+            new PilotStep.FloatTo(-2.0f, 2.5f), new PilotStep.FloatTo(-2.6f, 6.2f), new PilotStep.FloatTo(-2.6f, 34f));
+        run.Host.StepUntil(() => run.Game.levelEnded, 600);
+
+        Assert.False(run.Ghost.Node.ActiveSelf);
+        Assert.Contains(LiveBalls(run), b => b.alreadyCollided);
+        LevelHazardTests.AssertLost(run);
+    }
+
+    [Fact]
+    public void Level_13_a_ball_entering_the_mirror_leaves_along_its_face_at_the_same_speed()
+    {
+        using var run = new LevelRun(13);
+        SolutionPilot.Play(run, SolutionUntil(13, "possession"));
+        Machine(run).StopAttacking();
+        var mirror = run.Driven;
+        // From the right, across the mirror's face.
+        var ball = Ball(mirror.Position + new Vector3(1.8f, 1.1f, 0.3f));
+        run.Host.Step();
+        ball.SetVelocity(new Vector3(-7f, 0f, 0f));
+        run.Host.StepUntil(() => Vector3.Dot(Vector3.Normalize(ball.rb!.velocity), mirror.Forward) > 0.99f, 30);
+
+        // Only the ball's own slight drag takes anything off.
+        Assert.InRange(ball.rb!.velocity.Length(), 6.85f, 7.001f);
+        Assert.True(Vector3.Dot(Vector3.Normalize(ball.rb!.velocity), mirror.Forward) > 0.99f, $"the ball flies along {ball.rb!.velocity}, the mirror faces {mirror.Forward}");
+    }
+
+    [Fact]
+    public void Level_13_a_ball_sent_back_into_the_machine_switches_it_off_for_good_and_its_balls_in_flight_vanish()
+    {
+        using var run = new LevelRun(13);
+        var windDown = run.Host.Runtime.Scenes.FindAll<AudioController>(includeInactive: true).Single().Node;
+        SolutionPilot.Play(run, SolutionUntil(13, "switched off"));
+        var machine = Machine(run);
+
+        Assert.False(machine.keepAttacking);
+        Assert.True(windDown.ActiveSelf);
+        int shots = machine.currentNShots;
+        Assert.DoesNotContain(LiveBalls(run), b => !b.alreadyCollided && b.rb!.velocity.Length() > 1f && Vector3.Distance(b.Node.Position, machine.Position) > 2f);
+        run.Host.StepSeconds(4f);
+        Assert.Equal(shots, machine.currentNShots);
+        Assert.False(run.Game.levelEnded);
+    }
+
+    [Theory]
+    [InlineData("ball", true)]
+    [InlineData("mirror", false)]
+    public void Level_13_the_trophy_case_shatters_for_a_ball_only(string what, bool bursts)
+    {
+        using var run = new LevelRun(13);
+        SolutionPilot.Play(run, SolutionUntil(13, "possession"));
+        Machine(run).StopAttacking();
+        var caseNode = run.Host.FindNode("TrophyCase")!;
+        if (what == "ball")
+        {
+            var ball = Ball(caseNode.Position + new Vector3(-2.5f, 1.0f, 0f));
+            run.Host.Step();
+            ball.SetVelocity(new Vector3(7f, 0f, 0f));
+            run.Host.Step(40);
+        }
+        else
+        {
+            var mirror = run.Driven;
+            var beside = caseNode.Position + new Vector3(-1.5f, 0f, 0f);
+            mirror.GetComponent<Rigidbody>()!.position = beside;
+            mirror.Position = beside;
+            run.Host.TouchDown(SolutionPilot.Anchor);
+            run.Host.Step();
+            Hold(run, new Vector2(1f, 0f), 60);
+        }
+
+        Assert.Equal(!bursts, caseNode.ActiveSelf);
+        Assert.Equal(bursts, run.Host.FindNode("CaseSparkle")?.ActiveSelf ?? false);
     }
 }

@@ -85,7 +85,7 @@ internal static class SolutionPilot
         var host = run.Host;
         for (int frame = 0; frame < StepFrameLimit; frame++)
         {
-            if (run.Won) return;
+            if (run.Won || to.Until?.Invoke(run) == true) return;
             var p = run.Driven.Position;
             var d = new Vector2(to.X - p.X, to.Z - p.Z);
             float distance = d.Length();

@@ -149,6 +149,21 @@ internal static class SolutionPlans
             new PilotStep.FloatTo(0f, 30f, Within: 0.6f),
             new PilotStep.FloatTo(0f, 34f),
         },
+        // Mirror: dive into the mirror (the machine wakes), roll it out through the curtain and keep its face on the machine
+        // until one of its own balls flies back into it; then roll up the shop, by the coins, into the exit.
+        13 => new PilotStep[]
+        {
+            new PilotStep.FloatTo(-3.0f, 2.5f, Within: 0.15f),
+            new PilotStep.Lift(),
+            new PilotStep.WaitFor("the possession of the mirror", Possessing),
+            new PilotStep.FloatTo(-3.0f, 6.6f, Within: 0.5f),
+            new PilotStep.FloatTo(-2.6f, 22.5f, Within: 4f, Push: 0.45f, Until: MachineOff),
+            new PilotStep.WaitFor("the machine switched off", MachineOff, MaxFrames: 600),
+            new PilotStep.FloatTo(-1.4f, 16f, Within: 0.6f),
+            new PilotStep.FloatTo(-0.8f, 22.5f, Within: 0.5f),
+            new PilotStep.FloatTo(-2.5f, 28f, Within: 0.5f),
+            new PilotStep.FloatTo(-2.5f, 34f),
+        },
         _ => throw new ArgumentOutOfRangeException(nameof(number), $"no plan for level {number}"),
     };
 
@@ -167,6 +182,9 @@ internal static class SolutionPlans
             && patrol.Node.Position.X < x;
 
     private static bool Possessing(LevelRun run) => run.Ghost.isPossessing;
+
+    /// <summary>True once the ball machine was hit by one of its own balls: its lamp is dark.</summary>
+    private static bool MachineOff(LevelRun run) => run.Host.FindNode("BallMachine")?.Find("MachineLamp") is { ActiveSelf: false };
 
     /// <summary>True once the can pyramid's pieces are loose.</summary>
     private static bool CansLoose(LevelRun run) => run.Host.Find<CustomExploder>() is { } cans && cans.pieces.TrueForAll(p => !p.isKinematic);
