@@ -7,7 +7,7 @@ namespace Wisp.Game;
 /// </summary>
 public class HumanoidBehaviours : Component
 {
-    /// <summary>The poses a person starts in; each name is also the animation bool that holds it.</summary>
+    /// <summary>The poses a person starts in; each name is also the animation parameter that holds it.</summary>
     public enum HumanoidState
     {
         Sleeping = 0,
@@ -67,8 +67,8 @@ public class HumanoidBehaviours : Component
     {
         animator = GetComponentInChildren<Animator>();
         ResetAllStates();
-        int index = (int)initialState;
-        if (index >= 0 && index < StateNames.Length) SetBool(StateNames[index], true);
+        var pose = InitialStateParameter;
+        if (pose is not null) StartPose(pose);
         rBody = GetComponent<Rigidbody>();
         if (initialState == HumanoidState.Running) RunToDirection();
         currentState = initialState;
@@ -274,6 +274,27 @@ public class HumanoidBehaviours : Component
     {
         var material = renderer.Material;
         Tweens.To(() => material.GetColor(Material.EmissionProperty), c => material.SetColor(Material.EmissionProperty, c), Color.Clear, FadeTime, renderer);
+    }
+
+    /// <summary>The animation parameter the starting state switches on, or null for a state without one.</summary>
+    internal string? InitialStateParameter
+    {
+        get
+        {
+            int index = (int)initialState;
+            return index >= 0 && index < StateNames.Length ? StateNames[index] : null;
+        }
+    }
+
+    // A person's controller may declare a state as a trigger ("Talking" is fired by the reaction AI
+    // too); starting in that state then fires it.
+    private void StartPose(string name)
+    {
+        if (!Alive(animator)) return;
+        var controller = animator.Controller;
+        int i = controller?.ParameterIndex(name) ?? -1;
+        if (i >= 0 && controller!.Parameters[i].Type == AnimatorParameterType.Trigger) animator.SetTrigger(name);
+        else animator.SetBool(name, true);
     }
 
     // ---- Helpers ----
