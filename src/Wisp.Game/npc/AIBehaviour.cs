@@ -163,7 +163,9 @@ public class AIBehaviour : Component
     {
         SetTrigger("FearRun");
         var character = Character;
-        if (Alive(character)) character.DisableVisionSight();
+        // The base's attack stops as well (which also blinds it): a character chasing the ghost would
+        // otherwise flip back to chasing on its next frame.
+        if (Alive(character)) character.StopAttacking();
         BreakPatrol(stopSequences: false);
 
         var gm = GameManager.get;

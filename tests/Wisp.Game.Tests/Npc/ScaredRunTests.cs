@@ -30,6 +30,31 @@ public class ScaredRunTests
     }
 
     [Fact]
+    public void A_guard_chasing_the_ghost_that_is_frightened_stops_chasing_and_cries_once()
+    {
+        using var scene = new NpcScene(exit: new Vector3(30f, 0f, 0f));
+        CountingWeapon? weapon = null;
+        var guard = scene.Person(new Vector3(10f, 0f, 0f), before: n => weapon = new Node("Vacuum", n).AddComponent<CountingWeapon>());
+        var ai = guard.characterAI!;
+        guard.AttackTarget(scene.Ghost.Node);
+        scene.Step(2);
+        Assert.True(ai.IsChasing());
+        float chasedTo = guard.Node.Position.X;
+
+        ai.GetScaredAndRun();
+        scene.Step(10);
+        ai.GetScaredAndRun();
+        scene.Step(10);
+
+        Assert.True(ai.IsScared());
+        Assert.False(guard.isAttacking);
+        Assert.True(weapon!.stopped > 0);
+        Assert.Equal(1, scene.Copies("Scared"));
+        // It runs off to the exit, away from the ghost, and is no longer pulled back towards it.
+        Assert.True(guard.Node.Position.X > chasedTo, $"at {guard.Node.Position}, from {chasedTo}");
+    }
+
+    [Fact]
     public void A_person_attacking_the_ghost_cannot_be_frightened()
     {
         using var scene = new NpcScene();
