@@ -144,6 +144,9 @@ public class AIBehaviour : Component
 
     private void OnCharacterKilled()
     {
+        // The dead stop: neither the random run nor a follow moves the body any more.
+        isRandomRunning = false;
+        isFollowingTarget = false;
         if (scareRunTween is not null && scareRunTween.IsActive) scareRunTween.Kill();
         if (scareLookTween is not null && scareLookTween.IsActive) scareLookTween.Kill();
     }

@@ -92,17 +92,19 @@ public class ScaredRunTests
         NpcScene.Near(exit, person.Node.Position);
     }
 
-    [Fact]
-    public void A_person_killed_by_a_charge_while_running_to_the_exit_stops_running()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_person_killed_by_a_charge_while_running_to_the_exit_or_away_from_the_ghost_stops_running(bool levelHasExit)
     {
-        using var scene = new NpcScene(new Vector3(8f, 0f, 0f));
-        var person = scene.Person(Vector3.Zero);
+        using var scene = new NpcScene(levelHasExit ? new Vector3(8f, 0f, 0f) : null);
+        var person = scene.Person(new Vector3(0.5f, 0f, 0f));
         person.characterAI!.GetScaredAndRun();
         scene.StepSeconds(1f);
 
         person.KillByCharge();
         Assert.Equal(AIBehaviour.State.Killed, person.characterAI.currentState);
-        // The charge throws the body about; the run's tween no longer pulls it to the exit.
+        // The charge throws the body about; the run no longer pulls it to the exit or away from the ghost.
         person.rb!.isKinematic = true;
         var at = person.Node.Position;
         scene.StepSeconds(1.5f);
