@@ -53,6 +53,9 @@ public class GameManager : Singleton<GameManager>
 
     public override void Awake()
     {
+        // A manager made on demand outside the gameplay scene (the menu asking for the coins, say)
+        // only answers: it builds no level into that scene and reports no level start.
+        if (CreatedOnDemand) return;
         Runtime.Current.Time.TargetFrameRate = 60;
         // A run that starts straight in gameplay (--level, tests) still gets its skin data once.
         GameDataManager.AutoInit();
