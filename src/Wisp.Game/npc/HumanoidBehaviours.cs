@@ -41,15 +41,15 @@ public class HumanoidBehaviours : Component
     private Animator? animator;
     private Rigidbody? rBody;
 
-    /// <summary>Raised on every fade-out of a person; made anew and empty by each person that is created.</summary>
-    public static GameEvent? possessionEventCounter;
+    /// <summary>Raised on every fade-out of a person; made once, so a person created mid-level keeps the listeners already on it.</summary>
+    public static GameEvent? possessionEventCounter = new();
 
     private Node? followingTarget;
 
     private readonly Action _stopWalking;
     private readonly Action _deactivate;
 
-    static HumanoidBehaviours() => StaticState.Register(() => possessionEventCounter = null);
+    static HumanoidBehaviours() => StaticState.Register(() => possessionEventCounter = new GameEvent());
 
     public HumanoidBehaviours()
     {
@@ -58,10 +58,6 @@ public class HumanoidBehaviours : Component
     }
 
     // ---- Creation ----
-
-    // Each level's people start the shared event over, so listeners of an earlier level are dropped;
-    // counters subscribe once the level's people exist.
-    public override void Awake() => possessionEventCounter = new GameEvent();
 
     public override void Start()
     {
