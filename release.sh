@@ -25,7 +25,7 @@ done
 [ ${#rids[@]} -eq 0 ] && rids=("${all_rids[@]}")
 
 . scripts/install-packages.sh
-install_missing_packages zip
+case " ${rids[*]} " in *" win-"*|*" osx-"*) install_missing_packages zip ;; esac
 require_dotnet release.sh
 
 mkdir -p "$out"

@@ -104,11 +104,8 @@ public static class Program
               + $"Unpack the whole release, or set {ContentStore.OverrideVariable} to the content folder.";
 
     /// <summary>Opens the gameplay scene at level <paramref name="level"/> (1-based), stored as the index to play; the reason when its scenes cannot be loaded.</summary>
-    private static string? OpenLevel(Runtime runtime, int level)
-    {
-        runtime.Prefs.SetInt(Wisp.Game.GameManager.LevelIndexKey, level - 1);
-        return OpenContentScene(runtime, Wisp.Game.GameManager.GameplayScene);
-    }
+    private static string? OpenLevel(Runtime runtime, int level) =>
+        OpenContentScene(runtime, Wisp.Game.GameManager.GameplayScene, () => runtime.Prefs.SetInt(Wisp.Game.GameManager.LevelIndexKey, level - 1));
 
     private static string? LoadFirstScene(Runtime runtime, DesktopOptions options)
     {
@@ -131,14 +128,18 @@ public static class Program
         return null;
     }
 
-    /// <summary>Registers the content's scenes and opens scene <paramref name="index"/>; the reason when the scene list or that scene cannot be loaded.</summary>
-    private static string? OpenContentScene(Runtime runtime, int index)
+    /// <summary>
+    /// Registers the content's scenes and opens scene <paramref name="index"/>, after <paramref name="beforeLoad"/>
+    /// (which runs only when the scene list is good); the reason when the list or that scene cannot be loaded.
+    /// </summary>
+    private static string? OpenContentScene(Runtime runtime, int index, Action? beforeLoad = null)
     {
         string? failed = null;
         try
         {
             ContentScenes.RegisterAll(runtime, (i, e) => failed ??= e.Message);
             if (!runtime.Scenes.IsRegistered(index)) return $"{ContentScenes.ListPath}.json lists no scene {index}";
+            beforeLoad?.Invoke();
             runtime.Scenes.LoadSceneNow(index);
         }
         catch (DocumentException e)
