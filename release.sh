@@ -63,8 +63,8 @@ for rid in "${rids[@]}"; do
       -p:PublishReadyToRun=true -p:PublishSingleFile=true -p:DebugType=none -p:ReleaseIconFolder="$icons" \
       --artifacts-path "$build/artifacts" -o "$publish" --nologo -v quiet >"$log" 2>&1; then
     if grep -q -E "NU1101|NU1102|NU1301|NETSDK1094|NETSDK1083|NETSDK1084|NETSDK1112|NETSDK1185" "$log"; then
-      echo "release.sh: $rid skipped: its runtime pack cannot be restored on this machine:" >&2
-      grep -E "error (NU|NETSDK)" "$log" | sed 's/^/  /' | sort -u | head -5 >&2
+      echo "release.sh: $rid skipped: what it needs (its .NET runtime pack, as a rule) cannot be restored on this machine:" >&2
+      sed -nE 's/.*(error (NU|NETSDK)[0-9]+: .*)/\1/p' "$log" | sed -E 's/ \[[^]]*\]$//' | sort -u | head -5 | sed 's/^/  /' >&2
     else
       echo "release.sh: $rid did not build (full log: $log):" >&2
       grep -E "error" "$log" | sed 's/^/  /' | sort -u | head -10 >&2

@@ -21,7 +21,7 @@ play() {
   local cmd
   printf -v cmd '%q ' env -i HOME="$work/home" PATH=/usr/bin:/bin "$@"
   if [ "$(id -u)" -eq 0 ] && unshare -m true 2>/dev/null; then
-    (cd "$work/elsewhere" && unshare -m sh -c "mount -t tmpfs none '$sdk' && exec $cmd")
+    (cd "$work/elsewhere" && unshare -m bash -c "mount -t tmpfs none '$sdk' && exec $cmd")
   else
     (cd "$work/elsewhere" && eval "$cmd")
   fi
