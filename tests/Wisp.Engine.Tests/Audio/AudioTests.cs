@@ -115,6 +115,10 @@ public class AudioTests
         Assert.Equal("master 0", backend.Calls[^1]);
         mixer.Muted = false;
         Assert.Equal("master 1", backend.Calls[^1]);
+        mixer.Paused = true;
+        Assert.Equal("paused True", backend.Calls[^1]);
+        mixer.Paused = false;
+        Assert.Equal("paused False", backend.Calls[^1]);
     }
 
     [Fact]
