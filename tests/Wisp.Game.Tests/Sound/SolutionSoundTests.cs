@@ -16,17 +16,26 @@ public class SolutionSoundTests
 
     private static (byte[] Wav, List<AudioPlayRecord> Log, float Peak, long Clipped) Play(int number)
     {
+        var replay = InputReplay.Load(ShippedLevels.SolutionPath(number));
+        return Mixed(number, _ => replay, run =>
+        {
+            Assert.True(run.Host.StepUntil(() => run.Won, replay.FrameCount + 60), $"level {number} was not won");
+            run.Host.Step(90); // the win jingle rings out
+        });
+    }
+
+    /// <summary>A run of level <paramref name="number"/> mixed to a WAV file, which is read and deleted.</summary>
+    private static (byte[] Wav, List<AudioPlayRecord> Log, float Peak, long Clipped) Mixed(int number, Func<HeadlessHost, IInputSource>? input, Action<LevelRun> play)
+    {
         var path = Path.Combine(Path.GetTempPath(), $"wisp-level{number}-{Guid.NewGuid():N}.wav");
         try
         {
-            var replay = InputReplay.Load(ShippedLevels.SolutionPath(number));
             List<AudioPlayRecord> log;
             float peak;
             long clipped;
-            using (var run = new LevelRun(number, _ => replay, path))
+            using (var run = new LevelRun(number, input, path))
             {
-                Assert.True(run.Host.StepUntil(() => run.Won, replay.FrameCount + 60), $"level {number} was not won");
-                run.Host.Step(90); // the win jingle rings out
+                play(run);
                 var mixer = run.Host.Runtime.Service<AudioMixer>();
                 log = mixer.PlayLog.ToList();
                 peak = mixer.Mix!.Peak;
@@ -61,6 +70,21 @@ public class SolutionSoundTests
                 Assert.True(early < HeardDb, $"'{e.ClipName}' of frame {e.Frame} is heard a frame early ({early:0.0} dB)");
             }
         }
+    }
+
+    [Fact]
+    public void A_lost_level_s_sting_is_heard_as_the_lose_panel_shows()
+    {
+        var (bytes, log, _, _) = Mixed(1, null, run =>
+        {
+            run.Host.Step(30);
+            run.Game.EndLevel(false);
+            run.Host.Step(120);
+        });
+        var wav = WavMix.Read(bytes);
+        var sting = Assert.Single(log, e => e.ClipName == "lose");
+        Assert.True(sting.Frame > 30 + 30, "the sting came before the lose panel's delay");
+        Assert.True(wav.OnsetDb(WavMix.SampleOfFrame(sting.Frame)) >= HeardDb);
     }
 
     [Fact]
