@@ -107,15 +107,9 @@ public static class Program
 
     private static void CloseAudioOut(OfflineMix mix, string file, Runtime runtime)
     {
-        try
-        {
-            mix.Finish();
-            runtime.Log.Info($"Sound mix written to {Path.GetFullPath(file)} ({mix.Seconds:0.00} s, peak {AudioMeter.ToDb(mix.Peak):0.0} dB{(mix.ClippedFrames > 0 ? $", {mix.ClippedFrames} clipped samples" : "")}).");
-        }
-        catch (IOException e)
-        {
-            runtime.Log.Error($"--audio-out: the sound mix cannot be finished in {file}: {e.Message}");
-        }
+        mix.Finish();
+        if (mix.Failure is string why) runtime.Log.Error($"--audio-out: writing {file} failed after {mix.Seconds:0.00} s of sound: {why}");
+        else runtime.Log.Info($"Sound mix written to {Path.GetFullPath(file)} ({mix.Seconds:0.00} s, peak {AudioMeter.ToDb(mix.Peak):0.0} dB{(mix.ClippedFrames > 0 ? $", {mix.ClippedFrames} samples clipped" : "")}).");
     }
 
     /// <summary>Opens the gameplay scene at level <paramref name="level"/> (1-based), stored as the index to play.</summary>

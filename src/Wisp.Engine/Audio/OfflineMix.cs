@@ -65,38 +65,60 @@ public sealed class OfflineMix : IAudioBackend, IDisposable
     /// <summary>Sample frames that went past full scale and were clipped.</summary>
     public long ClippedFrames { get; private set; }
 
+    /// <summary>Why the file stopped being written (a full disk, say), or null; the game plays on either way.</summary>
+    public string? Failure { get; private set; }
+
     /// <summary>Voices sounding or held.</summary>
     public int VoiceCount => _voiceCount;
 
     /// <summary>Mixes and writes the sound up to the game clock advanced by <paramref name="seconds"/>.</summary>
     public void Advance(double seconds)
     {
-        if (_finished || seconds <= 0) return;
+        if (_finished || Failure is not null || seconds <= 0) return;
         _clock += seconds;
         long target = (long)Math.Round(_clock * SampleRate);
         while (FramesWritten < target)
         {
             int n = (int)Math.Min(BlockFrames, target - FramesWritten);
             RenderBlock(n);
-            _output.Write(_bytes, 0, n * Channels * 2);
+            try
+            {
+                _output.Write(_bytes, 0, n * Channels * 2);
+            }
+            catch (IOException e)
+            {
+                Fail(e);
+                return;
+            }
             FramesWritten += n;
         }
     }
 
-    /// <summary>Writes the WAV's lengths and flushes; later advances write nothing.</summary>
+    /// <summary>Writes the WAV's lengths and flushes; later advances write nothing. A write that fails ends the file (see <see cref="Failure"/>).</summary>
     public void Finish()
     {
         if (_finished) return;
         _finished = true;
-        if (_output.CanSeek)
+        try
         {
-            long end = _output.Position;
-            _output.Position = 0;
-            WriteHeader(FramesWritten * Channels * 2);
-            _output.Position = end;
+            if (_output.CanSeek)
+            {
+                long end = _output.Position;
+                _output.Position = 0;
+                WriteHeader(FramesWritten * Channels * 2);
+                _output.Position = end;
+            }
+            _output.Flush();
         }
-        _output.Flush();
+        catch (IOException e)
+        {
+            Fail(e);
+        }
     }
+
+    // The file is given up, not the game: what was written stays (Finish still fills in its
+    // lengths if it can), and the reason is kept for the caller.
+    private void Fail(IOException e) => Failure ??= e.Message;
 
     public void Dispose()
     {

@@ -31,6 +31,28 @@ public class OfflineMixTests
         Assert.Equal(bytes.Length - 44, BinaryPrimitives.ReadInt32LittleEndian(bytes.AsSpan(40)));
     }
 
+    private sealed class FullDisk(int room) : MemoryStream
+    {
+        public override void Write(byte[] buffer, int offset, int count)
+        {
+            if (Length + count > room) throw new IOException("No space left on device");
+            base.Write(buffer, offset, count);
+        }
+    }
+
+    [Fact]
+    public void A_file_that_cannot_take_more_is_given_up_with_its_reason_and_the_game_plays_on()
+    {
+        var disk = new FullDisk(44 + 5 * 735 * 4 + 100); // room for five frames of 1/60 s
+        var mix = new OfflineMix(disk);
+        mix.Play(1, Level(0.5f, 100), 1f, 1f, true, 0f);
+        for (int i = 0; i < 60; i++) mix.Advance(1.0 / 60.0); // no exception reaches the frame
+        mix.Finish();
+        Assert.Equal("No space left on device", mix.Failure);
+        Assert.Equal(5 * 735, mix.FramesWritten);
+        Assert.Equal(5 * 735 * 4, BinaryPrimitives.ReadInt32LittleEndian(disk.ToArray().AsSpan(40)));
+    }
+
     [Fact]
     public void Frames_of_any_length_add_up_to_the_clock_without_drift()
     {
