@@ -205,6 +205,42 @@ public class OfflineMixTests
     }
 
     [Fact]
+    public void Level_placed_sound_components_are_heard_on_their_frames_and_a_fade_ends_in_silence()
+    {
+        using var rig = new MixRig();
+        // A sound trigger rung by its collider on frame 11.
+        var bell = rig.Source("coin");
+        var trigger = bell.Node.AddComponent<SoundTrigger>();
+        trigger.audioSource = bell;
+        var ghost = new Node("Ghost").AddComponent<SphereCollider>();
+        trigger.targetCollider = ghost;
+        rig.Host.Step(10);
+        rig.StepWith(() => trigger.OnTriggerEnter(ghost));
+        int rung = rig.Frame;
+
+        // A random sound player starting on frame 41, and a humming loop fading out over 2 s.
+        rig.Host.Step(29);
+        var speaker = rig.Source("robot");
+        var player = speaker.Node.AddComponent<RandomSoundPlayer>();
+        player.selfSource = speaker;
+        player.possibleSounds = new[] { AudioClips.Get("robot") };
+        var hum = rig.Source("laser_hum", loop: true);
+        hum.Node.AddComponent<AudioController>().fadeDuration = 2f;
+        rig.StepWith(hum.Play);
+        int started = rig.Frame;
+        rig.Host.Step(150);
+
+        var wav = rig.Wav();
+        Assert.Equal(new[] { ("coin", rung), ("robot", started), ("laser_hum", started) }, rig.Mixer.PlayLog.Select(e => (e.ClipName, e.Frame)));
+        Assert.True(wav.OnsetDb(WavMix.SampleOfFrame(rung)) >= 10f);
+        Assert.True(wav.OnsetDb(WavMix.SampleOfFrame(started)) >= 10f);
+        int second = WavMix.Rate;
+        int from = WavMix.SampleOfFrame(started);
+        Assert.True(wav.RmsDb(from + second / 2, second / 4) > wav.RmsDb(from + second + second / 2, second / 4) + 3f, "the loop did not fade");
+        Assert.True(wav.SilentFrom(from + 2 * second + WavMix.FrameSamples), "the faded loop is not silent");
+    }
+
+    [Fact]
     public void The_same_sound_started_twice_in_one_frame_is_heard_once_at_the_louder_volume()
     {
         byte[] one, three;
