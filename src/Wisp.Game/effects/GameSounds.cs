@@ -11,10 +11,10 @@ namespace Wisp.Game;
 public static class GameSounds
 {
     /// <summary>Loudness every sound is brought to (its loudest 100 ms, RMS, dB below full scale).</summary>
-    public const float Loudness = -18f;
+    public const float Loudness = -20f;
 
-    /// <summary>No sound's peak goes above this (about -6 dB), the headroom for sounds that meet.</summary>
-    public const float PeakCeiling = 0.5f;
+    /// <summary>No sound's peak goes above this (about -8 dB), the headroom for sounds that meet.</summary>
+    public const float PeakCeiling = 0.4f;
 
     private static readonly float[] RobotNotes = { 880f, 660f, 1175f };
 

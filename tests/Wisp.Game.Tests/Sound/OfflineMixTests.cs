@@ -200,7 +200,8 @@ public class OfflineMixTests
 
         var wav = rig.Wav();
         Assert.Equal(0, rig.Mix.ClippedFrames);
-        Assert.True(rig.Mix.Peak < 1f, $"the mix peaks at {AudioMeter.ToDb(rig.Mix.Peak):0.0} dB");
+        // A decibel of room under full scale, for the converters that follow.
+        Assert.True(rig.Mix.Peak < 0.891f, $"the mix peaks at {AudioMeter.ToDb(rig.Mix.Peak):0.0} dB");
         Assert.True(AudioMeter.Peak(wav.Left) < 1f);
     }
 

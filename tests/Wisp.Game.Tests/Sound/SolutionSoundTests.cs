@@ -58,7 +58,7 @@ public class SolutionSoundTests
 
         Assert.Contains(log, e => e.ClipName.StartsWith("win"));
         Assert.Equal(0, clipped);
-        Assert.True(peak < 1f, $"level {number} peaks at {AudioMeter.ToDb(peak):0.0} dB");
+        Assert.True(peak < 0.891f, $"level {number} peaks at {AudioMeter.ToDb(peak):0.0} dB, less than a decibel under full scale");
         foreach (var e in log)
         {
             int at = WavMix.SampleOfFrame(e.Frame);
