@@ -174,6 +174,10 @@ public sealed class InputState
         {
             if (t.Phase == TouchPhase.Began)
             {
+                // An earlier touch of this finger that ended before any step saw it all is dropped, so
+                // taps while no steps run (a paused game) do not pile up for the steps to come.
+                for (int k = _stepTouches.Count - 1; k >= 0; k--)
+                    if (_stepTouches[k].Id == t.FingerId && _stepTouches[k].Ended) _stepTouches.RemoveAt(k);
                 _stepTouches.Add(new StepTouch { Id = t.FingerId, Position = t.Position, Delivered = t.Position, BeganPending = true, OverUI = t.OverUI });
                 continue;
             }

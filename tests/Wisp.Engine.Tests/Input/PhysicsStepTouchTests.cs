@@ -78,6 +78,23 @@ public class PhysicsStepTouchTests
     }
 
     [Fact]
+    public void Taps_while_no_step_runs_do_not_pile_up_for_the_steps_after()
+    {
+        var (host, log) = Setup(1f / 60f);
+        using var _ = host;
+        host.Runtime.Time.TimeScale = 0f;
+        for (int i = 0; i < 50; i++)
+        {
+            host.Script.Tap(host.NextFrame, new Vector2(100, 100 + i));
+            host.Step(2);
+        }
+        host.Runtime.Time.TimeScale = 1f;
+        host.Step(6);
+
+        Assert.Equal(new[] { TouchPhase.Began, TouchPhase.Ended }, log.Phases);
+    }
+
+    [Fact]
     public void Outside_the_steps_touches_are_the_frames_own()
     {
         var (host, _) = Setup(1f / 60f);
