@@ -19,6 +19,7 @@ public class LevelSolutionTests
     [InlineData(11, "Level_011_Trolley")]
     [InlineData(12, "Level_012_Scoop")]
     [InlineData(13, "Level_013_Mirror")]
+    [InlineData(14, "Level_014_Fireworks")]
     public void The_recorded_solution_wins_the_level_from_its_stored_index(int number, string analyticsName)
     {
         var path = ShippedLevels.SolutionPath(number);

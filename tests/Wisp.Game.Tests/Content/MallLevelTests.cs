@@ -7,7 +7,7 @@ namespace Wisp.Game.Tests.Content;
 public class MallLevelTests
 {
     /// <summary>The mall's shipped levels.</summary>
-    public static TheoryData<int> MallLevels => new() { 11, 12, 13 };
+    public static TheoryData<int> MallLevels => new() { 11, 12, 13, 14 };
 
     // ---- The players every level must hold against ----
 
@@ -399,5 +399,84 @@ public class MallLevelTests
 
         Assert.Equal(!bursts, caseNode.ActiveSelf);
         Assert.Equal(bursts, run.Host.FindNode("CaseSparkle")?.ActiveSelf ?? false);
+    }
+
+    // ---- Level 14, "Fireworks" ----
+
+    private static bool Active(LevelRun run, string name) => run.Host.FindNode(name) is { ActiveInHierarchy: true };
+
+    [Fact]
+    public void Level_14_the_ball_off_the_mirror_sets_off_the_chain_to_the_door_which_downs_the_guards_and_clears_the_crates()
+    {
+        using var run = new LevelRun(14);
+        SolutionPilot.Play(run, SolutionUntil(14, "fireworks going off"));
+        Assert.All(new[] { "C1", "C2", "C3", "C4" }, c => Assert.True(Active(run, c)));
+
+        // Each canister goes off within a blast's growth of the one before.
+        run.Host.StepUntil(() => !Active(run, "C4"), 4 * 8);
+        run.Host.Step(10);
+        Assert.All(new[] { "C1", "C2", "C3", "C4" }, c => Assert.False(Active(run, c), $"{c} is still standing"));
+        Assert.All(new[] { "G1", "G2" }, g => Assert.Equal(0f, run.Host.FindNode(g)!.GetComponentInChildren<VisionCone>()!.viewRadius));
+        SolutionPilot.Play(run, SolutionUntil(14, "crates clearing").Skip(SolutionUntil(14, "chain reaching").Count).ToList());
+        Assert.True(run.Ghost.isPossessing);
+        Assert.False(run.Game.levelEnded);
+    }
+
+    [Theory]
+    [InlineData("mirror")]
+    [InlineData("ghost")]
+    public void Level_14_only_a_ball_sets_off_the_fireworks(string what)
+    {
+        using var run = new LevelRun(14);
+        run.Host.FindNode("WakeUp")!.SetActive(false);
+        if (what == "mirror") SolutionPilot.Play(run, [.. SolutionUntil(14, "possession"), new PilotStep.FloatTo(3.0f, 16.2f, Within: 0.3f)]);
+        else SolutionPilot.Play(run, [new PilotStep.FloatTo(2.2f, 14f), new PilotStep.FloatTo(3.2f, 16.4f, Within: 0.2f)]);
+        run.Host.TouchDown(SolutionPilot.Anchor);
+        Hold(run, Vector2.Normalize(new Vector2(1f, 1f)), 60);
+
+        Assert.True(Active(run, "FireworksCrate"));
+        Assert.False(run.Game.levelEnded);
+    }
+
+    [Fact]
+    public void Level_14_the_free_ghost_beside_a_canister_that_goes_off_loses()
+    {
+        using var run = new LevelRun(14);
+        run.Host.FindNode("WakeUp")!.SetActive(false);
+        SolutionPilot.Play(run, [new PilotStep.FloatTo(0.8f, 12f), new PilotStep.FloatTo(-0.5f, 21.5f)]);
+        run.Host.FindNode("C3")!.GetComponent<ExplosiveBarrel>()!.Explode();
+        run.Host.StepUntil(() => run.Game.levelEnded, 120);
+
+        LevelHazardTests.AssertLost(run);
+    }
+
+    [Fact]
+    public void Level_14_the_machine_fires_a_second_in_and_a_ball_on_the_free_ghost_loses()
+    {
+        // Out of the pillar's shadow into the shop.
+        using var run = LevelHazardTests.Play(14, new PilotStep.FloatTo(-0.9f, 3.2f), new PilotStep.FloatTo(-0.9f, 12f));
+        run.Host.StepUntil(() => run.Game.levelEnded, 600);
+
+        Assert.True(Machine(run).currentNShots > 0);
+        LevelHazardTests.AssertLost(run);
+    }
+
+    [Fact]
+    public void Level_14_a_hit_machine_blinks_its_reboot_lamp_and_fires_again_three_seconds_later()
+    {
+        using var run = new LevelRun(14);
+        run.Host.StepSeconds(1.2f);
+        var machine = Machine(run);
+        Assert.True(machine.keepAttacking);
+        machine.OnBeingHit();
+        int shots = machine.currentNShots;
+        Assert.True(Active(run, "RebootLamp"));
+
+        run.Host.StepSeconds(2.8f);
+        Assert.False(machine.keepAttacking);
+        Assert.Equal(shots, machine.currentNShots);
+        run.Host.StepSeconds(0.4f);
+        Assert.True(machine.keepAttacking);
+        Assert.False(Active(run, "RebootLamp"));
     }
 }

@@ -164,6 +164,24 @@ internal static class SolutionPlans
             new PilotStep.FloatTo(-2.5f, 28f, Within: 0.5f),
             new PilotStep.FloatTo(-2.5f, 34f),
         },
+        // Fireworks: float from behind the pillar to the mirror and take it, roll it to the middle of the shop and keep its
+        // face on the fireworks crate until the machine's ball glances off into it; wait for the chain to clear the door,
+        // then roll through the stockroom into the exit, the mirror taking the machine's balls.
+        14 => new PilotStep[]
+        {
+            new PilotStep.FloatTo(0.8f, 3.2f, Within: 0.15f),
+            new PilotStep.Lift(),
+            new PilotStep.WaitFor("the possession of the mirror", Possessing),
+            new PilotStep.FloatTo(0.5f, 11f, Within: 0.6f),
+            new PilotStep.FloatTo(4.3f, 16.8f, Within: 3.2f, Push: 0.45f, Until: Gone("FireworksCrate")),
+            new PilotStep.Still(),
+            new PilotStep.WaitFor("the fireworks going off", Gone("FireworksCrate"), MaxFrames: 900),
+            new PilotStep.WaitFor("the chain reaching the door", Gone("C4"), MaxFrames: 120),
+            new PilotStep.WaitFor("the crates clearing the door", DoorClear, MaxFrames: 240),
+            new PilotStep.FloatTo(0f, 23.5f, Within: 0.6f),
+            new PilotStep.FloatTo(0f, 30f, Within: 0.6f),
+            new PilotStep.FloatTo(0f, 34f),
+        },
         _ => throw new ArgumentOutOfRangeException(nameof(number), $"no plan for level {number}"),
     };
 
@@ -182,6 +200,23 @@ internal static class SolutionPlans
             && patrol.Node.Position.X < x;
 
     private static bool Possessing(LevelRun run) => run.Ghost.isPossessing;
+
+    /// <summary>True once the named node is no longer in the level (blown up, burst, switched off).</summary>
+    private static Func<LevelRun, bool> Gone(string name) => run => run.Host.FindNode(name) is not { ActiveInHierarchy: true };
+
+    /// <summary>True once no stockroom crate is left in the doorway of level 14 and all have come down.</summary>
+    private static bool DoorClear(LevelRun run)
+    {
+        foreach (var name in new[] { "CrateA", "CrateB", "CrateC", "CrateD", "CrateE", "CrateF" })
+        {
+            var crate = run.Host.FindNode(name);
+            if (crate is null) continue;
+            var p = crate.Position;
+            if (MathF.Abs(p.X) < 1.9f && p.Z is > 25.5f and < 27.1f) return false;
+            if (crate.GetComponent<Rigidbody>() is { isKinematic: false } body && body.velocity.Length() > 0.3f) return false;
+        }
+        return true;
+    }
 
     /// <summary>True once the ball machine was hit by one of its own balls: its lamp is dark.</summary>
     private static bool MachineOff(LevelRun run) => run.Host.FindNode("BallMachine")?.Find("MachineLamp") is { ActiveSelf: false };
