@@ -7,7 +7,7 @@ namespace Wisp.Game.Tests.Content;
 public class MallLevelTests
 {
     /// <summary>The mall's shipped levels.</summary>
-    public static TheoryData<int> MallLevels => new() { 11, 12, 13, 14 };
+    public static TheoryData<int> MallLevels => new() { 11, 12, 13, 14, 15 };
 
     // ---- The players every level must hold against ----
 
@@ -478,5 +478,84 @@ public class MallLevelTests
         run.Host.StepSeconds(0.4f);
         Assert.True(machine.keepAttacking);
         Assert.False(Active(run, "RebootLamp"));
+    }
+
+    // ---- Level 15, "Gumball" ----
+
+    [Fact]
+    public void Level_15_the_machine_pops_its_globe_pours_twenty_gumballs_and_lets_the_ghost_go_after_three_seconds()
+    {
+        using var run = new LevelRun(15);
+        SolutionPilot.Play(run, SolutionUntil(15, "possession"));
+        int possessedAt = run.Host.Runtime.Time.FrameCount;
+        var globe = run.Host.FindNode("Globe")!;
+        run.Host.Step(12);
+        Assert.True(globe.LocalScale.X > 3.75f, "the globe did not swell");
+
+        run.Host.StepUntil(() => !run.Ghost.isPossessing, 300);
+        float heldFor = (run.Host.Runtime.Time.FrameCount - possessedAt) / 60f;
+        Assert.False(globe.ActiveSelf);
+        Assert.Equal(20, run.Host.Runtime.Scenes.FindAll<Gumball>().Count);
+        // No one slipped before the fallback let the ghost go, about 3 s after the dive.
+        Assert.False(run.Host.FindNode("G1")!.GetComponent<AIBehaviour>()!.invulnerableToSlip);
+        Assert.InRange(heldFor, 2.5f, 3.4f);
+    }
+
+    [Fact]
+    public void Level_15_a_guard_a_gumball_reaches_slips_once_and_watches_no_more()
+    {
+        using var run = new LevelRun(15);
+        SolutionPilot.Play(run, SolutionUntil(15, "both guards"));
+        foreach (var name in new[] { "G1", "G2" })
+        {
+            var guard = run.Host.FindNode(name)!;
+            Assert.Equal(0f, guard.GetComponentInChildren<VisionCone>()!.viewRadius);
+            Assert.True(guard.GetComponent<AIBehaviour>()!.invulnerableToSlip);
+        }
+        // Later gumballs roll into the fallen guards to no effect; the way past them is safe.
+        run.Host.StepSeconds(2f);
+        SolutionPilot.Play(run, [new PilotStep.FloatTo(-1.3f, 23.5f), new PilotStep.FloatTo(-1.3f, 28f)]);
+        Assert.False(run.Game.levelEnded);
+    }
+
+    [Fact]
+    public void Level_15_the_free_ghost_at_the_corridor_mouth_is_seen_and_vacuumed()
+    {
+        using var run = LevelHazardTests.Play(15, new PilotStep.FloatTo(0f, 18f), new PilotStep.FloatTo(0f, 36f));
+        run.Host.StepUntil(() => run.Game.levelEnded, 300);
+
+        Assert.True(run.Ghost.isBeingAbsorbed);
+        LevelHazardTests.AssertLost(run);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Level_15_the_shopper_lets_the_ghost_go_where_she_slips_on_a_gumball_or_steps_on_the_mat(bool gumball)
+    {
+        using var run = new LevelRun(15);
+        var shopper = run.Host.FindNode("SH")!;
+        SolutionPilot.Play(run, [
+            new PilotStep.FloatTo(-2.9f, 8.4f),
+            new PilotStep.FloatTo(-2.9f, 9.7f, Within: 0.15f),
+            new PilotStep.Lift(),
+            new PilotStep.WaitFor("the shopper standing up", r => r.Ghost.isPossessing && shopper.GetComponent<BaseCharacter>() is { isStandingUp: false }),
+        ]);
+        Assert.Same(shopper, run.Driven);
+        if (gumball)
+        {
+            Resources.Require("Templates/Mall/Gumball").Instantiate(shopper.Position + new Vector3(0.9f, 0.15f, 0f), Quaternion.Identity);
+            SolutionPilot.Play(run, [new PilotStep.FloatTo(-1.5f, 10f, Until: r => !r.Ghost.isPossessing)]);
+            Assert.True(shopper.GetComponent<AIBehaviour>()!.invulnerableToSlip);
+        }
+        else
+        {
+            SolutionPilot.Play(run, [new PilotStep.FloatTo(-2.0f, 13.5f, Until: r => !r.Ghost.isPossessing)]);
+            Assert.True(shopper.GetComponent<Possessable>()!.inmuneToPossesion);
+        }
+        run.Host.Step(30);
+        Assert.False(run.Ghost.isPossessing);
+        Assert.True(run.Ghost.Node.ActiveSelf);
+        Assert.False(run.Game.levelEnded);
     }
 }

@@ -182,6 +182,21 @@ internal static class SolutionPlans
             new PilotStep.FloatTo(0f, 30f, Within: 0.6f),
             new PilotStep.FloatTo(0f, 34f),
         },
+        // Gumball: float round the tables to the gumball machine and take it; its gumballs roll down the chute and trip
+        // both guards, and the first slip shakes the ghost out. Float up past the fallen guards to the exit.
+        15 => new PilotStep[]
+        {
+            new PilotStep.FloatTo(0f, 5f),
+            new PilotStep.FloatTo(1f, 13f),
+            new PilotStep.FloatTo(1.8f, 15.7f, Within: 0.15f),
+            new PilotStep.Lift(),
+            new PilotStep.WaitFor("the possession of the machine", Possessing),
+            new PilotStep.WaitFor("the release from the machine", Free, MaxFrames: 240),
+            new PilotStep.WaitFor("both guards slipping", Slipped("G1", "G2"), MaxFrames: 240),
+            new PilotStep.FloatTo(-1.3f, 23.5f),
+            new PilotStep.FloatTo(-1.3f, 28f),
+            new PilotStep.FloatTo(0f, 36f),
+        },
         _ => throw new ArgumentOutOfRangeException(nameof(number), $"no plan for level {number}"),
     };
 
@@ -200,6 +215,10 @@ internal static class SolutionPlans
             && patrol.Node.Position.X < x;
 
     private static bool Possessing(LevelRun run) => run.Ghost.isPossessing;
+
+    /// <summary>True once every named guard has slipped (and so watches no more).</summary>
+    private static Func<LevelRun, bool> Slipped(params string[] guards) =>
+        run => guards.All(g => run.Host.FindNode(g)?.GetComponent<AIBehaviour>() is { invulnerableToSlip: true });
 
     /// <summary>True once the named node is no longer in the level (blown up, burst, switched off).</summary>
     private static Func<LevelRun, bool> Gone(string name) => run => run.Host.FindNode(name) is not { ActiveInHierarchy: true };
