@@ -7,7 +7,7 @@ namespace Wisp.Game.Tests.Content;
 public class MallLevelTests
 {
     /// <summary>The mall's shipped levels.</summary>
-    public static TheoryData<int> MallLevels => new() { 11, 12, 13, 14, 15 };
+    public static TheoryData<int> MallLevels => new() { 11, 12, 13, 14, 15, 16 };
 
     // ---- The players every level must hold against ----
 
@@ -557,5 +557,61 @@ public class MallLevelTests
         Assert.False(run.Ghost.isPossessing);
         Assert.True(run.Ghost.Node.ActiveSelf);
         Assert.False(run.Game.levelEnded);
+    }
+
+    // ---- Level 16, "Frost" ----
+
+    [Fact]
+    public void Level_16_the_thrown_extinguisher_lands_on_the_latch_and_the_sneeze_guard_drops()
+    {
+        using var run = new LevelRun(16);
+        Assert.True(Active(run, "SneezeGuard"));
+        SolutionPilot.Play(run, SolutionUntil(16, "sneeze guard"));
+        run.Host.StepSeconds(0.5f);
+
+        var extinguisher = run.Host.FindNode("Extinguisher")!;
+        var latch = run.Host.FindNode("Latch")!;
+        Assert.True(Vector3.Distance(extinguisher.Position, latch.Position) < 0.3f, $"the extinguisher came down at {extinguisher.Position}");
+        Assert.True(Active(run, "LidOpen"));
+        Assert.False(run.Ghost.isPossessing);
+    }
+
+    [Fact]
+    public void Level_16_the_jet_turns_only_while_possessed_freezes_the_guard_and_the_nozzle_lets_go_after_six_seconds_and_can_be_taken_again()
+    {
+        using var run = new LevelRun(16);
+        SolutionPilot.Play(run, SolutionUntil(16, "possession of the nozzle"));
+        // The plan's lift waits 20 frames after the dive before it looks.
+        int possessedAt = run.Host.Runtime.Time.FrameCount - 21;
+        SolutionPilot.Play(run, SolutionUntil(16, "guard frozen").Skip(SolutionUntil(16, "possession of the nozzle").Count).ToList());
+        var guard = run.Host.FindNode("G")!;
+        Assert.Equal(0f, guard.GetComponentInChildren<VisionCone>()!.viewRadius);
+        var frozenAt = guard.Position;
+
+        run.Host.StepUntil(() => !run.Ghost.isPossessing, 600);
+        float heldFor = (run.Host.Runtime.Time.FrameCount - possessedAt) / 60f;
+        Assert.InRange(heldFor, 5.9f, 6.3f);
+        var nozzle = run.Host.FindNode("Nozzle")!;
+        Assert.False(Active(run, "Jet"));
+        var facing = nozzle.Forward;
+        run.Host.TouchDown(SolutionPilot.Anchor);
+        Hold(run, new Vector2(-1f, 0f), 40);
+        Assert.True(Vector3.Distance(facing, nozzle.Forward) < 1e-4f, "the nozzle turned with no one in it");
+        Assert.True(Vector3.Distance(frozenAt, guard.Position) < 1e-3f, "the frozen guard moved");
+
+        // Back to it: it takes the ghost again, jet and all.
+        run.Host.TouchUp();
+        run.Host.Step(2);
+        SolutionPilot.Play(run, [new PilotStep.FloatTo(-3.2f, 14.7f, Within: 0.2f), new PilotStep.Lift(), new PilotStep.WaitFor("the nozzle again", r => r.Ghost.isPossessing)]);
+        Assert.True(Active(run, "Jet"));
+    }
+
+    [Fact]
+    public void Level_16_the_free_ghost_in_the_corridor_is_seen_by_the_patrolling_guard()
+    {
+        using var run = LevelHazardTests.Play(16, new PilotStep.FloatTo(0f, 12f), new PilotStep.FloatTo(0f, 36f));
+        run.Host.StepUntil(() => run.Game.levelEnded, 600);
+
+        LevelHazardTests.AssertLost(run);
     }
 }

@@ -197,6 +197,35 @@ internal static class SolutionPlans
             new PilotStep.FloatTo(-1.3f, 28f),
             new PilotStep.FloatTo(0f, 36f),
         },
+        // Frost: dive into the extinguisher (it flies onto the latch and the sneeze guard drops), float behind the counter
+        // and take the freezer's nozzle; turn its jet across the corridor mouth until the guard walks into it and freezes;
+        // when the tank runs dry, float round the freezer and up past the frozen guard to the exit.
+        16 => new PilotStep[]
+        {
+            new PilotStep.FloatTo(1f, 6f),
+            new PilotStep.FloatTo(3.7f, 5.2f),
+            new PilotStep.FloatTo(3.75f, 6.0f, Within: 0.15f),
+            new PilotStep.Lift(),
+            new PilotStep.WaitFor("the possession of the extinguisher", Possessing),
+            new PilotStep.WaitFor("the release from the extinguisher", Free, MaxFrames: 120),
+            new PilotStep.WaitFor("the sneeze guard dropping", Gone("SneezeGuard"), MaxFrames: 180),
+            new PilotStep.FloatTo(-1.0f, 10.4f),
+            new PilotStep.FloatTo(-2.5f, 12.6f),
+            new PilotStep.FloatTo(-3.2f, 13.1f, Within: 0.15f),
+            new PilotStep.Lift(),
+            new PilotStep.WaitFor("the possession of the nozzle", Possessing),
+            new PilotStep.FloatTo(0.3f, 19.4f, Push: 0.6f, Until: run => Frozen(run) || !run.Ghost.isPossessing),
+            new PilotStep.WaitFor("the guard frozen", Frozen, MaxFrames: 420),
+            new PilotStep.Still(),
+            new PilotStep.WaitFor("the tank running dry", Free, MaxFrames: 420),
+            new PilotStep.FloatTo(-2.1f, 14.8f),
+            new PilotStep.FloatTo(-2.1f, 10.6f),
+            new PilotStep.FloatTo(0.6f, 13.0f),
+            new PilotStep.FloatTo(0.9f, 18.5f),
+            new PilotStep.FloatTo(0.9f, 24f),
+            new PilotStep.FloatTo(0f, 30f),
+            new PilotStep.FloatTo(0f, 36f),
+        },
         _ => throw new ArgumentOutOfRangeException(nameof(number), $"no plan for level {number}"),
     };
 
@@ -215,6 +244,10 @@ internal static class SolutionPlans
             && patrol.Node.Position.X < x;
 
     private static bool Possessing(LevelRun run) => run.Ghost.isPossessing;
+
+    /// <summary>True once level 16's guard is frozen: out of his patrol, his animator stopped.</summary>
+    private static bool Frozen(LevelRun run) =>
+        run.Host.FindNode("G") is { } guard && guard.GetComponent<Animator>() is { Enabled: false } && guard.GetComponent<CharacterPatrolController>() is { followingPath: false };
 
     /// <summary>True once every named guard has slipped (and so watches no more).</summary>
     private static Func<LevelRun, bool> Slipped(params string[] guards) =>
