@@ -20,6 +20,13 @@ internal static class ShippedLevels
         }
     }
 
+    /// <summary>The numbers of the level documents in content/Levels, in order: a new level is covered by adding its file.</summary>
+    public static IEnumerable<int> Found() =>
+        Directory.GetFiles(Path.Combine(ContentRoot, "Levels"), "Level_*.json")
+            .Select(f => Path.GetFileNameWithoutExtension(f)["Level_".Length..])
+            .Select(int.Parse)
+            .Order();
+
     /// <summary>The file of level n's recorded solution.</summary>
     public static string SolutionPath(int number) => Path.Combine(ContentRoot, "Levels", $"Level_{number:D3}.solution.jsonl");
 }
