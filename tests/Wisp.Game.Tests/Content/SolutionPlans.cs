@@ -105,6 +105,22 @@ internal static class SolutionPlans
             new PilotStep.FloatTo(0.6f, 30.6f),
             new PilotStep.FloatTo(0f, 34f),
         },
+        // Zombie: float to the open side of the slab and take the zombie; once it has hopped down and
+        // obeys, shamble it to each sleeper's gap in turn (each fades as it comes) and through; the
+        // third fade lets the ghost out beyond the last row. Float on to the exit.
+        7 => new PilotStep[]
+        {
+            new PilotStep.FloatTo(-2.3f, 7.0f, Within: 0.15f),
+            new PilotStep.Lift(),
+            new PilotStep.WaitFor("the zombie down from its slab and obeying", ZombieObeying, MaxFrames: 240),
+            new PilotStep.FloatTo(-2.9f, 11.8f),
+            new PilotStep.FloatTo(-2.9f, 14.5f),
+            new PilotStep.FloatTo(2.9f, 17.5f),
+            new PilotStep.FloatTo(2.9f, 20.5f),
+            new PilotStep.FloatTo(0f, 23.6f),
+            new PilotStep.WaitFor("the zombie letting the ghost go", Free),
+            new PilotStep.FloatTo(0f, 33f),
+        },
         _ => throw new ArgumentOutOfRangeException(nameof(number), $"no plan for level {number}"),
     };
 
@@ -116,6 +132,9 @@ internal static class SolutionPlans
     private static Func<LevelRun, bool> GuardWalkingRightPast(float x) =>
         run => run.Host.Find<SimpleWatchmen>()?.GetComponent<CharacterPatrolController>() is { followingPath: true, invertedPath: false } patrol
             && patrol.Node.Position.X > x && patrol.Node.Position.X < x + 1.5f;
+
+    private static bool ZombieObeying(LevelRun run) =>
+        run.Host.Find<ZombieCharacter>() is { isPossessed: true, isStandingUp: false };
 
     private static bool Possessing(LevelRun run) => run.Ghost.isPossessing;
 
