@@ -121,6 +121,20 @@ internal static class SolutionPlans
             new PilotStep.WaitFor("the zombie letting the ghost go", Free),
             new PilotStep.FloatTo(0f, 33f),
         },
+        // Sleepwalk: wait in the start room's doorway until the butler has walked past the middle, slip
+        // up behind his back into the bedroom, take the sleepwalker and ride him through the ward
+        // until his rune throws the ghost out; float on to the exit.
+        8 => new PilotStep[]
+        {
+            new PilotStep.FloatTo(0f, 5.4f),
+            new PilotStep.WaitFor("the butler walking away past the middle", ButlerWalkingPast(0.5f), MaxFrames: 900),
+            new PilotStep.FloatTo(0f, 12.6f),
+            new PilotStep.FloatTo(-2.0f, 14.5f, Within: 0.15f),
+            new PilotStep.Lift(),
+            new PilotStep.WaitFor("the rune throwing the ghost out of the sleepwalker", Free, MaxFrames: 600),
+            new PilotStep.FloatTo(0.5f, 27f),
+            new PilotStep.FloatTo(0f, 33f),
+        },
         _ => throw new ArgumentOutOfRangeException(nameof(number), $"no plan for level {number}"),
     };
 
@@ -132,6 +146,10 @@ internal static class SolutionPlans
     private static Func<LevelRun, bool> GuardWalkingRightPast(float x) =>
         run => run.Host.Find<SimpleWatchmen>()?.GetComponent<CharacterPatrolController>() is { followingPath: true, invertedPath: false } patrol
             && patrol.Node.Position.X > x && patrol.Node.Position.X < x + 1.5f;
+
+    /// <summary>True while the side-to-side walker crosses and is past the given x.</summary>
+    public static Func<LevelRun, bool> ButlerWalkingPast(float x) =>
+        run => run.Host.Find<SideToSidePatrol>() is { followingPath: true } patrol && patrol.Node.Position.X > x;
 
     private static bool ZombieObeying(LevelRun run) =>
         run.Host.Find<ZombieCharacter>() is { isPossessed: true, isStandingUp: false };
