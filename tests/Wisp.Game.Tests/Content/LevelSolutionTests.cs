@@ -18,6 +18,7 @@ public class LevelSolutionTests
     [InlineData(6, "Level_006_Laser")]
     [InlineData(7, "Level_007_Zombie")]
     [InlineData(8, "Level_008_Sleepwalk")]
+    [InlineData(9, "Level_009_Lantern")]
     public void The_recorded_solution_wins_the_level_from_its_stored_index(int number, string analyticsName)
     {
         var path = ShippedLevels.SolutionPath(number);

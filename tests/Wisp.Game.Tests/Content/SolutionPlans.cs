@@ -135,6 +135,19 @@ internal static class SolutionPlans
             new PilotStep.FloatTo(0.5f, 27f),
             new PilotStep.FloatTo(0f, 33f),
         },
+        // Lantern: take the zombie off its coffin and shamble it to the dancer's table: she hops down by
+        // the basket and the cat bolts, knocking both lanterns dark; the zombie's rune throws the
+        // ghost out. When both are dark, float up the hall to the exit.
+        9 => new PilotStep[]
+        {
+            new PilotStep.FloatTo(-2.5f, 6.5f, Within: 0.15f),
+            new PilotStep.Lift(),
+            new PilotStep.WaitFor("the zombie down from its coffin and obeying", ZombieObeying, MaxFrames: 240),
+            new PilotStep.FloatTo(1.4f, 9.3f),
+            new PilotStep.WaitFor("the rune throwing the ghost out of the zombie", Free),
+            new PilotStep.WaitFor("both lanterns dark", LanternsDark, MaxFrames: 480),
+            new PilotStep.FloatTo(0f, 33f),
+        },
         _ => throw new ArgumentOutOfRangeException(nameof(number), $"no plan for level {number}"),
     };
 
@@ -150,6 +163,12 @@ internal static class SolutionPlans
     /// <summary>True while the side-to-side walker crosses and is past the given x.</summary>
     public static Func<LevelRun, bool> ButlerWalkingPast(float x) =>
         run => run.Host.Find<SideToSidePatrol>() is { followingPath: true } patrol && patrol.Node.Position.X > x;
+
+    /// <summary>True once neither lantern's flame is lit.</summary>
+    public static bool LanternsDark(LevelRun run) =>
+        run.Host.FindNode("LanternA") is { } a && run.Host.FindNode("LanternB") is { } b
+        && !a.Children.First(c => c.Name == "Flame").ActiveSelf && !b.Children.First(c => c.Name == "Flame").ActiveSelf
+        && run.Host.FindNode("BlackCat") is not { ActiveSelf: true, Position.Z: < 22f };
 
     private static bool ZombieObeying(LevelRun run) =>
         run.Host.Find<ZombieCharacter>() is { isPossessed: true, isStandingUp: false };
