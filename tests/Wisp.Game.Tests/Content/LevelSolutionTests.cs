@@ -19,6 +19,7 @@ public class LevelSolutionTests
     [InlineData(7, "Level_007_Zombie")]
     [InlineData(8, "Level_008_Sleepwalk")]
     [InlineData(9, "Level_009_Lantern")]
+    [InlineData(10, "Level_010_Wizard")]
     public void The_recorded_solution_wins_the_level_from_its_stored_index(int number, string analyticsName)
     {
         var path = ShippedLevels.SolutionPath(number);

@@ -148,6 +148,24 @@ internal static class SolutionPlans
             new PilotStep.WaitFor("both lanterns dark", LanternsDark, MaxFrames: 480),
             new PilotStep.FloatTo(0f, 33f),
         },
+        // Wizard: take the chest (it opens and lets the ghost go by the soul candle), eat the candle,
+        // slip through the butler's lane behind his back, take the wizard at his broken circle and
+        // float out through his fallen gate.
+        10 => new PilotStep[]
+        {
+            new PilotStep.FloatTo(-3.0f, 7.5f, Within: 0.15f),
+            new PilotStep.Lift(),
+            new PilotStep.WaitFor("the chest letting the ghost go", Free, MaxFrames: 240),
+            new PilotStep.FloatTo(-2.2f, 7.5f),
+            new PilotStep.WaitFor("the wizard's circle gone", run => run.Host.FindNode("WardCircle") is not { ActiveInHierarchy: true }),
+            new PilotStep.FloatTo(0f, 9.4f),
+            new PilotStep.WaitFor("the butler walking away past the middle", ButlerWalkingPast(0.5f), MaxFrames: 900),
+            new PilotStep.FloatTo(0f, 16f),
+            new PilotStep.FloatTo(0f, 23.9f, Within: 0.15f),
+            new PilotStep.Lift(),
+            new PilotStep.WaitFor("the wizard's change letting the ghost go", Free, MaxFrames: 240),
+            new PilotStep.FloatTo(0f, 37f),
+        },
         _ => throw new ArgumentOutOfRangeException(nameof(number), $"no plan for level {number}"),
     };
 
