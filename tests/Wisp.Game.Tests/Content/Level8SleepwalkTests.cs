@@ -85,6 +85,8 @@ public class Level8SleepwalkTests
             Assert.InRange(leg.To, 5.3f, 5.7f);
         });
         Assert.Equal(1, trolleys);
+        // Its coins are the ghost's: neither the curtains it rolls past nor the butler at its end take them.
+        Assert.Equal(0, run.Host.Find<CurrenciesManager>()!.coinsThisLevel);
         // He waits for the trolley: 3.5 s of its crossing before his next leg (after his start delay).
         Assert.InRange((nextLegAfterTrolley - trolleyAt) / 60f, 3.5f, 4.6f);
     }
