@@ -13,9 +13,6 @@ public class LevelPlayerTests
     /// <summary>Levels whose only idea is floating: the obvious route is the solution there.</summary>
     private static readonly HashSet<int> FloatOnlyLevels = [1];
 
-    /// <summary>Levels still won by the straight route until their rework lands (level 4's rune lies on it).</summary>
-    private static readonly HashSet<int> AwaitingRework = [4];
-
     public static TheoryData<int> Found
     {
         get
@@ -91,7 +88,7 @@ public class LevelPlayerTests
 
         Assert.False(run.Ghost.isPossessing, "the finger never lifted, yet the ghost possesses something");
         if (FloatOnlyLevels.Contains(number)) Assert.True(run.Won, $"level {number} only teaches floating, yet floating to its exit does not win");
-        else if (!AwaitingRework.Contains(number)) Assert.False(run.Won, $"level {number} is won by holding the stick toward its exit: it is not a puzzle");
+        else Assert.False(run.Won, $"level {number} is won by holding the stick toward its exit: it is not a puzzle");
         AssertNoErrors(run);
     }
 

@@ -56,16 +56,17 @@ internal static class SolutionPlans
             new PilotStep.FloatTo(0f, 29.2f),
             new PilotStep.FloatTo(0f, 34f),
         },
-        // Scare: float up the middle onto the rune before the corridor; the three people in it take fright and run off
-        // to the exit. Pick up the coins of the first room while they go, then float up the empty corridor to the exit.
+        // Scare: gather the first room's coins, then float up to the armour in the corridor's mouth and
+        // possess it: it crashes apart, the guests in the corridor take fright and run off to the exit,
+        // and the ghost pops out. Float over the heap and up the emptied corridor to the exit.
         4 => new PilotStep[]
         {
             new PilotStep.FloatTo(-0.6f, 8.2f),
             new PilotStep.FloatTo(-3.3f, 8.2f),
-            new PilotStep.FloatTo(-1.0f, 11.4f),
-            new PilotStep.WaitFor("the people fleeing the corridor", run => run.Host.Find<ScareVolume>() is { currentScares: 3 }),
             new PilotStep.FloatTo(3.4f, 9.6f),
-            new PilotStep.FloatTo(0f, 12.6f),
+            new PilotStep.FloatTo(0f, 12.4f, Within: 0.15f),
+            new PilotStep.Lift(),
+            new PilotStep.WaitFor("the armour letting the ghost go", Free, MaxFrames: 120),
             new PilotStep.WaitFor("the corridor emptying", Cleared("PersonA", "PersonB", "PersonC"), MaxFrames: 600),
             new PilotStep.FloatTo(0f, 20.5f),
             new PilotStep.FloatTo(2.2f, 25.0f),
