@@ -99,6 +99,7 @@ public class NonFiniteTests
         var ball = PhysicsScene.SphereBody("Ball", new Vector3(0, 0.4f, 0), 0.5f);
         PhysicsScene.Node("Broken", new Vector3(0, 0.4f, 0)).AddComponent<ThrowingCollider>();
         int before = s.Host.Runtime.Time.FrameCount;
+        s.Host.ExpectLoggedException("a broken shape");
 
         s.Step(5);
 
