@@ -121,7 +121,15 @@ public sealed class Runtime : IDisposable
             Input.BeginPhysicsStep();
             RunHook(_fixed, Hooks.FixedUpdate);
             Tweens.Advance(step, fixedStep: true);
-            Physics.Step(step);
+            try
+            {
+                Physics.Step(step);
+            }
+            catch (Exception e)
+            {
+                // A failing step is one bad step, as a failing hook is one bad call: the game goes on.
+                Log.Exception(e, "PhysicsWorld.Step");
+            }
             Physics.DispatchContacts();
             t.InFixedStep = false;
             Sequences.RunFixedStep();

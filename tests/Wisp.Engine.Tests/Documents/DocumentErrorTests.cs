@@ -41,6 +41,17 @@ public class DocumentErrorTests
         { Wire("{ \"target\": \"A\", \"component\": \"DocProbe\", \"method\": \"Take\" }"), "$.nodes[0].components[0].onFire.listeners[0].method", "taking nothing", "only Take(Int32)" },
         { Wire("{ \"target\": \"A\", \"component\": \"DocProbe\" }"), "$.nodes[0].components[0].onFire.listeners[0].method", "the name of the method", "nothing" },
         { Wire("{ \"target\": \"A\", \"method\": \"Fire\", \"args\": 1 }"), "$.nodes[0].components[0].onFire.listeners[0].args", "\"arg\"", "\"args\"" },
+        // What the physics cannot bear: shapes of no size, places and sizes beyond the world, crowds of components.
+        { "{ \"nodes\": [ { \"components\": [ { \"type\": \"SphereCollider\", \"radius\": 0 } ] } ] }", "$.nodes[0].components[0].radius", "a value from 0.0001 to 20000", "0" },
+        { "{ \"nodes\": [ { \"components\": [ { \"type\": \"BoxCollider\", \"size\": [1, -2, 1] } ] } ] }", "$.nodes[0].components[0].size[1]", "a value from 0.0001", "-2" },
+        { "{ \"nodes\": [ { \"components\": [ { \"type\": \"BoxCollider\", \"size\": [1, 1, 1e9] } ] } ] }", "$.nodes[0].components[0].size[2]", "to 20000", "1000000000" },
+        { "{ \"nodes\": [ { \"components\": [ { \"type\": \"CapsuleCollider\", \"height\": -1 } ] } ] }", "$.nodes[0].components[0].height", "a value from 0.0001", "-1" },
+        { "{ \"nodes\": [ { \"components\": [ { \"type\": \"CircleCollider2D\", \"radius\": -0.5 } ] } ] }", "$.nodes[0].components[0].radius", "a value from 0.0001", "-0.5" },
+        { "{ \"nodes\": [ { \"components\": [ { \"type\": \"BoxCollider2D\", \"size\": [0, 1] } ] } ] }", "$.nodes[0].components[0].size[0]", "a value from 0.0001", "0" },
+        { "{ \"nodes\": [ { \"components\": [ { \"type\": \"SphereCollider\", \"center\": [0, 3e4, 0] } ] } ] }", "$.nodes[0].components[0].center[1]", "a value from -10000 to 10000", "30000" },
+        { "{ \"nodes\": [ { \"position\": [1e30, 0, 0] } ] }", "$.nodes[0].position[0]", "a value from -10000 to 10000", "E+30" },
+        { "{ \"nodes\": [ { \"scale\": 1e6 } ] }", "$.nodes[0].scale[0]", "a value from -10000 to 10000", "1000000" },
+        { "{ \"nodes\": [ { \"components\": [ " + string.Join(", ", Enumerable.Repeat("{ \"type\": \"BoxCollider\" }", 257)) + " ] } ] }", "$.nodes[0].components", "at most 256 components on a node", "257" },
     };
 
     private static string Wire(string listener) =>
