@@ -7,6 +7,9 @@ public static class Program
 {
     public const int ExitUsage = 2;
 
+    /// <summary>Exit code of a game that found its data folder in use by another one.</summary>
+    public const int ExitDataFolderInUse = 3;
+
     public static int Main(string[] args)
     {
         if (!DesktopOptions.TryParse(args, out var options, out var error))
@@ -45,6 +48,17 @@ public static class Program
             Console.Error.WriteLine($"wisp: the data folder cannot be used: {e.Message}");
             return 1;
         }
+        // One game per data folder: a second one leaves the folder alone and says why.
+        var outcome = DataFolderLock.TryAcquire(dataFolder, out var folderLock, out var lockProblem);
+        if (outcome == DataFolderLock.Outcome.InUse)
+        {
+            var text = $"Wisp is already running on this data folder ('{dataFolder}'); this one closes without touching it.";
+            Console.Error.WriteLine($"[Error] {text}");
+            if (!options.Headless) NoticeWindow.Show(text);
+            return ExitDataFolderInUse;
+        }
+        using var heldLock = folderLock;
+        using var signals = new CloseSignals();
         var messages = new ScreenMessages();
         using var runtime = new Runtime(new RuntimeOptions { Seed = options.Seed, DataFolder = dataFolder });
         runtime.Log.MinimumLevel = LogLevel.Info;
@@ -53,6 +67,7 @@ public static class Program
             (e.Level >= LogLevel.Warning ? Console.Error : Console.Out).WriteLine($"[{e.Level}] {e.Message}");
             messages.OnLog(e);
         };
+        if (outcome == DataFolderLock.Outcome.Unavailable) runtime.Log.Warning($"Another Wisp on the same data folder would not be noticed: {lockProblem}.");
         runtime.AddService(options);
         ApplyServices(options, runtime);
         InputReplay? replay = null;
@@ -72,16 +87,17 @@ public static class Program
         if (options.Level is int level) OpenLevel(runtime, level);
         else LoadFirstScene(runtime, options);
 
-        if (options.Headless) return RunHeadless(options, runtime, replay);
+        if (options.Headless) return RunHeadless(options, runtime, replay, signals);
 
-        using var window = new GameWindow(options, runtime, messages) { Replay = replay };
+        using var window = new GameWindow(options, runtime, messages) { Replay = replay, Signals = signals };
         if (!window.Open()) return 1;
         window.Run();
+        LogSignal(runtime, signals);
         if (options.Stats) Console.WriteLine($"stats: {window.Stats.Summary()}");
         return 0;
     }
 
-    /// <summary>Opens the gameplay scene at level <paramref name="level"/> (1-based), stored as the index to play.</summary>
+    /// <summary>Opens the gameplay scene at level <paramref name="level"/> (1-based); the stored progress is not lowered.</summary>
     private static void OpenLevel(Runtime runtime, int level)
     {
         try
@@ -93,7 +109,7 @@ public static class Program
             runtime.Log.Error(e.Message);
             return;
         }
-        runtime.Prefs.SetInt(Wisp.Game.GameManager.LevelIndexKey, level - 1);
+        Wisp.Game.GameManager.levelOverride = level - 1;
         runtime.Scenes.LoadSceneNow(Wisp.Game.GameManager.GameplayScene);
     }
 
@@ -136,7 +152,12 @@ public static class Program
     }
 
     /// <summary>Fixed frame time, scripted or replayed input; stops after --frames or at the end of the replay.</summary>
-    private static int RunHeadless(DesktopOptions options, Runtime runtime, InputReplay? replay)
+    private static void LogSignal(Runtime runtime, CloseSignals signals)
+    {
+        if (signals.Signal is { } s) runtime.Log.Info($"Closing on {s}, as the close button would.");
+    }
+
+    private static int RunHeadless(DesktopOptions options, Runtime runtime, InputReplay? replay, CloseSignals signals)
     {
         const float frameTime = 1f / 60f;
         var screen = replay?.ScreenSize is { X: >= 1, Y: >= 1 } s ? s : new Vector2(1080, 1920);
@@ -154,7 +175,7 @@ public static class Program
         int frames = 0;
         using (recorder)
         {
-            while (frames < limit)
+            while (frames < limit && !signals.Requested)
             {
                 runtime.Tick(frameTime);
                 stats.EndFrame();
@@ -162,6 +183,7 @@ public static class Program
                 if (options.Frames is null && replay is { Finished: true }) break;
             }
         }
+        LogSignal(runtime, signals);
         runtime.Log.Info($"Ran {frames} frames headless.");
         if (options.Stats) Console.WriteLine($"stats (headless, no drawing): {stats.Summary()}");
         return 0;
