@@ -48,7 +48,7 @@ public sealed class AnimatorController
             throw new FormatException($"{source}: line {at.Line}, position {at.Position}: a \\u escape makes half a surrogate pair, not a character");
         try
         {
-            root = JsonNode.Parse(json, documentOptions: new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            root = JsonNode.Parse(json, documentOptions: new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true, AllowDuplicateProperties = false });
         }
         catch (JsonException e)
         {

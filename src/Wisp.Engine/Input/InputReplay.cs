@@ -70,7 +70,7 @@ public sealed class InputReplay : IInputSource
             {
                 frame = ParseFrame(line);
             }
-            catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or KeyNotFoundException)
+            catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or KeyNotFoundException or IndexOutOfRangeException)
             {
                 if (i == lineCount - 1 && !endsWithNewline)
                 {
