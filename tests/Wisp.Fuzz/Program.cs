@@ -2,8 +2,9 @@ namespace Wisp.Fuzz;
 
 /// <summary>
 /// The mutation runner's command line:
-/// <c>[--seed N] [--cases N | --long] [--seconds S] [--kind NAME] [--case N] [--content DIR] [--failures DIR]</c>.
-/// Exit code 0 when no case failed, 1 when one did, 2 for a bad command line.
+/// <c>[--seed N] [--cases N | --long] [--seconds S] [--kind NAME] [--case N | --from N] [--content DIR] [--failures DIR]</c>.
+/// Exit code 0 when no case failed, 1 when one did, 2 for a bad command line, 3 when a case hung
+/// (the run cannot go past it; --from resumes after it).
 /// </summary>
 public static class Program
 {
@@ -30,6 +31,7 @@ public static class Program
                     case "--seconds": seconds = double.Parse(Next(), System.Globalization.CultureInfo.InvariantCulture); break;
                     case "--kind": only = Next(); break;
                     case "--case": first = int.Parse(Next()); cases = 1; break;
+                    case "--from": first = int.Parse(Next()); break;
                     case "--content": content = Next(); break;
                     case "--failures": failures = Next(); break;
                     default: throw new ArgumentException($"unknown flag {args[i]}");
@@ -38,7 +40,7 @@ public static class Program
             catch (Exception e) when (e is ArgumentException or FormatException or OverflowException)
             {
                 Console.Error.WriteLine($"wisp-fuzz: {e.Message}");
-                Console.Error.WriteLine("usage: wisp-fuzz [--seed N] [--cases N | --long] [--seconds S] [--kind NAME] [--case N] [--content DIR] [--failures DIR]");
+                Console.Error.WriteLine("usage: wisp-fuzz [--seed N] [--cases N | --long] [--seconds S] [--kind NAME] [--case N | --from N] [--content DIR] [--failures DIR]");
                 return 2;
             }
         }

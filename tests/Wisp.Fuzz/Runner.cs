@@ -14,6 +14,7 @@ public sealed class Runner
     private readonly TextWriter _out;
     private long _caseStarted = -1;
     private string _current = "";
+    private int _currentIndex;
 
     public Runner(int seed, string failuresFolder, TextWriter output)
     {
@@ -22,11 +23,14 @@ public sealed class Runner
         _out = output;
     }
 
+    /// <summary>The process's exit code when a case hangs.</summary>
+    public const int HangExitCode = 3;
+
     /// <summary>A case slower than this fails.</summary>
     public TimeSpan CaseLimit { get; init; } = TimeSpan.FromSeconds(2);
 
     /// <summary>A case still running after this is taken for a hang: the run stops there.</summary>
-    public TimeSpan HangLimit { get; init; } = TimeSpan.FromSeconds(60);
+    public TimeSpan HangLimit { get; init; } = TimeSpan.FromSeconds(10);
 
     /// <summary>The input of case <paramref name="index"/> of a kind.</summary>
     public (byte[] Input, FuzzSeed Seed) Make(FuzzKind kind, int index)
@@ -49,6 +53,7 @@ public sealed class Runner
         {
             var (input, seed) = Make(kind, i);
             _current = $"{kind.Name} case {i} (from {seed.Name})";
+            _currentIndex = i;
             clock.Restart();
             Interlocked.Exchange(ref _caseStarted, Stopwatch.GetTimestamp());
             string? fault = null;
@@ -95,9 +100,9 @@ public sealed class Runner
     {
         long started = Interlocked.Read(ref _caseStarted);
         if (started < 0 || Stopwatch.GetElapsedTime(started) < HangLimit) return;
-        _out.WriteLine($"FAIL {_current}: still running after {HangLimit.TotalSeconds:F0} s; the run stops here.");
+        _out.WriteLine($"FAIL {_current}: still running after {HangLimit.TotalSeconds:F0} s; the run stops here (go on with --from {_currentIndex + 1}).");
         _out.Flush();
-        Environment.Exit(1);
+        Environment.Exit(HangExitCode);
     }, null, TimeSpan.FromSeconds(1), TimeSpan.FromSeconds(1));
 
     private int CaseSeed(string kind, int index)
