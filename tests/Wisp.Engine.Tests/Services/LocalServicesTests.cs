@@ -47,36 +47,31 @@ public class LocalServicesTests
         Assert.Equal("x", analytics.GetRemoteValue("Missing", "x"));
     }
 
+    private static string Fixture(string name) => Path.Combine(AppContext.BaseDirectory, "Fixtures", name);
+
+    public static TheoryData<string, string, string> DamagedRemoteConfigurations => new()
+    {
+        // file text, a name, what it reads as once the configuration is ready
+        { "{ \"InterTime\": ", "InterTime", "40" },
+        { "[1, 2]", "InterTime", "40" },
+        { File.ReadAllText(Fixture("remote-config-dupkey.json")), "a", "1" }, // a repeated name: the last is kept
+        { "{ \"InterTime\": \"90\", \"Bad\": \"\\ud800\" }", "InterTime", "90" },
+    };
+
     [Theory]
-    [InlineData("{ \"InterTime\": ")]
-    [InlineData("[1, 2]")]
-    public void A_malformed_remote_configuration_keeps_the_defaults_and_logs_one_line(string text)
+    [MemberData(nameof(DamagedRemoteConfigurations))]
+    public void A_damaged_remote_configuration_starts_the_services_keeps_what_it_can_and_logs_one_line(string text, string key, string expected)
     {
         using var host = new HeadlessHost();
-        File.WriteAllText(Path.Combine(host.DataFolder, "remote-config.json"), text);
+        var path = Path.Combine(host.DataFolder, "remote-config.json");
+        File.WriteAllText(path, text);
         var analytics = host.Runtime.Service<Analytics>();
         analytics.Initialize();
         host.StepSeconds(1f);
         Assert.True(analytics.IsRemoteConfigReady);
-        Assert.Equal("40", analytics.GetRemoteValue("InterTime", "40"));
+        Assert.Equal(expected, analytics.GetRemoteValue(key, "40"));
         Assert.Equal(1, host.Runtime.Log.CountOf("remote-config.json"));
-    }
-
-    private static string Fixture(string name) => Path.Combine(AppContext.BaseDirectory, "Fixtures", name);
-
-    [Fact]
-    public void A_remote_configuration_with_a_repeated_name_starts_the_services_keeps_its_values_and_is_set_aside()
-    {
-        using var host = new HeadlessHost();
-        var path = Path.Combine(host.DataFolder, "remote-config.json");
-        File.Copy(Fixture("remote-config-dupkey.json"), path);
-        var analytics = host.Runtime.Service<Analytics>();
-        analytics.Initialize();
-        host.StepSeconds(1f);
-        Assert.True(analytics.IsInitialized);
-        Assert.Equal("1", analytics.GetRemoteValue("a", ""));
-        Assert.Equal(1, host.Runtime.Log.CountOf("remote-config.json"));
-        Assert.True(File.Exists(path + ".corrupt"));
+        Assert.Equal(text, File.ReadAllText(path + ".corrupt"));
     }
 
     [Fact]

@@ -68,10 +68,7 @@ public class GameManagerTests
     public void A_stored_index_out_of_range_plays_and_advances_within_range(int stored, string name, int afterWin)
     {
         using var f = new GameFixture();
-        f.RegisterScenes(totalLevels: 3);
-        Prefs.SetInt("CurrentLevelIndex", stored);
-        f.Host.Runtime.Scenes.LoadSceneNow(2);
-        var gm = GameManager.get;
+        var gm = Play(f, stored);
         Assert.Equal(("progression", "start", name), f.AnalyticsEvents()[0]);
         gm.EndLevel(true);
         Assert.Equal(afterWin, Prefs.GetInt("CurrentLevelIndex"));
@@ -83,15 +80,21 @@ public class GameManagerTests
     public void A_level_chosen_by_flag_never_lowers_the_stored_progress(int stored, int chosen, string label, int afterWin)
     {
         using var f = new GameFixture();
-        f.RegisterScenes(totalLevels: 3);
-        Prefs.SetInt("CurrentLevelIndex", stored);
         GameManager.levelOverride = chosen;
-        f.Host.Runtime.Scenes.LoadSceneNow(2);
-        var gm = GameManager.get;
+        var gm = Play(f, stored);
         Assert.Equal(label, gm.currentLevel!.label);
         gm.EndLevel(true);
         Assert.Equal(afterWin, Prefs.GetInt("CurrentLevelIndex"));
         Assert.Equal(chosen + 1, gm.currentLevelIndex); // the next level after the one played
+    }
+
+    // Three level templates, the stored index, and gameplay entered.
+    private static GameManager Play(GameFixture f, int stored)
+    {
+        f.RegisterScenes(totalLevels: 3);
+        Prefs.SetInt("CurrentLevelIndex", stored);
+        f.Host.Runtime.Scenes.LoadSceneNow(2);
+        return GameManager.get;
     }
 
     [Fact]
@@ -152,10 +155,7 @@ public class GameManagerTests
     public void Scene_changes_reload_gameplay_with_the_right_index(string op, int before, int after)
     {
         using var f = new GameFixture();
-        f.RegisterScenes(totalLevels: 3);
-        Prefs.SetInt("CurrentLevelIndex", before);
-        f.Host.Runtime.Scenes.LoadSceneNow(2);
-        var first = GameManager.get;
+        var first = Play(f, before);
         switch (op)
         {
             case "next": first.GoToNextLevel(); break;
