@@ -58,6 +58,7 @@ public static class Program
             return ExitDataFolderInUse;
         }
         using var heldLock = folderLock;
+        if (folderLock is not null) AtomicFile.RemoveLeftovers(dataFolder);
         using var signals = new CloseSignals();
         var messages = new ScreenMessages();
         using var runtime = new Runtime(new RuntimeOptions { Seed = options.Seed, DataFolder = dataFolder });

@@ -45,6 +45,28 @@ public static class AtomicFile
     private static string TempName() =>
         $"{TempPrefix}{Environment.ProcessId:x}-{Interlocked.Increment(ref _writes):x}.tmp";
 
+    /// <summary>
+    /// Deletes the temporary files that writers killed mid-write left in a folder; only safe while
+    /// no other process writes there (the data folder's lock is held). Returns how many went.
+    /// </summary>
+    public static int RemoveLeftovers(string dir)
+    {
+        int removed = 0;
+        try
+        {
+            foreach (var f in Directory.EnumerateFiles(dir, TempPrefix + "*.tmp"))
+            {
+                TryDelete(f);
+                if (!File.Exists(f)) removed++;
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Leftovers only take room; a folder that cannot be listed is the caller's concern.
+        }
+        return removed;
+    }
+
     private static void TryDelete(string path)
     {
         try

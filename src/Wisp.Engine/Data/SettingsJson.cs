@@ -22,6 +22,8 @@ public static class SettingsJson
     /// <summary>Parses a file's bytes whose top level must be an object; null (with the problem noted) when it is not.</summary>
     public static JsonDocument? ParseObject(ReadOnlyMemory<byte> bytes, List<string> problems)
     {
+        // A byte order mark, as some editors write, is not part of the JSON.
+        if (bytes.Span.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF])) bytes = bytes[3..];
         JsonDocument doc;
         try
         {

@@ -90,6 +90,16 @@ public sealed class PreferencesTests : IDisposable
         Assert.Contains("4 readable value(s) are kept", line);
     }
 
+    [Fact]
+    public void A_file_saved_by_an_editor_with_a_byte_order_mark_reads_whole()
+    {
+        File.WriteAllText(File_, """{ "ints": { "CurrentCoins": 9 } }""", new System.Text.UTF8Encoding(encoderShouldEmitUTF8Identifier: true));
+        var log = new Log();
+        Assert.Equal(9, new Preferences(File_, log).GetInt("CurrentCoins"));
+        Assert.Empty(log.Entries);
+        Assert.False(File.Exists(File_ + ".corrupt"));
+    }
+
     [Theory]
     [InlineData(float.PositiveInfinity)]
     [InlineData(float.NegativeInfinity)]
@@ -229,6 +239,11 @@ public sealed class PreferencesTests : IDisposable
         int counter = prefs.GetInt("counter");
         Assert.True(counter >= last, $"counter {counter} is older than the last value reported written ({last})");
         Assert.StartsWith(new string('x', 4096), prefs.GetString("padding"));
+
+        // What the killed writer left behind is cleared by the next game on the folder.
+        AtomicFile.RemoveLeftovers(_dir);
+        Assert.Empty(Directory.GetFiles(_dir, AtomicFile.TempPrefix + "*"));
+        Assert.True(File.Exists(File_));
     }
 
     [Fact]
