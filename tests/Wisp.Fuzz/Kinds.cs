@@ -38,8 +38,6 @@ public static class Kinds
 
         return new List<FuzzKind>
         {
-            new("documents", docs, (b, s) => LoadDocument(ws, b, s), typeof(DocumentException)),
-            new("level-start", levels, (b, s) => StartLevel(ws, b, s), typeof(DocumentException)),
             new("models", models, (b, s) => { CompositeModel.Parse(s.Name, Text(b)); return 0; }, typeof(FormatException)),
             new("animators", controllers, (b, s) => { AnimatorController.Parse(Text(b), s.Name); return 0; }, typeof(FormatException)),
             new("localisation", tables, (b, s) => ReadTable(ws, b, s), typeof(DocumentException)),
@@ -50,6 +48,9 @@ public static class Kinds
             new("skin-file", new[] { SkinSeed() }, (b, _) => Skins(b), typeof(InvalidDataException)) { Repair = RepairSkinFile },
             new("analytics", new[] { AnalyticsSeed() }, (b, _) => AnalyticsLog(ws, b)),
             new("replays", ReplaySeeds(ws), (b, s) => Replay(b, s), typeof(InvalidDataException)),
+            // The slow kinds come last: a time budget is shared among the kinds still to run.
+            new("documents", docs, (b, s) => LoadDocument(ws, b, s), typeof(DocumentException)),
+            new("level-start", levels, (b, s) => StartLevel(ws, b, s), typeof(DocumentException)),
         };
     }
 
