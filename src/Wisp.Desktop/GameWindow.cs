@@ -268,6 +268,7 @@ internal sealed class GameWindow : IDisposable
             _waitRelease = true; // the resuming tap is not a game touch
         }
         if (_waitRelease && !Raylib.IsMouseButtonDown(MouseButton.Left) && Raylib.GetTouchPointCount() == 0) _waitRelease = false;
+        _runtime.Service<AudioMixer>().Paused = _paused; // a paused game holds its sounds
     }
 
     private void EnsureTarget(int width, int height)

@@ -71,6 +71,8 @@ public static class Program
         if (outcome == DataFolderLock.Outcome.Unavailable) runtime.Log.Warning($"Another Wisp on the same data folder would not be noticed: {lockProblem}.");
         runtime.AddService(options);
         ApplyServices(options, runtime);
+        using var mix = OpenAudioOut(options, runtime);
+        if (options.AudioOut is not null && mix is null) return 1;
         InputReplay? replay = null;
         if (options.Replay is string replayFile)
         {
@@ -88,14 +90,43 @@ public static class Program
         if (options.Level is int level) OpenLevel(runtime, level);
         else LoadFirstScene(runtime, options);
 
-        if (options.Headless) return RunHeadless(options, runtime, replay, signals);
+        int code;
+        if (options.Headless) code = RunHeadless(options, runtime, replay, signals);
+        else
+        {
+            using var window = new GameWindow(options, runtime, messages) { Replay = replay, Signals = signals };
+            if (!window.Open()) return 1;
+            window.Run();
+            LogSignal(runtime, signals);
+            if (options.Stats) Console.WriteLine($"stats: {window.Stats.Summary()}");
+            code = 0;
+        }
+        if (mix is not null) CloseAudioOut(mix, options.AudioOut!, runtime);
+        return code;
+    }
 
-        using var window = new GameWindow(options, runtime, messages) { Replay = replay, Signals = signals };
-        if (!window.Open()) return 1;
-        window.Run();
-        LogSignal(runtime, signals);
-        if (options.Stats) Console.WriteLine($"stats: {window.Stats.Summary()}");
-        return 0;
+    /// <summary>The offline mix behind --audio-out, attached before anything plays; null (with the reason printed) when the file cannot be made.</summary>
+    private static OfflineMix? OpenAudioOut(DesktopOptions options, Runtime runtime)
+    {
+        if (options.AudioOut is not string file) return null;
+        try
+        {
+            var mix = OfflineMix.ToFile(file);
+            runtime.Service<AudioMixer>().Mix = mix;
+            return mix;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Console.Error.WriteLine($"wisp: --audio-out: '{file}' cannot be written: {e.Message}");
+            return null;
+        }
+    }
+
+    private static void CloseAudioOut(OfflineMix mix, string file, Runtime runtime)
+    {
+        mix.Finish();
+        if (mix.Failure is string why) runtime.Log.Error($"--audio-out: writing {file} failed after {mix.Seconds:0.00} s of sound: {why}");
+        else runtime.Log.Info($"Sound mix written to {Path.GetFullPath(file)} ({mix.Seconds:0.00} s, peak {AudioMeter.ToDb(mix.Peak):0.0} dB{(mix.ClippedFrames > 0 ? $", {mix.ClippedFrames} samples clipped" : "")}).");
     }
 
     /// <summary>Opens the gameplay scene at level <paramref name="level"/> (1-based); the stored progress is not lowered.</summary>

@@ -21,6 +21,7 @@ public class DesktopOptionsTests
         [
             "--level", "3", "--data-dir", "/tmp/d", "--frames", "120", "--screenshot", "shot.png", "--record", "r.rep",
             "--seed", "-7", "--region", "us", "--lang", "zh-CN", "--ads", "flaky", "--window", "720x1280", "--stats",
+            "--audio-out", "mix.wav",
         ];
         Assert.True(DesktopOptions.TryParse(args, out var o, out var error), error);
         Assert.Equal(3, o.Level);
@@ -34,6 +35,7 @@ public class DesktopOptionsTests
         Assert.Equal(AdsMode.Flaky, o.Ads);
         Assert.Equal((720, 1280), o.Window);
         Assert.True(o.Stats);
+        Assert.Equal("mix.wav", o.AudioOut);
     }
 
     [Theory]
@@ -66,6 +68,8 @@ public class DesktopOptionsTests
     [InlineData("--region USA", "--region needs")]
     [InlineData("--lang 12", "--lang needs")]
     [InlineData("--screenshot out.jpg", "ending in .png")]
+    [InlineData("--audio-out mix.mp3", "ending in .wav")]
+    [InlineData("--audio-out", "--audio-out needs a WAV file")]
     [InlineData("--stats=yes", "takes no value")]
     [InlineData("--load-test 0", "--load-test needs")]
     [InlineData("--demo-cone=yes", "--demo-cone takes no value")]

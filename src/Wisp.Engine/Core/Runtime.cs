@@ -38,6 +38,7 @@ public sealed class Runtime : IDisposable
 
     private readonly Lazy<Preferences> _prefs;
     private AdNetwork? _adNetwork;
+    private AudioMixer? _audio;
 
     /// <summary>The run on this thread; throws when none was created.</summary>
     public static Runtime Current => _current ?? throw new InvalidOperationException("No game runtime is running on this thread.");
@@ -68,6 +69,7 @@ public sealed class Runtime : IDisposable
     {
         _services[typeof(T)] = service;
         if (service is AdNetwork ads) _adNetwork = ads;
+        if (service is AudioMixer mixer) _audio = mixer;
     }
 
     public T? GetService<T>() where T : class => _services.TryGetValue(typeof(T), out var s) ? (T)s : null;
@@ -142,6 +144,10 @@ public sealed class Runtime : IDisposable
         ProcessDelayedDestroy();
         ProcessDestroyQueue();
         Scenes.ProcessPending(unscaledDt);
+
+        // 9. The frame's sound, for an offline mix: advanced by the game's own clock.
+        _audio ??= GetService<AudioMixer>();
+        _audio?.EndFrame(unscaledDt);
         RetryFailedSave(t.UnscaledTime);
     }
 

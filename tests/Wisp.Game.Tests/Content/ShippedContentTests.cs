@@ -14,6 +14,7 @@ public class ShippedContentTests
         checker.Rules.Add(GameplayRule);
         checker.Rules.Add(GhostRule);
         checker.Rules.Add(FontRule);
+        checker.Rules.Add(SoundRule);
         var problems = checker.CheckAll()
             .Select(p => p.Message)
             .ToList();
@@ -64,6 +65,18 @@ public class ShippedContentTests
         bool restart = roots.SelectMany(r => r.GetComponentsInChildren<Button>(includeInactive: true))
             .Any(b => b.Node.Name == "RestartButton" && b.onClick.ListenerCount > 0);
         if (!restart) problems.Add("the gameplay scene has no wired RestartButton");
+    }
+
+    // Every sound a document names is one the game has (a wrong name would play nothing).
+    private static void SoundRule(string path, IReadOnlyList<Node> roots, List<string> problems)
+    {
+        foreach (var source in roots.SelectMany(r => r.GetComponentsInChildren<AudioSource>(includeInactive: true)))
+            if (source.clip is null && source.clipName.Length > 0 && AudioClips.TryGet(source.clipName) is null)
+                problems.Add($"{path}: the AudioSource on '{source.Name}' names a sound '{source.clipName}' the game does not have");
+        var clipNames = typeof(WinGUIController).GetField("possibleClipNames", BindingFlags.Instance | BindingFlags.NonPublic);
+        foreach (var win in roots.SelectMany(r => r.GetComponentsInChildren<WinGUIController>(includeInactive: true)))
+            foreach (var name in (List<string>)clipNames!.GetValue(win)!)
+                if (AudioClips.TryGet(name) is null) problems.Add($"{path}: the win panel names a sound '{name}' the game does not have");
     }
 
     // The ghost: on its layer, floating (no gravity, no turning), with its dotted line.
