@@ -4,15 +4,15 @@ using RColor = Raylib_cs.Color;
 namespace Wisp.Desktop;
 
 /// <summary>
-/// A window that only says one thing (the data folder is in use) until it is closed, clicked or a
-/// few seconds pass: for a game that must stop before it opens its real window.
+/// A window that only says one thing (the data folder is in use) until it is closed, clicked, sent
+/// a close signal or a few seconds pass: for a game that must stop before it opens its real window.
 /// </summary>
 internal static class NoticeWindow
 {
     private const double ShowSeconds = 8;
 
     /// <summary>Shows the text; false when no window can be opened (the console has said it already).</summary>
-    public static bool Show(string text)
+    public static bool Show(string text, CloseSignals signals)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.InitWindow(WindowState.DefaultWidth, WindowState.DefaultHeight / 2, "Wisp");
@@ -20,7 +20,7 @@ internal static class NoticeWindow
         Raylib.SetTargetFPS(30);
         var lines = Wrap(text, 34);
         double end = Raylib.GetTime() + ShowSeconds;
-        while (!Raylib.WindowShouldClose() && Raylib.GetTime() < end && !Raylib.IsMouseButtonPressed(MouseButton.Left))
+        while (!Raylib.WindowShouldClose() && !signals.Requested && Raylib.GetTime() < end && !Raylib.IsMouseButtonPressed(MouseButton.Left))
         {
             Raylib.BeginDrawing();
             Raylib.ClearBackground(new RColor(24, 20, 40, 255));

@@ -48,18 +48,18 @@ public static class Program
             Console.Error.WriteLine($"wisp: the data folder cannot be used: {e.Message}");
             return 1;
         }
+        using var signals = new CloseSignals();
         // One game per data folder: a second one leaves the folder alone and says why.
         var outcome = DataFolderLock.TryAcquire(dataFolder, out var folderLock, out var lockProblem);
         if (outcome == DataFolderLock.Outcome.InUse)
         {
             var text = $"Wisp is already running on this data folder ('{dataFolder}'); this one closes without touching it.";
             Console.Error.WriteLine($"[Error] {text}");
-            if (!options.Headless) NoticeWindow.Show(text);
+            if (!options.Headless) NoticeWindow.Show(text, signals);
             return ExitDataFolderInUse;
         }
         using var heldLock = folderLock;
         if (folderLock is not null) AtomicFile.RemoveLeftovers(dataFolder);
-        using var signals = new CloseSignals();
         var messages = new ScreenMessages();
         using var runtime = new Runtime(new RuntimeOptions { Seed = options.Seed, DataFolder = dataFolder });
         runtime.Log.MinimumLevel = LogLevel.Info;

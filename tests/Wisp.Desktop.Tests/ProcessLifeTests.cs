@@ -34,6 +34,24 @@ public sealed class ProcessLifeTests : IDisposable
         Assert.True(again == 0, log);
     }
 
+    [DisplayFact]
+    public async Task A_second_game_in_a_window_shows_why_it_stops_until_told_to_close()
+    {
+        Directory.CreateDirectory(Data);
+        Assert.Equal(DataFolderLock.Outcome.Acquired, DataFolderLock.TryAcquire(Data, out var held, out _));
+        using (held)
+        {
+            using var p = GameProcess.Start("--data-dir", Data);
+            var output = p.StandardOutput.ReadToEndAsync();
+            var said = await p.StandardError.ReadLineAsync();
+            Assert.Contains("already running on this data folder", said);
+            Assert.Equal(0, kill(p.Id, SIGTERM));
+            Assert.True(p.WaitForExit(TimeSpan.FromMinutes(1)));
+            Assert.True(p.ExitCode == Wisp.Desktop.Program.ExitDataFolderInUse, said + await output);
+            Assert.Equal(new[] { DataFolderLock.FileName }, Directory.GetFiles(Data).Select(Path.GetFileName));
+        }
+    }
+
     [Theory]
     [InlineData(SIGTERM, "SIGTERM")]
     [InlineData(SIGINT, "SIGINT")]
