@@ -23,6 +23,11 @@ public static class Program
             Console.WriteLine(DesktopOptions.Usage);
             return 0;
         }
+        if (options.Version)
+        {
+            Console.WriteLine($"wisp {AppVersion.Full}");
+            return 0;
+        }
         try
         {
             return Run(options);
@@ -60,8 +65,14 @@ public static class Program
         }
         using var heldLock = folderLock;
         if (folderLock is not null) AtomicFile.RemoveLeftovers(dataFolder);
+        var contentRoot = ContentStore.Locate(Environment.GetEnvironmentVariable(ContentStore.OverrideVariable), AppContext.BaseDirectory, out var lookedIn);
+        if (contentRoot is null)
+        {
+            Console.Error.WriteLine(MissingContent(lookedIn));
+            return 1;
+        }
         var messages = new ScreenMessages();
-        using var runtime = new Runtime(new RuntimeOptions { Seed = options.Seed, DataFolder = dataFolder });
+        using var runtime = new Runtime(new RuntimeOptions { Seed = options.Seed, DataFolder = dataFolder, ContentRoot = contentRoot });
         runtime.Log.MinimumLevel = LogLevel.Info;
         runtime.Log.Sink = e =>
         {
@@ -87,8 +98,13 @@ public static class Program
                 return 1;
             }
         }
-        if (options.Level is int level) OpenLevel(runtime, level);
-        else LoadFirstScene(runtime, options);
+        // A scene list or first scene that cannot be loaded would leave an empty scene to run: stop instead.
+        string? contentError = options.Level is int level ? OpenLevel(runtime, level) : LoadFirstScene(runtime, options);
+        if (contentError is not null)
+        {
+            Console.Error.WriteLine($"wisp: the game's content in {runtime.Content.Root} is broken: {contentError}");
+            return 1;
+        }
 
         int code;
         if (options.Headless) code = RunHeadless(options, runtime, replay, signals);
@@ -129,30 +145,20 @@ public static class Program
         else runtime.Log.Info($"Sound mix written to {Path.GetFullPath(file)} ({mix.Seconds:0.00} s, peak {AudioMeter.ToDb(mix.Peak):0.0} dB{(mix.ClippedFrames > 0 ? $", {mix.ClippedFrames} samples clipped" : "")}).");
     }
 
-    /// <summary>Opens the gameplay scene at level <paramref name="level"/> (1-based); the stored progress is not lowered.</summary>
-    private static void OpenLevel(Runtime runtime, int level)
-    {
-        try
-        {
-            ContentScenes.RegisterAll(runtime);
-        }
-        catch (DocumentException e)
-        {
-            runtime.Log.Error(e.Message);
-            return;
-        }
-        Wisp.Game.GameManager.levelOverride = level - 1;
-        runtime.Scenes.LoadSceneNow(Wisp.Game.GameManager.GameplayScene);
-    }
+    private static string MissingContent(List<string> lookedIn) =>
+        Environment.GetEnvironmentVariable(ContentStore.OverrideVariable) is { Length: > 0 }
+            ? $"wisp: {ContentStore.OverrideVariable} names {lookedIn[0]}, which holds no {ContentStore.MarkerFile}: it is not the game's content folder."
+            : $"wisp: the game's content folder is missing: found no content/{ContentStore.MarkerFile} in {string.Join(", ", lookedIn)}. "
+              + $"Unpack the whole release, or set {ContentStore.OverrideVariable} to the content folder.";
 
-    private static void LoadFirstScene(Runtime runtime, DesktopOptions options)
+    /// <summary>Opens the gameplay scene at level <paramref name="level"/> (1-based) without lowering the stored progress; the reason when its scenes cannot be loaded.</summary>
+    private static string? OpenLevel(Runtime runtime, int level) =>
+        OpenContentScene(runtime, Wisp.Game.GameManager.GameplayScene, () => Wisp.Game.GameManager.levelOverride = level - 1);
+
+    private static string? LoadFirstScene(Runtime runtime, DesktopOptions options)
     {
         // The game starts at its loading screen; the drawing's load test and --demo-cone keep the demo scene.
-        if (options.LoadTest is null && !options.DemoCone)
-        {
-            OpenLoadingScreen(runtime);
-            return;
-        }
+        if (options.LoadTest is null && !options.DemoCone) return OpenContentScene(runtime, 0);
         runtime.Scenes.Register(0, DemoScene.Name, scene =>
         {
             DemoScene.Build(scene);
@@ -167,20 +173,28 @@ public static class Program
         {
             runtime.Log.Error($"The scene '{DemoScene.Name}' cannot be loaded: {e.Message}");
         }
+        return null;
     }
 
-    /// <summary>Registers the content's scenes and opens scene 0, the loading screen; a broken scene list is logged.</summary>
-    private static void OpenLoadingScreen(Runtime runtime)
+    /// <summary>
+    /// Registers the content's scenes and opens scene <paramref name="index"/>, after <paramref name="beforeLoad"/>
+    /// (which runs only when the scene list is good); the reason when the list or that scene cannot be loaded.
+    /// </summary>
+    private static string? OpenContentScene(Runtime runtime, int index, Action? beforeLoad = null)
     {
+        string? failed = null;
         try
         {
-            ContentScenes.RegisterAll(runtime);
-            runtime.Scenes.LoadSceneNow(0);
+            ContentScenes.RegisterAll(runtime, (i, e) => failed ??= e.Message);
+            if (!runtime.Scenes.IsRegistered(index)) return $"{ContentScenes.ListPath}.json lists no scene {index}";
+            beforeLoad?.Invoke();
+            runtime.Scenes.LoadSceneNow(index);
         }
         catch (DocumentException e)
         {
-            runtime.Log.Error(e.Message);
+            return e.Message;
         }
+        return failed;
     }
 
     /// <summary>Fixed frame time, scripted or replayed input; stops after --frames or at the end of the replay.</summary>

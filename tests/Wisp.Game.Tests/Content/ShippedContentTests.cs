@@ -14,6 +14,7 @@ public class ShippedContentTests
         checker.Rules.Add(GameplayRule);
         checker.Rules.Add(GhostRule);
         checker.Rules.Add(FontRule);
+        checker.Rules.Add(new AnimatorParameterRule(ShippedLevels.ContentRoot).Check);
         checker.Rules.Add(SoundRule);
         var problems = checker.CheckAll()
             .Select(p => p.Message)
@@ -30,6 +31,35 @@ public class ShippedContentTests
         Assert.Equal(expected, levels);
         foreach (var name in expected)
             Assert.True(File.Exists(Path.Combine(dir, Path.ChangeExtension(name, ".solution.jsonl"))), $"{name} has no recorded solution beside it");
+    }
+
+    [Fact]
+    public void The_animator_check_reports_a_parameter_the_controller_lacks_or_declares_as_another_kind()
+    {
+        using var content = new GameFixture(levels: 0);
+        content.WriteFile("Animations/Guard.json", """
+        {
+          "parameters": [
+            { "name": "IsMoving", "type": "bool" }, { "name": "MoveSpeed", "type": "float" }, { "name": "IsFiring", "type": "bool" },
+            { "name": "IsSitting", "type": "bool" }, { "name": "StandUp", "type": "trigger" }, { "name": "UnPossessFall", "type": "trigger" },
+            { "name": "GetDizzy", "type": "bool" },
+          ],
+          "defaultState": "Idle",
+          "states": [ { "name": "Idle", "length": 1, "loop": true } ],
+        }
+        """);
+        content.WriteFile("Levels/Watch.json", """
+        { "nodes": [ { "name": "Watchman", "components": [
+          { "type": "Animator", "controller": "Animations/Guard" }, { "type": "BaseCharacter" }, { "type": "SimpleWatchmen" } ] } ] }
+        """);
+        var checker = new DocumentChecker(content.ContentRoot);
+        checker.Rules.Add(new AnimatorParameterRule(content.ContentRoot).Check);
+
+        var problems = checker.CheckAll().Select(p => p.Message).ToList();
+
+        Assert.Equal(2, problems.Count);
+        Assert.Contains(problems, p => p.Contains("SimpleWatchmen sets 'GetDizzy' (trigger), which Animations/Guard declares as a bool"));
+        Assert.Contains(problems, p => p.Contains("SimpleWatchmen sets 'Die' (trigger), which Animations/Guard lacks"));
     }
 
     // The gameplay scene wires everything a level leans on: the ghost, the camera rig, the effects

@@ -191,4 +191,25 @@ public class GameManagerTests
         Assert.Equal("GameManager (Singleton)", gm.Node.Name);
         Assert.Same(gm, GameManager.get);
     }
+
+    [Fact]
+    public void Asked_for_from_the_main_menu_the_manager_starts_no_level()
+    {
+        using var host = new HeadlessHost(contentRoot: ContentStore.FindDefaultRoot());
+        ContentScenes.RegisterAll(host.Runtime);
+        host.Runtime.Scenes.LoadSceneNow(GameManager.MainMenuScene);
+        host.Step();
+
+        var gm = GameManager.get;
+        host.Step(2);
+
+        Assert.Equal("GameManager (Singleton)", gm.Node.Name);
+        Assert.Null(gm.currentLevel);
+        Assert.Null(gm.currentMainCharacter);
+        Assert.Null(host.Find<LevelView>());
+        Assert.Null(host.Find<GhostCharacter>());
+        Assert.Equal(GameManager.MainMenuScene, host.Runtime.Scenes.ActiveScene.Index);
+        var analytics = Path.Combine(host.DataFolder, "analytics.jsonl");
+        Assert.False(File.Exists(analytics) && File.ReadAllText(analytics).Contains("progression"), "a level start was reported from the menu");
+    }
 }
