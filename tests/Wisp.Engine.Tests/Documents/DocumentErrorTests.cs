@@ -8,6 +8,8 @@ public class DocumentErrorTests
     public static TheoryData<string, string, string, string> Broken => new()
     {
         { "{ \"nodes\": [ { \"name\": \"A\",, } ] }", "$", "well-formed JSON", "line 1" },
+        { "{ \"nodes\": [\n { \"name\": \"A\\ud800\" } ] }", "$", "whole characters", "half a surrogate pair at line 2, position 14" },
+        { "{ \"nodes\": [ { \"tag\": \"\\udc00\" } ] }", "$", "whole characters", "line 1, position 24" },
         { "{\n  \"nodes\": [\n    { \"name\": }\n  ]\n}", "$", "well-formed JSON", "line 3" },
         { "[1, 2]", "$", "an object with \"nodes\"", "an array of 2 items" },
         { "{ \"node\": [] }", "$.node", "\"nodes\"", "\"node\"" },
@@ -56,6 +58,16 @@ public class DocumentErrorTests
 
     private static string Wire(string listener) =>
         "{ \"nodes\": [ { \"name\": \"A\", \"components\": [ { \"type\": \"DocProbe\", \"onFire\": { \"listeners\": [ " + listener + " ] } } ] } ] }";
+
+    [Theory]
+    [InlineData("\"\\ud83d\\ude00\"", null)]         // a whole pair
+    [InlineData("\"\\\\ud800\"", null)]               // an escaped backslash, then plain letters
+    [InlineData("\"\\\\\\ud800\"", 4)]              // an escaped backslash, then a lone half
+    [InlineData("\"\\ud83d\\u0041\"", 2)]            // a high half before something else
+    [InlineData("\"\\ud83d", 2)]                      // a high half at the very end
+    [InlineData("\"\\u00e9 \\uDFFF\"", 9)]           // a low half alone
+    public void Half_a_surrogate_pair_is_found_where_it_is(string json, int? position) =>
+        Assert.Equal(position, DocumentJson.FindLoneSurrogate(json)?.Position);
 
     [Theory]
     [MemberData(nameof(Broken))]
