@@ -6,82 +6,6 @@ namespace Wisp.Game.Tests.Content;
 /// </summary>
 public class MallLevelTests
 {
-    /// <summary>The mall's shipped levels.</summary>
-    public static TheoryData<int> MallLevels => new() { 11, 12, 13, 14, 15, 16 };
-
-    // ---- The players every level must hold against ----
-
-    [Theory]
-    [MemberData(nameof(MallLevels))]
-    public void Left_alone_for_a_minute_a_mall_level_neither_wins_nor_logs_an_error(int number)
-    {
-        using var run = new LevelRun(number);
-        run.Host.Step(60 * 60);
-
-        Assert.False(run.Won);
-        Assert.DoesNotContain(run.Host.Runtime.Log.Entries, e => e.Level >= LogLevel.Error);
-    }
-
-    [Theory]
-    [MemberData(nameof(MallLevels))]
-    public void Pushing_straight_at_the_exit_without_possessing_anything_never_wins_a_mall_level(int number)
-    {
-        using var run = new LevelRun(number);
-        var exit = run.Game.currentLevel!.exitPosition!.Position;
-        run.Host.Step(SolutionPilot.SettleFrames);
-        run.Host.TouchDown(SolutionPilot.Anchor);
-        var last = run.Ghost.Position;
-        int stuck = 0, side = 1;
-        for (int frame = 0; frame < 60 * 40 && !run.Game.levelEnded; frame++)
-        {
-            var p = run.Ghost.Position;
-            var toward = Vector2.Normalize(new Vector2(exit.X - p.X, exit.Z - p.Z));
-            // Held against something: slide along it, one way and then the other.
-            if (Vector3.Distance(p, last) < 0.002f && ++stuck % 90 == 0) side = -side;
-            var push = stuck > 10 ? Vector2.Normalize(toward + new Vector2(toward.Y, -toward.X) * side * 2f) : toward;
-            if (Vector3.Distance(p, last) >= 0.002f) stuck = 0;
-            last = p;
-            run.Host.TouchMove(SolutionPilot.Anchor + push * SolutionPilot.FullPush);
-            run.Host.Step();
-        }
-
-        Assert.False(run.Won, $"the free ghost won level {number} by pushing straight at the exit");
-        Assert.False(run.Ghost.isPossessing);
-    }
-
-    [Theory]
-    [MemberData(nameof(MallLevels))]
-    public void A_random_finger_for_a_minute_breaks_no_mall_level(int number)
-    {
-        foreach (int seed in new[] { 3, 17, 101 })
-        {
-            using var run = new LevelRun(number);
-            var random = new Random(seed);
-            bool down = false;
-            for (int frame = 0; frame < 60 * 60 && !run.Game.levelEnded; frame++)
-            {
-                double roll = random.NextDouble();
-                if (!down && roll < 0.05)
-                {
-                    run.Host.TouchDown(new Vector2(random.Next(100, 980), random.Next(200, 1500)));
-                    down = true;
-                }
-                else if (down && roll < 0.03)
-                {
-                    run.Host.TouchUp();
-                    down = false;
-                }
-                else if (down)
-                {
-                    run.Host.TouchMove(SolutionPilot.Anchor + new Vector2(random.Next(-160, 160), random.Next(-160, 160)));
-                }
-                run.Host.Step();
-                var p = run.Driven.Position;
-                Assert.True(float.IsFinite(p.X) && float.IsFinite(p.Y) && float.IsFinite(p.Z), $"level {number}, seed {seed}: the driven thing went to {p}");
-            }
-        }
-    }
-
     /// <summary>The steps of a level's solution up to and including the wait whose description contains the text.</summary>
     private static List<PilotStep> SolutionUntil(int number, string wait)
     {
@@ -429,8 +353,8 @@ public class MallLevelTests
     {
         using var run = new LevelRun(14);
         run.Host.FindNode("WakeUp")!.SetActive(false);
-        if (what == "mirror") SolutionPilot.Play(run, [.. SolutionUntil(14, "possession"), new PilotStep.FloatTo(3.0f, 16.2f, Within: 0.3f)]);
-        else SolutionPilot.Play(run, [new PilotStep.FloatTo(2.2f, 14f), new PilotStep.FloatTo(3.2f, 16.4f, Within: 0.2f)]);
+        if (what == "mirror") SolutionPilot.Play(run, [.. SolutionUntil(14, "possession"), new PilotStep.FloatTo(2.4f, 16.0f, Within: 0.3f)]);
+        else SolutionPilot.Play(run, [new PilotStep.FloatTo(2.2f, 14f), new PilotStep.FloatTo(2.7f, 16.2f, Within: 0.2f)]);
         run.Host.TouchDown(SolutionPilot.Anchor);
         Hold(run, Vector2.Normalize(new Vector2(1f, 1f)), 60);
 

@@ -56,16 +56,17 @@ internal static class SolutionPlans
             new PilotStep.FloatTo(0f, 29.2f),
             new PilotStep.FloatTo(0f, 34f),
         },
-        // Scare: float up the middle onto the rune before the corridor; the three people in it take fright and run off
-        // to the exit. Pick up the coins of the first room while they go, then float up the empty corridor to the exit.
+        // Scare: gather the first room's coins, then float up to the armour in the corridor's mouth and
+        // possess it: it crashes apart, the guests in the corridor take fright and run off to the exit,
+        // and the ghost pops out. Float over the heap and up the emptied corridor to the exit.
         4 => new PilotStep[]
         {
             new PilotStep.FloatTo(-0.6f, 8.2f),
             new PilotStep.FloatTo(-3.3f, 8.2f),
-            new PilotStep.FloatTo(-1.0f, 11.4f),
-            new PilotStep.WaitFor("the people fleeing the corridor", run => run.Host.Find<ScareVolume>() is { currentScares: 3 }),
             new PilotStep.FloatTo(3.4f, 9.6f),
-            new PilotStep.FloatTo(0f, 12.6f),
+            new PilotStep.FloatTo(0f, 12.4f, Within: 0.15f),
+            new PilotStep.Lift(),
+            new PilotStep.WaitFor("the armour letting the ghost go", Free, MaxFrames: 120),
             new PilotStep.WaitFor("the corridor emptying", Cleared("PersonA", "PersonB", "PersonC"), MaxFrames: 600),
             new PilotStep.FloatTo(0f, 20.5f),
             new PilotStep.FloatTo(2.2f, 25.0f),
@@ -210,6 +211,7 @@ internal static class SolutionPlans
             new PilotStep.WaitFor("the release from the extinguisher", Free, MaxFrames: 120),
             new PilotStep.WaitFor("the sneeze guard dropping", Gone("SneezeGuard"), MaxFrames: 180),
             new PilotStep.FloatTo(-1.0f, 10.4f),
+            new PilotStep.FloatTo(-2.4f, 10.6f),
             new PilotStep.FloatTo(-2.5f, 12.6f),
             new PilotStep.FloatTo(-3.2f, 13.1f, Within: 0.15f),
             new PilotStep.Lift(),
@@ -222,9 +224,71 @@ internal static class SolutionPlans
             new PilotStep.FloatTo(-2.1f, 10.6f),
             new PilotStep.FloatTo(0.6f, 13.0f),
             new PilotStep.FloatTo(0.9f, 18.5f),
-            new PilotStep.FloatTo(0.9f, 24f),
+            new PilotStep.FloatTo(0.9f, 22f),
+            new PilotStep.FloatTo(-0.9f, 24f),
             new PilotStep.FloatTo(0f, 30f),
             new PilotStep.FloatTo(0f, 36f),
+        },
+        // Zombie: float to the open side of the slab and take the zombie; once it has hopped down and
+        // obeys, shamble it to each sleeper's gap in turn (each fades as it comes) and through; the
+        // third fade lets the ghost out beyond the last row. Float on to the exit.
+        7 => new PilotStep[]
+        {
+            new PilotStep.FloatTo(-2.3f, 7.0f, Within: 0.15f),
+            new PilotStep.Lift(),
+            new PilotStep.WaitFor("the zombie down from its slab and obeying", ZombieObeying, MaxFrames: 240),
+            new PilotStep.FloatTo(-2.9f, 11.8f),
+            new PilotStep.FloatTo(-2.9f, 14.5f),
+            new PilotStep.FloatTo(2.9f, 17.5f),
+            new PilotStep.FloatTo(2.9f, 20.5f),
+            new PilotStep.FloatTo(0f, 23.6f),
+            new PilotStep.WaitFor("the zombie letting the ghost go", Free),
+            new PilotStep.FloatTo(0f, 33f),
+        },
+        // Sleepwalk: wait in the start room's doorway until the butler has walked past the middle, slip
+        // up behind his back into the bedroom, take the sleepwalker and ride him through the ward
+        // until his rune throws the ghost out; float on to the exit.
+        8 => new PilotStep[]
+        {
+            new PilotStep.FloatTo(0f, 5.4f),
+            new PilotStep.WaitFor("the butler walking away past the middle", ButlerWalkingPast(0.5f), MaxFrames: 900),
+            new PilotStep.FloatTo(0f, 12.6f),
+            new PilotStep.FloatTo(-2.0f, 14.5f, Within: 0.15f),
+            new PilotStep.Lift(),
+            new PilotStep.WaitFor("the rune throwing the ghost out of the sleepwalker", Free, MaxFrames: 600),
+            new PilotStep.FloatTo(0.5f, 27f),
+            new PilotStep.FloatTo(0f, 33f),
+        },
+        // Lantern: take the zombie off its coffin and shamble it to the dancer's table: she hops down by
+        // the basket and the cat bolts, knocking both lanterns dark; the zombie's rune throws the
+        // ghost out. When both are dark, float up the hall to the exit.
+        9 => new PilotStep[]
+        {
+            new PilotStep.FloatTo(-2.5f, 6.5f, Within: 0.15f),
+            new PilotStep.Lift(),
+            new PilotStep.WaitFor("the zombie down from its coffin and obeying", ZombieObeying, MaxFrames: 240),
+            new PilotStep.FloatTo(1.4f, 9.3f),
+            new PilotStep.WaitFor("the rune throwing the ghost out of the zombie", Free),
+            new PilotStep.WaitFor("both lanterns dark", LanternsDark, MaxFrames: 480),
+            new PilotStep.FloatTo(0f, 33f),
+        },
+        // Wizard: take the chest (it opens and lets the ghost go by the soul candle), eat the candle,
+        // slip through the butler's lane behind his back, take the wizard at his broken circle and
+        // float out through his fallen gate.
+        10 => new PilotStep[]
+        {
+            new PilotStep.FloatTo(-3.0f, 7.5f, Within: 0.15f),
+            new PilotStep.Lift(),
+            new PilotStep.WaitFor("the chest letting the ghost go", Free, MaxFrames: 240),
+            new PilotStep.FloatTo(-2.2f, 7.5f),
+            new PilotStep.WaitFor("the wizard's circle gone", run => run.Host.FindNode("WardCircle") is not { ActiveInHierarchy: true }),
+            new PilotStep.FloatTo(0f, 9.4f),
+            new PilotStep.WaitFor("the butler walking away past the middle", ButlerWalkingPast(0.5f), MaxFrames: 900),
+            new PilotStep.FloatTo(0f, 16f),
+            new PilotStep.FloatTo(0f, 23.9f, Within: 0.15f),
+            new PilotStep.Lift(),
+            new PilotStep.WaitFor("the wizard's change letting the ghost go", Free, MaxFrames: 240),
+            new PilotStep.FloatTo(0f, 37f),
         },
         _ => throw new ArgumentOutOfRangeException(nameof(number), $"no plan for level {number}"),
     };
@@ -242,6 +306,19 @@ internal static class SolutionPlans
     private static Func<LevelRun, bool> GuardWalkingLeftPast(string guard, float x) =>
         run => run.Host.FindNode(guard)?.GetComponent<CharacterPatrolController>() is { followingPath: true, invertedPath: true } patrol
             && patrol.Node.Position.X < x;
+
+    /// <summary>True while the side-to-side walker crosses and is past the given x.</summary>
+    public static Func<LevelRun, bool> ButlerWalkingPast(float x) =>
+        run => run.Host.Find<SideToSidePatrol>() is { followingPath: true } patrol && patrol.Node.Position.X > x;
+
+    /// <summary>True once neither lantern's flame is lit.</summary>
+    public static bool LanternsDark(LevelRun run) =>
+        run.Host.FindNode("LanternA") is { } a && run.Host.FindNode("LanternB") is { } b
+        && !a.Children.First(c => c.Name == "Flame").ActiveSelf && !b.Children.First(c => c.Name == "Flame").ActiveSelf
+        && run.Host.FindNode("BlackCat") is not { ActiveSelf: true, Position.Z: < 22f };
+
+    private static bool ZombieObeying(LevelRun run) =>
+        run.Host.Find<ZombieCharacter>() is { isPossessed: true, isStandingUp: false };
 
     private static bool Possessing(LevelRun run) => run.Ghost.isPossessing;
 
