@@ -26,6 +26,7 @@ public class LevelSolutionTests
     [InlineData(14, "Level_014_Fireworks")]
     [InlineData(15, "Level_015_Gumball")]
     [InlineData(16, "Level_016_Frost")]
+    [InlineData(17, "Level_017_Prize")]
     public void The_recorded_solution_wins_the_level_from_its_stored_index(int number, string analyticsName)
     {
         var path = ShippedLevels.SolutionPath(number);

@@ -538,4 +538,86 @@ public class MallLevelTests
 
         LevelHazardTests.AssertLost(run);
     }
+
+    // ---- Level 17, "Prize": the strength tester ----
+
+    /// <summary>Takes the mallet and steps until the tester's game has started.</summary>
+    private static LevelRun StartTester()
+    {
+        var run = new LevelRun(17);
+        SolutionPilot.Play(run, SolutionUntil(17, "possession of the mallet"));
+        run.Host.StepUntil(() => Active(run, "TesterPanel"), 60);
+        return run;
+    }
+
+    private static void TapAfter(LevelRun run, float seconds)
+    {
+        run.Host.StepSeconds(seconds);
+        run.Host.TouchDown(SolutionPilot.Anchor);
+        run.Host.Step();
+        run.Host.TouchUp();
+        run.Host.Step();
+    }
+
+    [Theory]
+    [InlineData(1.5f)]
+    [InlineData(1.2f)]
+    public void Level_17_a_tap_with_the_puck_at_the_top_rings_the_bell_bursts_the_crate_and_sets_the_ghost_under_the_balloon(float tapAt)
+    {
+        using var run = StartTester();
+        TapAfter(run, tapAt);
+        var puck = run.Host.FindNode("Puck")!;
+        float stoppedAt = puck.LocalPosition.X;
+        Assert.InRange(stoppedAt, 288f, 360f);
+        // A tap before 1.5 s stops the puck but leaves the sign up until a later tap or 2.75 s; a second tap moves nothing.
+        TapAfter(run, 0.2f);
+        Assert.Equal(stoppedAt, puck.LocalPosition.X);
+
+        run.Host.StepUntil(() => !run.Ghost.isPossessing, 180);
+        Assert.True(run.Host.Runtime.Scenes.FindAll<SpecificTrigger>(includeInactive: true).Single(t => t.Node.Name == "BellZone").alreadyActivated);
+        Assert.All(run.Host.FindNode("PrizeCrate")!.GetComponent<CustomExploder>()!.pieces, p => Assert.False(p.isKinematic));
+        run.Host.StepSeconds(1.5f);
+        Assert.True(Vector3.Distance(run.Ghost.Position, run.Host.FindNode("BalloonSpot")!.Position) < 0.6f, $"the ghost was set down at {run.Ghost.Position}");
+        // The burst leaves the balloon at its post until it is taken.
+        Assert.True(Vector3.Distance(run.Host.FindNode("Balloon")!.Position, new Vector3(1.8f, 2.0f, 9.5f)) < 0.2f);
+        Assert.False(run.Game.levelEnded);
+    }
+
+    [Theory]
+    [InlineData(0.5f)]
+    [InlineData(-1f)]
+    public void Level_17_a_weak_hit_or_no_tap_lights_the_lamp_and_loses_after_the_sign_closes(float tapAt)
+    {
+        using var run = StartTester();
+        int started = run.Host.Runtime.Time.FrameCount;
+        if (tapAt > 0f) TapAfter(run, tapAt);
+        var sign = run.Host.Find<AutoDeactivateOnClick>()!;
+        run.Host.StepUntil(() => !sign.Node.ActiveSelf, 240);
+        float closedAt = (run.Host.Runtime.Time.FrameCount - started) / 60f;
+        Assert.InRange(closedAt, 2.7f, 2.85f);
+        Assert.False(run.Game.levelEnded);
+
+        run.Host.StepUntil(() => run.Game.levelEnded, 60);
+        Assert.InRange((run.Host.Runtime.Time.FrameCount - started) / 60f - closedAt, 0.55f, 0.7f);
+        Assert.True(Active(run, "LoseLamp"));
+        Assert.True(run.Ghost.isPossessing);
+        LevelHazardTests.AssertLost(run);
+    }
+
+    [Fact]
+    public void Level_17_the_counter_stops_the_free_ghost_and_the_star_drops_the_ghost_at_its_drop_point()
+    {
+        using (var blocked = LevelHazardTests.Play(17, new PilotStep.FloatTo(0f, 11f), new PilotStep.FloatTo(0f, 34f)))
+        {
+            Assert.True(blocked.Ghost.Position.Z < 12.2f, $"the free ghost got to {blocked.Ghost.Position}");
+            Assert.False(blocked.Game.levelEnded);
+        }
+
+        using var run = new LevelRun(17);
+        SolutionPilot.Play(run, SolutionUntil(17, "star popping"));
+        run.Host.Step(20);
+        Assert.True(Vector3.Distance(run.Ghost.Position, new Vector3(1.0f, 0.3f, 29f)) < 0.3f, $"the ghost was dropped at {run.Ghost.Position}");
+        Assert.False(Active(run, "Balloon"));
+        Assert.True(run.Game.currenciesManager!.coinsThisLevel >= 3 + 3, "the balloon's lane coins were not collected");
+    }
 }

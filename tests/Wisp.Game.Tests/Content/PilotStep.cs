@@ -13,6 +13,9 @@ internal abstract record PilotStep
     /// <summary>Brings the finger back over the joystick's centre, still down: a driven thing stops where it is.</summary>
     public sealed record Still : PilotStep;
 
+    /// <summary>Taps the screen (the finger goes down and lifts the next frame), then waits some frames.</summary>
+    public sealed record Tap(int ThenWaitFrames = 10) : PilotStep;
+
     /// <summary>Lifts the finger (possessing what is in reach), then waits some frames.</summary>
     public sealed record Lift(int ThenWaitFrames = 20) : PilotStep;
 

@@ -66,6 +66,18 @@ internal static class SolutionPilot
                         host.Step();
                     }
                     break;
+                case PilotStep.Tap tap:
+                    if (down)
+                    {
+                        host.TouchUp();
+                        host.Step();
+                    }
+                    host.TouchDown(Anchor);
+                    host.Step();
+                    host.TouchUp();
+                    host.Step(1 + tap.ThenWaitFrames);
+                    down = false;
+                    break;
                 case PilotStep.Lift lift:
                     host.TouchUp();
                     host.Step(1 + lift.ThenWaitFrames);

@@ -229,6 +229,27 @@ internal static class SolutionPlans
             new PilotStep.FloatTo(0f, 30f),
             new PilotStep.FloatTo(0f, 36f),
         },
+        // Prize: pick up the coins by the crate and behind the tester, take the mallet, tap once the sign takes taps while the puck is high on the scale: the bell rings, the
+        // crate bursts and the ghost is set down under the balloon. Tap to take the balloon; it drifts over the counter
+        // to the star, which pops it and drops the ghost near the exit.
+        17 => new PilotStep[]
+        {
+            new PilotStep.FloatTo(0f, 4f),
+            // First the coins: one by the crate, two in the nook behind the tester.
+            new PilotStep.FloatTo(-1f, 9f),
+            new PilotStep.FloatTo(-4.1f, 11f),
+            new PilotStep.FloatTo(-4.1f, 4.6f),
+            new PilotStep.FloatTo(-1.1f, 4.8f, Within: 0.15f),
+            new PilotStep.Lift(ThenWaitFrames: 0),
+            new PilotStep.WaitFor("the possession of the mallet", Possessing),
+            new PilotStep.WaitFor("the puck high while the sign takes taps", PuckHighAndSignReady, MaxFrames: 400),
+            new PilotStep.Tap(),
+            new PilotStep.WaitFor("the ghost set down under the balloon", Landed, MaxFrames: 120),
+            new PilotStep.Tap(),
+            new PilotStep.WaitFor("the possession of the balloon", Possessing),
+            new PilotStep.WaitFor("the star popping the balloon", Free, MaxFrames: 900),
+            new PilotStep.FloatTo(0f, 34f),
+        },
         // Zombie: float to the open side of the slab and take the zombie; once it has hopped down and
         // obeys, shamble it to each sleeper's gap in turn (each fades as it comes) and through; the
         // third fade lets the ghost out beyond the last row. Float on to the exit.
@@ -321,6 +342,14 @@ internal static class SolutionPlans
         run.Host.Find<ZombieCharacter>() is { isPossessed: true, isStandingUp: false };
 
     private static bool Possessing(LevelRun run) => run.Ghost.isPossessing;
+
+    /// <summary>True once the ghost is out and has landed: its collider is back on.</summary>
+    private static bool Landed(LevelRun run) => Free(run) && run.Ghost.GetComponent<Collider>() is { Enabled: true };
+
+    /// <summary>True while level 17's puck is in the top tenth of its scale and the "TAP!" sign takes taps.</summary>
+    private static bool PuckHighAndSignReady(LevelRun run) =>
+        run.Host.Find<AutoDeactivateOnClick>() is { mintimePassed: true }
+        && run.Host.FindNode("Puck") is { ActiveInHierarchy: true } puck && puck.LocalPosition.X > 300f;
 
     /// <summary>True once level 16's guard is frozen: out of his patrol, his animator stopped.</summary>
     private static bool Frozen(LevelRun run) =>
