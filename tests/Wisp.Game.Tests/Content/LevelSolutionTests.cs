@@ -27,6 +27,7 @@ public class LevelSolutionTests
     [InlineData(15, "Level_015_Gumball")]
     [InlineData(16, "Level_016_Frost")]
     [InlineData(17, "Level_017_Prize")]
+    [InlineData(18, "Level_018_Bees")]
     public void The_recorded_solution_wins_the_level_from_its_stored_index(int number, string analyticsName)
     {
         var path = ShippedLevels.SolutionPath(number);

@@ -620,4 +620,61 @@ public class MallLevelTests
         Assert.False(Active(run, "Balloon"));
         Assert.True(run.Game.currenciesManager!.coinsThisLevel >= 3 + 3, "the balloon's lane coins were not collected");
     }
+
+    // ---- Level 18, "Bees" ----
+
+    [Fact]
+    public void Level_18_the_free_ghost_floating_into_the_ball_pit_is_swallowed_and_loses()
+    {
+        using var run = LevelHazardTests.Play(18, new PilotStep.FloatTo(-1f, 12f), new PilotStep.FloatTo(-1f, 34f));
+
+        Assert.True(run.Host.FindNode("BallPit")!.GetComponent<LaserTrigger>()!.alreadyActivated);
+        LevelHazardTests.AssertLost(run);
+    }
+
+    [Fact]
+    public void Level_18_the_hive_bursts_a_second_in_and_the_swarm_darts_at_full_speed_without_turning_over_the_pit()
+    {
+        using var run = new LevelRun(18);
+        SolutionPilot.Play(run, SolutionUntil(18, "possession of the hive"));
+        int possessedAt = run.Host.Runtime.Time.FrameCount - 21;
+        run.Host.StepUntil(() => !run.Ghost.isPossessing, 120);
+        Assert.InRange((run.Host.Runtime.Time.FrameCount - possessedAt) / 60f, 0.95f, 1.4f);
+        Assert.True(Active(run, "Swarm"));
+
+        SolutionPilot.Play(run, SolutionUntil(18, "possession of the swarm").Skip(SolutionUntil(18, "possession of the hive").Count).ToList());
+        var swarm = run.Driven;
+        var facing = swarm.Forward;
+        run.Host.TouchDown(SolutionPilot.Anchor);
+        run.Host.Step();
+        // A light push (a fifth of the stick) up and to the left: 0.1 a physics step all the same.
+        var start = swarm.Position;
+        long steps = FixedSteps(run);
+        Hold(run, Vector2.Normalize(new Vector2(-1f, 2f)) * 0.3f, 90);
+        float perStep = Vector3.Distance(start, swarm.Position) / (FixedSteps(run) - steps);
+        Assert.InRange(perStep, 0.09f, 0.101f);
+        Assert.True(Vector3.Distance(facing, swarm.Forward) < 1e-4f, "the swarm turned");
+        Assert.True(swarm.Position.Z > 10f, $"the swarm did not reach the pit: {swarm.Position}");
+        Assert.True(run.Ghost.isPossessing);
+        Assert.False(run.Game.levelEnded);
+    }
+
+    [Fact]
+    public void Level_18_a_guard_the_swarm_touches_runs_off_and_one_left_at_the_doors_catches_the_ghost()
+    {
+        // The first two guards, as the solution has it; the third is left at the doors.
+        var plan = SolutionPlans.For(18).TakeWhile(st => st is not PilotStep.FloatTo { X: -0.5f, Z: 23f }).ToList();
+        using var run = new LevelRun(18);
+        SolutionPilot.Play(run, plan);
+        run.Host.StepSeconds(8f);
+        Assert.False(Active(run, "G1"));
+        Assert.False(Active(run, "G2"));
+        Assert.True(Active(run, "G3"));
+
+        // Round the right, out of the third guard's reach, and into the doors he watches.
+        SolutionPilot.Play(run, [new PilotStep.FloatTo(3.5f, 27f), new PilotStep.FloatTo(1.0f, 30f, Until: SolutionPlans.Free)]);
+        run.Host.StepUntil(() => run.Game.levelEnded, 300);
+        Assert.True(run.Host.FindNode("Swarm")!.GetComponent<Possessable>()!.inmuneToPossesion);
+        LevelHazardTests.AssertLost(run);
+    }
 }

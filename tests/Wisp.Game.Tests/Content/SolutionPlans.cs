@@ -250,6 +250,37 @@ internal static class SolutionPlans
             new PilotStep.WaitFor("the star popping the balloon", Free, MaxFrames: 900),
             new PilotStep.FloatTo(0f, 34f),
         },
+        // Bees: take the hive (it bursts and lets the ghost go beside the swarm), take the swarm and dart over the ball pit
+        // through its coins; fly into each guard from behind so he runs off, then through the garden doors, whose sensor
+        // shakes the ghost out (the corner's coins on the way), and float on to the exit.
+        18 => new PilotStep[]
+        {
+            new PilotStep.FloatTo(-1f, 6f),
+            new PilotStep.FloatTo(1.8f, 5.0f, Within: 0.15f),
+            new PilotStep.Lift(),
+            new PilotStep.WaitFor("the possession of the hive", Possessing),
+            new PilotStep.WaitFor("the hive bursting", Landed, MaxFrames: 150),
+            new PilotStep.Tap(),
+            new PilotStep.WaitFor("the possession of the swarm", Possessing),
+            new PilotStep.FloatTo(-2f, 10f),
+            new PilotStep.FloatTo(0f, 12f),
+            new PilotStep.FloatTo(2f, 13f),
+            new PilotStep.FloatTo(0f, 14.5f),
+            new PilotStep.FloatTo(-3.0f, 16.5f),
+            new PilotStep.FloatTo(-3.0f, 19.5f, Until: Gone("G1")),
+            new PilotStep.FloatTo(0.2f, 21.2f),
+            new PilotStep.FloatTo(3.2f, 21.5f, Until: Gone("G2")),
+            new PilotStep.FloatTo(-0.5f, 23f),
+            new PilotStep.FloatTo(-0.5f, 25.5f, Until: Gone("G3")),
+            new PilotStep.Still(),
+            new PilotStep.WaitFor("the guards gone", run => Gone("G1")(run) && Gone("G2")(run) && Gone("G3")(run), MaxFrames: 600),
+            // The corner's coins behind where the second guard stood.
+            new PilotStep.FloatTo(4.0f, 25.5f),
+            new PilotStep.FloatTo(4.0f, 28.2f),
+            new PilotStep.FloatTo(0f, 30f, Until: Free),
+            new PilotStep.WaitFor("the doors shaking the ghost out", Landed, MaxFrames: 120),
+            new PilotStep.FloatTo(0f, 36f),
+        },
         // Zombie: float to the open side of the slab and take the zombie; once it has hopped down and
         // obeys, shamble it to each sleeper's gap in turn (each fades as it comes) and through; the
         // third fade lets the ghost out beyond the last row. Float on to the exit.
@@ -360,7 +391,7 @@ internal static class SolutionPlans
         run => guards.All(g => run.Host.FindNode(g)?.GetComponent<AIBehaviour>() is { invulnerableToSlip: true });
 
     /// <summary>True once the named node is no longer in the level (blown up, burst, switched off).</summary>
-    private static Func<LevelRun, bool> Gone(string name) => run => run.Host.FindNode(name) is not { ActiveInHierarchy: true };
+    internal static Func<LevelRun, bool> Gone(string name) => run => run.Host.FindNode(name) is not { ActiveInHierarchy: true };
 
     /// <summary>True once no stockroom crate is left in the doorway of level 14 and all have come down.</summary>
     private static bool DoorClear(LevelRun run)
@@ -382,7 +413,7 @@ internal static class SolutionPlans
     /// <summary>True once the can pyramid's pieces are loose.</summary>
     private static bool CansLoose(LevelRun run) => run.Host.Find<CustomExploder>() is { } cans && cans.pieces.TrueForAll(p => !p.isKinematic);
 
-    private static bool Free(LevelRun run) => !run.Ghost.isPossessing && run.Ghost.Node.ActiveSelf;
+    internal static bool Free(LevelRun run) => !run.Ghost.isPossessing && run.Ghost.Node.ActiveSelf;
 
     private static BaseCharacter? Driven(LevelRun run) => run.Ghost.currentPossesedEntity?.GetComponent<BaseCharacter>();
 }
