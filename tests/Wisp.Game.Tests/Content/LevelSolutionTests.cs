@@ -28,6 +28,7 @@ public class LevelSolutionTests
     [InlineData(16, "Level_016_Frost")]
     [InlineData(17, "Level_017_Prize")]
     [InlineData(18, "Level_018_Bees")]
+    [InlineData(19, "Level_019_Boats")]
     public void The_recorded_solution_wins_the_level_from_its_stored_index(int number, string analyticsName)
     {
         var path = ShippedLevels.SolutionPath(number);

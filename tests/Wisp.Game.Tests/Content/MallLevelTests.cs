@@ -677,4 +677,81 @@ public class MallLevelTests
         Assert.True(run.Host.FindNode("Swarm")!.GetComponent<Possessable>()!.inmuneToPossesion);
         LevelHazardTests.AssertLost(run);
     }
+
+    // ---- Level 19, "Boats" ----
+
+    private static ControllableBoat Boat(LevelRun run) => run.Host.FindNode("Boat")!.GetComponent<ControllableBoat>()!;
+
+    [Fact]
+    public void Level_19_each_statue_bump_patches_the_boat_once_a_second_and_the_third_sinks_it_and_loses()
+    {
+        using var run = new LevelRun(19);
+        SolutionPilot.Play(run, SolutionUntil(19, "possession of the boat"));
+        var boat = Boat(run);
+        // Into the first statue, and pressed against it: one bump however long the contact lasts.
+        SolutionPilot.Play(run, [new PilotStep.FloatTo(-1.6f, 10.5f, Until: r => boat.impactPoints < 3)]);
+        Hold(run, new Vector2(-1f, 0f), 40);
+        Assert.Equal(2, boat.impactPoints);
+        Assert.True(Active(run, "Patch1"));
+
+        SolutionPilot.Play(run, [new PilotStep.FloatTo(-3.0f, 16f, Until: r => boat.impactPoints < 2)]);
+        Assert.Equal(1, boat.impactPoints);
+        run.Host.StepSeconds(0.6f);
+        Assert.False(run.Game.levelEnded, "two bumps sank the boat");
+
+        SolutionPilot.Play(run, [new PilotStep.FloatTo(-2.6f, 22.5f, Until: r => boat.impactPoints < 1)]);
+        int sankAt = run.Host.Runtime.Time.FrameCount;
+        run.Host.StepUntil(() => run.Game.levelEnded, 60);
+        Assert.InRange((run.Host.Runtime.Time.FrameCount - sankAt) / 60f, 0.45f, 0.6f);
+        LevelHazardTests.AssertLost(run);
+    }
+
+    [Fact]
+    public void Level_19_the_boat_takes_no_steering_from_the_sticks_forward_part_and_walls_never_count()
+    {
+        using var run = new LevelRun(19);
+        SolutionPilot.Play(run, SolutionUntil(19, "possession of the boat"));
+        var boat = Boat(run);
+        run.Host.TouchDown(SolutionPilot.Anchor);
+        run.Host.Step();
+        float x = boat.Position.X;
+        Hold(run, new Vector2(0f, -1f), 30);
+        Assert.Equal(x, boat.Position.X, 2);
+        Assert.True(boat.Position.Z > 6.6f, "the current did not carry the boat");
+
+        // Hard into the right wall: no patch.
+        Hold(run, new Vector2(1f, 0f), 80);
+        Assert.True(boat.Position.X > 3.5f, $"the boat is at {boat.Position}");
+        Assert.Equal(3, boat.impactPoints);
+    }
+
+    [Fact]
+    public void Level_19_the_bumper_knocks_the_lifeguard_over_and_with_him_standing_the_landing_loses()
+    {
+        using (var rammed = new LevelRun(19))
+        {
+            SolutionPilot.Play(rammed, SolutionUntil(19, "landing throwing"));
+            Assert.Equal(0f, rammed.Host.FindNode("LG")!.GetComponentInChildren<VisionCone>()!.viewRadius);
+            Assert.False(rammed.Host.FindNode("LG")!.GetComponent<SimpleWatchmen>()!.gameOver);
+            Assert.False(rammed.Ghost.isPossessing);
+        }
+
+        // Round the island instead, and in at the landing under his eyes.
+        var plan = SolutionUntil(19, "possession of the boat");
+        plan.AddRange([new PilotStep.FloatTo(0f, 15f, Within: 0.8f), new PilotStep.FloatTo(-1.0f, 18.5f, Within: 0.8f),
+            new PilotStep.FloatTo(-1.3f, 24.5f, Within: 0.8f), new PilotStep.FloatTo(0f, 30f, Until: SolutionPlans.Free)]);
+        using var run = LevelHazardTests.Play(19, [.. plan]);
+        run.Host.StepUntil(() => run.Game.levelEnded, 120);
+        Assert.True(run.Host.FindNode("LG")!.GetComponent<SimpleWatchmen>()!.gameOver);
+        LevelHazardTests.AssertLost(run);
+    }
+
+    [Fact]
+    public void Level_19_the_ride_fence_stops_the_free_ghost()
+    {
+        using var run = LevelHazardTests.Play(19, new PilotStep.FloatTo(0.5f, 12f), new PilotStep.FloatTo(0.5f, 35f));
+
+        Assert.True(run.Ghost.Position.Z < 5.6f, $"the ghost got to {run.Ghost.Position}");
+        Assert.False(run.Game.levelEnded);
+    }
 }

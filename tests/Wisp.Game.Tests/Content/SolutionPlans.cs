@@ -281,6 +281,26 @@ internal static class SolutionPlans
             new PilotStep.WaitFor("the doors shaking the ghost out", Landed, MaxFrames: 120),
             new PilotStep.FloatTo(0f, 36f),
         },
+        // Boats: take the bumper boat over the fence, let the current carry it and nudge it left round the fourth statue,
+        // ram the lifeguard's island head-on, slide round it into the landing gap (its mat throws the ghost onto the jetty)
+        // and float by the jetty's coins to the exit.
+        19 => new PilotStep[]
+        {
+            new PilotStep.FloatTo(0f, 4f),
+            new PilotStep.FloatTo(0f, 5.15f, Within: 0.15f),
+            new PilotStep.Lift(),
+            new PilotStep.WaitFor("the possession of the boat", Possessing),
+            new PilotStep.FloatTo(0f, 15f, Within: 0.8f),
+            new PilotStep.FloatTo(-1.0f, 18.5f, Within: 0.8f),
+            new PilotStep.FloatTo(-0.6f, 21.5f, Within: 0.8f),
+            new PilotStep.FloatTo(0f, 24.5f, Until: LifeguardDown),
+            new PilotStep.FloatTo(-1.0f, 26.5f, Within: 0.8f),
+            new PilotStep.FloatTo(0f, 30f, Until: Free),
+            new PilotStep.WaitFor("the landing throwing the ghost out", Landed, MaxFrames: 120),
+            new PilotStep.FloatTo(-3.6f, 31.6f),
+            new PilotStep.FloatTo(3.6f, 31.6f),
+            new PilotStep.FloatTo(0f, 35f),
+        },
         // Zombie: float to the open side of the slab and take the zombie; once it has hopped down and
         // obeys, shamble it to each sleeper's gap in turn (each fades as it comes) and through; the
         // third fade lets the ghost out beyond the last row. Float on to the exit.
@@ -373,6 +393,9 @@ internal static class SolutionPlans
         run.Host.Find<ZombieCharacter>() is { isPossessed: true, isStandingUp: false };
 
     private static bool Possessing(LevelRun run) => run.Ghost.isPossessing;
+
+    /// <summary>True once level 19's lifeguard has been knocked over: his fan is blind.</summary>
+    private static bool LifeguardDown(LevelRun run) => run.Host.FindNode("LG")?.GetComponentInChildren<VisionCone>() is { viewRadius: 0f };
 
     /// <summary>True once the ghost is out and has landed: its collider is back on.</summary>
     private static bool Landed(LevelRun run) => Free(run) && run.Ghost.GetComponent<Collider>() is { Enabled: true };
