@@ -10,7 +10,7 @@ public sealed class FrameStats
 {
     public const int WarmUpFrames = 30;
 
-    private readonly List<double> _frameMs = new(1 << 14);
+    private readonly List<double> _frameMs = new(1 << 16);
     private long _allocated;
     private int _measured;
     private long _lastAlloc;
@@ -50,6 +50,12 @@ public sealed class FrameStats
         }
     }
 
+    /// <summary>Frames per second over the measured frames: their count over their total time.</summary>
+    public double Fps => MeanMs > 0 ? 1000 / MeanMs : 0;
+
+    /// <summary>The median frame time in milliseconds (nearest rank).</summary>
+    public double P50Ms => Percentile(_frameMs, 0.50);
+
     /// <summary>The 99th-percentile frame time in milliseconds (nearest rank).</summary>
     public double P99Ms => Percentile(_frameMs, 0.99);
 
@@ -68,5 +74,5 @@ public sealed class FrameStats
     /// <summary>One line for the console at exit.</summary>
     public string Summary() =>
         string.Create(System.Globalization.CultureInfo.InvariantCulture,
-            $"frames {_measured}: mean {MeanMs:0.00} ms ({(MeanMs > 0 ? 1000 / MeanMs : 0):0.0} fps), p99 {P99Ms:0.00} ms, {BytesPerFrame:0} bytes allocated per frame");
+            $"frames {_measured}: {Fps:0.0} fps, mean {MeanMs:0.00} ms, p50 {P50Ms:0.00} ms, p99 {P99Ms:0.00} ms, {BytesPerFrame:0} bytes allocated per frame");
 }

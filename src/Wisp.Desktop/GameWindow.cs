@@ -58,7 +58,10 @@ internal sealed class GameWindow : IDisposable
         var state = WindowState.Load(_statePath, _runtime.Log);
         var (w, h) = _options.Window ?? (state.Width, state.Height);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HighDpiWindow);
+        // Uncapped (--fps 0) also turns vsync off, so the figures measure the drawing, not the display.
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
+        if (_options.Fps > 0) flags |= ConfigFlags.VSyncHint;
+        Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(w, h, "Wisp");
         if (!Raylib.IsWindowReady())
         {
@@ -68,7 +71,7 @@ internal sealed class GameWindow : IDisposable
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's "back"
         Raylib.SetWindowMinSize(180, 320);
         if (_options.Window is null && state.X is int x && state.Y is int y) Raylib.SetWindowPosition(x, y);
-        Raylib.SetTargetFPS(60);
+        Raylib.SetTargetFPS(_options.Fps);
         _lastWindowed = new WindowState(w, h, state.X, state.Y, false);
         if (state.Fullscreen && _options.Window is null && _options.Frames is null) Raylib.ToggleBorderlessWindowed();
 
