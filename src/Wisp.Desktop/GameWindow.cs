@@ -28,6 +28,7 @@ internal sealed class GameWindow : IDisposable
     private Overlay? _overlay;
     private UiRenderer? _ui;
     private InputRecorder? _recorder;
+    private ScreenScaledInput? _scaledReplay;
     private readonly RaylibAudio _audio = new();
     private RenderTexture2D _target;
     private bool _hasTarget;
@@ -47,7 +48,7 @@ internal sealed class GameWindow : IDisposable
         _source = _input;
     }
 
-    /// <summary>A recording to play instead of the devices; the picture then has the recorded screen size.</summary>
+    /// <summary>A recording to play instead of the devices, scaled to the window's picture; the window stops at its end.</summary>
     public InputReplay? Replay { get; init; }
 
     public FrameStats Stats => _stats;
@@ -83,7 +84,7 @@ internal sealed class GameWindow : IDisposable
         _scene = new SceneRenderer(_runtime.Content.Root, _runtime.Log);
         _bloom = new BloomPass();
         _ui = new UiRenderer(_fonts, _runtime.Content.Root, _runtime.Log);
-        if (Replay is not null) _source = Replay;
+        if (Replay is not null) _source = _scaledReplay = new ScreenScaledInput(Replay, Replay.ScreenSize);
         else if (_options.Record is string record)
         {
             var start = CurrentViewport();
@@ -117,6 +118,7 @@ internal sealed class GameWindow : IDisposable
             _input.Viewport = viewport;
             _input.Blocked = _paused || _waitRelease || ads?.Overlay is not null || ads?.ConsentManager.VisibleForm is not null;
             _runtime.Input.ScreenSize = new Vector2(viewport.PixelWidth, viewport.PixelHeight);
+            if (_scaledReplay is not null) _scaledReplay.To = _runtime.Input.ScreenSize;
 
             // Recording and replaying run on the fixed 1/60 s frame of the headless host, so a
             // recording plays back to the same game in the window and in the tests.
@@ -130,6 +132,7 @@ internal sealed class GameWindow : IDisposable
             Raylib.EndDrawing();
             _stats.EndFrame();
             if (_options.Frames is int n && frames >= n) break;
+            if (_options.Frames is null && Replay is { Finished: true }) break;
         }
     }
 
@@ -206,13 +209,8 @@ internal sealed class GameWindow : IDisposable
         return Math.Abs(viewport.Width * sx - viewport.PixelWidth) < 0.5f && Math.Abs(viewport.Height * sy - viewport.PixelHeight) < 0.5f;
     }
 
-    private GameViewport CurrentViewport()
-    {
-        var v = GameViewport.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Raylib.GetWindowScaleDPI().X);
-        // A replay keeps the screen it was recorded on, so touches land where they did.
-        if (Replay is { } r && r.ScreenSize.X >= 1 && r.ScreenSize.Y >= 1) v = v with { PixelWidth = (int)r.ScreenSize.X, PixelHeight = (int)r.ScreenSize.Y };
-        return v;
-    }
+    private static GameViewport CurrentViewport() =>
+        GameViewport.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Raylib.GetWindowScaleDPI().X);
 
     private void HandleAdTap(AdNetwork? ads, GameViewport viewport)
     {

@@ -59,6 +59,9 @@ public class CharacterPatrolController : Component
     {
         var original = GetComponent<SmoothPath>();
         if (Alive(original)) selfPath = original.DetachToWorld();
+        // A copy of a character whose route is already detached carries a reference to that
+        // route; it walks a route of its own, laid where the original's lies.
+        else if (Alive(selfPath)) selfPath = selfPath.CopyToWorld();
     }
 
     public override void Start()
