@@ -13,8 +13,23 @@ public class LevelFrameBench
 {
     private HeadlessHost _host = null!;
 
-    [Params(1, 2, 3)]
+    [ParamsSource(nameof(ShippedLevels))]
     public int Level { get; set; }
+
+    /// <summary>Every level that ships: the numbers of content/Levels/Level_NNN.json.</summary>
+    public static IEnumerable<int> ShippedLevels()
+    {
+        var folder = Path.Combine(ContentStore.FindDefaultRoot(), "Levels");
+        var numbers = new List<int>();
+        foreach (var file in Directory.EnumerateFiles(folder, "Level_*.json"))
+        {
+            var name = Path.GetFileNameWithoutExtension(file);
+            if (int.TryParse(name.AsSpan("Level_".Length), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int n)) numbers.Add(n);
+        }
+        if (numbers.Count == 0) throw new InvalidOperationException($"no levels in {folder}");
+        numbers.Sort();
+        return numbers;
+    }
 
     [GlobalSetup]
     public void Setup()
