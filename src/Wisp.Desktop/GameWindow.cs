@@ -36,6 +36,8 @@ internal sealed class GameWindow : IDisposable
     private bool _hadFocus;
     private bool _paused;
     private bool _waitRelease;
+    private bool _shadersWarm;
+    private long _warmTicks;
     private WindowState _lastWindowed;
 
     public GameWindow(DesktopOptions options, Runtime runtime, ScreenMessages messages)
@@ -122,6 +124,8 @@ internal sealed class GameWindow : IDisposable
 
             // Recording and replaying run on the fixed 1/60 s frame of the headless host, so a
             // recording plays back to the same game in the window and in the tests.
+            var sceneBefore = _runtime.Scenes.ActiveScene;
+            long frameStart = System.Diagnostics.Stopwatch.GetTimestamp();
             float dt = Replay is not null || _recorder is not null ? ReplayFrameTime : Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameTime);
             if (!_paused) _runtime.Tick(dt); // the frame loop also advances the ad network's clock
             _audio.Update();
@@ -130,11 +134,27 @@ internal sealed class GameWindow : IDisposable
             frames++;
             if (_options.Screenshot is not null && frames == (_options.Frames ?? 1)) SaveScreenshot(_options.Screenshot);
             Raylib.EndDrawing();
+            if (_options.Stats && !ReferenceEquals(sceneBefore, _runtime.Scenes.ActiveScene))
+                _runtime.Log.Info($"stats: scene {_runtime.Scenes.ActiveScene.Index} ({_runtime.Scenes.ActiveScene.Name}) loaded and drawn in {System.Diagnostics.Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds:0.0} ms");
+            WarmWhileLoading();
             _stats.EndFrame();
             if (_options.Frames is int n && frames >= n) break;
             if (_options.Frames is null && Replay is { Finished: true }) break;
         }
     }
+
+    // The loading screen waits seconds by design: it is where every shader variant is compiled,
+    // one a frame, so the first level never stalls on a light count it has not drawn before.
+    private void WarmWhileLoading()
+    {
+        if (_shadersWarm || _runtime.Scenes.ActiveScene.Index != LoadingSceneIndex) return;
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        _shadersWarm = !_scene!.WarmNextShader();
+        _warmTicks += System.Diagnostics.Stopwatch.GetTimestamp() - start;
+        if (_shadersWarm) _runtime.Log.Info($"Shaders ready in {System.Diagnostics.Stopwatch.GetElapsedTime(0, _warmTicks).TotalMilliseconds:0} ms of the loading screen.");
+    }
+
+    private const int LoadingSceneIndex = 0;
 
     private void DrawFrame(GameViewport viewport)
     {

@@ -94,6 +94,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Emission brighter than this glows (the glow shader's threshold).</summary>
     public const float GlowThreshold = 0.1f;
 
+    /// <summary>Compiles one more shader variant ahead of its first use; false when all are ready.</summary>
+    public bool WarmNextShader() => _programs.WarmNext();
+
     /// <summary>Draws the scene into the current target, a picture of a size in pixels; false when no camera is enabled.</summary>
     public bool Draw(Runtime runtime, int width, int height)
     {

@@ -8,6 +8,7 @@ internal sealed class SurfacePrograms : IDisposable
 {
     private readonly SurfaceProgram?[] _programs = new SurfaceProgram?[(Shaders.MaxPointLights + 1) * 8 + 1];
     private int _frame;
+    private int _warmCursor;
 
     public SurfacePrograms()
     {
@@ -36,12 +37,35 @@ internal sealed class SurfacePrograms : IDisposable
     // The bloom's variant: one, whatever the lights.
     private SurfaceProgram GlowProgram() => _programs[^1] ??= new SurfaceProgram(0, false, false, true, glow: true);
 
-    private SurfaceProgram Get(bool pixelPoints, bool textured, bool unlit)
+    private SurfaceProgram Get(bool pixelPoints, bool textured, bool unlit) => Variant(unlit ? 0 : Uniforms.PointCount, pixelPoints, textured, unlit);
+
+    private SurfaceProgram Variant(int points, bool pixelPoints, bool textured, bool unlit)
     {
-        int points = unlit ? 0 : Uniforms.PointCount;
         if (points == 0) pixelPoints = false;
         int i = ((points * 2 + (pixelPoints ? 1 : 0)) * 2 + (textured ? 1 : 0)) * 2 + (unlit ? 1 : 0);
         return _programs[i] ??= new SurfaceProgram(points, pixelPoints, textured, unlit, glow: false);
+    }
+
+    /// <summary>
+    /// Compiles the next variant not yet compiled, so a scene's first frames never wait for one;
+    /// false once every variant is ready. One a call, so a frame that warms stays short.
+    /// </summary>
+    public bool WarmNext()
+    {
+        while (_warmCursor < _programs.Length - 1)
+        {
+            int i = _warmCursor++;
+            bool unlit = (i & 1) != 0, textured = (i & 2) != 0, pixelPoints = (i & 4) != 0;
+            int points = i >> 3;
+            // Only the combinations drawing asks for: unlit has no lights, no lights no per-pixel ones.
+            if ((unlit && (points != 0 || pixelPoints)) || (points == 0 && pixelPoints)) continue;
+            if (_programs[i] is not null) continue;
+            Variant(points, pixelPoints, textured, unlit);
+            return true;
+        }
+        if (_programs[^1] is not null) return false;
+        GlowProgram();
+        return true;
     }
 
     public void Dispose()
