@@ -114,6 +114,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         width = Math.Max(1, width);
         height = Math.Max(1, height);
         _frustum = new ViewFrustum(_cameraPosition, camNode.Forward, camNode.Up, camNode.Right, camera.fieldOfView, width / (float)height, height);
+        // The lights first: each surface lit per pixel takes only the point lights that reach it.
+        SetLights(RenderSettings.Current, _programs.Uniforms);
         Gather(runtime);
 
         var cam3 = new Camera3D
@@ -137,7 +139,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         frame.View = Rlgl.GetMatrixModelview();
         frame.Projection = Rlgl.GetMatrixProjection();
         frame.Eye = ToRl(_cameraPosition);
-        SetLights(RenderSettings.Current, frame);
 
         // Opaque surfaces write their colour as it is: no blending.
         Rlgl.DrawRenderBatchActive();
@@ -328,6 +329,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
         bool isSmall = size < DetailPixels;
         int detail = !PrimitiveMeshes.HasDetail(shape) ? PrimitiveGeometry.Normal
             : size < LowPixels ? PrimitiveGeometry.Low : size < MediumPixels ? PrimitiveGeometry.Medium : PrimitiveGeometry.Normal;
+        int mesh = PrimitiveMeshes.IndexOf(shape, detail);
+        if (!isSmall && shape is PrimitiveShape.Box or PrimitiveShape.Plane)
+        {
+            // A big box or plane (a floor, a wall) covers much of the picture: lit per vertex on a
+            // grid of cells, its light pools look as they do lit per pixel, for a fraction of the cost.
+            var lengths = AxisLengths(world);
+            mesh = shape == PrimitiveShape.Box ? _meshes.GridBox(lengths)
+                : _meshes.GridPlane(lengths.X * PrimitiveGeometry.PlaneSize, lengths.Z * PrimitiveGeometry.PlaneSize);
+            isSmall = true;
+        }
         var item = new DrawItem
         {
             Instance = new GpuInstance
@@ -337,10 +348,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 Emission = new Vector4(emission.R * emission.A, emission.G * emission.A, emission.B * emission.A, 0f),
                 Texture = texTransform,
             },
-            Mesh = PrimitiveMeshes.IndexOf(shape, detail),
+            Mesh = mesh,
             Texture = texture,
             Depth = Vector3.DistanceSquared(centre, _cameraPosition),
             Small = isSmall,
+            // Per pixel every light costs every pixel: only those that reach it. Per vertex all
+            // of them, which keeps the many small things in few runs.
+            Lights = isSmall ? SurfacePrograms.AllLights : LightsReaching(centre, radius),
         };
         if (color.A < 0.999f) _transparent.Add(item);
         else _opaque.Add(item);
@@ -357,6 +371,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         if (!PrimitiveMeshes.IsClosed(shape) || o.outlineColor.A <= 0.002f) return;
         var hull = surface;
+        // Hulls push corners outwards: the plain shape, never a grid.
+        hull.Mesh = PrimitiveMeshes.IndexOf(shape, detail);
         float width = o.width * (0.5f + 0.5f * MathF.Max(o.dilateShift, 0f));
         // A hull is a band past the edge: a coarser mesh does as long as its flat faces stay well
         // outside the surface, and costs a fraction.
@@ -381,6 +397,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _outlines.Add(hull);
     }
 
+    /// <summary>How long a matrix makes each of the unit axes.</summary>
+    private static Vector3 AxisLengths(in Matrix4x4 m) => new(MathF.Sqrt(RowLengthSquared(m.M11, m.M12, m.M13)),
+        MathF.Sqrt(RowLengthSquared(m.M21, m.M22, m.M23)), MathF.Sqrt(RowLengthSquared(m.M31, m.M32, m.M33)));
+
     /// <summary>The largest stretch a matrix gives along any of its axes.</summary>
     private static float MaxScale(in Matrix4x4 m) => MathF.Sqrt(MathF.Max(RowLengthSquared(m.M11, m.M12, m.M13),
         MathF.Max(RowLengthSquared(m.M21, m.M22, m.M23), RowLengthSquared(m.M31, m.M32, m.M33))));
@@ -402,7 +422,24 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     // ---- Lights ----
 
-    private static void SetLights(RenderSettings settings, FrameUniforms frame)
+    // The frame's point lights in the world, for the test of which surfaces they reach.
+    private readonly Vector3[] _lightWorld = new Vector3[Shaders.MaxPointLights];
+    private readonly float[] _lightRange = new float[Shaders.MaxPointLights];
+    private int _lightCount;
+
+    /// <summary>The point lights whose range reaches into a sphere (bit n: light n); a light adds nothing past its range.</summary>
+    private byte LightsReaching(Vector3 centre, float radius)
+    {
+        int mask = 0;
+        for (int i = 0; i < _lightCount; i++)
+        {
+            float reach = _lightRange[i] + radius;
+            if (Vector3.DistanceSquared(centre, _lightWorld[i]) < reach * reach) mask |= 1 << i;
+        }
+        return (byte)mask;
+    }
+
+    private void SetLights(RenderSettings settings, FrameUniforms frame)
     {
         Light? sun = null;
         int points = 0;
@@ -420,10 +457,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 frame.PointPositions[points] = ToRl(l.Node.Position);
                 frame.PointColors[points] = Rgb(l.color) * (l.intensity * settings.globalLightIntensity);
                 frame.PointRanges[points] = MathF.Max(l.range, 0.01f);
+                _lightWorld[points] = l.Node.Position;
+                _lightRange[points] = frame.PointRanges[points];
                 points++;
             }
         }
         frame.PointCount = points;
+        _lightCount = points;
         var sunDir = sun is null ? Vector3.Normalize(new Vector3(0.35f, -1f, 0.55f)) : sun.Node.Forward;
         var sunColor = sun is null ? new Vector3(0.55f) : Rgb(sun.color) * (sun.intensity * 0.6f);
         float amb = settings.ambientIntensity * MathF.Max(0.25f, settings.globalLightIntensity);

@@ -13,7 +13,7 @@ internal sealed class SurfacePrograms : IDisposable
     public SurfacePrograms()
     {
         // The plain lit variant is compiled at once, so a broken shader shows at start.
-        Ready = Get(pixelPoints: false, textured: false, unlit: false).Ready;
+        Ready = Variant(0, pixelPoints: false, textured: false, unlit: false).Ready;
     }
 
     /// <summary>Whether the surface shader compiled (the drawing is empty without it).</summary>
@@ -25,19 +25,24 @@ internal sealed class SurfacePrograms : IDisposable
     /// <summary>Starts a frame: every variant takes the uniforms again on its next use.</summary>
     public void BeginFrame() => _frame++;
 
-    /// <summary>The variant for the frame's point lights, in use and holding the frame's uniforms.</summary>
-    public SurfaceProgram Use(bool pixelPoints, bool textured, bool unlit, bool glow = false)
+    /// <summary>
+    /// The variant for the frame's point lights in <paramref name="lights"/> (bit n: light n), in
+    /// use and holding the frame's uniforms with just those lights.
+    /// </summary>
+    public SurfaceProgram Use(bool pixelPoints, bool textured, bool unlit, bool glow, byte lights)
     {
-        var program = glow ? GlowProgram() : Get(pixelPoints, textured, unlit);
+        int mask = unlit || glow ? 0 : lights & ((1 << Uniforms.PointCount) - 1);
+        var program = glow ? GlowProgram() : Variant(unlit ? 0 : System.Numerics.BitOperations.PopCount((uint)mask), pixelPoints, textured, unlit);
         program.Use();
-        if (program.Frame != _frame) program.SetFrame(_frame, Uniforms);
+        if (program.Frame != _frame || program.Lights != mask) program.SetFrame(_frame, Uniforms, mask);
         return program;
     }
 
     // The bloom's variant: one, whatever the lights.
     private SurfaceProgram GlowProgram() => _programs[^1] ??= new SurfaceProgram(0, false, false, true, glow: true);
 
-    private SurfaceProgram Get(bool pixelPoints, bool textured, bool unlit) => Variant(unlit ? 0 : Uniforms.PointCount, pixelPoints, textured, unlit);
+    /// <summary>Every point light of the frame, as a light mask.</summary>
+    public const byte AllLights = 0xFF;
 
     private SurfaceProgram Variant(int points, bool pixelPoints, bool textured, bool unlit)
     {
