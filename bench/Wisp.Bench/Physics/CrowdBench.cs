@@ -6,8 +6,9 @@ namespace Wisp.Bench.Physics;
 
 /// <summary>
 /// Crowds at the body counts the game must carry: level 5 with its patrolling guard copied to
-/// 2,000 guards walking their routes (one frame, headless), and 3,000 boxes falling into a pile
-/// (one frame of the runtime with its physics step).
+/// 2,000 guards walking their routes (one frame, headless; the copies walk without the guard's
+/// watching, whose cost is the vision cones' benchmark), and 3,000 boxes falling into a pile (one
+/// frame of the runtime with its physics step).
 /// </summary>
 [MemoryDiagnoser]
 public class CrowdBench
@@ -29,6 +30,9 @@ public class CrowdBench
         _guards.Runtime.Scenes.LoadSceneNow(GameManager.GameplayScene);
         _guards.Step(5);
         var guard = _guards.Find<CharacterPatrolController>() ?? throw new InvalidOperationException("level 5 has no patrolling guard");
+        foreach (var watcher in guard.Node.GetComponentsInChildren<SimpleWatchmen>()) EngineObject.Destroy(watcher);
+        foreach (var cone in guard.Node.GetComponentsInChildren<VisionCone>()) EngineObject.Destroy(cone);
+        _guards.Step();
         var at = guard.Node.Position;
         // Copies side by side in rows far from the ghost, each walking a route of its own.
         for (int i = 1; i < Guards; i++)
