@@ -7,7 +7,7 @@ public sealed class DesktopOptions
 {
     public const string Usage =
         "usage: wisp [--level N] [--data-dir DIR] [--headless] [--frames N] [--screenshot FILE] [--replay FILE] "
-        + "[--record FILE] [--seed N] [--region XX] [--lang CODE] [--ads always|never|flaky] [--window WxH] [--fps N] [--stats] [--load-test N] [--demo-cone] [--help]";
+        + "[--record FILE] [--audio-out FILE.wav] [--seed N] [--region XX] [--lang CODE] [--ads always|never|flaky] [--window WxH] [--fps N] [--stats] [--load-test N] [--demo-cone] [--version] [--help]";
 
     public int? Level { get; private set; }
     public string? DataDir { get; private set; }
@@ -18,6 +18,9 @@ public sealed class DesktopOptions
     public string? Screenshot { get; private set; }
     public string? Replay { get; private set; }
     public string? Record { get; private set; }
+
+    /// <summary>WAV file the run's whole sound mix is written to (--audio-out), headless or in the window.</summary>
+    public string? AudioOut { get; private set; }
     public int Seed { get; private set; } = 1;
     public string? Region { get; private set; }
     public string? Language { get; private set; }
@@ -39,6 +42,9 @@ public sealed class DesktopOptions
     /// <summary>Opens the demo scene with a watcher whose vision cone sees the ghost (--demo-cone).</summary>
     public bool DemoCone { get; private set; }
     public bool Help { get; private set; }
+
+    /// <summary>Prints the game's version and exits (--version).</summary>
+    public bool Version { get; private set; }
 
     /// <summary>Parses the arguments; on failure returns false with a one-line reason.</summary>
     public static bool TryParse(IReadOnlyList<string> args, out DesktopOptions options, out string error)
@@ -108,6 +114,10 @@ public sealed class DesktopOptions
                     if (!NoValue()) { error = noValueError; return false; }
                     options.DemoCone = true;
                     break;
+                case "--version":
+                    if (!NoValue()) { error = noValueError; return false; }
+                    options.Version = true;
+                    break;
                 case "--help" or "-h":
                     if (!NoValue()) { error = noValueError; return false; }
                     options.Help = true;
@@ -148,6 +158,11 @@ public sealed class DesktopOptions
                 case "--record":
                     if (!NextValue(out v) || v.Length == 0) return Fail(out error, flag, "a file to record to", v);
                     options.Record = v;
+                    break;
+                case "--audio-out":
+                    if (!NextValue(out v) || v.Length == 0) return Fail(out error, flag, "a WAV file name", v);
+                    if (!v.EndsWith(".wav", StringComparison.OrdinalIgnoreCase)) return Fail(out error, flag, "a file name ending in .wav", v);
+                    options.AudioOut = v;
                     break;
                 case "--region":
                     if (!NextValue(out v) || v.Length != 2 || !char.IsAsciiLetter(v[0]) || !char.IsAsciiLetter(v[1])) return Fail(out error, flag, "a two-letter region such as US", v);

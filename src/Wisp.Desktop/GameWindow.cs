@@ -55,6 +55,9 @@ internal sealed class GameWindow : IDisposable
 
     public FrameStats Stats => _stats;
 
+    /// <summary>SIGTERM and SIGINT: when one has come, the loop ends as if the close button were pressed.</summary>
+    public CloseSignals? Signals { get; init; }
+
     /// <summary>Opens the window; false (with a logged reason) when there is no display.</summary>
     public bool Open()
     {
@@ -65,13 +68,14 @@ internal sealed class GameWindow : IDisposable
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
         if (_options.Fps > 0) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(w, h, "Wisp");
+        Raylib.InitWindow(w, h, AppVersion.Title);
         if (!Raylib.IsWindowReady())
         {
             _runtime.Log.Error("The window cannot be opened (is there a display?). Use --headless to run without one.");
             return false;
         }
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's "back"
+        SetIcon();
         Raylib.SetWindowMinSize(180, 320);
         if (_options.Window is null && state.X is int x && state.Y is int y) Raylib.SetWindowPosition(x, y);
         Raylib.SetTargetFPS(_options.Fps);
@@ -104,11 +108,19 @@ internal sealed class GameWindow : IDisposable
         return true;
     }
 
+    private static void SetIcon()
+    {
+        // The window copies the pixels; the image can go at once.
+        var image = Raylib.LoadImageFromMemory(".png", GhostIcon.Png(64));
+        Raylib.SetWindowIcon(image);
+        Raylib.UnloadImage(image);
+    }
+
     /// <summary>Runs frames until the window closes or the --frames count is reached.</summary>
     public void Run()
     {
         int frames = 0;
-        while (!Raylib.WindowShouldClose())
+        while (!Raylib.WindowShouldClose() && Signals?.Requested != true)
         {
             HandleWindowKeys();
             HandleFocus();
@@ -286,6 +298,7 @@ internal sealed class GameWindow : IDisposable
             _waitRelease = true; // the resuming tap is not a game touch
         }
         if (_waitRelease && !Raylib.IsMouseButtonDown(MouseButton.Left) && Raylib.GetTouchPointCount() == 0) _waitRelease = false;
+        _runtime.Service<AudioMixer>().Paused = _paused; // a paused game holds its sounds
     }
 
     private void EnsureTarget(int width, int height)

@@ -7,6 +7,9 @@ public static class Program
 {
     public const int ExitUsage = 2;
 
+    /// <summary>Exit code of a game that found its data folder in use by another one.</summary>
+    public const int ExitDataFolderInUse = 3;
+
     public static int Main(string[] args)
     {
         if (!DesktopOptions.TryParse(args, out var options, out var error))
@@ -18,6 +21,11 @@ public static class Program
         if (options.Help)
         {
             Console.WriteLine(DesktopOptions.Usage);
+            return 0;
+        }
+        if (options.Version)
+        {
+            Console.WriteLine($"wisp {AppVersion.Full}");
             return 0;
         }
         try
@@ -45,16 +53,37 @@ public static class Program
             Console.Error.WriteLine($"wisp: the data folder cannot be used: {e.Message}");
             return 1;
         }
+        using var signals = new CloseSignals();
+        // One game per data folder: a second one leaves the folder alone and says why.
+        var outcome = DataFolderLock.TryAcquire(dataFolder, out var folderLock, out var lockProblem);
+        if (outcome == DataFolderLock.Outcome.InUse)
+        {
+            var text = $"Wisp is already running on this data folder ('{dataFolder}'); this one closes without touching it.";
+            Console.Error.WriteLine($"[Error] {text}");
+            if (!options.Headless) NoticeWindow.Show(text, signals);
+            return ExitDataFolderInUse;
+        }
+        using var heldLock = folderLock;
+        if (folderLock is not null) AtomicFile.RemoveLeftovers(dataFolder);
+        var contentRoot = ContentStore.Locate(Environment.GetEnvironmentVariable(ContentStore.OverrideVariable), AppContext.BaseDirectory, out var lookedIn);
+        if (contentRoot is null)
+        {
+            Console.Error.WriteLine(MissingContent(lookedIn));
+            return 1;
+        }
         var messages = new ScreenMessages();
-        using var runtime = new Runtime(new RuntimeOptions { Seed = options.Seed, DataFolder = dataFolder });
+        using var runtime = new Runtime(new RuntimeOptions { Seed = options.Seed, DataFolder = dataFolder, ContentRoot = contentRoot });
         runtime.Log.MinimumLevel = LogLevel.Info;
         runtime.Log.Sink = e =>
         {
             (e.Level >= LogLevel.Warning ? Console.Error : Console.Out).WriteLine($"[{e.Level}] {e.Message}");
             messages.OnLog(e);
         };
+        if (outcome == DataFolderLock.Outcome.Unavailable) runtime.Log.Warning($"Another Wisp on the same data folder would not be noticed: {lockProblem}.");
         runtime.AddService(options);
         ApplyServices(options, runtime);
+        using var mix = OpenAudioOut(options, runtime);
+        if (options.AudioOut is not null && mix is null) return 1;
         InputReplay? replay = null;
         if (options.Replay is string replayFile)
         {
@@ -69,42 +98,67 @@ public static class Program
                 return 1;
             }
         }
-        if (options.Level is int level) OpenLevel(runtime, level);
-        else LoadFirstScene(runtime, options);
+        // A scene list or first scene that cannot be loaded would leave an empty scene to run: stop instead.
+        string? contentError = options.Level is int level ? OpenLevel(runtime, level) : LoadFirstScene(runtime, options);
+        if (contentError is not null)
+        {
+            Console.Error.WriteLine($"wisp: the game's content in {runtime.Content.Root} is broken: {contentError}");
+            return 1;
+        }
 
-        if (options.Headless) return RunHeadless(options, runtime, replay);
-
-        using var window = new GameWindow(options, runtime, messages) { Replay = replay };
-        if (!window.Open()) return 1;
-        window.Run();
-        if (options.Stats) Console.WriteLine($"stats: {window.Stats.Summary()}");
-        return 0;
+        int code;
+        if (options.Headless) code = RunHeadless(options, runtime, replay, signals);
+        else
+        {
+            using var window = new GameWindow(options, runtime, messages) { Replay = replay, Signals = signals };
+            if (!window.Open()) return 1;
+            window.Run();
+            LogSignal(runtime, signals);
+            if (options.Stats) Console.WriteLine($"stats: {window.Stats.Summary()}");
+            code = 0;
+        }
+        if (mix is not null) CloseAudioOut(mix, options.AudioOut!, runtime);
+        return code;
     }
 
-    /// <summary>Opens the gameplay scene at level <paramref name="level"/> (1-based), stored as the index to play.</summary>
-    private static void OpenLevel(Runtime runtime, int level)
+    /// <summary>The offline mix behind --audio-out, attached before anything plays; null (with the reason printed) when the file cannot be made.</summary>
+    private static OfflineMix? OpenAudioOut(DesktopOptions options, Runtime runtime)
     {
+        if (options.AudioOut is not string file) return null;
         try
         {
-            ContentScenes.RegisterAll(runtime);
+            var mix = OfflineMix.ToFile(file);
+            runtime.Service<AudioMixer>().Mix = mix;
+            return mix;
         }
-        catch (DocumentException e)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            runtime.Log.Error(e.Message);
-            return;
+            Console.Error.WriteLine($"wisp: --audio-out: '{file}' cannot be written: {e.Message}");
+            return null;
         }
-        runtime.Prefs.SetInt(Wisp.Game.GameManager.LevelIndexKey, level - 1);
-        runtime.Scenes.LoadSceneNow(Wisp.Game.GameManager.GameplayScene);
     }
 
-    private static void LoadFirstScene(Runtime runtime, DesktopOptions options)
+    private static void CloseAudioOut(OfflineMix mix, string file, Runtime runtime)
+    {
+        mix.Finish();
+        if (mix.Failure is string why) runtime.Log.Error($"--audio-out: writing {file} failed after {mix.Seconds:0.00} s of sound: {why}");
+        else runtime.Log.Info($"Sound mix written to {Path.GetFullPath(file)} ({mix.Seconds:0.00} s, peak {AudioMeter.ToDb(mix.Peak):0.0} dB{(mix.ClippedFrames > 0 ? $", {mix.ClippedFrames} samples clipped" : "")}).");
+    }
+
+    private static string MissingContent(List<string> lookedIn) =>
+        Environment.GetEnvironmentVariable(ContentStore.OverrideVariable) is { Length: > 0 }
+            ? $"wisp: {ContentStore.OverrideVariable} names {lookedIn[0]}, which holds no {ContentStore.MarkerFile}: it is not the game's content folder."
+            : $"wisp: the game's content folder is missing: found no content/{ContentStore.MarkerFile} in {string.Join(", ", lookedIn)}. "
+              + $"Unpack the whole release, or set {ContentStore.OverrideVariable} to the content folder.";
+
+    /// <summary>Opens the gameplay scene at level <paramref name="level"/> (1-based) without lowering the stored progress; the reason when its scenes cannot be loaded.</summary>
+    private static string? OpenLevel(Runtime runtime, int level) =>
+        OpenContentScene(runtime, Wisp.Game.GameManager.GameplayScene, () => Wisp.Game.GameManager.levelOverride = level - 1);
+
+    private static string? LoadFirstScene(Runtime runtime, DesktopOptions options)
     {
         // The game starts at its loading screen; the drawing's load test and --demo-cone keep the demo scene.
-        if (options.LoadTest is null && !options.DemoCone)
-        {
-            OpenLoadingScreen(runtime);
-            return;
-        }
+        if (options.LoadTest is null && !options.DemoCone) return OpenContentScene(runtime, 0);
         runtime.Scenes.Register(0, DemoScene.Name, scene =>
         {
             DemoScene.Build(scene);
@@ -119,24 +173,37 @@ public static class Program
         {
             runtime.Log.Error($"The scene '{DemoScene.Name}' cannot be loaded: {e.Message}");
         }
+        return null;
     }
 
-    /// <summary>Registers the content's scenes and opens scene 0, the loading screen; a broken scene list is logged.</summary>
-    private static void OpenLoadingScreen(Runtime runtime)
+    /// <summary>
+    /// Registers the content's scenes and opens scene <paramref name="index"/>, after <paramref name="beforeLoad"/>
+    /// (which runs only when the scene list is good); the reason when the list or that scene cannot be loaded.
+    /// </summary>
+    private static string? OpenContentScene(Runtime runtime, int index, Action? beforeLoad = null)
     {
+        string? failed = null;
         try
         {
-            ContentScenes.RegisterAll(runtime);
-            runtime.Scenes.LoadSceneNow(0);
+            ContentScenes.RegisterAll(runtime, (i, e) => failed ??= e.Message);
+            if (!runtime.Scenes.IsRegistered(index)) return $"{ContentScenes.ListPath}.json lists no scene {index}";
+            beforeLoad?.Invoke();
+            runtime.Scenes.LoadSceneNow(index);
         }
         catch (DocumentException e)
         {
-            runtime.Log.Error(e.Message);
+            return e.Message;
         }
+        return failed;
     }
 
     /// <summary>Fixed frame time, scripted or replayed input; stops after --frames or at the end of the replay.</summary>
-    private static int RunHeadless(DesktopOptions options, Runtime runtime, InputReplay? replay)
+    private static void LogSignal(Runtime runtime, CloseSignals signals)
+    {
+        if (signals.Signal is { } s) runtime.Log.Info($"Closing on {s}, as the close button would.");
+    }
+
+    private static int RunHeadless(DesktopOptions options, Runtime runtime, InputReplay? replay, CloseSignals signals)
     {
         const float frameTime = 1f / 60f;
         var screen = replay?.ScreenSize is { X: >= 1, Y: >= 1 } s ? s : new Vector2(1080, 1920);
@@ -154,7 +221,7 @@ public static class Program
         int frames = 0;
         using (recorder)
         {
-            while (frames < limit)
+            while (frames < limit && !signals.Requested)
             {
                 runtime.Tick(frameTime);
                 stats.EndFrame();
@@ -162,6 +229,7 @@ public static class Program
                 if (options.Frames is null && replay is { Finished: true }) break;
             }
         }
+        LogSignal(runtime, signals);
         runtime.Log.Info($"Ran {frames} frames headless.");
         if (options.Stats) Console.WriteLine($"stats (headless, no drawing): {stats.Summary()}");
         return 0;

@@ -14,6 +14,7 @@ internal sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
     private readonly Dictionary<int, Voice> _voices = new();
     private readonly List<int> _ended = new(8);
     private bool _opened;
+    private bool _allPaused;
 
     private struct Voice
     {
@@ -54,6 +55,7 @@ internal sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
         Raylib.SetSoundVolume(alias, Math.Clamp(volume, 0f, 1f));
         Raylib.SetSoundPitch(alias, Math.Max(pitch, 0.01f));
         Raylib.PlaySound(alias);
+        if (_allPaused) Raylib.PauseSound(alias);
         _voices[voice] = new Voice { Sound = alias, Loop = loop };
     }
 
@@ -75,7 +77,7 @@ internal sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
     public void Resume(int voice)
     {
         if (!Ready || !_voices.TryGetValue(voice, out var v)) return;
-        Raylib.ResumeSound(v.Sound);
+        if (!_allPaused) Raylib.ResumeSound(v.Sound);
         v.Paused = false;
         _voices[voice] = v;
     }
@@ -95,10 +97,22 @@ internal sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
         if (Ready) Raylib.SetMasterVolume(Math.Clamp(volume, 0f, 1f));
     }
 
+    public void SetPaused(bool paused)
+    {
+        if (!Ready || paused == _allPaused) return;
+        _allPaused = paused;
+        foreach (var v in _voices.Values)
+        {
+            if (v.Paused) continue; // paused by its source: stays paused
+            if (paused) Raylib.PauseSound(v.Sound);
+            else Raylib.ResumeSound(v.Sound);
+        }
+    }
+
     /// <summary>Once a frame: loops restart, finished voices give back their alias.</summary>
     public void Update()
     {
-        if (!Ready || _voices.Count == 0) return;
+        if (!Ready || _voices.Count == 0 || _allPaused) return;
         _ended.Clear();
         foreach (var (id, v) in _voices)
         {

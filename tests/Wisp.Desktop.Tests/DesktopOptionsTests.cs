@@ -23,6 +23,7 @@ public class DesktopOptionsTests
             "--level", "3", "--data-dir", "/tmp/d", "--frames", "120", "--screenshot", "shot.png", "--record", "r.rep",
             "--seed", "-7", "--region", "us", "--lang", "zh-CN", "--ads", "flaky", "--window", "720x1280", "--stats",
             "--fps", "0",
+            "--audio-out", "mix.wav",
         ];
         Assert.True(DesktopOptions.TryParse(args, out var o, out var error), error);
         Assert.Equal(3, o.Level);
@@ -37,6 +38,7 @@ public class DesktopOptionsTests
         Assert.Equal((720, 1280), o.Window);
         Assert.True(o.Stats);
         Assert.Equal(0, o.Fps);
+        Assert.Equal("mix.wav", o.AudioOut);
     }
 
     [Theory]
@@ -47,6 +49,7 @@ public class DesktopOptionsTests
     [InlineData("--load-test 300 --stats")]
     [InlineData("--demo-cone --frames 30")]
     [InlineData("--fps=240 --stats")]
+    [InlineData("--version")]
     public void Good_command_lines_parse(string line)
     {
         Assert.True(DesktopOptions.TryParse(line.Split(' '), out _, out var error), error);
@@ -70,6 +73,8 @@ public class DesktopOptionsTests
     [InlineData("--region USA", "--region needs")]
     [InlineData("--lang 12", "--lang needs")]
     [InlineData("--screenshot out.jpg", "ending in .png")]
+    [InlineData("--audio-out mix.mp3", "ending in .wav")]
+    [InlineData("--audio-out", "--audio-out needs a WAV file")]
     [InlineData("--stats=yes", "takes no value")]
     [InlineData("--load-test 0", "--load-test needs")]
     [InlineData("--fps", "--fps needs")]
@@ -77,6 +82,7 @@ public class DesktopOptionsTests
     [InlineData("--fps fast", "not 'fast'")]
     [InlineData("--fps 20000", "--fps needs a frame rate")]
     [InlineData("--demo-cone=yes", "--demo-cone takes no value")]
+    [InlineData("--version=2", "--version takes no value")]
     [InlineData("--headless --screenshot a.png", "needs a window")]
     [InlineData("--replay a --record b", "cannot be combined")]
     [InlineData("--data-dir --stats", "--data-dir needs")]

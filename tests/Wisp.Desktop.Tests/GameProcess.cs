@@ -16,9 +16,13 @@ internal static class GameProcess
 
     public static bool CanOpenWindow => HasDisplay || HasXvfbRun;
 
-    public static (int ExitCode, string Output) Run(bool window, params string[] args)
+    public static (int ExitCode, string Output) Run(bool window, params string[] args) => Run(window, new Dictionary<string, string>(), args);
+
+    /// <summary>Runs the game with extra environment variables set for it alone.</summary>
+    public static (int ExitCode, string Output) Run(bool window, IReadOnlyDictionary<string, string> environment, params string[] args)
     {
         var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var (name, value) in environment) psi.Environment[name] = value;
         if (window && !HasDisplay)
         {
             psi.FileName = "xvfb-run";
@@ -36,6 +40,15 @@ internal static class GameProcess
             return (-1, "timed out\n" + stdout.Result + stderr.Result);
         }
         return (p.ExitCode, stdout.Result + stderr.Result);
+    }
+
+    /// <summary>Starts the game without waiting (for tests that signal it); no virtual display is put around it.</summary>
+    public static Process Start(params string[] args)
+    {
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        psi.ArgumentList.Add(Program);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        return Process.Start(psi)!;
     }
 
     private static string? FindOnPath(string name)

@@ -144,5 +144,43 @@ public sealed class WindowTests : IDisposable
         Assert.DoesNotContain("   at ", output); // a message, not a stack trace
     }
 
+    [Fact]
+    public void Headless_audio_out_writes_the_run_s_mix_the_same_bytes_every_time()
+    {
+        var data = Path.Combine(_dir, "data");
+        var first = Path.Combine(_dir, "sound", "a.wav");
+        var second = Path.Combine(_dir, "b.wav");
+        var (code, output) = GameProcess.Run(window: false, "--headless", "--level", "2", "--frames", "120", "--audio-out", first, "--data-dir", data);
+        Assert.True(code == 0, output);
+        Assert.Contains("Sound mix written to", output);
+        (code, output) = GameProcess.Run(window: false, "--headless", "--level", "2", "--frames", "120", "--audio-out", second, "--data-dir", Path.Combine(_dir, "data2"));
+        Assert.True(code == 0, output);
+        var bytes = File.ReadAllBytes(first);
+        Assert.Equal(44 + 120 * 735 * 4, bytes.Length); // 120 frames of 1/60 s, 16-bit stereo at 44.1 kHz
+        Assert.Equal(bytes, File.ReadAllBytes(second));
+    }
+
+    [Fact]
+    public void An_audio_out_file_that_cannot_be_made_is_refused_with_its_reason()
+    {
+        var blocker = Path.Combine(_dir, "a-file");
+        File.WriteAllText(blocker, "");
+        var (code, output) = GameProcess.Run(window: false, "--headless", "--frames", "5", "--audio-out", Path.Combine(blocker, "mix.wav"), "--data-dir", Path.Combine(_dir, "data"));
+        Assert.Equal(1, code);
+        Assert.Contains("--audio-out: ", output);
+        Assert.DoesNotContain("   at ", output);
+    }
+
+    [WindowFact]
+    public void The_window_writes_its_mix_too()
+    {
+        var wav = Path.Combine(_dir, "window.wav");
+        var (code, output) = GameProcess.Run(window: true, "--frames", "30", "--audio-out", wav, "--data-dir", Path.Combine(_dir, "data"));
+        Assert.True(code == 0, output);
+        var bytes = File.ReadAllBytes(wav);
+        Assert.True(bytes.Length > 44 && "RIFF"u8.SequenceEqual(bytes.AsSpan(0, 4)), output);
+        Assert.Equal(bytes.Length - 44, BitConverter.ToInt32(bytes, 40));
+    }
+
     public void Dispose() => Directory.Delete(_dir, recursive: true);
 }

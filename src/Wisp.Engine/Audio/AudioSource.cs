@@ -91,7 +91,7 @@ public sealed class AudioSource : Component
             return;
         }
         var mixer = Mixer;
-        if (_voice != 0) mixer.Backend.Stop(_voice);
+        if (_voice != 0) mixer.StopVoice(_voice);
         _voice = mixer.NewVoice();
         _current = c;
         _playing = true;
@@ -112,7 +112,7 @@ public sealed class AudioSource : Component
 
     public void Stop()
     {
-        if (_voice != 0 && Runtime.HasCurrent) Mixer.Backend.Stop(_voice);
+        if (_voice != 0 && Runtime.HasCurrent) Mixer.StopVoice(_voice);
         _voice = 0;
         _playing = false;
         _paused = false;
@@ -123,7 +123,7 @@ public sealed class AudioSource : Component
         if (!_playing || _paused) return;
         _basePosition = RawPosition();
         _paused = true;
-        Mixer.Backend.Pause(_voice);
+        Mixer.PauseVoice(_voice);
     }
 
     public void UnPause()
@@ -131,7 +131,7 @@ public sealed class AudioSource : Component
         if (!_playing || !_paused) return;
         _paused = false;
         _baseTime = Now;
-        Mixer.Backend.Resume(_voice);
+        Mixer.ResumeVoice(_voice);
     }
 
     // Changes of volume and pitch reach the device once per frame.
@@ -144,13 +144,13 @@ public sealed class AudioSource : Component
             _basePosition = RawPosition();
             _baseTime = Now;
             _basePitch = pitch;
-            mixer.Backend.SetPitch(_voice, pitch);
+            mixer.SetVoicePitch(_voice, pitch);
         }
         float v = EffectiveVolume(volume, mixer);
         if (v != _sentVolume)
         {
             _sentVolume = v;
-            mixer.Backend.SetVolume(_voice, v);
+            mixer.SetVoiceVolume(_voice, v);
         }
         _ = IsPlaying; // ends a finished clip
     }
@@ -160,7 +160,7 @@ public sealed class AudioSource : Component
     private void Finish()
     {
         _playing = false;
-        if (_voice != 0) Mixer.Backend.Stop(_voice);
+        if (_voice != 0) Mixer.StopVoice(_voice);
         _voice = 0;
     }
 

@@ -1,7 +1,7 @@
 namespace Wisp.Engine;
 
 /// <summary>
-/// What actually makes sound: the desktop implements it over its audio device. Voices are numbers
+/// What actually makes sound: the desktop's audio device, or the offline mix. Voices are numbers
 /// handed out by the mixer; volumes here already include the source's and the spatial part, not the
 /// master volume (that comes through <see cref="SetMasterVolume"/>).
 /// </summary>
@@ -14,4 +14,7 @@ public interface IAudioBackend
     void SetVolume(int voice, float volume);
     void SetPitch(int voice, float pitch);
     void SetMasterVolume(float volume);
+
+    /// <summary>Holds every voice where it is (the whole game paused) or lets them go on; voices paused one by one stay paused.</summary>
+    void SetPaused(bool paused);
 }

@@ -12,4 +12,5 @@ public sealed class NullAudioBackend : IAudioBackend
     public void SetVolume(int voice, float volume) { }
     public void SetPitch(int voice, float pitch) { }
     public void SetMasterVolume(float volume) { }
+    public void SetPaused(bool paused) { }
 }

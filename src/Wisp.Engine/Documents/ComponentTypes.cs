@@ -94,13 +94,17 @@ public static class ComponentTypes
         return false;
     }
 
-    // The game's assembly may not be loaded yet when the first document is read.
+    // The game's assembly may not be loaded yet when the first document is read. A released game
+    // is one bundled file (the engine has no file of its own then): the game's assembly is inside it.
     private static void EnsureGameLoaded()
     {
         try
         {
             var path = System.IO.Path.Combine(AppContext.BaseDirectory, "Wisp.Game.dll");
-            if (File.Exists(path)) Assembly.Load(new AssemblyName("Wisp.Game"));
+#pragma warning disable IL3000 // an empty location is exactly the sign of a bundled assembly asked for here
+            bool bundled = typeof(Component).Assembly.Location.Length == 0;
+#pragma warning restore IL3000
+            if (bundled || File.Exists(path)) Assembly.Load(new AssemblyName("Wisp.Game"));
         }
         catch (Exception)
         {

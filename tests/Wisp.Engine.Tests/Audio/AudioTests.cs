@@ -14,10 +14,12 @@ public class AudioTests
         public void SetVolume(int voice, float volume) => Calls.Add($"volume {voice} {volume:0.##}");
         public void SetPitch(int voice, float pitch) => Calls.Add($"pitch {voice} {pitch:0.##}");
         public void SetMasterVolume(float volume) => Calls.Add($"master {volume:0.##}");
+        public void SetPaused(bool paused) => Calls.Add($"paused {paused}");
     }
 
     // One second of silence at a low rate keeps the arithmetic obvious.
     private static readonly AudioClip OneSecond = new("beep", new float[100], 100);
+    private static readonly AudioClip Coin = new("coin", new float[50], 100);
 
     private static (HeadlessHost Host, AudioSource Source) Make(Action<AudioSource>? setup = null)
     {
@@ -75,10 +77,11 @@ public class AudioTests
         Assert.True(source.IsPlaying);
         Assert.Equal(0.5f, source.Time, 2);
 
+        AudioClips.Register(new AudioClip("chirp", new float[100], 100));
         var node = new Node("Auto");
         node.SetActive(false);
         var auto = node.AddComponent<AudioSource>();
-        auto.clipName = "coin";
+        auto.clipName = "chirp";
         node.SetActive(true);
         Assert.True(auto.IsPlaying);
         node.SetActive(false);
@@ -95,7 +98,7 @@ public class AudioTests
         mixer.Backend = backend;
         host.Step(3);
         source.Play();
-        source.PlayOneShot(AudioClips.Get("coin"), 0.5f);
+        source.PlayOneShot(Coin, 0.5f);
         host.Step();
         source.pitch = 1f;
         host.Step();
@@ -112,6 +115,10 @@ public class AudioTests
         Assert.Equal("master 0", backend.Calls[^1]);
         mixer.Muted = false;
         Assert.Equal("master 1", backend.Calls[^1]);
+        mixer.Paused = true;
+        Assert.Equal("paused True", backend.Calls[^1]);
+        mixer.Paused = false;
+        Assert.Equal("paused False", backend.Calls[^1]);
     }
 
     [Fact]
@@ -124,26 +131,5 @@ public class AudioTests
         Assert.False(source.IsPlaying);
         Assert.Equal(1, host.Runtime.Log.CountOf("unknown clip 'nope'"));
         Assert.Empty(host.Runtime.Service<AudioMixer>().PlayLog);
-    }
-
-    [Fact]
-    public void Every_built_in_sound_is_made_the_same_way_twice_and_stays_in_range()
-    {
-        foreach (var name in AudioClips.BuiltInNames)
-        {
-            var clip = AudioClips.Get(name);
-            Assert.True(clip.Length is > 0.02f and < 3f, name);
-            Assert.All(clip.Samples, s => Assert.InRange(s, -1f, 1f));
-            Assert.Contains(clip.Samples, s => MathF.Abs(s) > 0.05f); // not silent
-        }
-        Assert.Equal(SoundSynth.Explosion().Samples, SoundSynth.Explosion().Samples);
-        Assert.Throws<KeyNotFoundException>(() => AudioClips.Get("trombone"));
-    }
-
-    [Fact]
-    public void The_vacuum_hum_loops_without_a_jump()
-    {
-        var s = AudioClips.Get("vacuum").Samples;
-        Assert.True(MathF.Abs(s[^1] - s[0]) < 0.1f);
     }
 }

@@ -15,6 +15,9 @@ public class SteadyStateAllocationTests
     {
         using var host = new HeadlessHost();
         host.NewScene();
+        // The sounds are mixed offline too, as --audio-out does.
+        host.Runtime.Service<AudioMixer>().Mix = new OfflineMix(new MemoryStream(new byte[4 << 20]));
+        var hum = SoundSynth.MakeLoop("hum", 1f, 1, (t, _, _) => MathF.Sin(SoundSynth.Tau * 110f * t) * 0.5f);
         for (int i = 0; i < 5; i++)
         {
             var ps = new Node("fx" + i).AddComponent<ParticleSystem>();
@@ -39,7 +42,7 @@ public class SteadyStateAllocationTests
             a.Controller = controller;
             animators.Add(a);
             var s = node.AddComponent<AudioSource>();
-            s.clip = AudioClips.Get("vacuum");
+            s.clip = hum;
             s.loop = true;
         }
         // Warm up with the same pattern as the measured frames, triggers included, so first-use

@@ -13,11 +13,13 @@ internal sealed class LevelRun : IDisposable
     public static readonly Vector2 Screen = new(1080, 1920);
 
     /// <param name="input">Given the host, the input source to play with; the host's script when null.</param>
-    public LevelRun(int number, Func<HeadlessHost, IInputSource>? input = null)
+    /// <param name="audioOut">A WAV file the run's sound is mixed into, as --audio-out does; disposing the run finishes it.</param>
+    public LevelRun(int number, Func<HeadlessHost, IInputSource>? input = null, string? audioOut = null)
     {
         Number = number;
         Host = new HeadlessHost(contentRoot: ShippedLevels.ContentRoot);
         Host.ScreenSize = Screen;
+        if (audioOut is not null) Host.Runtime.Service<AudioMixer>().Mix = OfflineMix.ToFile(audioOut);
         if (input is not null) Host.Runtime.Input.Source = input(Host);
         ContentScenes.RegisterAll(Host.Runtime, (index, e) => throw new InvalidOperationException($"scene {index}: {e.Message}"));
         Host.Runtime.Prefs.SetInt(GameManager.LevelIndexKey, number - 1);
@@ -65,5 +67,9 @@ internal sealed class LevelRun : IDisposable
         return list;
     }
 
-    public void Dispose() => Host.Dispose();
+    public void Dispose()
+    {
+        Host.Runtime.Service<AudioMixer>().Mix?.Dispose();
+        Host.Dispose();
+    }
 }
