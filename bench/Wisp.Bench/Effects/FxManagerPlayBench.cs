@@ -31,12 +31,7 @@ public class FxManagerPlayBench
     [GlobalSetup]
     public void Setup()
     {
-        _host = new HeadlessHost();
-        _host.ScreenSize = new Vector2(1080, 1920);
-        ContentScenes.RegisterAll(_host.Runtime, (index, e) => throw new InvalidOperationException($"scene {index}: {e.Message}"));
-        _host.Runtime.Prefs.SetInt(GameManager.LevelIndexKey, 0);
-        _host.Runtime.MakeCurrent();
-        _host.Runtime.Scenes.LoadSceneNow(GameManager.GameplayScene);
+        _host = Levels.BenchLevel.Open(1);
         _host.Step(120);
         _fx = _host.Find<FXManager>() ?? throw new InvalidOperationException("the gameplay scene has no effects manager");
         _ghost = _host.Find<GameManager>()?.currentMainCharacter?.Node ?? throw new InvalidOperationException("no ghost");

@@ -22,12 +22,7 @@ public class CrowdBench
     [GlobalSetup(Target = nameof(Frame_with_2000_patrolling_guards))]
     public void SetUpGuards()
     {
-        _guards = new HeadlessHost();
-        _guards.ScreenSize = new Vector2(1080, 1920);
-        ContentScenes.RegisterAll(_guards.Runtime, (index, e) => throw new InvalidOperationException($"scene {index}: {e.Message}"));
-        _guards.Runtime.Prefs.SetInt(GameManager.LevelIndexKey, 4);
-        _guards.Runtime.MakeCurrent();
-        _guards.Runtime.Scenes.LoadSceneNow(GameManager.GameplayScene);
+        _guards = Levels.BenchLevel.Open(5);
         _guards.Step(5);
         var guard = _guards.Find<CharacterPatrolController>() ?? throw new InvalidOperationException("level 5 has no patrolling guard");
         foreach (var watcher in guard.Node.GetComponentsInChildren<SimpleWatchmen>()) EngineObject.Destroy(watcher);
