@@ -29,7 +29,7 @@ public class PatrolTests
     }
 
     [Fact]
-    public void A_copy_of_a_walking_character_walks_a_route_of_its_own_laid_where_the_original_lies()
+    public void A_copy_of_a_walking_character_walks_a_route_of_its_own_from_where_it_stands()
     {
         using var scene = new GuardScene();
         var patrol = GuardScene.Patrolled<CharacterPatrolController>(new Vector3(2f, 0f, 5f), StraightRoute, p => p.startPathOnStart = true);
@@ -44,10 +44,15 @@ public class PatrolTests
         GuardScene.Near(patrol.selfPath.Node.Position, copy.selfPath.Node.Position);
         Assert.Equal(patrol.selfPath.PathLength, copy.selfPath.PathLength, 4);
 
-        // Destroying the original's route leaves the copy walking.
+        // A copy placed elsewhere walks the same shape from where it stands.
+        var aside = Objects.Instantiate(patrol, patrol.Node.Position + new Vector3(4f, 0f, 0f), patrol.Node.Rotation);
+        GuardScene.Near(patrol.selfPath.Node.Position + new Vector3(4f, 0f, 0f), aside.selfPath!.Node.Position);
+
+        // Destroying the original's route leaves the copies walking.
         EngineObject.Destroy(patrol.selfPath.Node);
-        scene.SecondsUntil(() => !copy.followingPath && !copy.isFirstPatrol);
+        scene.SecondsUntil(() => !copy.followingPath && !copy.isFirstPatrol && !aside.followingPath);
         GuardScene.Near(new Vector3(2f, 0f, 11f), copy.Node.Position, 0.15f);
+        GuardScene.Near(new Vector3(6f, 0f, 11f), aside.Node.Position, 0.15f);
     }
 
     [Fact]
