@@ -9,6 +9,9 @@ internal abstract record PilotStep
     /// <summary>Lifts the finger (possessing what is in reach), then waits some frames.</summary>
     public sealed record Lift(int ThenWaitFrames = 20) : PilotStep;
 
+    /// <summary>A quick tap in the middle of the screen (to close the opening comic), the finger lifted before and after.</summary>
+    public sealed record Tap() : PilotStep;
+
     /// <summary>Waits with the finger where it is until the run satisfies a condition.</summary>
     public sealed record WaitFor(string What, Func<LevelRun, bool> Condition, int MaxFrames = 300) : PilotStep;
 }
