@@ -20,6 +20,9 @@ internal static class ShippedLevels
         }
     }
 
+    /// <summary>The number in a level document's file name ("Level_011.json" is 11).</summary>
+    public static int NumberOf(string fileName) => int.Parse(Path.GetFileNameWithoutExtension(fileName).AsSpan("Level_".Length), System.Globalization.CultureInfo.InvariantCulture);
+
     /// <summary>The numbers of the level documents in content/Levels, in order: a new level is covered by adding its file.</summary>
     public static IEnumerable<int> Found() =>
         Directory.GetFiles(Path.Combine(ContentRoot, "Levels"), "Level_*.json")

@@ -109,6 +109,83 @@ internal static class SolutionPlans
             new PilotStep.FloatTo(0.6f, 30.6f),
             new PilotStep.FloatTo(0f, 34f),
         },
+        // Trolley: pick up the coin by the gate, dive into the trolley, roll it through the gate and up the aisle into the
+        // sensor before the can pyramid; once the cans have burst, push on through them between the tills into the exit.
+        11 => new PilotStep[]
+        {
+            new PilotStep.FloatTo(0f, 5.0f),
+            new PilotStep.FloatTo(-1.5f, 4.5f, Within: 0.15f),
+            new PilotStep.Lift(),
+            new PilotStep.WaitFor("the possession of the trolley", Possessing),
+            new PilotStep.FloatTo(-0.5f, 9.0f, Within: 0.6f),
+            // The pocket's three coins: swing right, turn in through the gap, up the pocket, round at half push and back out.
+            new PilotStep.FloatTo(0.7f, 11.6f, Within: 0.5f),
+            new PilotStep.FloatTo(-3.2f, 13.4f, Within: 0.5f, Push: 0.6f),
+            new PilotStep.FloatTo(-2.9f, 22.4f, Within: 0.4f),
+            new PilotStep.FloatTo(-3.8f, 21.0f, Within: 0.6f, Push: 0.5f),
+            new PilotStep.FloatTo(-3.6f, 15.0f, Within: 0.5f),
+            new PilotStep.FloatTo(-0.4f, 12.6f, Within: 0.6f, Push: 0.6f),
+            new PilotStep.FloatTo(0.3f, 14.4f, Within: 0.5f, Push: 0.6f),
+            new PilotStep.FloatTo(0f, 16.4f, Within: 0.4f),
+            new PilotStep.WaitFor("the can pyramid bursting", CansLoose),
+            new PilotStep.FloatTo(0f, 23f, Within: 0.6f),
+            new PilotStep.FloatTo(0f, 34f),
+        },
+        // Scoop: dive into the trolley and drive it through the gap, scooping up both guards standing in it. Nose into the
+        // alcove for the gift box's coins, wait in the hall until the patrolling guard walks off to the left, pass behind
+        // him on the right and roll through the gate into the exit.
+        12 => new PilotStep[]
+        {
+            new PilotStep.FloatTo(1.8f, 3.2f, Within: 0.15f),
+            new PilotStep.Lift(),
+            new PilotStep.WaitFor("the possession of the trolley", Possessing),
+            new PilotStep.FloatTo(0f, 7.5f, Within: 0.5f),
+            new PilotStep.FloatTo(0f, 14.0f, Within: 0.5f),
+            new PilotStep.WaitFor("both guards in the basket", run => run.Host.Find<TrolleyController>() is { currentTrapedGuards: 2 }, MaxFrames: 5),
+            new PilotStep.FloatTo(1.2f, 16.4f, Within: 0.4f, Push: 0.6f),
+            new PilotStep.FloatTo(3.2f, 16.5f, Within: 0.35f, Push: 0.5f),
+            new PilotStep.WaitFor("the gift box bursting", run => run.Host.FindNode("GiftBox") is not { ActiveInHierarchy: true }, MaxFrames: 60),
+            new PilotStep.FloatTo(1.6f, 15.4f, Within: 0.5f, Push: 0.5f),
+            new PilotStep.Still(),
+            new PilotStep.WaitFor("the patrolling guard walking off to the left", GuardWalkingLeftPast("G3", -0.5f), MaxFrames: 600),
+            new PilotStep.FloatTo(2.5f, 22.5f, Within: 0.6f),
+            new PilotStep.FloatTo(2.5f, 26f, Within: 0.6f),
+            new PilotStep.FloatTo(0f, 30f, Within: 0.6f),
+            new PilotStep.FloatTo(0f, 34f),
+        },
+        // Mirror: dive into the mirror (the machine wakes), roll it out through the curtain and keep its face on the machine
+        // until one of its own balls flies back into it; then roll up the shop, by the coins, into the exit.
+        13 => new PilotStep[]
+        {
+            new PilotStep.FloatTo(-3.0f, 2.5f, Within: 0.15f),
+            new PilotStep.Lift(),
+            new PilotStep.WaitFor("the possession of the mirror", Possessing),
+            new PilotStep.FloatTo(-3.0f, 6.6f, Within: 0.5f),
+            new PilotStep.FloatTo(-2.6f, 22.5f, Within: 4f, Push: 0.45f, Until: MachineOff),
+            new PilotStep.WaitFor("the machine switched off", MachineOff, MaxFrames: 600),
+            new PilotStep.FloatTo(-1.4f, 16f, Within: 0.6f),
+            new PilotStep.FloatTo(-0.8f, 22.5f, Within: 0.5f),
+            new PilotStep.FloatTo(-2.5f, 28f, Within: 0.5f),
+            new PilotStep.FloatTo(-2.5f, 34f),
+        },
+        // Fireworks: float from behind the pillar to the mirror and take it, roll it to the middle of the shop and keep its
+        // face on the fireworks crate until the machine's ball glances off into it; wait for the chain to clear the door,
+        // then roll through the stockroom into the exit, the mirror taking the machine's balls.
+        14 => new PilotStep[]
+        {
+            new PilotStep.FloatTo(0.8f, 3.2f, Within: 0.15f),
+            new PilotStep.Lift(),
+            new PilotStep.WaitFor("the possession of the mirror", Possessing),
+            new PilotStep.FloatTo(0.5f, 11f, Within: 0.6f),
+            new PilotStep.FloatTo(4.3f, 16.8f, Within: 3.2f, Push: 0.45f, Until: Gone("FireworksCrate")),
+            new PilotStep.Still(),
+            new PilotStep.WaitFor("the fireworks going off", Gone("FireworksCrate"), MaxFrames: 900),
+            new PilotStep.WaitFor("the chain reaching the door", Gone("C4"), MaxFrames: 120),
+            new PilotStep.WaitFor("the crates clearing the door", DoorClear, MaxFrames: 240),
+            new PilotStep.FloatTo(0f, 23.5f, Within: 0.6f),
+            new PilotStep.FloatTo(0f, 30f, Within: 0.6f),
+            new PilotStep.FloatTo(0f, 34f),
+        },
         // Zombie: float to the open side of the slab and take the zombie; once it has hopped down and
         // obeys, shamble it to each sleeper's gap in turn (each fades as it comes) and through; the
         // third fade lets the ghost out beyond the last row. Float on to the exit.
@@ -182,6 +259,11 @@ internal static class SolutionPlans
         run => run.Host.Find<SimpleWatchmen>()?.GetComponent<CharacterPatrolController>() is { followingPath: true, invertedPath: false } patrol
             && patrol.Node.Position.X > x && patrol.Node.Position.X < x + 1.5f;
 
+    /// <summary>True while the named patrolling guard walks back towards −x and is past the given x.</summary>
+    private static Func<LevelRun, bool> GuardWalkingLeftPast(string guard, float x) =>
+        run => run.Host.FindNode(guard)?.GetComponent<CharacterPatrolController>() is { followingPath: true, invertedPath: true } patrol
+            && patrol.Node.Position.X < x;
+
     /// <summary>True while the side-to-side walker crosses and is past the given x.</summary>
     public static Func<LevelRun, bool> ButlerWalkingPast(float x) =>
         run => run.Host.Find<SideToSidePatrol>() is { followingPath: true } patrol && patrol.Node.Position.X > x;
@@ -196,6 +278,29 @@ internal static class SolutionPlans
         run.Host.Find<ZombieCharacter>() is { isPossessed: true, isStandingUp: false };
 
     private static bool Possessing(LevelRun run) => run.Ghost.isPossessing;
+
+    /// <summary>True once the named node is no longer in the level (blown up, burst, switched off).</summary>
+    private static Func<LevelRun, bool> Gone(string name) => run => run.Host.FindNode(name) is not { ActiveInHierarchy: true };
+
+    /// <summary>True once no stockroom crate is left in the doorway of level 14 and all have come down.</summary>
+    private static bool DoorClear(LevelRun run)
+    {
+        foreach (var name in new[] { "CrateA", "CrateB", "CrateC", "CrateD", "CrateE", "CrateF" })
+        {
+            var crate = run.Host.FindNode(name);
+            if (crate is null) continue;
+            var p = crate.Position;
+            if (MathF.Abs(p.X) < 1.9f && p.Z is > 25.5f and < 27.1f) return false;
+            if (crate.GetComponent<Rigidbody>() is { isKinematic: false } body && body.velocity.Length() > 0.3f) return false;
+        }
+        return true;
+    }
+
+    /// <summary>True once the ball machine was hit by one of its own balls: its lamp is dark.</summary>
+    private static bool MachineOff(LevelRun run) => run.Host.FindNode("BallMachine")?.Find("MachineLamp") is { ActiveSelf: false };
+
+    /// <summary>True once the can pyramid's pieces are loose.</summary>
+    private static bool CansLoose(LevelRun run) => run.Host.Find<CustomExploder>() is { } cans && cans.pieces.TrueForAll(p => !p.isKinematic);
 
     private static bool Free(LevelRun run) => !run.Ghost.isPossessing && run.Ghost.Node.ActiveSelf;
 
