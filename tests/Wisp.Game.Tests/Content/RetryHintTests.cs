@@ -1,15 +1,17 @@
 namespace Wisp.Game.Tests.Content;
 
-/// <summary>Every level from the third on shows its way after repeated attempts: from the third attempt in a row.</summary>
+/// <summary>Every level of the Evil Mansion from the third on shows its way after repeated attempts: from the third attempt in a row.</summary>
 public class RetryHintTests
 {
+    /// <summary>The mansion is levels 1 to 10.</summary>
+    private const int MansionLevels = 10;
+
     public static TheoryData<int> HintedLevels
     {
         get
         {
             var data = new TheoryData<int>();
-            foreach (var n in ShippedLevels.Found())
-                if (n >= 3) data.Add(n);
+            for (int n = 3; n <= MansionLevels; n++) data.Add(n);
             return data;
         }
     }
