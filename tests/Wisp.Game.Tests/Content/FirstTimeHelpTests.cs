@@ -59,6 +59,21 @@ public class FirstTimeHelpTests
     }
 
     [Fact]
+    public void Level_1s_ghost_pops_out_of_the_urn_growing_from_nothing_at_the_start()
+    {
+        using var run = new LevelRun(1);
+        run.Host.Step(2);
+        Assert.False(run.Ghost.Node.ActiveSelf, "the ghost is out before the urn opens");
+        run.Host.StepSeconds(0.6f);
+        Assert.True(run.Ghost.Node.ActiveSelf);
+        Assert.True(run.Ghost.Node.LocalScale.X < 0.9f, "the ghost did not grow in");
+        run.Host.StepSeconds(0.3f);
+        Assert.Equal(1f, run.Ghost.Node.LocalScale.X, 2);
+        var start = run.Game.currentLevel!.charStarterPlaceholder!.Position;
+        Assert.True(Vector3.Distance(start, run.Ghost.Position) < 0.01f);
+    }
+
+    [Fact]
     public void Level_1_shows_the_drag_then_the_way_to_the_exit_as_the_ghost_gets_on()
     {
         using var run = new LevelRun(1);
