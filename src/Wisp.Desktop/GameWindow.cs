@@ -36,6 +36,7 @@ internal sealed class GameWindow : IDisposable
     private bool _paused;
     private bool _waitRelease;
     private WindowState _lastWindowed;
+    private int _frameRate;
 
     public GameWindow(DesktopOptions options, Runtime runtime, ScreenMessages messages)
     {
@@ -68,7 +69,7 @@ internal sealed class GameWindow : IDisposable
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's "back"
         Raylib.SetWindowMinSize(180, 320);
         if (_options.Window is null && state.X is int x && state.Y is int y) Raylib.SetWindowPosition(x, y);
-        Raylib.SetTargetFPS(60);
+        ApplyFrameRate();
         _lastWindowed = new WindowState(w, h, state.X, state.Y, false);
         if (state.Fullscreen && _options.Window is null && _options.Frames is null) Raylib.ToggleBorderlessWindowed();
 
@@ -106,6 +107,7 @@ internal sealed class GameWindow : IDisposable
         {
             HandleWindowKeys();
             HandleFocus();
+            ApplyFrameRate();
             var viewport = CurrentViewport();
             var ads = _runtime.GetService<AdNetwork>();
             HandleAdTap(ads, viewport);
@@ -128,6 +130,15 @@ internal sealed class GameWindow : IDisposable
             _stats.EndFrame();
             if (_options.Frames is int n && frames >= n) break;
         }
+    }
+
+    // The game chooses the frame rate it aims for; the window paces itself to it.
+    private void ApplyFrameRate()
+    {
+        int rate = _runtime.Time.TargetFrameRate;
+        if (rate == _frameRate) return;
+        _frameRate = rate;
+        Raylib.SetTargetFPS(rate);
     }
 
     private void DrawFrame(GameViewport viewport)

@@ -1,4 +1,5 @@
 using Wisp.Engine;
+using Wisp.Game;
 
 namespace Wisp.Desktop;
 
@@ -46,14 +47,16 @@ public static class Program
             return 1;
         }
         var messages = new ScreenMessages();
-        using var runtime = new Runtime(new RuntimeOptions { Seed = options.Seed, DataFolder = dataFolder });
+        // Headless runs on the tests' host; the window drives its own runtime's frames.
+        using var host = options.Headless ? new HeadlessHost(options.Seed, dataFolder: dataFolder) : null;
+        using var windowRuntime = host is null ? new Runtime(new RuntimeOptions { Seed = options.Seed, DataFolder = dataFolder }) : null;
+        var runtime = host?.Runtime ?? windowRuntime!;
         runtime.Log.MinimumLevel = LogLevel.Info;
         runtime.Log.Sink = e =>
         {
             (e.Level >= LogLevel.Warning ? Console.Error : Console.Out).WriteLine($"[{e.Level}] {e.Message}");
             messages.OnLog(e);
         };
-        runtime.AddService(options);
         ApplyServices(options, runtime);
         using var mix = OpenAudioOut(options, runtime);
         if (options.AudioOut is not null && mix is null) return 1;
@@ -71,11 +74,10 @@ public static class Program
                 return 1;
             }
         }
-        if (options.Level is int level) OpenLevel(runtime, level);
-        else LoadFirstScene(runtime, options);
+        LoadFirstScene(runtime, options);
 
         int code;
-        if (options.Headless) code = RunHeadless(options, runtime, replay);
+        if (host is not null) code = RunHeadless(options, host, replay);
         else
         {
             using var window = new GameWindow(options, runtime, messages) { Replay = replay };
@@ -112,28 +114,19 @@ public static class Program
         else runtime.Log.Info($"Sound mix written to {Path.GetFullPath(file)} ({mix.Seconds:0.00} s, peak {AudioMeter.ToDb(mix.Peak):0.0} dB{(mix.ClippedFrames > 0 ? $", {mix.ClippedFrames} samples clipped" : "")}).");
     }
 
-    /// <summary>Opens the gameplay scene at level <paramref name="level"/> (1-based), stored as the index to play.</summary>
-    private static void OpenLevel(Runtime runtime, int level)
-    {
-        try
-        {
-            ContentScenes.RegisterAll(runtime);
-        }
-        catch (DocumentException e)
-        {
-            runtime.Log.Error(e.Message);
-            return;
-        }
-        runtime.Prefs.SetInt(Wisp.Game.GameManager.LevelIndexKey, level - 1);
-        runtime.Scenes.LoadSceneNow(Wisp.Game.GameManager.GameplayScene);
-    }
-
     private static void LoadFirstScene(Runtime runtime, DesktopOptions options)
     {
-        // The game starts at its loading screen; the drawing's load test and --demo-cone keep the demo scene.
-        if (options.LoadTest is null && !options.DemoCone)
+        // The game starts at its loading screen (or --level); the drawing's load test and --demo-cone keep the demo scene.
+        if (options.Level is not null || (options.LoadTest is null && !options.DemoCone))
         {
-            OpenLoadingScreen(runtime);
+            try
+            {
+                GameBoot.Start(runtime, options.Level);
+            }
+            catch (DocumentException e)
+            {
+                runtime.Log.Error(e.Message);
+            }
             return;
         }
         runtime.Scenes.Register(0, DemoScene.Name, scene =>
@@ -152,32 +145,18 @@ public static class Program
         }
     }
 
-    /// <summary>Registers the content's scenes and opens scene 0, the loading screen; a broken scene list is logged.</summary>
-    private static void OpenLoadingScreen(Runtime runtime)
-    {
-        try
-        {
-            ContentScenes.RegisterAll(runtime);
-            runtime.Scenes.LoadSceneNow(0);
-        }
-        catch (DocumentException e)
-        {
-            runtime.Log.Error(e.Message);
-        }
-    }
-
     /// <summary>Fixed frame time, scripted or replayed input; stops after --frames or at the end of the replay.</summary>
-    private static int RunHeadless(DesktopOptions options, Runtime runtime, InputReplay? replay)
+    private static int RunHeadless(DesktopOptions options, HeadlessHost host, InputReplay? replay)
     {
-        const float frameTime = 1f / 60f;
+        var runtime = host.Runtime;
         var screen = replay?.ScreenSize is { X: >= 1, Y: >= 1 } s ? s : new Vector2(1080, 1920);
-        runtime.Input.ScreenSize = screen;
+        host.ScreenSize = screen;
         InputRecorder? recorder = null;
         if (replay is not null) runtime.Input.Source = replay;
         else if (options.Record is string record)
         {
-            // Headless has no devices: the recording holds the frames with no input.
-            recorder = new InputRecorder(new ScriptedInput(), record, screen);
+            // Headless has no devices: the recording holds the frames of the host's empty script.
+            recorder = new InputRecorder(host.Script, record, screen);
             runtime.Input.Source = recorder;
         }
         int limit = options.Frames ?? (replay is not null ? replay.FrameCount : 600);
@@ -187,7 +166,7 @@ public static class Program
         {
             while (frames < limit)
             {
-                runtime.Tick(frameTime);
+                host.Step();
                 stats.EndFrame();
                 frames++;
                 if (options.Frames is null && replay is { Finished: true }) break;
@@ -207,7 +186,7 @@ public static class Program
             AdsMode.Flaky => AdAvailability.Flaky,
             _ => AdAvailability.Always,
         };
-        runtime.AddService(new AdNetwork(new AdNetworkSettings { Availability = availability, Seed = options.Seed }, new ThreadPoolDispatcher(), runtime.Prefs, runtime.Log));
+        runtime.AddService(new AdNetwork(new AdNetworkSettings { Availability = availability, Seed = options.Seed }, runtime.Notifications, runtime.Prefs, runtime.Log));
         if (options.Region is string region) runtime.Service<Region>().Override(region);
         if (options.Language is string code)
         {

@@ -17,14 +17,11 @@ public sealed class HeadlessHost : IDisposable
         Script = new ScriptedInput();
         Runtime.Input.Source = Script;
         ScreenSize = new Vector2(1080, 1920);
-        // The ad network's notifications are delivered between frames, as if from another thread,
-        // but in a fixed order so runs repeat.
-        Notifications = new QueuedDispatcher();
-        Runtime.AddService(new AdNetwork(new AdNetworkSettings(), Notifications, Runtime.Prefs, Runtime.Log));
+        Runtime.AddService(new AdNetwork(new AdNetworkSettings(), Runtime.Notifications, Runtime.Prefs, Runtime.Log));
     }
 
-    /// <summary>Outside-service notifications waiting for the gap after the current frame.</summary>
-    public QueuedDispatcher Notifications { get; }
+    /// <summary>Outside-service notifications waiting for the end of the next frame.</summary>
+    public QueuedDispatcher Notifications => Runtime.Notifications;
 
     /// <summary>The simulated advertising network of this run.</summary>
     public AdNetwork Ads => Runtime.GetService<AdNetwork>()!;
@@ -58,11 +55,7 @@ public sealed class HeadlessHost : IDisposable
         for (int i = 0; i < frames; i++) Frame();
     }
 
-    private void Frame()
-    {
-        Runtime.Tick(FrameTime);
-        Notifications.RunPending();
-    }
+    private void Frame() => Runtime.Tick(FrameTime);
 
     /// <summary>Runs frames until at least the given seconds of frame time have passed.</summary>
     public void StepSeconds(float seconds)

@@ -137,13 +137,6 @@ public sealed class InputState
         foreach (var (k, v) in _raw.Axes) _axes[k] = v;
         TypedText = _raw.Text;
 
-        // The interface and the gestures consume this frame's touches before any Start or Update runs.
-        if (Runtime.HasCurrent)
-        {
-            var rt = Runtime.Current;
-            rt.GetService<UISystem>()?.Process(this);
-            rt.GetService<TouchGestures>()?.Process(_touches);
-        }
     }
 
     private bool OverInteractable(Vector2 pos)

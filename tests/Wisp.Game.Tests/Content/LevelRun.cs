@@ -21,10 +21,7 @@ internal sealed class LevelRun : IDisposable
         Host.ScreenSize = Screen;
         if (audioOut is not null) Host.Runtime.Service<AudioMixer>().Mix = OfflineMix.ToFile(audioOut);
         if (input is not null) Host.Runtime.Input.Source = input(Host);
-        ContentScenes.RegisterAll(Host.Runtime, (index, e) => throw new InvalidOperationException($"scene {index}: {e.Message}"));
-        Host.Runtime.Prefs.SetInt(GameManager.LevelIndexKey, number - 1);
-        Host.Runtime.MakeCurrent();
-        Host.Runtime.Scenes.LoadSceneNow(GameManager.GameplayScene);
+        GameBoot.Start(Host.Runtime, number, (index, e) => throw new InvalidOperationException($"scene {index}: {e.Message}"));
     }
 
     public int Number { get; }

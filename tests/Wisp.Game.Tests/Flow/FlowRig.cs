@@ -17,7 +17,7 @@ internal sealed class FlowRig : IDisposable
         Prefs.SetInt(GameManager.LevelIndexKey, storedIndex);
         Localization.Current.SetLanguage(language);
         ads?.Invoke(Host.Ads.Settings);
-        ContentScenes.RegisterAll(Host.Runtime, (index, e) => SceneErrors.Add($"scene {index}: {e.Message}"));
+        GameBoot.RegisterScenes(Host.Runtime, (index, e) => SceneErrors.Add($"scene {index}: {e.Message}"));
     }
 
     public HeadlessHost Host { get; }

@@ -1,0 +1,47 @@
+namespace Wisp.Game;
+
+/// <summary>
+/// How every host starts the game: the window, --headless and the test rigs. It makes the game's
+/// components and sounds known to the engine, registers the content's scenes and opens the first
+/// one (the loading screen, or the gameplay scene at a chosen level).
+/// </summary>
+public static class GameBoot
+{
+    private static readonly object Gate = new();
+    private static bool _registered;
+
+    /// <summary>Makes the game's component classes and sounds known to the engine; once per process, later calls do nothing.</summary>
+    public static void Register()
+    {
+        lock (Gate)
+        {
+            if (_registered) return;
+            ComponentTypes.Register(typeof(GameBoot).Assembly);
+            GameSounds.Register();
+            _registered = true;
+        }
+    }
+
+    /// <summary>
+    /// Registers the content's scenes with the run. A broken scene list throws <see cref="DocumentException"/>;
+    /// <paramref name="onSceneError"/> hears of a scene document that fails to load later (after it was logged).
+    /// </summary>
+    public static void RegisterScenes(Runtime runtime, Action<int, DocumentException>? onSceneError = null)
+    {
+        Register();
+        ContentScenes.RegisterAll(runtime, onSceneError);
+    }
+
+    /// <summary>Starts the game: the loading screen, or with <paramref name="level"/> (1-based) the gameplay scene at that level, stored as the index to play.</summary>
+    public static void Start(Runtime runtime, int? level = null, Action<int, DocumentException>? onSceneError = null)
+    {
+        RegisterScenes(runtime, onSceneError);
+        runtime.MakeCurrent();
+        if (level is int n)
+        {
+            runtime.Prefs.SetInt(GameManager.LevelIndexKey, n - 1);
+            runtime.Scenes.LoadSceneNow(GameManager.GameplayScene);
+        }
+        else runtime.Scenes.LoadSceneNow(0);
+    }
+}
