@@ -109,7 +109,7 @@ public sealed class Runtime : IDisposable
         Input.Sample(t.FrameCount);
         ProcessInterface();
 
-        // 2. The outside services' clocks (their notifications wait for step 11).
+        // 2. The outside services' clocks, and their screens' widgets for the next frame's taps (their notifications wait for step 11).
         AdvanceOutsideServices(unscaledDt);
 
         // 3. Pending Start calls.
@@ -169,7 +169,9 @@ public sealed class Runtime : IDisposable
     private void AdvanceOutsideServices(float unscaledDt)
     {
         _adNetwork ??= GetService<AdNetwork>();
-        _adNetwork?.Tick(unscaledDt);
+        if (_adNetwork is null) return;
+        _adNetwork.Tick(unscaledDt);
+        _adNetwork.Screen.Sync();
     }
 
     private void DeliverNotifications() => Notifications.RunPending(_logNotificationFailure);

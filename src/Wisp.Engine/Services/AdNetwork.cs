@@ -38,6 +38,7 @@ public sealed class AdNetwork
         _log = log;
         _fill = new Random(settings.Seed);
         ConsentManager = new AdConsentManager(this, store);
+        Screen = new AdNetworkScreen(this);
     }
 
     /// <summary>The network of the current run with default settings, notifications on the thread pool.</summary>
@@ -45,6 +46,9 @@ public sealed class AdNetwork
         Runtime.HasCurrent ? Runtime.Current.Prefs : null, Runtime.HasCurrent ? Runtime.Current.Log : null) { }
 
     public AdNetworkSettings Settings { get; }
+
+    /// <summary>The network's screens (ad card, consent dialog) as interface widgets.</summary>
+    public AdNetworkScreen Screen { get; }
     public AdConsentManager ConsentManager { get; }
 
     public bool IsInitialized { get; private set; }
