@@ -1,7 +1,7 @@
 using Raylib_cs;
 using Wisp.Engine;
-using RColor = Raylib_cs.Color;
 using EColor = Wisp.Engine.Color;
+using RColor = Raylib_cs.Color;
 
 namespace Wisp.Desktop;
 

@@ -43,7 +43,8 @@ public sealed class AdNetwork
 
     /// <summary>The network of the current run with default settings, notifications on the thread pool.</summary>
     public AdNetwork() : this(new AdNetworkSettings(), new ThreadPoolDispatcher(),
-        Runtime.HasCurrent ? Runtime.Current.Prefs : null, Runtime.HasCurrent ? Runtime.Current.Log : null) { }
+        Runtime.HasCurrent ? Runtime.Current.Prefs : null, Runtime.HasCurrent ? Runtime.Current.Log : null)
+    { }
 
     public AdNetworkSettings Settings { get; }
 
