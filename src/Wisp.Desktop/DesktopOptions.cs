@@ -7,7 +7,7 @@ public sealed class DesktopOptions
 {
     public const string Usage =
         "usage: wisp [--level N] [--data-dir DIR] [--headless] [--frames N] [--screenshot FILE] [--replay FILE] "
-        + "[--record FILE] [--audio-out FILE.wav] [--seed N] [--region XX] [--lang CODE] [--ads always|never|flaky] [--window WxH] [--stats] [--load-test N] [--demo-cone] [--help]";
+        + "[--record FILE] [--audio-out FILE.wav] [--seed N] [--region XX] [--lang CODE] [--ads always|never|flaky] [--window WxH] [--stats] [--load-test N] [--demo-cone] [--version] [--help]";
 
     public int? Level { get; private set; }
     public string? DataDir { get; private set; }
@@ -36,6 +36,9 @@ public sealed class DesktopOptions
     /// <summary>Opens the demo scene with a watcher whose vision cone sees the ghost (--demo-cone).</summary>
     public bool DemoCone { get; private set; }
     public bool Help { get; private set; }
+
+    /// <summary>Prints the game's version and exits (--version).</summary>
+    public bool Version { get; private set; }
 
     /// <summary>Parses the arguments; on failure returns false with a one-line reason.</summary>
     public static bool TryParse(IReadOnlyList<string> args, out DesktopOptions options, out string error)
@@ -104,6 +107,10 @@ public sealed class DesktopOptions
                 case "--demo-cone":
                     if (!NoValue()) { error = noValueError; return false; }
                     options.DemoCone = true;
+                    break;
+                case "--version":
+                    if (!NoValue()) { error = noValueError; return false; }
+                    options.Version = true;
                     break;
                 case "--help" or "-h":
                     if (!NoValue()) { error = noValueError; return false; }

@@ -60,13 +60,14 @@ internal sealed class GameWindow : IDisposable
         var (w, h) = _options.Window ?? (state.Width, state.Height);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HighDpiWindow);
-        Raylib.InitWindow(w, h, "Wisp");
+        Raylib.InitWindow(w, h, AppVersion.Title);
         if (!Raylib.IsWindowReady())
         {
             _runtime.Log.Error("The window cannot be opened (is there a display?). Use --headless to run without one.");
             return false;
         }
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's "back"
+        SetIcon();
         Raylib.SetWindowMinSize(180, 320);
         if (_options.Window is null && state.X is int x && state.Y is int y) Raylib.SetWindowPosition(x, y);
         ApplyFrameRate();
@@ -97,6 +98,14 @@ internal sealed class GameWindow : IDisposable
         }
         _runtime.Input.Source = _source;
         return true;
+    }
+
+    private static void SetIcon()
+    {
+        // The window copies the pixels; the image can go at once.
+        var image = Raylib.LoadImageFromMemory(".png", GhostIcon.Png(64));
+        Raylib.SetWindowIcon(image);
+        Raylib.UnloadImage(image);
     }
 
     /// <summary>Runs frames until the window closes or the --frames count is reached.</summary>

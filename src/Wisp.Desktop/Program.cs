@@ -21,6 +21,11 @@ public static class Program
             Console.WriteLine(DesktopOptions.Usage);
             return 0;
         }
+        if (options.Version)
+        {
+            Console.WriteLine($"wisp {AppVersion.Full}");
+            return 0;
+        }
         try
         {
             return Run(options);
@@ -46,10 +51,16 @@ public static class Program
             Console.Error.WriteLine($"wisp: the data folder cannot be used: {e.Message}");
             return 1;
         }
+        var contentRoot = ContentStore.Locate(Environment.GetEnvironmentVariable(ContentStore.OverrideVariable), AppContext.BaseDirectory, out var lookedIn);
+        if (contentRoot is null)
+        {
+            Console.Error.WriteLine(MissingContent(lookedIn));
+            return 1;
+        }
         var messages = new ScreenMessages();
         // Headless runs on the tests' host; the window drives its own runtime's frames.
-        using var host = options.Headless ? new HeadlessHost(options.Seed, dataFolder: dataFolder) : null;
-        using var windowRuntime = host is null ? new Runtime(new RuntimeOptions { Seed = options.Seed, DataFolder = dataFolder }) : null;
+        using var host = options.Headless ? new HeadlessHost(options.Seed, contentRoot, dataFolder) : null;
+        using var windowRuntime = host is null ? new Runtime(new RuntimeOptions { Seed = options.Seed, DataFolder = dataFolder, ContentRoot = contentRoot }) : null;
         var runtime = host?.Runtime ?? windowRuntime!;
         runtime.Log.MinimumLevel = LogLevel.Info;
         runtime.Log.Sink = e =>
@@ -74,7 +85,13 @@ public static class Program
                 return 1;
             }
         }
-        LoadFirstScene(runtime, options);
+        // A scene list or first scene that cannot be loaded would leave an empty scene to run: stop instead.
+        string? contentError = LoadFirstScene(runtime, options);
+        if (contentError is not null)
+        {
+            Console.Error.WriteLine($"wisp: the game's content in {runtime.Content.Root} is broken: {contentError}");
+            return 1;
+        }
 
         int code;
         if (host is not null) code = RunHeadless(options, host, replay);
@@ -114,21 +131,17 @@ public static class Program
         else runtime.Log.Info($"Sound mix written to {Path.GetFullPath(file)} ({mix.Seconds:0.00} s, peak {AudioMeter.ToDb(mix.Peak):0.0} dB{(mix.ClippedFrames > 0 ? $", {mix.ClippedFrames} samples clipped" : "")}).");
     }
 
-    private static void LoadFirstScene(Runtime runtime, DesktopOptions options)
+    private static string MissingContent(List<string> lookedIn) =>
+        Environment.GetEnvironmentVariable(ContentStore.OverrideVariable) is { Length: > 0 }
+            ? $"wisp: {ContentStore.OverrideVariable} names {lookedIn[0]}, which holds no {ContentStore.MarkerFile}: it is not the game's content folder."
+            : $"wisp: the game's content folder is missing: found no content/{ContentStore.MarkerFile} in {string.Join(", ", lookedIn)}. "
+              + $"Unpack the whole release, or set {ContentStore.OverrideVariable} to the content folder.";
+
+    /// <summary>Starts the game (its loading screen, or --level's gameplay), or the drawing's demo scene; the reason when the game's scenes cannot be loaded.</summary>
+    private static string? LoadFirstScene(Runtime runtime, DesktopOptions options)
     {
-        // The game starts at its loading screen (or --level); the drawing's load test and --demo-cone keep the demo scene.
-        if (options.Level is not null || (options.LoadTest is null && !options.DemoCone))
-        {
-            try
-            {
-                GameBoot.Start(runtime, options.Level);
-            }
-            catch (DocumentException e)
-            {
-                runtime.Log.Error(e.Message);
-            }
-            return;
-        }
+        // The drawing's load test and --demo-cone keep the demo scene.
+        if (options.Level is not null || (options.LoadTest is null && !options.DemoCone)) return GameBoot.Start(runtime, options.Level);
         runtime.Scenes.Register(0, DemoScene.Name, scene =>
         {
             DemoScene.Build(scene);
@@ -143,6 +156,7 @@ public static class Program
         {
             runtime.Log.Error($"The scene '{DemoScene.Name}' cannot be loaded: {e.Message}");
         }
+        return null;
     }
 
     /// <summary>Fixed frame time, scripted or replayed input; stops after --frames or at the end of the replay.</summary>

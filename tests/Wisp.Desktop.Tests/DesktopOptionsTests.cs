@@ -45,6 +45,7 @@ public class DesktopOptionsTests
     [InlineData("--window 100X100")]
     [InlineData("--load-test 300 --stats")]
     [InlineData("--demo-cone --frames 30")]
+    [InlineData("--version")]
     public void Good_command_lines_parse(string line)
     {
         Assert.True(DesktopOptions.TryParse(line.Split(' '), out _, out var error), error);
@@ -73,6 +74,7 @@ public class DesktopOptionsTests
     [InlineData("--stats=yes", "takes no value")]
     [InlineData("--load-test 0", "--load-test needs")]
     [InlineData("--demo-cone=yes", "--demo-cone takes no value")]
+    [InlineData("--version=2", "--version takes no value")]
     [InlineData("--headless --screenshot a.png", "needs a window")]
     [InlineData("--replay a --record b", "cannot be combined")]
     [InlineData("--data-dir --stats", "--data-dir needs")]

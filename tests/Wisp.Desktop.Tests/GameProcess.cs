@@ -16,9 +16,13 @@ internal static class GameProcess
 
     public static bool CanOpenWindow => HasDisplay || HasXvfbRun;
 
-    public static (int ExitCode, string Output) Run(bool window, params string[] args)
+    public static (int ExitCode, string Output) Run(bool window, params string[] args) => Run(window, new Dictionary<string, string>(), args);
+
+    /// <summary>Runs the game with extra environment variables set for it alone.</summary>
+    public static (int ExitCode, string Output) Run(bool window, IReadOnlyDictionary<string, string> environment, params string[] args)
     {
         var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var (name, value) in environment) psi.Environment[name] = value;
         if (window && !HasDisplay)
         {
             psi.FileName = "xvfb-run";

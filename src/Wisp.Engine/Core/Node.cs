@@ -36,6 +36,9 @@ public sealed class Node : EngineObject
 
     public string Tag { get; set; } = "Untagged";
 
+    /// <summary>The document file this node was read from ("Levels/Level_004.json"), kept by copies; null for a node made in code.</summary>
+    public string? SourceDocument { get; set; }
+
     /// <summary>Layer index 0..31; names come from content data.</summary>
     public int Layer { get; set; }
 

@@ -125,12 +125,14 @@ public sealed class Runtime : IDisposable
             steps++;
             t.FixedTime += step;
             t.InFixedStep = true;
+            Input.BeginPhysicsStep();
             RunHook(_fixed, Hooks.FixedUpdate);
             Tweens.Advance(step, fixedStep: true);
             Physics.Step(step);
             Physics.DispatchContacts();
             t.InFixedStep = false;
             Sequences.RunFixedStep();
+            Input.EndPhysicsStep();
         }
         if (steps == t.MaxStepsPerFrame && t.FixedAccumulator >= step) t.FixedAccumulator %= step;
         t.InFixedStep = false;

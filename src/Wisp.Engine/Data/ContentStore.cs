@@ -10,17 +10,39 @@ public sealed class ContentStore
 
     public string Root { get; }
 
+    /// <summary>File whose presence marks a folder as the game's content.</summary>
+    public const string MarkerFile = "scenes.json";
+
+    /// <summary>Environment variable that names the content folder, overriding the search.</summary>
+    public const string OverrideVariable = "WISP_CONTENT_DIR";
+
     /// <summary>The content folder next to the program, or the nearest one above it; WISP_CONTENT_DIR overrides.</summary>
-    public static string FindDefaultRoot()
+    public static string FindDefaultRoot() =>
+        Locate(Environment.GetEnvironmentVariable(OverrideVariable), AppContext.BaseDirectory, out _)
+        ?? System.IO.Path.Combine(AppContext.BaseDirectory, "content");
+
+    /// <summary>
+    /// The content folder: <paramref name="overrideRoot"/> when given, else "content" beside
+    /// <paramref name="programFolder"/> or in the nearest folder above it (a source checkout's build).
+    /// Null when none holds the scene list; <paramref name="lookedIn"/> names every folder tried.
+    /// </summary>
+    public static string? Locate(string? overrideRoot, string programFolder, out List<string> lookedIn)
     {
-        var env = Environment.GetEnvironmentVariable("WISP_CONTENT_DIR");
-        if (!string.IsNullOrEmpty(env)) return env;
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        lookedIn = new List<string>();
+        if (!string.IsNullOrEmpty(overrideRoot))
+        {
+            // An explicit folder is taken as given: falling back to another would hide the mistake.
+            var root = System.IO.Path.GetFullPath(overrideRoot);
+            lookedIn.Add(root);
+            return File.Exists(System.IO.Path.Combine(root, MarkerFile)) ? root : null;
+        }
+        for (var dir = new DirectoryInfo(programFolder); dir is not null; dir = dir.Parent)
         {
             var candidate = System.IO.Path.Combine(dir.FullName, "content");
-            if (File.Exists(System.IO.Path.Combine(candidate, "scenes.json"))) return candidate;
+            lookedIn.Add(candidate);
+            if (File.Exists(System.IO.Path.Combine(candidate, MarkerFile))) return candidate;
         }
-        return System.IO.Path.Combine(AppContext.BaseDirectory, "content");
+        return null;
     }
 
     /// <summary>Full file path of a resource path; ".json" is added when it has no extension.</summary>

@@ -93,6 +93,8 @@ internal sealed class DocumentReader
             var name = e.TryGetProperty("name", out var nameJson) ? String(nameJson, path + ".name") : "Node";
             node = parent is not null ? new Node(name, parent) : new Node(name, _scene);
         }
+        // A template placed here takes this document as its source: its fields are set here.
+        node.SourceDocument = _file;
         if (parent is null) _roots.Add(node);
 
         foreach (var p in e.EnumerateObject())

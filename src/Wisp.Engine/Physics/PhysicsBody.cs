@@ -21,6 +21,9 @@ public abstract class PhysicsBody : Component
     internal bool KinematicFlag;
     internal bool GravityFlag = true;
     internal float MassValue = 1f;
+
+    /// <summary>The fastest spin, in radians per second, that forces and torques may give the body.</summary>
+    internal float MaxAngularSpeed = float.PositiveInfinity;
     internal float LinearDrag;
     internal float AngularDrag = 0.05f;
     internal MotionAxes Allowed = MotionAxes.All;

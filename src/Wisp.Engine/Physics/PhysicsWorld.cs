@@ -433,7 +433,10 @@ public sealed class PhysicsWorld : IBroadPhaseFilter
                 Vector3 dw = JVector.Transform(local, q);
                 dw += b.AngularAccelerationSum * dt + b.AngularVelocityChangeSum;
                 jb.Velocity = (Vector3)jb.Velocity + dv;
-                jb.AngularVelocity = (Vector3)jb.AngularVelocity + dw;
+                var spin = (Vector3)jb.AngularVelocity + dw;
+                float rate = spin.Length();
+                if (rate > b.MaxAngularSpeed) spin *= b.MaxAngularSpeed / rate;
+                jb.AngularVelocity = spin;
                 jb.SetActivationState(true);
             }
             b.ClearForces();
@@ -478,6 +481,18 @@ public sealed class PhysicsWorld : IBroadPhaseFilter
         if (b.KinematicFlag && !b.MovedLinear && !b.MovedAngular) return;
         var node = b.Node;
         Vector3 p = jb.Position;
+        if (!Finite(p) || !Finite((Vector3)jb.Velocity) || !Finite(jb.Orientation))
+        {
+            // The solver lost this body this step (seen with a floating body pressed against a wall):
+            // it keeps its last good pose, at rest, instead of carrying a non-number into the game.
+            Runtime.Current.Log.Warning($"{b.GetType().Name} on '{b.Name}': the physics step gave it a position that is not a number; kept its last pose");
+            jb.Position = b.SyncedPosition;
+            jb.Orientation = b.SyncedRotation;
+            jb.Velocity = JVector.Zero;
+            jb.AngularVelocity = JVector.Zero;
+            b.MovedLinear = b.MovedAngular = false;
+            return;
+        }
         // 2D bodies simulate in the plane z = 0; their nodes keep their own depth.
         node.Position = b.Is2D ? new Vector3(p.X, p.Y, node.Position.Z) : p;
         node.Rotation = jb.Orientation;
@@ -511,6 +526,10 @@ public sealed class PhysicsWorld : IBroadPhaseFilter
             jb.AngularVelocity = b.KinematicFlag ? JVector.Zero : (JVector)b.SavedAngularVelocity;
         }
     }
+
+    private static bool Finite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
+
+    private static bool Finite(Quaternion q) => float.IsFinite(q.X) && float.IsFinite(q.Y) && float.IsFinite(q.Z) && float.IsFinite(q.W);
 
     // ---- Contacts ----
 

@@ -32,16 +32,31 @@ public static class GameBoot
         ContentScenes.RegisterAll(runtime, onSceneError);
     }
 
-    /// <summary>Starts the game: the loading screen, or with <paramref name="level"/> (1-based) the gameplay scene at that level, stored as the index to play.</summary>
-    public static void Start(Runtime runtime, int? level = null, Action<int, DocumentException>? onSceneError = null)
+    /// <summary>
+    /// Starts the game: the loading screen, or with <paramref name="level"/> (1-based) the gameplay scene at
+    /// that level, stored as the index to play. Returns why it could not (a broken scene list, a missing or
+    /// broken first scene), null when the game is running.
+    /// </summary>
+    public static string? Start(Runtime runtime, int? level = null, Action<int, DocumentException>? onSceneError = null)
     {
-        RegisterScenes(runtime, onSceneError);
-        runtime.MakeCurrent();
-        if (level is int n)
+        int index = level is null ? 0 : GameManager.GameplayScene;
+        string? failed = null;
+        try
         {
-            runtime.Prefs.SetInt(GameManager.LevelIndexKey, n - 1);
-            runtime.Scenes.LoadSceneNow(GameManager.GameplayScene);
+            RegisterScenes(runtime, (i, e) =>
+            {
+                failed ??= e.Message;
+                onSceneError?.Invoke(i, e);
+            });
+            if (!runtime.Scenes.IsRegistered(index)) return $"{ContentScenes.ListPath}.json lists no scene {index}";
+            if (level is int n) runtime.Prefs.SetInt(GameManager.LevelIndexKey, n - 1);
+            runtime.MakeCurrent();
+            runtime.Scenes.LoadSceneNow(index);
         }
-        else runtime.Scenes.LoadSceneNow(0);
+        catch (DocumentException e)
+        {
+            return e.Message;
+        }
+        return failed;
     }
 }

@@ -62,7 +62,9 @@ public class LoseGUIController : Component
             game.RestartLevel();
             return;
         }
-        // The skip stays off and the indicator stays on: only retry and home are offered again.
+        // The skip stays off; the waiting indicator goes, since it covers the whole screen and would
+        // swallow the taps on retry and home.
+        ResultsController.SetLoader(false);
         SetInteractable(tryagainButton, true);
         SetInteractable(homeButton, true);
     }

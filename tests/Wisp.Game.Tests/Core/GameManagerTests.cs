@@ -45,6 +45,21 @@ public class GameManagerTests
     }
 
     [Fact]
+    public void A_stored_index_past_the_count_plays_its_own_level_when_it_ships_and_wraps_otherwise()
+    {
+        using var f = new GameFixture();
+        f.WriteLevel(11, "Eleven");
+        f.RegisterScenes(totalLevels: 3);
+        Prefs.SetInt("CurrentLevelIndex", 10);
+        f.Host.Runtime.Scenes.LoadSceneNow(2);
+        Assert.Equal("Eleven", GameManager.get.currentLevel!.label);
+
+        // Level 12 does not ship: index 11 wraps to template 3.
+        Assert.Equal(3, GameManager.LevelToPlay(11, 3));
+        Assert.Equal(2, GameManager.LevelToPlay(1, 3));
+    }
+
+    [Fact]
     public void A_level_ends_once_and_a_win_advances_the_index_once()
     {
         using var f = new GameFixture();
@@ -156,5 +171,26 @@ public class GameManagerTests
         var gm = GameManager.get;
         Assert.Equal("GameManager (Singleton)", gm.Node.Name);
         Assert.Same(gm, GameManager.get);
+    }
+
+    [Fact]
+    public void Asked_for_from_the_main_menu_the_manager_starts_no_level()
+    {
+        using var host = new HeadlessHost(contentRoot: ContentStore.FindDefaultRoot());
+        ContentScenes.RegisterAll(host.Runtime);
+        host.Runtime.Scenes.LoadSceneNow(GameManager.MainMenuScene);
+        host.Step();
+
+        var gm = GameManager.get;
+        host.Step(2);
+
+        Assert.Equal("GameManager (Singleton)", gm.Node.Name);
+        Assert.Null(gm.currentLevel);
+        Assert.Null(gm.currentMainCharacter);
+        Assert.Null(host.Find<LevelView>());
+        Assert.Null(host.Find<GhostCharacter>());
+        Assert.Equal(GameManager.MainMenuScene, host.Runtime.Scenes.ActiveScene.Index);
+        var analytics = Path.Combine(host.DataFolder, "analytics.jsonl");
+        Assert.False(File.Exists(analytics) && File.ReadAllText(analytics).Contains("progression"), "a level start was reported from the menu");
     }
 }
