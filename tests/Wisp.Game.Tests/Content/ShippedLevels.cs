@@ -20,17 +20,15 @@ internal static class ShippedLevels
         }
     }
 
-<<<<<<< HEAD
     /// <summary>The number in a level document's file name ("Level_011.json" is 11).</summary>
     public static int NumberOf(string fileName) => int.Parse(Path.GetFileNameWithoutExtension(fileName).AsSpan("Level_".Length), System.Globalization.CultureInfo.InvariantCulture);
-=======
+
     /// <summary>The numbers of the level documents in content/Levels, in order: a new level is covered by adding its file.</summary>
     public static IEnumerable<int> Found() =>
         Directory.GetFiles(Path.Combine(ContentRoot, "Levels"), "Level_*.json")
             .Select(f => Path.GetFileNameWithoutExtension(f)["Level_".Length..])
             .Select(int.Parse)
             .Order();
->>>>>>> world1
 
     /// <summary>The file of level n's recorded solution.</summary>
     public static string SolutionPath(int number) => Path.Combine(ContentRoot, "Levels", $"Level_{number:D3}.solution.jsonl");

@@ -182,6 +182,7 @@ internal static class SolutionPlans
             new PilotStep.FloatTo(0f, 23.5f, Within: 0.6f),
             new PilotStep.FloatTo(0f, 30f, Within: 0.6f),
             new PilotStep.FloatTo(0f, 34f),
+        },
         // Zombie: float to the open side of the slab and take the zombie; once it has hopped down and
         // obeys, shamble it to each sleeper's gap in turn (each fades as it comes) and through; the
         // third fade lets the ghost out beyond the last row. Float on to the exit.
