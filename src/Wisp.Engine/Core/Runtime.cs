@@ -109,7 +109,7 @@ public sealed class Runtime : IDisposable
         Input.Sample(t.FrameCount);
         ProcessInterface();
 
-        // 2. The outside services' clocks, and their screens' widgets for the next frame's taps (their notifications wait for step 11).
+        // 2. The outside services' clocks, and their screens' widgets for the next frame's taps (their notifications wait for step 12).
         AdvanceOutsideServices(unscaledDt);
 
         // 3. Pending Start calls.
@@ -128,7 +128,15 @@ public sealed class Runtime : IDisposable
             Input.BeginPhysicsStep();
             RunHook(_fixed, Hooks.FixedUpdate);
             Tweens.Advance(step, fixedStep: true);
-            Physics.Step(step);
+            try
+            {
+                Physics.Step(step);
+            }
+            catch (Exception e)
+            {
+                // A failing step is one bad step, as a failing hook is one bad call: the game goes on.
+                Log.Exception(e, "PhysicsWorld.Step");
+            }
             Physics.DispatchContacts();
             t.InFixedStep = false;
             Sequences.RunFixedStep();
@@ -158,8 +166,26 @@ public sealed class Runtime : IDisposable
         _audio ??= GetService<AudioMixer>();
         _audio?.EndFrame(unscaledDt);
 
-        // 11. The outside services' notifications, after the frame as if from another thread, in posting order.
+        // 11. A save that failed is tried again now and then.
+        RetryFailedSave(t.UnscaledTime);
+
+        // 12. The outside services' notifications, after the frame as if from another thread, in posting order.
         DeliverNotifications();
+    }
+
+    /// <summary>Seconds of unscaled time between attempts to write preferences that a failed write left in memory.</summary>
+    public const double SaveRetrySeconds = 2;
+
+    private double _nextSaveRetry;
+
+    // A save that failed (full disk, read-only folder) is tried again every few seconds, so progress
+    // reaches the disk as soon as it can.
+    private void RetryFailedSave(double now)
+    {
+        if (now < _nextSaveRetry || !_prefs.IsValueCreated) return;
+        _nextSaveRetry = now + SaveRetrySeconds;
+        var prefs = _prefs.Value;
+        if (prefs.HasUnsavedChanges) prefs.RetrySave();
     }
 
     private void ProcessInterface()

@@ -101,6 +101,7 @@ public sealed class PhysicsWorld : IBroadPhaseFilter
         {
             Gravity = _gravity,
             BroadPhaseFilter = this,
+            NarrowPhaseFilter = new LockedAxisContactFilter(),
             AllowDeactivation = true,
         };
         _world = w;
@@ -403,8 +404,15 @@ public sealed class PhysicsWorld : IBroadPhaseFilter
             _step++;
             SyncTransforms();
             for (int i = 0; i < _bodies.Count; i++) BeforeStep(_bodies[i], dt);
-            _world.Step(dt, false);
-            for (int i = 0; i < _bodies.Count; i++) AfterStep(_bodies[i]);
+            try
+            {
+                _world.Step(dt, false);
+            }
+            finally
+            {
+                // Even a step that threw leaves no non-finite body behind for the next one.
+                for (int i = 0; i < _bodies.Count; i++) AfterStep(_bodies[i]);
+            }
             CollectContacts();
             CollectTriggers();
             CollectExits();
@@ -472,27 +480,20 @@ public sealed class PhysicsWorld : IBroadPhaseFilter
         }
     }
 
-    private static void AfterStep(PhysicsBody b)
+    private void AfterStep(PhysicsBody b)
     {
         var jb = b.JBody!;
+        if (!IsFinite(jb))
+        {
+            PutBack(b);
+            return;
+        }
         if (!jb.IsActive && !b.MovedLinear && !b.MovedAngular) return;
         // A kinematic body moves only when told to; otherwise its node leads (it may ride on a
         // moving parent), and writing the old pose back would pin it where it was.
         if (b.KinematicFlag && !b.MovedLinear && !b.MovedAngular) return;
         var node = b.Node;
         Vector3 p = jb.Position;
-        if (!Finite(p) || !Finite((Vector3)jb.Velocity) || !Finite(jb.Orientation))
-        {
-            // The solver lost this body this step (seen with a floating body pressed against a wall):
-            // it keeps its last good pose, at rest, instead of carrying a non-number into the game.
-            Runtime.Current.Log.Warning($"{b.GetType().Name} on '{b.Name}': the physics step gave it a position that is not a number; kept its last pose");
-            jb.Position = b.SyncedPosition;
-            jb.Orientation = b.SyncedRotation;
-            jb.Velocity = JVector.Zero;
-            jb.AngularVelocity = JVector.Zero;
-            b.MovedLinear = b.MovedAngular = false;
-            return;
-        }
         // 2D bodies simulate in the plane z = 0; their nodes keep their own depth.
         node.Position = b.Is2D ? new Vector3(p.X, p.Y, node.Position.Z) : p;
         node.Rotation = jb.Orientation;
@@ -527,9 +528,31 @@ public sealed class PhysicsWorld : IBroadPhaseFilter
         }
     }
 
-    private static bool Finite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
+    private static bool IsFinite(RigidBody jb) =>
+        MathUtil.IsFinite((Vector3)jb.Position) && MathUtil.IsFinite((Quaternion)jb.Orientation)
+        && MathUtil.IsFinite((Vector3)jb.Velocity) && MathUtil.IsFinite((Vector3)jb.AngularVelocity);
 
-    private static bool Finite(Quaternion q) => float.IsFinite(q.X) && float.IsFinite(q.Y) && float.IsFinite(q.Z) && float.IsFinite(q.W);
+    /// <summary>
+    /// A body the solver left non-finite goes back to where its node is, at rest, and its contacts
+    /// are dropped (their stored impulses are just as broken); the node never sees the NaN.
+    /// </summary>
+    private void PutBack(PhysicsBody b)
+    {
+        var jb = b.JBody!;
+        b.ReportOnce($"the simulation left it at {(Vector3)jb.Position} (not finite); put back at {b.SyncedPosition}, at rest");
+        jb.Position = Flat(b.SyncedPosition, b.Is2D);
+        jb.Orientation = b.SyncedRotation;
+        jb.Velocity = JVector.Zero;
+        jb.AngularVelocity = JVector.Zero;
+        b.MovedLinear = b.MovedAngular = false;
+        _brokenContacts.AddRange(jb.Contacts);
+        for (int i = 0; i < _brokenContacts.Count; i++) _world!.Remove(_brokenContacts[i]);
+        _brokenContacts.Clear();
+        for (int i = 0; i < b.Attached.Count; i++)
+            if (b.Attached[i].Shape is { } s) _world!.DynamicTree.Update(s);
+    }
+
+    private readonly List<Arbiter> _brokenContacts = new();
 
     // ---- Contacts ----
 

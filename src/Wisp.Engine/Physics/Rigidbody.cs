@@ -92,6 +92,7 @@ public sealed class Rigidbody : PhysicsBody
     /// <summary>Moves the body to a point during the next step, by velocity, so walls stop a dynamic body and a kinematic one pushes.</summary>
     public void MovePosition(Vector3 target)
     {
+        if (!Finite(target, "move target")) return;
         MoveTarget = target;
         HasMovePosition = true;
     }
@@ -99,7 +100,9 @@ public sealed class Rigidbody : PhysicsBody
     /// <summary>Turns the body to a rotation during the next step.</summary>
     public void MoveRotation(Quaternion target)
     {
-        MoveRotationTarget = Quaternion.Normalize(target);
+        var q = Quaternion.Normalize(target);
+        if (!Finite(q, "move rotation")) return;
+        MoveRotationTarget = q;
         HasMoveRotation = true;
     }
 

@@ -34,10 +34,11 @@ public static class GameBoot
 
     /// <summary>
     /// Starts the game: the loading screen, or with <paramref name="level"/> (1-based) the gameplay scene at
-    /// that level, stored as the index to play. Returns why it could not (a broken scene list, a missing or
-    /// broken first scene), null when the game is running.
+    /// that level, played over the stored progress without lowering it (--level), or with
+    /// <paramref name="asProgress"/> stored as the player's progress (a test's run of that level).
+    /// Returns why it could not (a broken scene list, a missing or broken first scene), null when the game is running.
     /// </summary>
-    public static string? Start(Runtime runtime, int? level = null, Action<int, DocumentException>? onSceneError = null)
+    public static string? Start(Runtime runtime, int? level = null, Action<int, DocumentException>? onSceneError = null, bool asProgress = false)
     {
         int index = level is null ? 0 : GameManager.GameplayScene;
         string? failed = null;
@@ -49,7 +50,8 @@ public static class GameBoot
                 onSceneError?.Invoke(i, e);
             });
             if (!runtime.Scenes.IsRegistered(index)) return $"{ContentScenes.ListPath}.json lists no scene {index}";
-            if (level is int n) runtime.Prefs.SetInt(GameManager.LevelIndexKey, n - 1);
+            if (level is int n && asProgress) runtime.Prefs.SetInt(GameManager.LevelIndexKey, n - 1);
+            else if (level is int m) GameManager.levelOverride = m - 1;
             runtime.MakeCurrent();
             runtime.Scenes.LoadSceneNow(index);
         }

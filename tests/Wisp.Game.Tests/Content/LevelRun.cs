@@ -19,7 +19,8 @@ internal sealed class LevelRun : IDisposable
         Host.ScreenSize = Screen;
         if (audioOut is not null) Host.Runtime.Service<AudioMixer>().Mix = OfflineMix.ToFile(audioOut);
         if (input is not null) Host.Runtime.Input.Source = input(Host);
-        GameBoot.Start(Host.Runtime, number, (index, e) => throw new InvalidOperationException($"scene {index}: {e.Message}"));
+        if (GameBoot.Start(Host.Runtime, number, (index, e) => throw new InvalidOperationException($"scene {index}: {e.Message}"), asProgress: true) is string failed)
+            throw new InvalidOperationException(failed);
     }
 
     public int Number { get; }
