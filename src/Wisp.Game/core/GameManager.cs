@@ -100,7 +100,7 @@ public class GameManager : Singleton<GameManager>
     {
         if (currentLevel is null)
         {
-            var path = LevelPath(LevelNumber(currentLevelIndex, totalLevels));
+            var path = LevelPath(LevelToPlay(currentLevelIndex, totalLevels));
             var root = InstantiateTemplate(path, level: true);
             if (root is null) return;
             currentLevel = root.GetComponentInChildren<LevelView>(includeInactive: true);
@@ -230,6 +230,17 @@ public class GameManager : Singleton<GameManager>
         // Computed wide: the remainder takes the sign of the index, so the count's own sign does not
         // matter, and the most negative count cannot overflow.
         return total == 0 ? index + 1 : (int)((long)index % total) + 1;
+    }
+
+    /// <summary>
+    /// The level number a stored index plays: its own document when one ships, even past the count
+    /// (a later world can be opened before the levels between are built), else the wrapped number.
+    /// </summary>
+    public static int LevelToPlay(int index, int total)
+    {
+        int wrapped = LevelNumber(index, total);
+        if (index < 0 || index >= int.MaxValue - 1 || wrapped == index + 1) return wrapped;
+        return Resources.Exists(LevelPath(index + 1)) ? index + 1 : wrapped;
     }
 
     /// <summary>Resource path of the template of level number n ("Levels/Level_001").</summary>

@@ -7,7 +7,7 @@ namespace Wisp.Game.Tests.Content;
 public class LevelHazardTests
 {
     /// <summary>Plays the steps until the level ends or they run out; a step that cannot finish ends the play.</summary>
-    private static LevelRun Play(int number, params PilotStep[] plan)
+    internal static LevelRun Play(int number, params PilotStep[] plan)
     {
         var run = new LevelRun(number);
         try
@@ -23,7 +23,7 @@ public class LevelHazardTests
     }
 
     /// <summary>The level went out as failed, and never as complete.</summary>
-    private static void AssertLost(LevelRun run)
+    internal static void AssertLost(LevelRun run)
     {
         var progression = run.AnalyticsEvents().Where(e => e.Type == "progression").Select(e => e.Status).ToList();
         Assert.Contains("fail", progression);

@@ -20,6 +20,9 @@ internal static class ShippedLevels
         }
     }
 
+    /// <summary>The number in a level document's file name ("Level_011.json" is 11).</summary>
+    public static int NumberOf(string fileName) => int.Parse(Path.GetFileNameWithoutExtension(fileName).AsSpan("Level_".Length), System.Globalization.CultureInfo.InvariantCulture);
+
     /// <summary>The file of level n's recorded solution.</summary>
     public static string SolutionPath(int number) => Path.Combine(ContentRoot, "Levels", $"Level_{number:D3}.solution.jsonl");
 }

@@ -105,8 +105,43 @@ internal static class SolutionPlans
             new PilotStep.FloatTo(0.6f, 30.6f),
             new PilotStep.FloatTo(0f, 34f),
         },
+        // Sweep: float up the right side out of the torch's reach; when it swings past the middle to the left, float up
+        // into the donation box in the right niche (hidden inside it, the ghost collects its burst of coins); when it swings
+        // left again, push out and up past the guard's side (his cone never turns behind him), along his back to the coin by
+        // the left wall and into the exit.
+        21 => new PilotStep[]
+        {
+            new PilotStep.FloatTo(-2.6f, 7.0f),
+            new PilotStep.FloatTo(3.95f, 12.5f),
+            new PilotStep.FloatTo(3.95f, 16.5f, Within: 0.2f),
+            new PilotStep.WaitFor("the torch swinging past the middle to the left", TorchSwinging(right: false), MaxFrames: 600),
+            new PilotStep.FloatTo(3.95f, 20.4f, Within: 0.15f),
+            new PilotStep.Lift(),
+            new PilotStep.WaitFor("the possession of the donation box", Possessing),
+            new PilotStep.WaitFor("the torch swinging left again", TorchSwinging(right: false), MaxFrames: 600),
+            new PilotStep.FloatTo(4.0f, 25.0f),
+            new PilotStep.FloatTo(-3.5f, 26.0f),
+            new PilotStep.FloatTo(0f, 31f),
+        },
         _ => throw new ArgumentOutOfRangeException(nameof(number), $"no plan for level {number}"),
     };
+
+    /// <summary>
+    /// True once the level's sweeping torch (its "SightPivot") points past the middle of the screen to one side while
+    /// swinging further that way: the fan then looks away from the other side for more than two seconds.
+    /// </summary>
+    public static Func<LevelRun, bool> TorchSwinging(bool right)
+    {
+        float last = float.NaN;
+        float sign = right ? 1f : -1f;
+        return run =>
+        {
+            float x = sign * run.Host.FindNode("SightPivot")!.Forward.X;
+            bool swinging = !float.IsNaN(last) && x > last && x > 0f;
+            last = x;
+            return swinging;
+        };
+    }
 
     /// <summary>True once none of the named people is still in the level.</summary>
     private static Func<LevelRun, bool> Cleared(params string[] people) =>

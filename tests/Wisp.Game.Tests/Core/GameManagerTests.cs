@@ -45,6 +45,21 @@ public class GameManagerTests
     }
 
     [Fact]
+    public void A_stored_index_past_the_count_plays_its_own_level_when_it_ships_and_wraps_otherwise()
+    {
+        using var f = new GameFixture();
+        f.WriteLevel(11, "Eleven");
+        f.RegisterScenes(totalLevels: 3);
+        Prefs.SetInt("CurrentLevelIndex", 10);
+        f.Host.Runtime.Scenes.LoadSceneNow(2);
+        Assert.Equal("Eleven", GameManager.get.currentLevel!.label);
+
+        // Level 12 does not ship: index 11 wraps to template 3.
+        Assert.Equal(3, GameManager.LevelToPlay(11, 3));
+        Assert.Equal(2, GameManager.LevelToPlay(1, 3));
+    }
+
+    [Fact]
     public void A_level_ends_once_and_a_win_advances_the_index_once()
     {
         using var f = new GameFixture();
