@@ -1,0 +1,97 @@
+namespace Wisp.Game.Tests.Content;
+
+/// <summary>
+/// The Museum's levels hold what each teaches: what a watcher sees it swallows, possessing hides the
+/// ghost, and every hazard and minigame of the world decides its level.
+/// </summary>
+public class MuseumLevelTests
+{
+    /// <summary>The steps of a level's solution up to and including the wait whose description contains the text.</summary>
+    private static List<PilotStep> SolutionUntil(int number, string wait)
+    {
+        var plan = SolutionPlans.For(number).ToList();
+        int index = plan.FindIndex(s => s is PilotStep.WaitFor w && w.What.Contains(wait, StringComparison.Ordinal));
+        Assert.True(index >= 0, $"level {number}'s solution has no wait for {wait}");
+        return plan.Take(index + 1).ToList();
+    }
+
+    /// <summary>Puts the free ghost down at a floor point, at its floating height.</summary>
+    private static void Place(LevelRun run, float x, float z)
+    {
+        var ghost = run.Ghost.Node;
+        ghost.GetComponent<Rigidbody>()!.position = new Vector3(x, ghost.Position.Y, z);
+    }
+
+    private static int LevelCoins(LevelRun run) => run.Game.currenciesManager!.coinsThisLevel;
+
+    private static int Fails(LevelRun run) => run.AnalyticsEvents().Count(e => e.Type == "progression" && e.Status == "fail");
+
+    // ---- Level 21, "Sweep" ----
+
+    [Fact]
+    public void Level_21_floating_up_the_middle_the_torch_finds_the_ghost_and_the_guard_vacuums_it_once()
+    {
+        using var run = LevelHazardTests.Play(21, new PilotStep.FloatTo(1.2f, 14f), new PilotStep.FloatTo(0f, 31f));
+        run.Host.Step(120);
+
+        Assert.True(run.Ghost.isBeingAbsorbed);
+        Assert.True(run.Ghost.Position.Z < 24f, $"the ghost got past the guard to {run.Ghost.Position}");
+        LevelHazardTests.AssertLost(run);
+        Assert.Equal(1, Fails(run));
+    }
+
+    [Theory]
+    [InlineData(-3.8f, 18.0f)] // in the far-left plinth's shadow, inside the sweep
+    [InlineData(-2.0f, 25.5f)] // behind the guard's back
+    [InlineData(3.0f, 24.6f)]  // beside him, past where his torch turns
+    public void Level_21_a_ghost_in_a_shadow_or_behind_the_guard_stays_unseen_through_whole_sweeps(float x, float z)
+    {
+        using var run = new LevelRun(21);
+        var cone = run.Host.FindNode("Guard")!.GetComponentInChildren<VisionCone>()!;
+        run.Host.Step(SolutionPilot.SettleFrames);
+        Place(run, x, z);
+        bool seen = false;
+        for (int frame = 0; frame < 60 * 6; frame++)
+        {
+            run.Host.Step();
+            seen |= cone.seesSomething;
+        }
+
+        Assert.False(seen);
+        Assert.False(run.Game.levelEnded);
+    }
+
+    [Fact]
+    public void Level_21_the_same_spot_out_of_the_shadow_is_swept_and_caught()
+    {
+        using var run = new LevelRun(21);
+        run.Host.Step(SolutionPilot.SettleFrames);
+        Place(run, -1.6f, 18.0f);
+        run.Host.StepUntil(() => run.Game.levelEnded, 60 * 6);
+
+        LevelHazardTests.AssertLost(run);
+    }
+
+    [Fact]
+    public void Level_21_the_donation_box_hides_the_ghost_from_the_torch_and_pays_its_coins_once()
+    {
+        using var run = new LevelRun(21);
+        var box = run.Host.FindNode("DonationBox")!.GetComponent<Possessable>()!;
+        SolutionPilot.Play(run, SolutionUntil(21, "possession of the donation box"));
+        int before = LevelCoins(run);
+        // Inside, through a whole sweep of the torch, which passes over the box.
+        run.Host.Step(60 * 5);
+        Assert.False(run.Game.levelEnded);
+        Assert.True(LevelCoins(run) >= before + 1, "the box gave no coin");
+        Assert.NotEmpty(run.Host.Runtime.Scenes.FindAll<RigidBodyCoin>());
+
+        SolutionPilot.Play(run, [new PilotStep.WaitFor("the torch swinging left", SolutionPlans.TorchSwinging(right: false), MaxFrames: 600),
+            new PilotStep.FloatTo(4.0f, 23.0f)]);
+        Assert.False(run.Ghost.isPossessing);
+        Assert.True(box.IsInmune(), "the box could be possessed again");
+
+        // Back beside it and lifting again: the ghost stays out.
+        SolutionPilot.Play(run, [new PilotStep.FloatTo(3.95f, 22.2f, Within: 0.15f), new PilotStep.Lift()]);
+        Assert.False(run.Ghost.isPossessing);
+    }
+}
