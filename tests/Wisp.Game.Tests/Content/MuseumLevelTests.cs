@@ -94,4 +94,67 @@ public class MuseumLevelTests
         SolutionPilot.Play(run, [new PilotStep.FloatTo(3.95f, 22.2f, Within: 0.15f), new PilotStep.Lift()]);
         Assert.False(run.Ghost.isPossessing);
     }
+
+    // ---- Level 22, "Disguise" ----
+
+    [Fact]
+    public void Level_22_the_doors_open_for_the_free_ghost_and_the_guard_behind_them_sees_and_vacuums_it()
+    {
+        using var run = LevelHazardTests.Play(22, new PilotStep.FloatTo(0f, 12f), new PilotStep.FloatTo(0f, 28f));
+        run.Host.Step(120);
+
+        Assert.True(run.Ghost.isBeingAbsorbed);
+        Assert.True(run.Ghost.Position.Z < 18.5f, $"the ghost got past the guard to {run.Ghost.Position}");
+        LevelHazardTests.AssertLost(run);
+    }
+
+    [Fact]
+    public void Level_22_held_shut_the_panes_stop_the_guards_cone_and_the_ghost()
+    {
+        using var run = new LevelRun(22);
+        run.Host.FindNode("Doors")!.GetComponent<GlassDoorsController>()!.SetClosedState(true);
+        var cone = run.Host.FindNode("G")!.GetComponentInChildren<VisionCone>()!;
+        bool seen = false;
+        SolutionPilot.Play(run, [new PilotStep.FloatTo(0f, 12f),
+            new PilotStep.FloatTo(0f, 16f, Until: r => { seen |= cone.seesSomething; return r.Host.Runtime.Time.FrameCount > 60 * 12; })]);
+
+        Assert.False(seen);
+        Assert.InRange(run.Ghost.Position.Z, 13.5f, 15f);
+        Assert.False(run.Game.levelEnded);
+    }
+
+    [Fact]
+    public void Level_22_the_possessed_staff_guard_opens_the_doors_walks_past_the_guard_and_the_mat_lets_the_ghost_out_for_good()
+    {
+        using var run = new LevelRun(22);
+        var doors = run.Host.FindNode("Doors")!.GetComponent<GlassDoorsController>()!;
+        var g = run.Host.FindNode("G")!;
+        var staff = run.Host.FindNode("S")!.GetComponent<Possessable>()!;
+        bool opened = false;
+        var plan = SolutionUntil(22, "release of the staff guard");
+        plan.Insert(plan.FindIndex(p => p is PilotStep.FloatTo { Z: 16.6f }) + 1,
+            new PilotStep.WaitFor("a look at the doors", r => opened = doors.doorOne!.LocalPosition.X > 0f, MaxFrames: 1));
+        SolutionPilot.Play(run, plan);
+
+        Assert.True(opened, "the doors stayed shut for the staff guard");
+        Assert.True(g.ActiveInHierarchy);
+        Assert.False(run.Ghost.isBeingAbsorbed);
+        Assert.True(run.Host.FindNode("CoinLockerB") is not { ActiveInHierarchy: true }, "the staff guard did not reach the lockers' coins");
+        Assert.True(run.Ghost.Position.Z > 19f, $"the ghost came out at {run.Ghost.Position}, in front of the guard");
+        Assert.True(staff.IsInmune());
+        run.Host.Step(60);
+        Assert.False(run.Game.levelEnded);
+    }
+
+    [Fact]
+    public void Level_22_the_lockers_rope_stops_the_free_ghost()
+    {
+        using var run = new LevelRun(22);
+        run.Host.Step(SolutionPilot.SettleFrames);
+        Place(run, -1.6f, 22f);
+        SolutionPilot.Play(run, [new PilotStep.FloatTo(-3.3f, 22f, Until: r => r.Host.Runtime.Time.FrameCount > 60 * 4)]);
+
+        Assert.True(run.Ghost.Position.X > -2.5f, $"the free ghost crossed the rope to {run.Ghost.Position}");
+        Assert.True(run.Host.FindNode("CoinLockerB")!.ActiveInHierarchy);
+    }
 }

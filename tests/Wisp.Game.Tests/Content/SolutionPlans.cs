@@ -123,6 +123,27 @@ internal static class SolutionPlans
             new PilotStep.FloatTo(-3.5f, 26.0f),
             new PilotStep.FloatTo(0f, 31f),
         },
+        // Disguise: float to the guard dozing on the bench and possess him; once he is up, walk him (a light push: a full one
+        // would fire his vacuum) through the glass doors, which open for his badge, round the guard behind them into the roped
+        // alcove for the lockers' coins, and onto the staff mat behind the guard's back, which lets the ghost out; float on.
+        22 => new PilotStep[]
+        {
+            new PilotStep.FloatTo(1.0f, 6.0f),
+            new PilotStep.FloatTo(-2.4f, 7.0f, Within: 0.15f),
+            new PilotStep.Lift(),
+            new PilotStep.WaitFor("the dozing guard standing up after the possession", run => Possessing(run) && Driven(run) is { isStandingUp: false }),
+            new PilotStep.FloatTo(0f, 12.5f, Push: 0.6f),
+            new PilotStep.FloatTo(0f, 16.6f, Push: 0.6f),
+            new PilotStep.FloatTo(-1.4f, 18.0f, Push: 0.6f),
+            new PilotStep.FloatTo(-1.6f, 22.0f, Push: 0.6f),
+            new PilotStep.FloatTo(-3.3f, 21.2f, Push: 0.6f),
+            new PilotStep.FloatTo(-3.3f, 22.8f, Push: 0.6f),
+            new PilotStep.FloatTo(-1.5f, 22.0f, Push: 0.6f),
+            new PilotStep.FloatTo(3.0f, 20.5f, Push: 0.6f),
+            new PilotStep.WaitFor("the release of the staff guard", Free),
+            new PilotStep.FloatTo(0f, 25.0f),
+            new PilotStep.FloatTo(0f, 29f),
+        },
         _ => throw new ArgumentOutOfRangeException(nameof(number), $"no plan for level {number}"),
     };
 
