@@ -18,6 +18,7 @@ public class LevelSolutionTests
     [InlineData(6, "Level_006_Laser")]
     [InlineData(21, "Level_021_Sweep")]
     [InlineData(22, "Level_022_Disguise")]
+    [InlineData(23, "Level_023_Nozzle")]
     public void The_recorded_solution_wins_the_level_from_its_stored_index(int number, string analyticsName)
     {
         var path = ShippedLevels.SolutionPath(number);

@@ -157,4 +157,95 @@ public class MuseumLevelTests
         Assert.True(run.Ghost.Position.X > -2.5f, $"the free ghost crossed the rope to {run.Ghost.Position}");
         Assert.True(run.Host.FindNode("CoinLockerB")!.ActiveInHierarchy);
     }
+
+    // ---- Level 23, "Nozzle" ----
+
+    [Fact]
+    public void Level_23_the_watch_robot_sees_the_free_ghost_coming_up_the_court_and_vacuums_it()
+    {
+        using var run = LevelHazardTests.Play(23, new PilotStep.FloatTo(0f, 14f), new PilotStep.FloatTo(0f, 31f));
+        run.Host.Step(120);
+
+        Assert.True(run.Ghost.isBeingAbsorbed);
+        Assert.True(run.Ghost.Position.Z < 26f, $"the ghost got through the passage to {run.Ghost.Position}");
+        LevelHazardTests.AssertLost(run);
+    }
+
+    [Fact]
+    public void Level_23_a_light_push_walks_the_guard_without_his_vacuum_and_the_robot_turns_back_before_him()
+    {
+        using var run = new LevelRun(23);
+        var robot = run.Host.FindNode("R")!;
+        SolutionPilot.Play(run, SolutionUntil(23, "standing up"));
+        SolutionPilot.Play(run, [new PilotStep.FloatTo(0f, 14f, Push: 0.6f), new PilotStep.FloatTo(0f, 17.5f, Push: 0.6f),
+            new PilotStep.WaitFor("the robot at the far end", r => robot.Position.Z > 24.5f, MaxFrames: 600),
+            new PilotStep.FloatTo(0f, 21f, Push: 0.6f, Within: 0.2f), new PilotStep.Still()]);
+        // Its leg back towards the guard ends well before him (not at its near end, 18.5), and it goes back up the passage.
+        float guardAt = run.Driven.Position.Z, lowest = float.MaxValue;
+        bool backUp = false;
+        for (int frame = 0; frame < 60 * 4; frame++)
+        {
+            run.Host.Step();
+            lowest = MathF.Min(lowest, robot.Position.Z);
+            backUp |= lowest < 24.9f && robot.Position.Z > 24.9f;
+        }
+
+        Assert.True(robot.ActiveInHierarchy, "the light push swallowed the robot");
+        Assert.InRange(lowest, guardAt + 1f, 24.9f);
+        Assert.True(backUp, "the robot did not turn back up the passage");
+        Assert.False(run.Game.levelEnded);
+    }
+
+    [Fact]
+    public void Level_23_a_full_push_swallows_the_robot_straight_into_the_nozzle_and_it_is_gone_in_six_tenths_of_a_second()
+    {
+        using var run = new LevelRun(23);
+        var robot = run.Host.FindNode("R")!.GetComponent<RobotCharacter>()!;
+        SolutionPilot.Play(run, SolutionUntil(23, "within the nozzle's reach"));
+        SolutionPilot.Play(run, [new PilotStep.FloatTo(0f, 16f, Until: _ => robot.isBeingAbsorbed)]);
+        Assert.True(robot.isBeingAbsorbed);
+        var nozzle = run.Host.FindNode("S")!.GetComponentInChildren<Weapon_Vacuum>()!.Node;
+
+        // Its patrol stops as the suction takes it: it no longer walks, it goes to the nozzle.
+        Assert.False(robot.movementTween is { IsActive: true });
+        run.Host.Step(33);
+        Assert.True(robot.Node.ActiveInHierarchy);
+        Assert.True(Vector3.Distance(robot.Node.Position, nozzle.Position) < 0.6f, $"the robot is at {robot.Node.Position}, the nozzle at {nozzle.Position}");
+        run.Host.Step(6);
+        Assert.False(robot.Node.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void Level_23_each_visitor_swallowed_is_one_coin()
+    {
+        using var run = new LevelRun(23);
+        SolutionPilot.Play(run, SolutionUntil(23, "standing up"));
+        SolutionPilot.Play(run, [new PilotStep.FloatTo(-0.6f, 12.5f, Push: 0.6f)]);
+        // The nozzle also takes the coins on the visitors' bench: out of the way, they leave only the visitor's coin to count.
+        run.Host.FindNode("CoinNookA")!.SetActive(false);
+        run.Host.FindNode("CoinNookB")!.SetActive(false);
+        int before = LevelCoins(run);
+        SolutionPilot.Play(run, [new PilotStep.FloatTo(-2.2f, 12.5f),
+            new PilotStep.WaitFor("the first visitor gone", r => r.Host.FindNode("VisitorB") is not { ActiveInHierarchy: true }, MaxFrames: 120),
+            new PilotStep.FloatTo(-1.6f, 12.5f, Push: 0.6f)]);
+        run.Host.Step(90);
+
+        Assert.True(run.Host.FindNode("VisitorA")!.ActiveInHierarchy);
+        Assert.Equal(before + 1, LevelCoins(run));
+    }
+
+    [Fact]
+    public void Level_23_the_robots_vacuum_leaves_the_possessed_guard_alone()
+    {
+        using var run = new LevelRun(23);
+        SolutionPilot.Play(run, SolutionUntil(23, "standing up"));
+        SolutionPilot.Play(run, [new PilotStep.FloatTo(0f, 14f, Push: 0.6f), new PilotStep.Still()]);
+        var guard = run.Host.FindNode("S")!.GetComponent<HumanCharacter>()!;
+        run.Host.FindNode("R")!.GetComponentInChildren<Weapon_Vacuum>()!.FireWeapon();
+        run.Host.Step(60);
+
+        Assert.False(guard.isBeingAbsorbed);
+        Assert.True(run.Ghost.isPossessing);
+        Assert.False(run.Game.levelEnded);
+    }
 }

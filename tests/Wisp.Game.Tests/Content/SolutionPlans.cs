@@ -144,6 +144,34 @@ internal static class SolutionPlans
             new PilotStep.FloatTo(0f, 25.0f),
             new PilotStep.FloatTo(0f, 29f),
         },
+        // Nozzle: possess the guard dozing on the bench; once he is up, walk him (lightly) to the visitors' nook and push fully
+        // at them: each is sucked into his nozzle for a coin. Walk to the middle facing the passage, wait for the watch robot
+        // to come within the nozzle's reach, push fully at it: it is sucked in. Walk up the empty passage onto the staff mat,
+        // which lets the ghost out, and float to the exit.
+        23 => new PilotStep[]
+        {
+            new PilotStep.FloatTo(1.5f, 4.5f),
+            new PilotStep.FloatTo(2.5f, 6.0f, Within: 0.15f),
+            new PilotStep.Lift(),
+            new PilotStep.WaitFor("the dozing guard standing up after the possession", run => Possessing(run) && Driven(run) is { isStandingUp: false }),
+            new PilotStep.FloatTo(-0.6f, 12.5f, Push: 0.6f),
+            new PilotStep.FloatTo(-2.2f, 12.5f),
+            new PilotStep.FloatTo(-0.6f, 10.0f, Push: 0.6f),
+            new PilotStep.FloatTo(-2.2f, 10.0f),
+            new PilotStep.WaitFor("the visitors sucked in", Cleared("VisitorA", "VisitorB"), MaxFrames: 120),
+            new PilotStep.FloatTo(-3.1f, 11.3f, Push: 0.6f),
+            new PilotStep.FloatTo(-0.5f, 13.5f, Push: 0.6f),
+            new PilotStep.FloatTo(0f, 14.0f, Push: 0.6f, Within: 0.2f),
+            new PilotStep.Still(),
+            new PilotStep.WaitFor("the watch robot coming within the nozzle's reach", run => run.Host.FindNode("R")!.Position.Z - run.Driven.Position.Z < 6.0f, MaxFrames: 600),
+            new PilotStep.FloatTo(0f, 16.0f, Until: run => run.Host.FindNode("R") is not { ActiveInHierarchy: true }),
+            new PilotStep.FloatTo(0f, 19.0f, Push: 0.6f),
+            new PilotStep.FloatTo(0f, 26.3f, Push: 0.6f),
+            new PilotStep.FloatTo(2.5f, 28.0f, Push: 0.6f),
+            new PilotStep.WaitFor("the release of the guard on the mat", Free),
+            new PilotStep.FloatTo(-2.0f, 29.5f),
+            new PilotStep.FloatTo(0f, 31.5f),
+        },
         _ => throw new ArgumentOutOfRangeException(nameof(number), $"no plan for level {number}"),
     };
 
