@@ -27,6 +27,7 @@ public class LevelSolutionTests
     [InlineData(21, "Level_021_Sweep")]
     [InlineData(22, "Level_022_Disguise")]
     [InlineData(23, "Level_023_Nozzle")]
+    [InlineData(24, "Level_024_Alarm")]
     public void The_recorded_solution_wins_the_level_from_its_stored_index(int number, string analyticsName)
     {
         var path = ShippedLevels.SolutionPath(number);

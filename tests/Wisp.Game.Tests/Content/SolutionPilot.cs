@@ -71,6 +71,18 @@ internal static class SolutionPilot
                     host.Step(1 + lift.ThenWaitFrames);
                     down = false;
                     break;
+                case PilotStep.Tap tap:
+                    if (down)
+                    {
+                        host.TouchUp();
+                        host.Step();
+                        down = false;
+                    }
+                    host.TouchDown(new Vector2(tap.X, tap.Y));
+                    host.Step();
+                    host.TouchUp();
+                    host.Step();
+                    break;
                 case PilotStep.WaitFor wait:
                     if (!host.StepUntil(() => wait.Condition(run), wait.MaxFrames))
                         throw new InvalidOperationException($"level {run.Number}, step {s}: {wait.What} did not happen within {wait.MaxFrames} frames");

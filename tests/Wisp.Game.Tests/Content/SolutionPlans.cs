@@ -311,6 +311,31 @@ internal static class SolutionPlans
             new PilotStep.FloatTo(-2.0f, 29.5f),
             new PilotStep.FloatTo(0f, 31.5f),
         },
+        // Alarm: slip through the near bollards by the left wall; when the night-watch robot stops to charge its circle away
+        // from the left wall, float up along the wall to the alarm panel and possess it; tap while the ghost picture sweeps
+        // through the green. The grid goes off and the robot powers down; out of the panel, open the donation box in the
+        // hall, slip through the far bollards and float to the exit.
+        24 => new PilotStep[]
+        {
+            new PilotStep.FloatTo(-1.0f, 4.0f),
+            new PilotStep.FloatTo(-3.6f, 6.2f, Within: 0.1f),
+            new PilotStep.WaitFor("the robot charging away from the left wall", RobotChargingRightOf(-1.2f), MaxFrames: 1800),
+            new PilotStep.FloatTo(-3.6f, 8.0f, Within: 0.15f),
+            new PilotStep.FloatTo(-4.0f, 10.0f),
+            new PilotStep.FloatTo(-4.0f, 16.5f, Within: 0.15f),
+            new PilotStep.Lift(),
+            new PilotStep.WaitFor("the sweep in the middle of the green", AlarmSweepAt(0.45f, 0.55f), MaxFrames: 240),
+            new PilotStep.Tap(),
+            new PilotStep.WaitFor("the panel letting the ghost out", Free, MaxFrames: 120),
+            new PilotStep.FloatTo(3.0f, 17.4f, Within: 0.15f),
+            new PilotStep.Lift(),
+            new PilotStep.WaitFor("the possession of the donation box", Possessing),
+            new PilotStep.WaitFor("the box's coins", run => run.Host.Runtime.Scenes.FindAll<RigidBodyCoin>().Count > 0, MaxFrames: 120),
+            new PilotStep.FloatTo(3.6f, 19.9f, Within: 0.1f),
+            new PilotStep.FloatTo(3.6f, 22.5f),
+            new PilotStep.FloatTo(0f, 29f),
+            new PilotStep.FloatTo(0f, 34f),
+        },
         _ => throw new ArgumentOutOfRangeException(nameof(number), $"no plan for level {number}"),
     };
 
@@ -330,6 +355,14 @@ internal static class SolutionPlans
             return swinging;
         };
     }
+
+    /// <summary>True while the level's night-watch robot grows its danger circle right of the given x.</summary>
+    public static Func<LevelRun, bool> RobotChargingRightOf(float x) =>
+        run => run.Host.FindNode("N")?.GetComponent<RobotCharacter>() is { attackZoneSprite.Enabled: true } robot && robot.Position.X > x;
+
+    /// <summary>True while the alarm game runs and its sweep is between the given seconds of its loop.</summary>
+    public static Func<LevelRun, bool> AlarmSweepAt(float from, float to) =>
+        run => run.Host.Find<AlarmMinigame>() is { isPlaying: true } alarm && alarm.SweepLoopTime > from && alarm.SweepLoopTime < to;
 
     /// <summary>True once none of the named people is still in the level.</summary>
     private static Func<LevelRun, bool> Cleared(params string[] people) =>
