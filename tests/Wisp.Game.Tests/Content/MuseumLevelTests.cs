@@ -248,4 +248,137 @@ public class MuseumLevelTests
         Assert.True(run.Ghost.isPossessing);
         Assert.False(run.Game.levelEnded);
     }
+
+    // ---- Level 24, "Alarm" ----
+
+    /// <summary>The named node is in the scene and active (inactive nodes are not found by name).</summary>
+    private static bool Active(LevelRun run, string name) => run.Host.FindNode(name) is { ActiveInHierarchy: true };
+
+    private static RobotCharacter NightRobot(LevelRun run) => run.Host.FindNode("N")!.GetComponent<RobotCharacter>()!;
+
+    /// <summary>Steps until the night-watch robot starts growing its circle; returns the frame count then.</summary>
+    private static int UntilCharging(LevelRun run)
+    {
+        run.Host.Step();
+        Assert.True(run.Host.StepUntil(() => NightRobot(run).attackZoneSprite!.Enabled, 60 * 20), "the robot never charged");
+        return run.Host.Runtime.Time.FrameCount;
+    }
+
+    [Fact]
+    public void Level_24_the_robots_circle_grows_to_its_full_two_units_in_three_seconds_and_then_sucks()
+    {
+        using var run = new LevelRun(24);
+        var robot = NightRobot(run);
+        UntilCharging(run);
+        var circle = robot.attackZoneSprite!.Node;
+        run.Host.Step(90);
+        Assert.InRange(circle.LocalScale.X, 1.8f, 2.2f);
+        run.Host.Step(88);
+        Assert.InRange(circle.LocalScale.X, 3.9f, 4f);
+        Assert.True(run.Host.StepUntil(() => robot.animator!.GetBool("Attacking"), 10));
+    }
+
+    [Theory]
+    [InlineData(1.4f, true)]
+    [InlineData(2.7f, false)]
+    public void Level_24_a_ghost_inside_the_circle_when_the_robot_fires_is_lost_and_one_just_outside_is_not(float away, bool lost)
+    {
+        using var run = new LevelRun(24);
+        var robot = NightRobot(run);
+        UntilCharging(run);
+        // Beside the robot, towards the middle of its hall.
+        var at = robot.Position;
+        float side = at.X > 0f ? -1f : 1f;
+        Place(run, at.X + side * away, at.Z);
+        run.Host.Step(60 * 6);
+
+        Assert.Equal(lost, run.Game.levelEnded);
+        if (lost) LevelHazardTests.AssertLost(run);
+    }
+
+    [Fact]
+    public void Level_24_a_tap_in_the_green_switches_the_grid_off_powers_the_robot_down_lights_the_lamp_green_and_lets_the_ghost_out()
+    {
+        using var run = new LevelRun(24);
+        SolutionPilot.Play(run, SolutionUntil(24, "panel letting the ghost out"));
+
+        Assert.False(Active(run, "LaserGrid"));
+        var robot = NightRobot(run);
+        var stoppedAt = robot.Position;
+        Assert.False(Active(run, "ArmedLamps"));
+        Assert.True(Active(run, "SafeLamp"));
+        run.Host.Step(20);
+        Assert.True(Vector3.Distance(run.Ghost.Position, run.Host.FindNode("PanelExit")!.Position) < 0.3f, $"the ghost came out at {run.Ghost.Position}");
+        run.Host.Step(60 * 6);
+        Assert.Equal(stoppedAt, robot.Position);
+        Assert.False(robot.attackZoneSprite!.Enabled);
+        Assert.False(run.Game.levelEnded);
+    }
+
+    [Fact]
+    public void Level_24_a_tap_early_in_the_sweep_sounds_the_siren_and_the_level_is_lost_a_second_and_a_half_later()
+    {
+        using var run = new LevelRun(24);
+        var plan = SolutionPlans.For(24).TakeWhile(s => s is not PilotStep.WaitFor { What: "the sweep in the middle of the green" }).ToList();
+        plan.Add(new PilotStep.WaitFor("the sweep early in its loop", SolutionPlans.AlarmSweepAt(0.1f, 0.2f), MaxFrames: 240));
+        plan.Add(new PilotStep.Tap());
+        SolutionPilot.Play(run, plan);
+        // The tap's pulse, then the judgement.
+        run.Host.Step(20);
+        int judged = run.Host.Runtime.Time.FrameCount;
+
+        Assert.True(Active(run, "SirenLamps"));
+        Assert.False(Active(run, "ArmedLamps"));
+        Assert.True(Active(run, "LaserGrid"));
+        run.Host.Step(80);
+        Assert.False(run.Game.levelEnded);
+        Assert.True(run.Host.StepUntil(() => run.Game.levelEnded, 20));
+        LevelHazardTests.AssertLost(run);
+    }
+
+    [Fact]
+    public void Level_24_a_tap_during_the_alarms_intro_does_nothing()
+    {
+        using var run = new LevelRun(24);
+        var alarm = run.Host.Find<AlarmMinigame>()!;
+        var plan = SolutionPlans.For(24).TakeWhile(s => s is not PilotStep.WaitFor { What: "the sweep in the middle of the green" }).ToList();
+        // The possession's lift waits 20 frames; the intro lasts 1.1 s.
+        plan.Add(new PilotStep.Tap());
+        SolutionPilot.Play(run, plan);
+        Assert.False(alarm.isPlaying);
+        run.Host.Step(60);
+
+        Assert.True(alarm.isPlaying, "the tap in the intro ended the game");
+        Assert.True(Active(run, "ArmedLamps"));
+        Assert.False(run.Game.levelEnded);
+    }
+
+    [Fact]
+    public void Level_24_the_armed_grid_loses_the_level()
+    {
+        using var run = new LevelRun(24);
+        run.Host.Step(SolutionPilot.SettleFrames);
+        Place(run, -2.7f, 23f);
+        SolutionPilot.Play(run, [new PilotStep.FloatTo(-2.7f, 28f, Until: r => r.Game.levelEnded)]);
+        run.Host.StepUntil(() => run.Game.levelEnded, 60);
+
+        Assert.True(run.Host.FindNode("LaserGrid")!.GetComponent<LaserTrigger>()!.alreadyActivated);
+        LevelHazardTests.AssertLost(run);
+    }
+
+    [Fact]
+    public void Level_24_left_alone_for_a_minute_the_robot_stays_between_the_bollard_lines()
+    {
+        using var run = new LevelRun(24);
+        var robot = run.Host.FindNode("N")!;
+        float nearest = float.MaxValue, farthest = float.MinValue;
+        for (int frame = 0; frame < 60 * 60; frame++)
+        {
+            run.Host.Step();
+            nearest = MathF.Min(nearest, robot.Position.Z);
+            farthest = MathF.Max(farthest, robot.Position.Z);
+        }
+
+        Assert.True(nearest > 7.2f && farthest < 20.8f, $"the robot wandered from z {nearest} to {farthest}");
+    }
 }
