@@ -30,10 +30,9 @@ public sealed class DesktopOptions
     public (int Width, int Height)? Window { get; private set; }
     public bool Stats { get; private set; }
 
-    /// <summary>The window's frame-rate cap from --fps; 0 draws as fast as it can, with vsync off.</summary>
-    public int Fps { get; private set; } = DefaultFps;
+    /// <summary>The window's frame-rate cap from --fps; 0 draws as fast as it can, with vsync off; null follows the game's own rate.</summary>
+    public int? Fps { get; private set; }
 
-    public const int DefaultFps = 60;
     public const int MaxFps = 10_000;
 
     /// <summary>Extra moving nodes added to the demo scene to measure the drawing (--load-test N).</summary>

@@ -12,7 +12,7 @@ public class DesktopOptionsTests
         Assert.Null(o.Frames);
         Assert.Null(o.Window);
         Assert.Equal(1, o.Seed);
-        Assert.Equal(DesktopOptions.DefaultFps, o.Fps);
+        Assert.Null(o.Fps);
     }
 
     [Fact]

@@ -27,10 +27,8 @@ internal static class BenchLevel
         var host = new HeadlessHost();
         host.ScreenSize = new Vector2(1080, 1920);
         if (input is not null) host.Runtime.Input.Source = input;
-        ContentScenes.RegisterAll(host.Runtime, (index, e) => throw new InvalidOperationException($"scene {index}: {e.Message}"));
-        host.Runtime.Prefs.SetInt(GameManager.LevelIndexKey, number - 1);
-        host.Runtime.MakeCurrent();
-        host.Runtime.Scenes.LoadSceneNow(GameManager.GameplayScene);
+        if (GameBoot.Start(host.Runtime, number, (index, e) => throw new InvalidOperationException($"scene {index}: {e.Message}"), asProgress: true) is string failed)
+            throw new InvalidOperationException(failed);
         return host;
     }
 }

@@ -39,6 +39,7 @@ internal sealed class GameWindow : IDisposable
     private bool _shadersWarm;
     private long _warmTicks;
     private WindowState _lastWindowed;
+    private int _frameRate;
 
     public GameWindow(DesktopOptions options, Runtime runtime, ScreenMessages messages)
     {
@@ -66,7 +67,7 @@ internal sealed class GameWindow : IDisposable
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // Uncapped (--fps 0) also turns vsync off, so the figures measure the drawing, not the display.
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
-        if (_options.Fps > 0) flags |= ConfigFlags.VSyncHint;
+        if (_options.Fps != 0) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(w, h, AppVersion.Title);
         if (!Raylib.IsWindowReady())
@@ -78,7 +79,7 @@ internal sealed class GameWindow : IDisposable
         SetIcon();
         Raylib.SetWindowMinSize(180, 320);
         if (_options.Window is null && state.X is int x && state.Y is int y) Raylib.SetWindowPosition(x, y);
-        Raylib.SetTargetFPS(_options.Fps);
+        ApplyFrameRate();
         _lastWindowed = new WindowState(w, h, state.X, state.Y, false);
         if (state.Fullscreen && _options.Window is null && _options.Frames is null) Raylib.ToggleBorderlessWindowed();
 
@@ -124,20 +125,19 @@ internal sealed class GameWindow : IDisposable
         {
             HandleWindowKeys();
             HandleFocus();
+            ApplyFrameRate();
             var viewport = CurrentViewport();
-            var ads = _runtime.GetService<AdNetwork>();
-            HandleAdTap(ads, viewport);
-            HandleConsentTap(ads, viewport);
             EnsureTarget(viewport.PixelWidth, viewport.PixelHeight);
             _input.Viewport = viewport;
-            _input.Blocked = _paused || _waitRelease || ads?.Overlay is not null || ads?.ConsentManager.VisibleForm is not null;
+            // The ad network's screens take their taps as interface widgets, through the input model.
+            _input.Blocked = _paused || _waitRelease;
             _runtime.Input.ScreenSize = new Vector2(viewport.PixelWidth, viewport.PixelHeight);
             if (_scaledReplay is not null) _scaledReplay.To = _runtime.Input.ScreenSize;
 
             // Recording and replaying run on the fixed 1/60 s frame of the headless host, so a
             // recording plays back to the same game in the window and in the tests.
             var sceneBefore = _runtime.Scenes.ActiveScene;
-            long frameStart = System.Diagnostics.Stopwatch.GetTimestamp();
+            long frameStart = FrameStats.Now();
             float dt = Replay is not null || _recorder is not null ? ReplayFrameTime : Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameTime);
             if (!_paused) _runtime.Tick(dt); // the frame loop also advances the ad network's clock
             _audio.Update();
@@ -147,7 +147,7 @@ internal sealed class GameWindow : IDisposable
             if (_options.Screenshot is not null && frames == (_options.Frames ?? 1)) SaveScreenshot(_options.Screenshot);
             Raylib.EndDrawing();
             if (_options.Stats && !ReferenceEquals(sceneBefore, _runtime.Scenes.ActiveScene))
-                _runtime.Log.Info($"stats: scene {_runtime.Scenes.ActiveScene.Index} ({_runtime.Scenes.ActiveScene.Name}) loaded and drawn in {System.Diagnostics.Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds:0.0} ms");
+                _runtime.Log.Info($"stats: scene {_runtime.Scenes.ActiveScene.Index} ({_runtime.Scenes.ActiveScene.Name}) loaded and drawn in {FrameStats.Milliseconds(FrameStats.Now() - frameStart):0.0} ms");
             WarmWhileLoading();
             _stats.EndFrame();
             if (_options.Frames is int n && frames >= n) break;
@@ -160,13 +160,23 @@ internal sealed class GameWindow : IDisposable
     private void WarmWhileLoading()
     {
         if (_shadersWarm || _runtime.Scenes.ActiveScene.Index != LoadingSceneIndex) return;
-        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        long start = FrameStats.Now();
         _shadersWarm = !_scene!.WarmNextShader();
-        _warmTicks += System.Diagnostics.Stopwatch.GetTimestamp() - start;
-        if (_shadersWarm) _runtime.Log.Info($"Shaders ready in {System.Diagnostics.Stopwatch.GetElapsedTime(0, _warmTicks).TotalMilliseconds:0} ms of the loading screen.");
+        _warmTicks += FrameStats.Now() - start;
+        if (_shadersWarm) _runtime.Log.Info($"Shaders ready in {FrameStats.Milliseconds(_warmTicks):0} ms of the loading screen.");
     }
 
     private const int LoadingSceneIndex = 0;
+
+    // The game chooses the frame rate it aims for and the window paces itself to it, unless --fps
+    // sets the rate (0: as fast as it can).
+    private void ApplyFrameRate()
+    {
+        int rate = _options.Fps ?? _runtime.Time.TargetFrameRate;
+        if (rate == _frameRate) return;
+        _frameRate = rate;
+        Raylib.SetTargetFPS(rate);
+    }
 
     private void DrawFrame(GameViewport viewport)
     {
@@ -243,24 +253,6 @@ internal sealed class GameWindow : IDisposable
 
     private static GameViewport CurrentViewport() =>
         GameViewport.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Raylib.GetWindowScaleDPI().X);
-
-    private void HandleAdTap(AdNetwork? ads, GameViewport viewport)
-    {
-        if (ads?.Overlay is not { } ad || !ad.CanClose || !Raylib.IsMouseButtonPressed(MouseButton.Left)) return;
-        var p = viewport.ToScreen(Raylib.GetMousePosition());
-        var close = Overlay.AdCloseButton(viewport.PixelWidth, viewport.PixelHeight);
-        // The button rectangle has y down; the screen point has y up.
-        if (Raylib.CheckCollisionPointRec(new Vector2(p.X, viewport.PixelHeight - p.Y), close)) ads.Close();
-    }
-
-    private void HandleConsentTap(AdNetwork? ads, GameViewport viewport)
-    {
-        if (ads?.ConsentManager.VisibleForm is not { } form || ads.Overlay is not null || !Raylib.IsMouseButtonPressed(MouseButton.Left)) return;
-        var p = viewport.ToScreen(Raylib.GetMousePosition());
-        var at = new Vector2(p.X, viewport.PixelHeight - p.Y);
-        if (Raylib.CheckCollisionPointRec(at, Overlay.ConsentAcceptButton(viewport.PixelWidth, viewport.PixelHeight))) form.Answer(true);
-        else if (Raylib.CheckCollisionPointRec(at, Overlay.ConsentDeclineButton(viewport.PixelWidth, viewport.PixelHeight))) form.Answer(false);
-    }
 
     private void PreloadLanguage()
     {
