@@ -671,8 +671,10 @@ public class MallLevelTests
         Assert.False(Active(run, "G2"));
         Assert.True(Active(run, "G3"));
 
-        // Round the right, out of the third guard's reach, and into the doors he watches.
-        SolutionPilot.Play(run, [new PilotStep.FloatTo(3.5f, 27f), new PilotStep.FloatTo(1.0f, 30f, Until: SolutionPlans.Free)]);
+        // Round the right, out of the third guard's reach, and in at the doors right in front of him: the sensor
+        // shakes the ghost out as the swarm's edge meets it.
+        SolutionPilot.Play(run, [new PilotStep.FloatTo(3.5f, 27f), new PilotStep.FloatTo(0.4f, 27.6f, Until: SolutionPlans.Free),
+            new PilotStep.FloatTo(0.4f, 30f, Until: SolutionPlans.Free)]);
         run.Host.StepUntil(() => run.Game.levelEnded, 300);
         Assert.True(run.Host.FindNode("Swarm")!.GetComponent<Possessable>()!.inmuneToPossesion);
         LevelHazardTests.AssertLost(run);
