@@ -12,6 +12,7 @@ public class DesktopOptionsTests
         Assert.Null(o.Frames);
         Assert.Null(o.Window);
         Assert.Equal(1, o.Seed);
+        Assert.False(o.Dev);
     }
 
     [Fact]
@@ -21,7 +22,7 @@ public class DesktopOptionsTests
         [
             "--level", "3", "--data-dir", "/tmp/d", "--frames", "120", "--screenshot", "shot.png", "--record", "r.rep",
             "--seed", "-7", "--region", "us", "--lang", "zh-CN", "--ads", "flaky", "--window", "720x1280", "--stats",
-            "--audio-out", "mix.wav",
+            "--audio-out", "mix.wav", "--dev",
         ];
         Assert.True(DesktopOptions.TryParse(args, out var o, out var error), error);
         Assert.Equal(3, o.Level);
@@ -36,6 +37,7 @@ public class DesktopOptionsTests
         Assert.Equal((720, 1280), o.Window);
         Assert.True(o.Stats);
         Assert.Equal("mix.wav", o.AudioOut);
+        Assert.True(o.Dev);
     }
 
     [Theory]
@@ -45,6 +47,7 @@ public class DesktopOptionsTests
     [InlineData("--window 100X100")]
     [InlineData("--load-test 300 --stats")]
     [InlineData("--demo-cone --frames 30")]
+    [InlineData("--dev --level 2")]
     [InlineData("--version")]
     public void Good_command_lines_parse(string line)
     {
@@ -74,6 +77,7 @@ public class DesktopOptionsTests
     [InlineData("--stats=yes", "takes no value")]
     [InlineData("--load-test 0", "--load-test needs")]
     [InlineData("--demo-cone=yes", "--demo-cone takes no value")]
+    [InlineData("--dev=1", "--dev takes no value")]
     [InlineData("--version=2", "--version takes no value")]
     [InlineData("--headless --screenshot a.png", "needs a window")]
     [InlineData("--replay a --record b", "cannot be combined")]

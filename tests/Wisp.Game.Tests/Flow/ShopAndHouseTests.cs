@@ -12,7 +12,7 @@ public class ShopAndHouseTests
     [Fact]
     public void A_skin_unlocked_for_coins_is_stored_chosen_and_worn_by_the_ghost_in_a_level()
     {
-        using var rig = new FlowRig();
+        using var rig = new FlowRig(storedIndex: 3);
         rig.Open(0);
         rig.UntilScene(1, 7f);
         Prefs.SetInt(CurrenciesManager.CoinsKey, ShopManager.UnlockPrice + 7);
@@ -70,7 +70,7 @@ public class ShopAndHouseTests
     [Fact]
     public void An_upgrade_bought_in_the_spooky_house_is_still_there_on_the_next_visit()
     {
-        using var rig = new FlowRig();
+        using var rig = new FlowRig(storedIndex: 3);
         Prefs.SetInt(CurrenciesManager.CoinsKey, 100);
         rig.Open(1);
         rig.Host.StepSeconds(0.2f);
