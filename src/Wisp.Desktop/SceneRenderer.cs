@@ -58,6 +58,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private ViewFrustum _frustum;
     private bool _outlinesOn;
 
+    // Where the tree being gathered stands: a model picture places dormant template trees.
+    private Matrix4x4 _placement = Matrix4x4.Identity;
+    private bool _placed;
+
     public SceneRenderer(string contentRoot, Log log)
     {
         _contentRoot = contentRoot;
@@ -186,9 +190,80 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DisableDepthTest();
     }
 
+    /// <summary>
+    /// Draws a model picture (a shop icon) into the current target, a square <paramref name="size"/>
+    /// pixels wide, on a clear background: its trees only, under a fixed soft light.
+    /// </summary>
+    public void DrawPicture(ModelPicture picture, int size)
+    {
+        Raylib.ClearBackground(new RColor(0, 0, 0, 0));
+        var look = picture.Target - picture.Eye;
+        if (look.LengthSquared() < 1e-8f) return;
+        var turn = MathUtil.LookRotation(Vector3.Normalize(look), Vector3.UnitY);
+        var forward = Vector3.Normalize(look);
+        var up = Vector3.Transform(Vector3.UnitY, turn);
+        _cameraPosition = picture.Eye;
+        _outlinesOn = false;
+        _frustum = new ViewFrustum(picture.Eye, forward, up, Vector3.Transform(Vector3.UnitX, turn), picture.FieldOfView, 1f, size);
+        ClearGathered();
+        _placed = true;
+        foreach (var part in picture.Parts)
+        {
+            if (part.Root is null) continue;
+            _placement = part.Placement;
+            GatherNode(part.Root, null, null);
+        }
+        _placed = false;
+        _placement = Matrix4x4.Identity;
+
+        var cam3 = new Camera3D
+        {
+            Position = ToRl(picture.Eye),
+            Target = ToRl(picture.Target),
+            Up = ToRl(up),
+            FovY = picture.FieldOfView,
+            Projection = CameraProjection.Perspective,
+        };
+        Raylib.BeginMode3D(cam3);
+        _programs.BeginFrame();
+        _surfaces.BeginFrame();
+        var opaque = _surfaces.Append(_opaque, DrawOrder.ByMesh);
+        var transparent = _surfaces.Append(_transparent, DrawOrder.BackToFront);
+        _surfaces.Upload();
+        var frame = _programs.Uniforms;
+        frame.View = Rlgl.GetMatrixModelview();
+        frame.Projection = Rlgl.GetMatrixProjection();
+        frame.Eye = ToRl(picture.Eye);
+        // A studio light from above on the left, and a bright sky, whatever the scene's lights are.
+        frame.PointCount = 0;
+        frame.SunDirection = ToRl(Vector3.Normalize(new Vector3(0.4f, -1f, -0.6f)));
+        frame.SunColor = new Vector3(0.75f);
+        frame.Sky = new Vector3(0.62f, 0.6f, 0.7f);
+        frame.Ground = new Vector3(0.35f, 0.32f, 0.42f);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        _surfaces.DrawRuns(opaque, cullFront: false);
+        Rlgl.EnableColorBlend();
+        Rlgl.SetBlendFactorsSeparate(0x0302, 0x0303, 0, 1, 0x8006, 0x8006);
+        Rlgl.SetBlendMode(BlendMode.CustomSeparate);
+        _surfaces.DrawRuns(transparent, cullFront: false);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+        Raylib.EndMode3D();
+        ClearGathered();
+    }
+
     // ---- Gathering ----
 
     private void Gather(Runtime runtime)
+    {
+        ClearGathered();
+        GatherScene(runtime.Scenes.ActiveScene);
+        GatherScene(runtime.Scenes.Persistent);
+        ProbeShadows();
+    }
+
+    private void ClearGathered()
     {
         _opaque.Clear();
         _transparent.Clear();
@@ -201,9 +276,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _particles.Clear();
         _cones.Clear();
         LastGlow = PixelRect.Empty;
-        GatherScene(runtime.Scenes.ActiveScene);
-        GatherScene(runtime.Scenes.Persistent);
-        ProbeShadows();
     }
 
     private void GatherScene(Scene scene)
@@ -260,6 +332,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         var node = r.Node;
         var world = node.LocalToWorld;
+        if (_placed) world *= _placement;
         var mat = r.material;
         if (r.castShadow)
         {

@@ -20,11 +20,13 @@ internal sealed class UiRenderer : IDisposable
     private readonly List<ParticleSystem> _particles = new(8);
     private readonly Vector3[] _corners = new Vector3[4];
     private readonly Dictionary<string, Texture2D?> _sprites = new(StringComparer.Ordinal);
+    private readonly ModelPictureCache _pictures;
     private float _height;
 
-    public UiRenderer(FontSet fonts, string contentRoot, Log log)
+    public UiRenderer(FontSet fonts, string contentRoot, Log log, ModelPictureCache pictures)
     {
         _fonts = fonts;
+        _pictures = pictures;
         _contentRoot = contentRoot;
         _log = log;
     }
@@ -236,7 +238,10 @@ internal sealed class UiRenderer : IDisposable
         if (_sprites.TryGetValue(sprite, out var known)) return known;
         Texture2D? loaded = null;
         var file = Path.GetFullPath(Path.Combine(_contentRoot, Path.HasExtension(sprite) ? sprite : sprite + ".png"));
-        if (file.StartsWith(_contentRoot, StringComparison.Ordinal) && File.Exists(file))
+        bool hasFile = file.StartsWith(_contentRoot, StringComparison.Ordinal) && File.Exists(file);
+        // A shipped image wins; without one, a picture drawn from models (a shop icon) stands for it.
+        if (!hasFile && _pictures.TryGet(sprite, out var picture)) return picture;
+        if (hasFile)
         {
             var t = Raylib.LoadTexture(file);
             if (t.Id != 0)

@@ -40,6 +40,9 @@ public class ShopManager : Component
     [Data] private ShopSlot? slotTemplate;
     private List<ShopSlot> allitems = new();
 
+    // A skin not owned is on the menu's ghost only to be looked at; closing the shop takes it off.
+    private SkinItemData? previewedLocked;
+
     /// <summary>Whether the pages have been built.</summary>
     public bool IsInitialized => isInitialized;
 
@@ -87,6 +90,15 @@ public class ShopManager : Component
             var page = magneticContainer is not null ? Objects.Instantiate(pageTemplate, magneticContainer) : Objects.Instantiate(pageTemplate);
             allitems.AddRange(page.SetupItems(slotTemplate, this, skinsDataList.GetRange(first, take)));
         }
+        ShowChosenSlot();
+    }
+
+    // The chosen skin's slot wears the ring; the other owned ones their tick.
+    private void ShowChosenSlot()
+    {
+        string chosen = Prefs.GetString(GameDataManager.CurrentSkinKey, GameDataManager.DefaultSkinID);
+        foreach (var slot in allitems)
+            if (Alive(slot) && slot.relatedData is not null) slot.ShowState(slot.relatedData.itemID == chosen);
     }
 
     /// <summary>Slides the shop up, hides the menu's content and brings the ghost to its shop place.</summary>
@@ -145,7 +157,18 @@ public class ShopManager : Component
             });
         }
         if (Alive(previewLabel)) previewLabel.Node.SetActive(false);
+        if (previewedLocked is not null) PutChosenSkinBack();
         GameDataManager.get.SaveItems();
+    }
+
+    private void PutChosenSkinBack()
+    {
+        previewedLocked = null;
+        var loader = Alive(spooky) ? spooky.GetComponent<CharacterSkinLoader>() : null;
+        if (loader is null) return;
+        var data = GameDataManager.get;
+        // With no skin of the stored name, the plain ghost; an empty record just takes the preview off.
+        loader.LoadSkin(data.GetCurrentSkinItem() ?? data.Find(GameDataManager.DefaultSkinID) ?? new SkinItemData());
     }
 
     private static Tween SlidePanel(RectTransform panel, float y) =>
@@ -161,7 +184,12 @@ public class ShopManager : Component
             Tweens.Kill(title);
             Tweens.Text(s => title.text = s, data.name ?? "", TitleTime, richText: true, target: title);
         }
-        if (data.isUnlocked) GameDataManager.get.SetCurrentSkinItem(data);
+        if (data.isUnlocked)
+        {
+            GameDataManager.get.SetCurrentSkinItem(data);
+            ShowChosenSlot();
+        }
+        previewedLocked = data.isUnlocked ? null : data;
         if (Alive(previewLabel)) previewLabel.Node.SetActive(!data.isUnlocked);
         var loader = Alive(spooky) ? spooky.GetComponent<CharacterSkinLoader>() : null;
         if (loader is not null) loader.LoadSkin(data);
@@ -193,6 +221,8 @@ public class ShopManager : Component
         if (item is null) return;
         foreach (var slot in allitems)
             if (Alive(slot) && slot.relatedData is not null && slot.relatedData.itemID == item.itemID) slot.SetAsUnlock();
+        // The skin being tried on was just won: it is the player's now and stays on.
+        if (item.isUnlocked && previewedLocked?.itemID == item.itemID) previewedLocked = null;
     }
 
     private void OnBonusButtonPress()
