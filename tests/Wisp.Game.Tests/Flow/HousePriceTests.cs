@@ -80,4 +80,24 @@ public class HousePriceTests
             Assert.InRange(centre.Y, 0f, screen.Y);
         }
     }
+
+    [Fact]
+    public void A_slow_house_load_fills_its_loading_bar_and_the_house_comes_in_when_it_is_full()
+    {
+        using var rig = new FlowRig(storedIndex: 3);
+        rig.Host.Runtime.Scenes.SimulatedLoadSeconds = 1f;
+        rig.Open(1);
+        rig.Host.StepSeconds(0.2f);
+        rig.Tap("Canvas/HouseButton");
+        var bar = rig.Get<LoadingBarController>("Canvas/HouseLoading");
+        Assert.True(bar.Node.ActiveInHierarchy);
+        rig.Host.StepSeconds(0.5f);
+        Assert.Equal(1, rig.ActiveScene);
+        Assert.InRange(bar.BarWidth, 200f, 500f);
+        Assert.Equal(bar.BarWidth, rig.Get<RectTransform>("Canvas/HouseLoading/Bar/Fill").sizeDelta.X, 3);
+        rig.UntilScene(2, 1f);
+        Assert.True(GameManager.isSpookyHouseMode);
+        rig.Host.Step();
+        Assert.NotNull(rig.Host.Find<HouseManager>());
+    }
 }
