@@ -237,13 +237,13 @@ internal sealed class UiRenderer : IDisposable
         if (string.IsNullOrEmpty(sprite)) return null;
         if (_sprites.TryGetValue(sprite, out var known)) return known;
         Texture2D? loaded = null;
-        var file = Path.GetFullPath(Path.Combine(_contentRoot, Path.HasExtension(sprite) ? sprite : sprite + ".png"));
-        bool hasFile = file.StartsWith(_contentRoot, StringComparison.Ordinal) && File.Exists(file);
+        var file = ContentStore.FileInside(_contentRoot, Path.HasExtension(sprite) ? sprite : sprite + ".png");
+        bool hasFile = file is not null && File.Exists(file);
         // A shipped image wins; without one, a picture drawn from models (a shop icon) stands for it.
         if (!hasFile && _pictures.TryGet(sprite, out var picture)) return picture;
         if (hasFile)
         {
-            var t = Raylib.LoadTexture(file);
+            var t = Raylib.LoadTexture(file!);
             if (t.Id != 0)
             {
                 Raylib.SetTextureFilter(t, TextureFilter.Bilinear);

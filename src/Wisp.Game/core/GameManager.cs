@@ -31,16 +31,43 @@ public class GameManager : Singleton<GameManager>
     static GameManager() => StaticState.Register(() =>
     {
         isSpookyHouseMode = false;
+        levelOverride = null;
         lastLoadError = "";
         lastLoadErrorIndex = -1;
     });
 
-    /// <summary>Zero-based index of the level to play next, read from and written to the store on every access.</summary>
+    /// <summary>
+    /// The level played in place of the stored progress (--level), or null in ordinary play. While
+    /// it is set, the flow moves it and the stored index only ever grows past what it holds. The
+    /// main menu clears it.
+    /// </summary>
+    public static int? levelOverride;
+
+    /// <summary>The stored progress; a stored index below 0 reads as 0.</summary>
+    public static int StoredLevelIndex => Math.Max(0, Prefs.GetInt(LevelIndexKey, 0));
+
+    /// <summary>
+    /// Zero-based index of the level to play next, read from and written to the store on every
+    /// access (never below 0). While <see cref="levelOverride"/> is set it moves instead, and the
+    /// store takes a new value only when it is higher.
+    /// </summary>
     public int currentLevelIndex
     {
-        get => Prefs.GetInt(LevelIndexKey, 0);
-        set => Prefs.SetInt(LevelIndexKey, value);
+        get => levelOverride ?? StoredLevelIndex;
+        set
+        {
+            value = Math.Max(0, value);
+            if (levelOverride is not null)
+            {
+                levelOverride = value;
+                if (value <= StoredLevelIndex) return;
+            }
+            Prefs.SetInt(LevelIndexKey, value);
+        }
     }
+
+    /// <summary>The index after this one; the last index there is stays (it does not wrap to negative).</summary>
+    public static int NextIndex(int index) => index == int.MaxValue ? index : index + 1;
 
     /// <summary>Number of level templates; level numbers wrap by it.</summary>
     public int TotalLevels
@@ -100,7 +127,7 @@ public class GameManager : Singleton<GameManager>
     {
         if (currentLevel is null)
         {
-            var path = LevelPath(LevelNumber(currentLevelIndex, totalLevels));
+            var path = LevelPath(LevelToPlay(currentLevelIndex, totalLevels));
             var root = InstantiateTemplate(path, level: true);
             if (root is null) return;
             currentLevel = root.GetComponentInChildren<LevelView>(includeInactive: true);
@@ -185,7 +212,7 @@ public class GameManager : Singleton<GameManager>
     /// <summary>Moves on to the next level (the index grows by one) and reloads the gameplay scene.</summary>
     public void GoToNextLevel()
     {
-        currentLevelIndex = currentLevelIndex + 1;
+        currentLevelIndex = NextIndex(currentLevelIndex);
         Runtime.Current.Scenes.LoadScene(GameplayScene);
     }
 
@@ -210,7 +237,7 @@ public class GameManager : Singleton<GameManager>
         if (win)
         {
             Analytics.Current.ProgressionEvent(ProgressionStatus.Complete, CurrentLevelName);
-            currentLevelIndex = currentLevelIndex + 1;
+            currentLevelIndex = NextIndex(currentLevelIndex);
         }
         else
         {
@@ -229,12 +256,23 @@ public class GameManager : Singleton<GameManager>
     {
         // Computed wide: the remainder takes the sign of the index, so the count's own sign does not
         // matter, and the most negative count cannot overflow.
-        return total == 0 ? index + 1 : (int)((long)index % total) + 1;
+        return total == 0 ? (int)Math.Min((long)index + 1, int.MaxValue) : (int)((long)index % total) + 1;
+    }
+
+    /// <summary>
+    /// The level number a stored index plays: its own document when one ships, even past the count
+    /// (a later world can be opened before the levels between are built), else the wrapped number.
+    /// </summary>
+    public static int LevelToPlay(int index, int total)
+    {
+        int wrapped = LevelNumber(index, total);
+        if (index < 0 || index >= int.MaxValue - 1 || wrapped == index + 1) return wrapped;
+        return Resources.Exists(LevelPath(index + 1)) ? index + 1 : wrapped;
     }
 
     /// <summary>Resource path of the template of level number n ("Levels/Level_001").</summary>
     public static string LevelPath(int levelNumber) => "Levels/Level_" + levelNumber.ToString("D3");
 
     /// <summary>Analytics name of a level: its unwrapped number (three digits at least) and its label.</summary>
-    public static string LevelName(int index, string label) => "Level_" + (index + 1).ToString("D3") + "_" + label;
+    public static string LevelName(int index, string label) => "Level_" + ((long)index + 1).ToString("D3") + "_" + label;
 }

@@ -58,7 +58,7 @@ public class LoseGUIController : Component
         if (success)
         {
             var game = GameManager.get;
-            game.currentLevelIndex = game.currentLevelIndex + 1;
+            game.currentLevelIndex = GameManager.NextIndex(game.currentLevelIndex);
             game.RestartLevel();
             return;
         }

@@ -23,7 +23,7 @@ public class MainMenuManager : Component
 #pragma warning restore CS0169
 
     /// <summary>Zero-based index of the level to play next, from the store.</summary>
-    public int currentLevelIndex => Prefs.GetInt(GameManager.LevelIndexKey, 0);
+    public int currentLevelIndex => GameManager.StoredLevelIndex;
 
     /// <summary>Whether a button was pressed and gameplay is on its way.</summary>
     public bool AlreadyPressedPlay => alreadyPressedPlay;
@@ -31,9 +31,11 @@ public class MainMenuManager : Component
     public override void Start()
     {
         if (playButton != null) playButton.onClick.AddListener(GoToGameplayScene);
+        // Back at the menu, PLAY plays the stored progress again, whatever --level started.
+        GameManager.levelOverride = null;
         ShowLoadError();
 
-        int levelNumber = currentLevelIndex + 1;
+        int levelNumber = GameManager.NextIndex(currentLevelIndex);
         if (levelText != null)
             levelText.text = LocalizedText.GetText(WordIDs.level, levelText) + " " + levelNumber.ToString(CultureInfo.InvariantCulture);
 

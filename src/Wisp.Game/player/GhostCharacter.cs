@@ -24,6 +24,11 @@ public class GhostCharacter : BaseCharacter
     private readonly WaitSeconds _stopParticlesWait = Wait.Seconds(0.15f);
     private readonly Action _onReleaseMoveDone;
 
+    // While the ghost hops out of a released thing its node is tweened onto the landing point; a
+    // stick still held must not drive the body from where it was left, or the body, and with it the
+    // ghost, would go back there when the hop ends.
+    private bool _poppingOut;
+
     public GhostCharacter() => _onReleaseMoveDone = OnReleaseMoveDone;
 
     public override void Awake()
@@ -32,6 +37,11 @@ public class GhostCharacter : BaseCharacter
         possessableList = new List<Possessable>();
         possessionDotLine = GetComponent<LineRenderer>();
         standardHeight = Position.Y;
+    }
+
+    public override void FixedUpdate()
+    {
+        if (!_poppingOut) base.FixedUpdate();
     }
 
     public override void Update()
@@ -175,6 +185,7 @@ public class GhostCharacter : BaseCharacter
             var p = Position;
             landing = new Vector3(p.X, standardHeight, p.Z) + Node.Forward * 0.5f;
         }
+        _poppingOut = true;
         Node.TweenMove(landing, 0.1f).OnComplete(_onReleaseMoveDone);
 
         Node.LocalScale = Vector3.Zero;
@@ -186,6 +197,13 @@ public class GhostCharacter : BaseCharacter
 
     private void OnReleaseMoveDone()
     {
+        _poppingOut = false;
+        if (Alive(rb))
+        {
+            rb.position = Node.Position;
+            rb.velocity = Vector3.Zero;
+        }
+        currentVelocity = Vector3.Zero;
         // Nothing can touch the ghost until it has landed.
         var collider = GetComponent<Collider>();
         if (Alive(collider)) collider.Enabled = true;

@@ -26,10 +26,13 @@ public class ShippedContentTests
     public void The_game_has_as_many_level_documents_as_the_gameplay_scene_counts()
     {
         var dir = Path.Combine(ShippedLevels.ContentRoot, "Levels");
-        var levels = Directory.GetFiles(dir, "Level_*.json").Where(f => !f.EndsWith(".solution.jsonl", StringComparison.Ordinal)).Select(Path.GetFileName).Order(StringComparer.Ordinal).ToArray();
+        var levels = Directory.GetFiles(dir, "Level_*.json").Where(f => !f.EndsWith(".solution.jsonl", StringComparison.Ordinal)).Select(f => Path.GetFileName(f)).Order(StringComparer.Ordinal).ToArray();
         var expected = Enumerable.Range(1, ShippedLevels.Count).Select(n => $"Level_{n:D3}.json").ToArray();
-        Assert.Equal(expected, levels);
-        foreach (var name in expected)
+        // A world may be built ahead of the levels before it: its documents lie past the count and
+        // are played by number until the count reaches them.
+        Assert.Equal(expected, levels.Take(expected.Length));
+        Assert.All(levels.Skip(expected.Length), name => Assert.True(ShippedLevels.NumberOf(name!) > ShippedLevels.Count, $"{name} is out of order"));
+        foreach (var name in levels)
             Assert.True(File.Exists(Path.Combine(dir, Path.ChangeExtension(name, ".solution.jsonl"))), $"{name} has no recorded solution beside it");
     }
 

@@ -4,7 +4,7 @@ namespace Wisp.Game.Tests.Content;
 internal static class ShippedLevels
 {
     /// <summary>Number of shipped levels (the gameplay scene's template count).</summary>
-    public const int Count = 6;
+    public const int Count = 10;
 
     /// <summary>The repository's content folder.</summary>
     public static string ContentRoot { get; } = ContentStore.FindDefaultRoot();
@@ -19,6 +19,16 @@ internal static class ShippedLevels
             return data;
         }
     }
+
+    /// <summary>The number in a level document's file name ("Level_011.json" is 11).</summary>
+    public static int NumberOf(string fileName) => int.Parse(Path.GetFileNameWithoutExtension(fileName).AsSpan("Level_".Length), System.Globalization.CultureInfo.InvariantCulture);
+
+    /// <summary>The numbers of the level documents in content/Levels, in order: a new level is covered by adding its file.</summary>
+    public static IEnumerable<int> Found() =>
+        Directory.GetFiles(Path.Combine(ContentRoot, "Levels"), "Level_*.json")
+            .Select(f => Path.GetFileNameWithoutExtension(f)["Level_".Length..])
+            .Select(int.Parse)
+            .Order();
 
     /// <summary>The file of level n's recorded solution.</summary>
     public static string SolutionPath(int number) => Path.Combine(ContentRoot, "Levels", $"Level_{number:D3}.solution.jsonl");
