@@ -1,0 +1,82 @@
+namespace Wisp.Game.Tests.Flow;
+
+/// <summary>
+/// When the shipped game asks for ad consent: on the second start (the first one learns that
+/// consent is needed), only once the menu shows, never over the loading screen or in a level,
+/// and never in a run that can show no ads.
+/// </summary>
+public class ConsentTimingTests
+{
+    // A first start that learns from the network that consent is needed, then the second one.
+    private static FlowRig SecondStart(string data, bool withKey = true)
+    {
+        using (var first = new FlowRig(dataFolder: data))
+        {
+            first.Open(0);
+            first.UntilScene(1, 7f);
+            first.Host.StepSeconds(0.5f);
+        }
+        var rig = new FlowRig(dataFolder: data);
+        if (!withKey) File.Delete(Path.Combine(data, AdsManager.AppKeyFileName));
+        return rig;
+    }
+
+    private static void WithData(Action<string> test)
+    {
+        var data = Directory.CreateTempSubdirectory("wisp-consent-").FullName;
+        try { test(data); }
+        finally { Directory.Delete(data, recursive: true); }
+    }
+
+    [Fact]
+    public void The_dialog_waits_out_the_loading_screen_and_shows_over_the_menu()
+    {
+        WithData(data =>
+        {
+            using var rig = SecondStart(data);
+            var consent = rig.Host.Ads.ConsentManager;
+            rig.Open(0);
+            Assert.True(rig.Host.StepUntil(() => consent.VisibleForm is not null || rig.ActiveScene == 1, 60 * 7));
+            Assert.True(rig.ActiveScene == 1, "the dialog came over the loading screen");
+            rig.Until(() => consent.VisibleForm is not null, 1f, "the dialog over the menu");
+        });
+    }
+
+    [Fact]
+    public void Play_pressed_before_the_dialog_came_keeps_it_out_of_the_level_until_the_menu()
+    {
+        WithData(data =>
+        {
+            using var rig = SecondStart(data);
+            var consent = rig.Host.Ads.ConsentManager;
+            rig.Open(0);
+            rig.UntilScene(1, 7f);
+            Assert.Null(consent.VisibleForm);
+            rig.Host.Find<MainMenuManager>()!.GoToGameplayScene();
+            rig.UntilScene(GameManager.GameplayScene, 2f);
+            rig.Host.StepSeconds(2f);
+            Assert.Null(consent.VisibleForm);
+
+            // Lost at once: the lose panel is up, and the dialog still keeps away.
+            rig.Host.Find<GameManager>()!.EndLevel(false);
+            rig.Host.StepSeconds(1f);
+            Assert.Null(consent.VisibleForm);
+
+            rig.Host.Find<GameManager>()!.GoToMainMenu();
+            rig.UntilScene(1, 2f);
+            rig.Until(() => consent.VisibleForm is not null, 1f, "the dialog over the menu");
+        });
+    }
+
+    [Fact]
+    public void A_run_without_an_application_key_never_asks()
+    {
+        WithData(data =>
+        {
+            using var rig = SecondStart(data, withKey: false);
+            rig.Open(1);
+            rig.Host.StepSeconds(3f);
+            Assert.Null(rig.Host.Ads.ConsentManager.VisibleForm);
+        });
+    }
+}
