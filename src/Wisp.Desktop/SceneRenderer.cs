@@ -117,17 +117,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _frustum = new ViewFrustum(_cameraPosition, camNode.Forward, camNode.Up, camNode.Right, camera.fieldOfView, width / (float)height, height);
         Gather(runtime);
 
-        var cam3 = new Camera3D
-        {
-            Position = ToRl(_cameraPosition),
-            Target = ToRl(_cameraPosition + camNode.Forward),
-            Up = ToRl(camNode.Up),
-            FovY = camera.fieldOfView,
-            Projection = CameraProjection.Perspective,
-        };
-        Raylib.BeginMode3D(cam3);
-        _programs.BeginFrame();
-        _surfaces.BeginFrame();
+        BeginView(_cameraPosition, _cameraPosition + camNode.Forward, camNode.Up, camera.fieldOfView);
         var opaque = _surfaces.Append(_opaque, DrawOrder.ByMesh);
         var soft = _surfaces.Append(_outlineSoft, DrawOrder.ByMesh);
         var hard = _surfaces.Append(_outlines, DrawOrder.ByMesh);
@@ -216,17 +206,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _placed = false;
         _placement = Matrix4x4.Identity;
 
-        var cam3 = new Camera3D
-        {
-            Position = ToRl(picture.Eye),
-            Target = ToRl(picture.Target),
-            Up = ToRl(up),
-            FovY = picture.FieldOfView,
-            Projection = CameraProjection.Perspective,
-        };
-        Raylib.BeginMode3D(cam3);
-        _programs.BeginFrame();
-        _surfaces.BeginFrame();
+        BeginView(picture.Eye, picture.Target, up, picture.FieldOfView);
         var opaque = _surfaces.Append(_opaque, DrawOrder.ByMesh);
         var transparent = _surfaces.Append(_transparent, DrawOrder.BackToFront);
         _surfaces.Upload();
@@ -251,6 +231,21 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetBlendMode(BlendMode.Alpha);
         Raylib.EndMode3D();
         ClearGathered();
+    }
+
+    // A perspective camera in drawing space, and fresh per-frame buffers for the surfaces.
+    private void BeginView(Vector3 eye, Vector3 target, Vector3 up, float fieldOfView)
+    {
+        Raylib.BeginMode3D(new Camera3D
+        {
+            Position = ToRl(eye),
+            Target = ToRl(target),
+            Up = ToRl(up),
+            FovY = fieldOfView,
+            Projection = CameraProjection.Perspective,
+        });
+        _programs.BeginFrame();
+        _surfaces.BeginFrame();
     }
 
     // ---- Gathering ----
