@@ -1,11 +1,11 @@
 namespace Wisp.Game.Tests.Flow;
 
 /// <summary>
-/// When the shipped game asks for ad consent: on the second start (the first one learns that
-/// consent is needed), only once the menu shows, never over the loading screen or in a level,
-/// and never in a run that can show no ads.
+/// When and how the shipped game asks for ad consent: on the second start (the first one learns
+/// that consent is needed), only once the menu shows, never over the loading screen or in a level,
+/// never in a run that can show no ads; the tap that answers it presses nothing below.
 /// </summary>
-public class ConsentTimingTests
+public class ConsentDialogTests
 {
     // A first start that learns from the network that consent is needed, then the second one.
     private static FlowRig SecondStart(string data, bool withKey = true)
@@ -77,6 +77,41 @@ public class ConsentTimingTests
             rig.Open(1);
             rig.Host.StepSeconds(3f);
             Assert.Null(rig.Host.Ads.ConsentManager.VisibleForm);
+        });
+    }
+
+    [Fact]
+    public void A_tap_on_the_dialog_answers_it_and_presses_nothing_of_the_menu_below()
+    {
+        WithData(data =>
+        {
+            using var rig = SecondStart(data);
+            var consent = rig.Host.Ads.ConsentManager;
+            rig.Open(0);
+            rig.UntilScene(1, 7f);
+            rig.Until(() => consent.VisibleForm is not null, 1f, "the dialog over the menu");
+            rig.Host.Step();
+            var menu = rig.Host.Find<MainMenuManager>()!;
+
+            // PLAY under the veil cannot be pressed.
+            var play = FlowRig.CenterOf(rig.Get<Button>("Canvas/PlayButton"));
+            rig.Host.Script.Tap(rig.Host.NextFrame, play);
+            rig.Host.Step(3);
+            Assert.False(menu.AlreadyPressedPlay);
+            Assert.NotNull(consent.VisibleForm);
+
+            // The answer takes its tap: the dialog goes, the menu stays as it was.
+            var yes = rig.Host.Ads.Screen.AcceptButton!;
+            rig.Host.Script.Tap(rig.Host.NextFrame, FlowRig.CenterOf(yes));
+            rig.Host.Step(3);
+            Assert.Null(consent.VisibleForm);
+            Assert.Equal(ConsentState.Given, consent.State);
+            Assert.False(menu.AlreadyPressedPlay);
+            Assert.Equal(1, rig.ActiveScene);
+
+            // And now PLAY plays.
+            rig.Tap("Canvas/PlayButton");
+            Assert.True(menu.AlreadyPressedPlay);
         });
     }
 }
