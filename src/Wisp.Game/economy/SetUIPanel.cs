@@ -44,6 +44,7 @@ public class SetUIPanel : Component
     public const float ShakeTime = 0.35f;
     public const float ShakeDistance = 18f;
 
+    private CurrenciesManager? currencies;
     private Image? buttonImage;
     private Text? priceLabel;
     private Color buttonColor;
@@ -157,7 +158,8 @@ public class SetUIPanel : Component
 
     private bool CanAfford()
     {
-        var currencies = Node.FindFirst<GameManager>()?.currenciesManager;
+        // Looked up once, not on every frame the button shows.
+        if (!Alive(currencies)) currencies = Node.FindFirst<GameManager>()?.currenciesManager;
         return Alive(uSet) && Alive(currencies) && currencies.currentCoins >= uSet.Price;
     }
 
