@@ -100,4 +100,13 @@ public class HousePriceTests
         rig.Host.Step();
         Assert.NotNull(rig.Host.Find<HouseManager>());
     }
+
+    [Fact]
+    public void A_price_tag_in_reach_allocates_nothing_while_it_shows()
+    {
+        using var rig = new FlowRig(storedIndex: 3);
+        var set = EnterHouse(rig, coins: 5).First(s => s.Price > 5);
+        NearSet(rig, set);
+        Assert.Equal(0, AllocationProbe.Least(() => rig.Host.Step(60)));
+    }
 }

@@ -160,4 +160,14 @@ public class ShopPagesTests
         Assert.Null(ghost.currentSkinObject);
         Assert.Equal(GameDataManager.DefaultSkinID, Prefs.GetString(GameDataManager.CurrentSkinKey, GameDataManager.DefaultSkinID));
     }
+
+    [Fact]
+    public void The_open_shop_allocates_nothing_while_it_is_looked_at()
+    {
+        using var rig = new FlowRig(storedIndex: 3);
+        OpenShop(rig);
+        Swipe(rig, -500);
+        rig.Host.StepSeconds(1f);
+        Assert.Equal(0, AllocationProbe.Least(() => rig.Host.Step(60)));
+    }
 }
