@@ -96,7 +96,8 @@ public class DevPanelTests
     [InlineData(true)]
     public void The_levels_panel_shows_only_in_a_developers_run_and_its_tab_slides_it_open(bool dev)
     {
-        using var rig = new Flow.FlowRig();
+        // Level 2: the first level opens with its comic over everything.
+        using var rig = new Flow.FlowRig(storedIndex: 1);
         rig.Host.Runtime.Service<DeveloperMode>().On = dev;
         rig.Open(GameManager.GameplayScene);
         var panel = rig.Node("Canvas/DevPanel");
