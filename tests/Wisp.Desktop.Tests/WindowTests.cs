@@ -108,14 +108,18 @@ public sealed class WindowTests : IDisposable
         var image = Raylib.LoadImage(shot);
         try
         {
-            Assert.Equal((1080, 1920), (image.Width, image.Height));
+            // The picture may be the window's size rather than the recording's: places scale with it.
+            float k = image.Width / 1080f;
+            Assert.Equal(1920f * k, image.Height, 1f);
             static bool White(Color c) => c.R > 225 && c.G > 225 && c.B > 225;
-            int cx = 250, cy = 1920 - 551, white = 0;
-            for (int y = cy - 100; y < cy + 100; y++)
-                for (int x = cx - 100; x < cx + 100; x++)
+            int cx = (int)(250 * k), cy = (int)((1920 - 551) * k), half = (int)(100 * k), white = 0;
+            for (int y = cy - half; y < cy + half; y++)
+                for (int x = cx - half; x < cx + half; x++)
                     if (White(Raylib.GetImageColor(image, x, y))) white++;
-            Assert.InRange(white, 1500, 30000);
-            foreach (var (x, y) in new[] { (cx - 90, cy - 90), (cx + 90, cy - 90), (cx - 90, cy + 90), (cx + 90, cy + 90) })
+            // Some of the icon's square is the ghost, much of it is not (a plain image would be all white).
+            Assert.InRange(white, (int)(1500 * k * k), (int)(30000 * k * k));
+            int corner = (int)(90 * k);
+            foreach (var (x, y) in new[] { (cx - corner, cy - corner), (cx + corner, cy - corner), (cx - corner, cy + corner), (cx + corner, cy + corner) })
                 Assert.False(White(Raylib.GetImageColor(image, x, y)), $"the icon's corner at ({x}, {y}) is white: a plain square, not a picture");
         }
         finally
