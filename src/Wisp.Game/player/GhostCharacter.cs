@@ -16,6 +16,9 @@ public class GhostCharacter : BaseCharacter
     public Possessable? currentPossesedEntity;
     public float standardHeight;
 
+    /// <summary>Played, softly, when a lift finds nothing within reach while the dotted line is shown.</summary>
+    public AudioSource? missSound;
+
     /// <summary>The candidate search sphere sits this far above the ghost's position.</summary>
     public const float SearchHeight = 1f;
 
@@ -24,7 +27,35 @@ public class GhostCharacter : BaseCharacter
     private readonly WaitSeconds _stopParticlesWait = Wait.Seconds(0.15f);
     private readonly Action _onReleaseMoveDone;
 
+    /// <summary>The dotted line is this much wider, and solid, while a lift would possess.</summary>
+    public const float ReachLineWidening = 2.2f;
+
+    /// <summary>The line's colour while a lift would possess: the possessable's highlight, full strength.</summary>
+    public static readonly Color ReachLineColor = Possessable.HighlightColor;
+
+    private Possessable? _inReach;
+    private int _reachFrame = -1;
+    private float _lineWidth;
+    private Color _lineColor;
+    private bool _lineDotted;
+    private bool _lineInReach;
+
     public GhostCharacter() => _onReleaseMoveDone = OnReleaseMoveDone;
+
+    /// <summary>What a lift of the finger would possess this frame, or none (also while the ghost cannot possess).</summary>
+    public Possessable? InReach
+    {
+        get
+        {
+            int frame = Time.FrameCount;
+            if (_reachFrame != frame)
+            {
+                _reachFrame = frame;
+                _inReach = isPossessing || isBeingAbsorbed || isTargetedForAbsorb || !Node.ActiveInHierarchy ? null : FindNearbyElements();
+            }
+            return Alive(_inReach) ? _inReach : null;
+        }
+    }
 
     public override void Awake()
     {
@@ -32,6 +63,38 @@ public class GhostCharacter : BaseCharacter
         possessableList = new List<Possessable>();
         possessionDotLine = GetComponent<LineRenderer>();
         standardHeight = Position.Y;
+    }
+
+    public override void LateUpdate()
+    {
+        base.LateUpdate();
+        StyleDotLine();
+    }
+
+    // The line says whether a lift would take the thing: thin and dotted on approach, thick, solid and bright within reach.
+    private void StyleDotLine()
+    {
+        var line = possessionDotLine;
+        if (!Alive(line)) return;
+        bool reach = line.Enabled && InReach is not null;
+        if (reach == _lineInReach) return;
+        _lineInReach = reach;
+        if (reach)
+        {
+            // The line's own look is kept to be put back when the thing goes out of reach.
+            _lineWidth = line.width;
+            _lineColor = line.color;
+            _lineDotted = line.dotted;
+            line.width *= ReachLineWidening;
+            line.color = ReachLineColor;
+            line.dotted = false;
+        }
+        else
+        {
+            line.width = _lineWidth;
+            line.color = _lineColor;
+            line.dotted = _lineDotted;
+        }
     }
 
     public override void Update()
@@ -46,7 +109,19 @@ public class GhostCharacter : BaseCharacter
     {
         if (isPossessing || isBeingAbsorbed || isTargetedForAbsorb) return;
         if (!TouchEndedThisFrame()) return;
+        bool aiming = IsDotLineShown;
         TryPossessNearbyElements();
+        if (!isPossessing && aiming) MissedReach();
+    }
+
+    /// <summary>A lift out of reach: the ghost wobbles and a soft sound plays, so the player learns to come closer.</summary>
+    public void MissedReach()
+    {
+        var model = Node.Find("Model") ?? Node;
+        model.KillTweens();
+        model.LocalRotation = Quaternion.Identity;
+        model.TweenShakeRotation(0.35f, new Vector3(0f, 0f, 18f), vibrato: 8);
+        if (Alive(missSound)) missSound.Play();
     }
 
     private static bool TouchEndedThisFrame()
