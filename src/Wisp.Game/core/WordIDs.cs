@@ -37,4 +37,5 @@ public enum WordIDs
     LevelCompleted = 32,
     SKIP = 33,
     RETRY = 34,
+    Paused = 35,
 }
