@@ -38,4 +38,7 @@ public enum WordIDs
     SKIP = 33,
     RETRY = 34,
     Paused = 35,
+    LoseCaught = 36,
+    LoseZapped = 37,
+    LosePopped = 38,
 }

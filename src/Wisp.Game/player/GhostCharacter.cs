@@ -40,7 +40,15 @@ public class GhostCharacter : BaseCharacter
     private bool _lineDotted;
     private bool _lineInReach;
 
-    public GhostCharacter() => _onReleaseMoveDone = OnReleaseMoveDone;
+    private readonly Action _onLoseMomentDone;
+    private readonly Action _onPopSwollen;
+
+    public GhostCharacter()
+    {
+        _onReleaseMoveDone = OnReleaseMoveDone;
+        _onLoseMomentDone = OnLoseMomentDone;
+        _onPopSwollen = OnPopSwollen;
+    }
 
     /// <summary>What a lift of the finger would possess this frame, or none (also while the ghost cannot possess).</summary>
     public Possessable? InReach
@@ -107,7 +115,7 @@ public class GhostCharacter : BaseCharacter
     /// <summary>When a finger lifts and the ghost is free, not absorbed and not targeted, it tries to possess.</summary>
     public void CheckPlayerPossessionInput()
     {
-        if (isPossessing || isBeingAbsorbed || isTargetedForAbsorb) return;
+        if (isPossessing || isBeingAbsorbed || isTargetedForAbsorb || _lost) return;
         if (!TouchEndedThisFrame()) return;
         bool aiming = IsDotLineShown;
         TryPossessNearbyElements();
@@ -307,14 +315,84 @@ public class GhostCharacter : BaseCharacter
         if (Alive(fx)) fx.MakeOverpowerEffect(Node, GetComponentInChildren<SkinnedMeshRenderer>());
     }
 
-    /// <summary>The free ghost is caught by something deadly: the level is lost.</summary>
+    /// <summary>The free ghost is caught by something deadly: the level is lost. Unless something already said why (a vacuum sucking it in), it pops.</summary>
     public override void GetKilled()
     {
         base.GetKilled();
         DisablePosesssionDotline();
         var collider = GetComponent<Collider>();
         if (Alive(collider)) collider.Enabled = false;
-        GameManager.get.EndLevel(false);
+        var game = GameManager.get;
+        if (game.SetLoseReason(LoseReason.Popped) == LoseReason.Popped && !game.levelEnded) PlayLoseMoment(LoseReason.Popped);
+        game.EndLevel(false);
         Haptics.Current.MediumImpact();
     }
+
+    /// <summary>Seconds the ghost's lose moment takes, well inside the beat before the lose panel.</summary>
+    public const float LoseMomentTime = 0.45f;
+
+    /// <summary>The lose moment has started; the ghost takes no more input.</summary>
+    public bool IsLost => _lost;
+
+    private bool _lost;
+
+    /// <summary>
+    /// The ghost is lost here: it stops, records why, and plays the moment that says how (sucked in
+    /// toward what caught it, zapped by a flash and a burst, or popped) before it is gone. The level's
+    /// end stays with the caller.
+    /// </summary>
+    public void PlayLoseMoment(LoseReason reason, Vector3? catcher = null)
+    {
+        if (_lost || isPossessing) return;
+        _lost = true;
+        GameManager.get.SetLoseReason(reason);
+        levelFinished = true;
+        DisablePosesssionDotline();
+        // A beam ends the level in this very step, so the collider stays for every beam touched in it;
+        // a ghost sucked in for a while must touch nothing (an exit) on its way.
+        var collider = GetComponent<Collider>();
+        if (Alive(collider) && reason != LoseReason.Zapped) collider.Enabled = false;
+        if (Alive(rb))
+        {
+            rb.velocity = Vector3.Zero;
+            rb.isKinematic = true;
+        }
+        var fx = GameManager.get.fxManager;
+        if (Alive(fx)) fx.MakeLoseEffect(reason, Position + Vector3.UnitY * 0.4f);
+
+        var node = Node;
+        node.KillTweens();
+        switch (reason)
+        {
+            case LoseReason.Caught:
+            {
+                // Pulled, spinning and shrinking, into whatever caught it.
+                var into = catcher ?? Position;
+                node.TweenMove(new Vector3(into.X, Position.Y + 0.6f, into.Z), LoseMomentTime).SetEase(Ease.InBack);
+                node.TweenRotate(new Vector3(0f, 540f, 0f), LoseMomentTime, RotateMode.LocalAxisAdd);
+                node.TweenScale(0f, LoseMomentTime).SetEase(Ease.InQuad).OnComplete(_onLoseMomentDone);
+                break;
+            }
+            case LoseReason.Zapped:
+                // A white flash in the beam, then the burst takes it.
+                Flash();
+                node.LocalScale = new Vector3(1.25f);
+                node.TweenScale(0f, 0.12f).SetDelay(0.12f).OnComplete(_onLoseMomentDone);
+                break;
+            default:
+                // Swells and pops.
+                node.TweenScale(1.4f, 0.1f).SetEase(Ease.OutQuad).OnComplete(_onPopSwollen);
+                break;
+        }
+    }
+
+    private void Flash()
+    {
+        var model = GetComponentInChildren<MeshRenderer>();
+        if (Alive(model)) model.material.emissionColor = new Color(0.9f, 0.95f, 1f, 1f);
+    }
+
+    private void OnPopSwollen() => Node.TweenScale(0f, 0.08f).OnComplete(_onLoseMomentDone);
+
+    private void OnLoseMomentDone() => Node.SetActive(false);
 }
