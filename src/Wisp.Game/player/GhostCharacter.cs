@@ -27,6 +27,15 @@ public class GhostCharacter : BaseCharacter
     private readonly WaitSeconds _stopParticlesWait = Wait.Seconds(0.15f);
     private readonly Action _onReleaseMoveDone;
 
+    /// <summary>Name of the child that carries the ghost's body, squashed, stretched and wobbled by these moments.</summary>
+    public const string ModelName = "Model";
+
+    /// <summary>The body's scale at the bottom of a dive: flat and wide.</summary>
+    public static readonly Vector3 DiveSquash = new(1.45f, 0.45f, 1.45f);
+
+    /// <summary>The body's scale as it pops out of a released thing: tall and thin, springing back to 1.</summary>
+    public static readonly Vector3 ReleaseStretch = new(0.7f, 1.4f, 0.7f);
+
     /// <summary>The dotted line is this much wider, and solid, while a lift would possess.</summary>
     public const float ReachLineWidening = 2.2f;
 
@@ -39,6 +48,7 @@ public class GhostCharacter : BaseCharacter
     private Color _lineColor;
     private bool _lineDotted;
     private bool _lineInReach;
+    private Node? _model;
 
     private readonly Action _onLoseMomentDone;
     private readonly Action _onPopSwollen;
@@ -71,12 +81,27 @@ public class GhostCharacter : BaseCharacter
         possessableList = new List<Possessable>();
         possessionDotLine = GetComponent<LineRenderer>();
         standardHeight = Position.Y;
+        _model = Node.Find(ModelName);
     }
 
     public override void LateUpdate()
     {
         base.LateUpdate();
         StyleDotLine();
+        FaceTheCamera();
+    }
+
+    // The body turns to the player whichever way the ghost floats, so its face reads from the
+    // camera above and behind; the ghost itself (its node) still turns with its movement.
+    private void FaceTheCamera()
+    {
+        var model = _model;
+        var camera = Camera.Main;
+        if (model is null || !Alive(camera)) return;
+        var toCamera = camera.Node.Position - Position;
+        toCamera.Y = 0f;
+        if (toCamera.LengthSquared() < 1e-6f) return;
+        model.Rotation = MathUtil.LookRotation(Vector3.Normalize(toCamera), Vector3.UnitY);
     }
 
     // The line says whether a lift would take the thing: thin and dotted on approach, thick, solid and bright within reach.
@@ -125,10 +150,11 @@ public class GhostCharacter : BaseCharacter
     /// <summary>A lift out of reach: the ghost wobbles and a soft sound plays, so the player learns to come closer.</summary>
     public void MissedReach()
     {
-        var model = Node.Find("Model") ?? Node;
+        // A quick side-to-side shake of the body: "not from here".
+        var model = Node.Find(ModelName) ?? Node;
         model.KillTweens();
-        model.LocalRotation = Quaternion.Identity;
-        model.TweenShakeRotation(0.35f, new Vector3(0f, 0f, 18f), vibrato: 8);
+        model.LocalPosition = Vector3.Zero;
+        model.TweenShakePosition(0.35f, new Vector3(0.12f, 0f, 0f), vibrato: 8);
         if (Alive(missSound)) missSound.Play();
     }
 
@@ -262,6 +288,14 @@ public class GhostCharacter : BaseCharacter
 
         Node.LocalScale = Vector3.Zero;
         Node.TweenScale(1f, 0.4f);
+        var model = Node.Find(ModelName);
+        if (model is not null)
+        {
+            // Pops out: stretched tall, springing back past its shape to rest.
+            model.KillTweens();
+            model.LocalScale = ReleaseStretch;
+            model.TweenScale(Vector3.One, 0.45f).SetEase(Ease.OutBack);
+        }
 
         DisablePosesssionDotline();
         currentPossesedEntity = null;

@@ -58,8 +58,8 @@ public class ReachTests
 
         Assert.Equal(possessed, scene.Ghost.isPossessing);
         Assert.Equal(cue, sound.IsPlaying);
-        Assert.Equal(cue, model.LocalRotation != Quaternion.Identity);
+        Assert.Equal(cue, model.LocalPosition != Vector3.Zero);
         scene.StepSeconds(0.5f);
-        PlayerScene.Near(Vector3.Zero, model.LocalEulerAngles, 0.5f);
+        PlayerScene.Near(Vector3.Zero, model.LocalPosition, 1e-3f);
     }
 }
