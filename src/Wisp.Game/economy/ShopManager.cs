@@ -174,7 +174,7 @@ public class ShopManager : Component
         {
             var title = skinTittle;
             Tweens.Kill(title);
-            Tweens.Text(s => title.text = s, data.name ?? "", TitleTime, richText: true, target: title);
+            Tweens.Text(s => title.text = s, LocalizedText.SkinName(data, title), TitleTime, richText: true, target: title);
         }
         if (data.isUnlocked) GameDataManager.get.SetCurrentSkinItem(data);
         if (Alive(previewLabel)) previewLabel.Node.SetActive(!data.isUnlocked);
