@@ -45,8 +45,15 @@ internal sealed unsafe class FontSet : IDisposable
     {
         if (font.Length == 0 || font == "Default") font = Latin;
         if (_faces.TryGetValue(font, out var face)) return face;
-        var file = Path.GetFullPath(Path.Combine(_contentRoot, font));
-        if (Path.GetExtension(file).Length == 0) file += ".ttf";
+        var file = Wisp.Engine.ContentStore.FileInside(_contentRoot, Path.HasExtension(font) ? font : font + ".ttf");
+        if (file is null)
+        {
+            // A font named outside the content folder is never opened; its texts use the Latin face.
+            _warn($"Font '{font}' is not in the content folder; using {Latin}.");
+            face = _faces.TryGetValue(Latin, out var latin) ? latin : FaceNamed(Latin);
+            _faces[font] = face;
+            return face;
+        }
         face = new Face(font, file, _warn);
         _faces[font] = face;
         return face;

@@ -53,6 +53,9 @@ internal sealed class GameWindow : IDisposable
 
     public FrameStats Stats => _stats;
 
+    /// <summary>SIGTERM and SIGINT: when one has come, the loop ends as if the close button were pressed.</summary>
+    public CloseSignals? Signals { get; init; }
+
     /// <summary>Opens the window; false (with a logged reason) when there is no display.</summary>
     public bool Open()
     {
@@ -113,7 +116,7 @@ internal sealed class GameWindow : IDisposable
     public void Run()
     {
         int frames = 0;
-        while (!Raylib.WindowShouldClose())
+        while (!Raylib.WindowShouldClose() && Signals?.Requested != true)
         {
             HandleWindowKeys();
             HandleFocus();

@@ -7,6 +7,9 @@ public static class Program
 {
     public const int ExitUsage = 2;
 
+    /// <summary>Exit code of a game that found its data folder in use by another one.</summary>
+    public const int ExitDataFolderInUse = 3;
+
     public static int Main(string[] args)
     {
         if (!DesktopOptions.TryParse(args, out var options, out var error))
@@ -50,6 +53,18 @@ public static class Program
             Console.Error.WriteLine($"wisp: the data folder cannot be used: {e.Message}");
             return 1;
         }
+        using var signals = new CloseSignals();
+        // One game per data folder: a second one leaves the folder alone and says why.
+        var outcome = DataFolderLock.TryAcquire(dataFolder, out var folderLock, out var lockProblem);
+        if (outcome == DataFolderLock.Outcome.InUse)
+        {
+            var text = $"Wisp is already running on this data folder ('{dataFolder}'); this one closes without touching it.";
+            Console.Error.WriteLine($"[Error] {text}");
+            if (!options.Headless) NoticeWindow.Show(text, signals);
+            return ExitDataFolderInUse;
+        }
+        using var heldLock = folderLock;
+        if (folderLock is not null) AtomicFile.RemoveLeftovers(dataFolder);
         var contentRoot = ContentStore.Locate(Environment.GetEnvironmentVariable(ContentStore.OverrideVariable), AppContext.BaseDirectory, out var lookedIn);
         if (contentRoot is null)
         {
@@ -64,6 +79,7 @@ public static class Program
             (e.Level >= LogLevel.Warning ? Console.Error : Console.Out).WriteLine($"[{e.Level}] {e.Message}");
             messages.OnLog(e);
         };
+        if (outcome == DataFolderLock.Outcome.Unavailable) runtime.Log.Warning($"Another Wisp on the same data folder would not be noticed: {lockProblem}.");
         runtime.AddService(options);
         ApplyServices(options, runtime);
         using var mix = OpenAudioOut(options, runtime);
@@ -91,12 +107,13 @@ public static class Program
         }
 
         int code;
-        if (options.Headless) code = RunHeadless(options, runtime, replay);
+        if (options.Headless) code = RunHeadless(options, runtime, replay, signals);
         else
         {
-            using var window = new GameWindow(options, runtime, messages) { Replay = replay };
+            using var window = new GameWindow(options, runtime, messages) { Replay = replay, Signals = signals };
             if (!window.Open()) return 1;
             window.Run();
+            LogSignal(runtime, signals);
             if (options.Stats) Console.WriteLine($"stats: {window.Stats.Summary()}");
             code = 0;
         }
@@ -134,9 +151,9 @@ public static class Program
             : $"wisp: the game's content folder is missing: found no content/{ContentStore.MarkerFile} in {string.Join(", ", lookedIn)}. "
               + $"Unpack the whole release, or set {ContentStore.OverrideVariable} to the content folder.";
 
-    /// <summary>Opens the gameplay scene at level <paramref name="level"/> (1-based), stored as the index to play; the reason when its scenes cannot be loaded.</summary>
+    /// <summary>Opens the gameplay scene at level <paramref name="level"/> (1-based) without lowering the stored progress; the reason when its scenes cannot be loaded.</summary>
     private static string? OpenLevel(Runtime runtime, int level) =>
-        OpenContentScene(runtime, Wisp.Game.GameManager.GameplayScene, () => runtime.Prefs.SetInt(Wisp.Game.GameManager.LevelIndexKey, level - 1));
+        OpenContentScene(runtime, Wisp.Game.GameManager.GameplayScene, () => Wisp.Game.GameManager.levelOverride = level - 1);
 
     private static string? LoadFirstScene(Runtime runtime, DesktopOptions options)
     {
@@ -181,7 +198,12 @@ public static class Program
     }
 
     /// <summary>Fixed frame time, scripted or replayed input; stops after --frames or at the end of the replay.</summary>
-    private static int RunHeadless(DesktopOptions options, Runtime runtime, InputReplay? replay)
+    private static void LogSignal(Runtime runtime, CloseSignals signals)
+    {
+        if (signals.Signal is { } s) runtime.Log.Info($"Closing on {s}, as the close button would.");
+    }
+
+    private static int RunHeadless(DesktopOptions options, Runtime runtime, InputReplay? replay, CloseSignals signals)
     {
         const float frameTime = 1f / 60f;
         var screen = replay?.ScreenSize is { X: >= 1, Y: >= 1 } s ? s : new Vector2(1080, 1920);
@@ -199,7 +221,7 @@ public static class Program
         int frames = 0;
         using (recorder)
         {
-            while (frames < limit)
+            while (frames < limit && !signals.Requested)
             {
                 runtime.Tick(frameTime);
                 stats.EndFrame();
@@ -207,6 +229,7 @@ public static class Program
                 if (options.Frames is null && replay is { Finished: true }) break;
             }
         }
+        LogSignal(runtime, signals);
         runtime.Log.Info($"Ran {frames} frames headless.");
         if (options.Stats) Console.WriteLine($"stats (headless, no drawing): {stats.Summary()}");
         return 0;

@@ -531,8 +531,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (path.Length == 0) return _white;
         if (_textures.TryGetValue(path, out var t)) return t;
         t = _white;
-        var file = Path.GetFullPath(Path.Combine(_contentRoot, path));
-        if (!file.StartsWith(_contentRoot, StringComparison.Ordinal) || !File.Exists(file))
+        var file = ContentStore.FileInside(_contentRoot, path);
+        if (file is null || !File.Exists(file))
             _log.Error($"Texture '{path}' is not in the content folder; drawing without it.");
         else
         {

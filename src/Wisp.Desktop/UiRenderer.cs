@@ -235,8 +235,8 @@ internal sealed class UiRenderer : IDisposable
         if (string.IsNullOrEmpty(sprite)) return null;
         if (_sprites.TryGetValue(sprite, out var known)) return known;
         Texture2D? loaded = null;
-        var file = Path.GetFullPath(Path.Combine(_contentRoot, Path.HasExtension(sprite) ? sprite : sprite + ".png"));
-        if (file.StartsWith(_contentRoot, StringComparison.Ordinal) && File.Exists(file))
+        var file = ContentStore.FileInside(_contentRoot, Path.HasExtension(sprite) ? sprite : sprite + ".png");
+        if (file is not null && File.Exists(file))
         {
             var t = Raylib.LoadTexture(file);
             if (t.Id != 0)

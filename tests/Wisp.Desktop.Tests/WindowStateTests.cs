@@ -49,5 +49,28 @@ public sealed class WindowStateTests : IDisposable
         Assert.True(log.Contains("unreadable"));
     }
 
+    [Theory]
+    [InlineData("""{ "width": 600, "height": 1000, "x": "left", "y": 20, "fullscreen": 1 }""", 600, 1000, null, 20)]
+    [InlineData("""{ "width": 600, "height": 1000, "width": 700, "x": 1e39 }""", 700, 1000, null, null)]
+    [InlineData("""{ "width": 5, "height": 1000, "x": 3, "y": 4 }""", 540, 960, 3, 4)]
+    public void A_damaged_file_keeps_every_value_it_can_and_is_set_aside(string content, int width, int height, int? x, int? y)
+    {
+        File.WriteAllText(PathOf, content);
+        var state = WindowState.Load(PathOf, new Log());
+        Assert.Equal((width, height, x, y, false), (state.Width, state.Height, state.X, state.Y, state.Fullscreen));
+        Assert.Equal(content, File.ReadAllText(PathOf + ".corrupt"));
+    }
+
+    [Fact]
+    public void A_window_file_with_a_repeated_key_from_the_field_opens_the_window_it_names()
+    {
+        var fixture = Path.Combine(AppContext.BaseDirectory, "Fixtures", "window-dupkey.json");
+        File.Copy(fixture, PathOf);
+        var log = new Log();
+        Assert.Equal(new WindowState(540, 960, null, null, false), WindowState.Load(PathOf, log));
+        Assert.True(File.Exists(PathOf + ".corrupt"));
+        Assert.True(log.Contains("'width' appears twice"));
+    }
+
     public void Dispose() => Directory.Delete(_dir, recursive: true);
 }

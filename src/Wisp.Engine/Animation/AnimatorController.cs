@@ -44,9 +44,11 @@ public sealed class AnimatorController
     public static AnimatorController Parse(string json, string source)
     {
         JsonNode? root;
+        if (DocumentJson.FindLoneSurrogate(json) is { } at)
+            throw new FormatException($"{source}: line {at.Line}, position {at.Position}: a \\u escape makes half a surrogate pair, not a character");
         try
         {
-            root = JsonNode.Parse(json, documentOptions: new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            root = JsonNode.Parse(json, documentOptions: new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true, AllowDuplicateProperties = false });
         }
         catch (JsonException e)
         {

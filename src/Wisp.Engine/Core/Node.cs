@@ -36,6 +36,9 @@ public sealed class Node : EngineObject
 
     public string Tag { get; set; } = "Untagged";
 
+    /// <summary>The document file this node was read from ("Levels/Level_004.json"), kept by copies; null for a node made in code.</summary>
+    public string? SourceDocument { get; set; }
+
     /// <summary>Layer index 0..31; names come from content data.</summary>
     public int Layer { get; set; }
 
@@ -56,12 +59,30 @@ public sealed class Node : EngineObject
 
     // ---- Transform ----
 
-    public Vector3 LocalPosition { get => _localPosition; set => _localPosition = value; }
-    public Quaternion LocalRotation { get => _localRotation; set => _localRotation = Quaternion.Normalize(value); }
+    public Vector3 LocalPosition
+    {
+        get => _localPosition;
+        set
+        {
+            if (MathUtil.IsFinite(value)) _localPosition = value;
+            else RefuseNonFinite("position", value.ToString());
+        }
+    }
+
+    public Quaternion LocalRotation
+    {
+        get => _localRotation;
+        set
+        {
+            var q = Quaternion.Normalize(value);
+            if (MathUtil.IsFinite(q)) _localRotation = q;
+            else RefuseNonFinite("rotation", value.ToString());
+        }
+    }
     public Vector3 LocalScale { get => _localScale; set => _localScale = value; }
 
     /// <summary>Local rotation as Euler degrees (applied Z, then X, then Y).</summary>
-    public Vector3 LocalEulerAngles { get => MathUtil.ToEuler(_localRotation); set => _localRotation = MathUtil.FromEuler(value); }
+    public Vector3 LocalEulerAngles { get => MathUtil.ToEuler(_localRotation); set => LocalRotation = MathUtil.FromEuler(value); }
 
     public Vector3 EulerAngles { get => MathUtil.ToEuler(Rotation); set => Rotation = MathUtil.FromEuler(value); }
 
@@ -69,7 +90,11 @@ public sealed class Node : EngineObject
     public Vector3 Position
     {
         get => _parent is null ? _localPosition : _parent.TransformPoint(_localPosition);
-        set => _localPosition = _parent is null ? value : _parent.InverseTransformPoint(value);
+        set
+        {
+            if (!MathUtil.IsFinite(value)) RefuseNonFinite("position", value.ToString());
+            else LocalPosition = _parent is null ? value : _parent.InverseTransformPoint(value);
+        }
     }
 
     /// <summary>World-space rotation.</summary>
@@ -77,6 +102,17 @@ public sealed class Node : EngineObject
     {
         get => _parent is null ? _localRotation : Quaternion.Normalize(_parent.Rotation * _localRotation);
         set => LocalRotation = _parent is null ? value : Quaternion.Inverse(_parent.Rotation) * value;
+    }
+
+    private bool _nonFiniteLogged;
+
+    // A NaN or infinity in a transform would spread to the camera, the physics world and every
+    // query that touches it; the node keeps its last good value and the first refusal is logged.
+    private void RefuseNonFinite(string what, string value)
+    {
+        if (_nonFiniteLogged || !Runtime.HasCurrent) return;
+        _nonFiniteLogged = true;
+        Runtime.Current.Log.Error($"'{Path}': refused a {what} that is not finite ({value}); kept {(what == "position" ? _localPosition.ToString() : _localRotation.ToString())}");
     }
 
     /// <summary>Approximate world scale (product of local scales).</summary>

@@ -118,12 +118,22 @@ public sealed class Runtime : IDisposable
             steps++;
             t.FixedTime += step;
             t.InFixedStep = true;
+            Input.BeginPhysicsStep();
             RunHook(_fixed, Hooks.FixedUpdate);
             Tweens.Advance(step, fixedStep: true);
-            Physics.Step(step);
+            try
+            {
+                Physics.Step(step);
+            }
+            catch (Exception e)
+            {
+                // A failing step is one bad step, as a failing hook is one bad call: the game goes on.
+                Log.Exception(e, "PhysicsWorld.Step");
+            }
             Physics.DispatchContacts();
             t.InFixedStep = false;
             Sequences.RunFixedStep();
+            Input.EndPhysicsStep();
         }
         if (steps == t.MaxStepsPerFrame && t.FixedAccumulator >= step) t.FixedAccumulator %= step;
         t.InFixedStep = false;
@@ -148,6 +158,22 @@ public sealed class Runtime : IDisposable
         // 9. The frame's sound, for an offline mix: advanced by the game's own clock.
         _audio ??= GetService<AudioMixer>();
         _audio?.EndFrame(unscaledDt);
+        RetryFailedSave(t.UnscaledTime);
+    }
+
+    /// <summary>Seconds of unscaled time between attempts to write preferences that a failed write left in memory.</summary>
+    public const double SaveRetrySeconds = 2;
+
+    private double _nextSaveRetry;
+
+    // A save that failed (full disk, read-only folder) is tried again every few seconds, so progress
+    // reaches the disk as soon as it can.
+    private void RetryFailedSave(double now)
+    {
+        if (now < _nextSaveRetry || !_prefs.IsValueCreated) return;
+        _nextSaveRetry = now + SaveRetrySeconds;
+        var prefs = _prefs.Value;
+        if (prefs.HasUnsavedChanges) prefs.RetrySave();
     }
 
     private void RunPendingStarts()

@@ -51,11 +51,23 @@ public sealed class ContentStore
         if (string.IsNullOrWhiteSpace(resourcePath)) throw new ArgumentException("Empty resource path.", nameof(resourcePath));
         var rel = resourcePath.Replace('\\', '/').TrimStart('/');
         if (System.IO.Path.GetExtension(rel).Length == 0) rel += ".json";
-        var full = System.IO.Path.GetFullPath(System.IO.Path.Combine(Root, rel));
-        var rootWithSep = Root.EndsWith(System.IO.Path.DirectorySeparatorChar) ? Root : Root + System.IO.Path.DirectorySeparatorChar;
-        if (!full.StartsWith(rootWithSep, StringComparison.Ordinal))
-            throw new ArgumentException($"Resource path '{resourcePath}' leaves the content folder.", nameof(resourcePath));
-        return full;
+        return FileInside(Root, rel) ?? throw new ArgumentException($"Resource path '{resourcePath}' leaves the content folder.", nameof(resourcePath));
+    }
+
+    /// <summary>
+    /// The full path of a file a document names relative to the content folder <paramref name="root"/>
+    /// (a texture, a sprite, a font), or null when the name is absolute or leads outside the folder,
+    /// also into a sibling folder whose name starts the same ("content-old").
+    /// </summary>
+    public static string? FileInside(string root, string relativePath)
+    {
+        if (string.IsNullOrWhiteSpace(relativePath)) return null;
+        var rel = relativePath.Replace('\\', '/');
+        if (System.IO.Path.IsPathRooted(rel) || rel.Contains('\0')) return null;
+        root = System.IO.Path.GetFullPath(root);
+        var full = System.IO.Path.GetFullPath(System.IO.Path.Combine(root, rel));
+        var rootWithSep = root.EndsWith(System.IO.Path.DirectorySeparatorChar) ? root : root + System.IO.Path.DirectorySeparatorChar;
+        return full.StartsWith(rootWithSep, StringComparison.Ordinal) ? full : null;
     }
 
     public bool Exists(string resourcePath)

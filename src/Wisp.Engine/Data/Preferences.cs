@@ -59,8 +59,14 @@ public sealed class Preferences : IDisposable
         }
     }
 
+    /// <summary>Stores a float; a value that the file cannot hold (infinity, NaN) is refused with a warning.</summary>
     public void SetFloat(string key, float value)
     {
+        if (!float.IsFinite(value))
+        {
+            _log?.Warning($"Preferences: '{key}' = {value} is not stored (only finite numbers are).");
+            return;
+        }
         lock (_gate)
         {
             if (_floats.TryGetValue(key, out var old) && old.Equals(value)) return;
@@ -103,37 +109,79 @@ public sealed class Preferences : IDisposable
     private void Load()
     {
         if (!File.Exists(FilePath)) return;
+        var problems = new List<string>();
         try
         {
-            var root = JsonNode.Parse(File.ReadAllText(FilePath)) as JsonObject
-                       ?? throw new JsonException("the top level is not an object");
-            if (root["ints"] is JsonObject ints)
-                foreach (var (k, v) in ints) _ints[k] = v!.GetValue<int>();
-            if (root["floats"] is JsonObject floats)
-                foreach (var (k, v) in floats) _floats[k] = v!.GetValue<float>();
-            if (root["strings"] is JsonObject strings)
-                foreach (var (k, v) in strings) _strings[k] = v!.GetValue<string>();
+            using var doc = SettingsJson.ParseObject(File.ReadAllBytes(FilePath), problems);
+            if (doc is not null) ReadSections(doc.RootElement, problems);
         }
-        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException or NullReferenceException or IOException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            _ints.Clear();
-            _floats.Clear();
-            _strings.Clear();
-            var corrupt = FilePath + ".corrupt";
-            try
+            problems.Add($"it cannot be read ({e.Message})");
+        }
+        if (problems.Count == 0) return;
+        var corrupt = SettingsJson.KeepCorruptCopy(FilePath);
+        _log?.Warning($"Preferences file '{FilePath}' is damaged ({SettingsJson.Summary(problems)}); {Count} readable value(s) are kept, the rest start from defaults, the bad file is kept as '{corrupt}'.");
+    }
+
+    private int Count => _ints.Count + _floats.Count + _strings.Count;
+
+    // Each value is read on its own, so one bad value never costs the player the others.
+    private void ReadSections(JsonElement root, List<string> problems)
+    {
+        foreach (var (section, body) in SettingsJson.Members(root, "", problems))
+        {
+            if (section is not ("ints" or "floats" or "strings")) continue;
+            if (body.ValueKind != JsonValueKind.Object)
             {
-                File.Copy(FilePath, corrupt, overwrite: true);
+                problems.Add($"'{section}' is not an object");
+                continue;
             }
-            catch (IOException)
+            foreach (var (key, v) in SettingsJson.Members(body, section + ".", problems))
             {
-                // Keeping the copy is best effort; starting from defaults is what matters.
+                var name = section + "." + key;
+                switch (section)
+                {
+                    case "ints":
+                        if (SettingsJson.TryInt(v, name, problems, out int i)) _ints[key] = i;
+                        break;
+                    case "floats":
+                        if (SettingsJson.TryFloat(v, name, problems, out float f)) _floats[key] = f;
+                        break;
+                    default:
+                        if (SettingsJson.TryString(v, name, problems, out string text)) _strings[key] = text;
+                        break;
+                }
             }
-            _log?.Warning($"Preferences file '{FilePath}' is unreadable ({e.Message}); starting from defaults, the bad file is kept as '{corrupt}'.");
         }
     }
 
+    /// <summary>True while a change is only in memory because the last write failed.</summary>
+    public bool HasUnsavedChanges
+    {
+        get
+        {
+            lock (_gate) return _unsaved;
+        }
+    }
+
+    /// <summary>Writes the file again if a change is waiting after a failed write; true when nothing is left unsaved.</summary>
+    public bool RetrySave()
+    {
+        lock (_gate)
+        {
+            if (_unsaved) Save();
+            return !_unsaved;
+        }
+    }
+
+    private bool _unsaved;
+
+    // A failed write keeps everything in memory and says so once; every later change and the
+    // runtime's periodic retry write the whole store again, so it is saved at the next chance.
     private void Save()
     {
+        _unsaved = true;
         var root = new JsonObject
         {
             ["version"] = 1,
@@ -141,9 +189,32 @@ public sealed class Preferences : IDisposable
             ["floats"] = ToObject(_floats),
             ["strings"] = ToObject(_strings),
         };
-        AtomicFile.WriteAllText(FilePath, root.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
+        try
+        {
+            AtomicFile.WriteAllText(FilePath, root.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            if (!_failing)
+            {
+                _failing = true;
+                _log?.Error($"{CannotSaveMessage} ({FilePath}: {e.Message}); it is kept in memory and saved at the next chance.");
+            }
+            return;
+        }
+        _unsaved = false;
         WriteCount++;
+        if (_failing)
+        {
+            _failing = false;
+            _log?.Info($"Progress is saved again to '{FilePath}'.");
+        }
     }
+
+    private bool _failing;
+
+    /// <summary>The start of the one error line shown when progress cannot be written.</summary>
+    public const string CannotSaveMessage = "Progress cannot be saved";
 
     private static JsonObject ToObject<T>(Dictionary<string, T> d)
     {
@@ -154,5 +225,6 @@ public sealed class Preferences : IDisposable
         return o;
     }
 
-    public void Dispose() { }
+    /// <summary>A last attempt to write a change that a failed write left in memory.</summary>
+    public void Dispose() => RetrySave();
 }

@@ -43,6 +43,7 @@ internal sealed class Cloner
         var node = parent is not null ? new Node(src.Name, parent) : new Node(src.Name, scene);
         _root ??= node;
         node.Tag = src.Tag;
+        node.SourceDocument = src.SourceDocument;
         node.Layer = src.Layer;
         node.LocalPosition = src.LocalPosition;
         node.LocalRotation = src.LocalRotation;

@@ -4,7 +4,8 @@ namespace Wisp.Engine;
 
 /// <summary>
 /// Loads every document under a content folder without running any game code (no Awake) and
-/// reports every problem: bad JSON, broken documents, a broken layer table or scene list, scenes
+/// reports every problem: bad JSON, broken documents, a broken layer table, scene list or
+/// localisation table, scenes
 /// that name no document, and whatever the added rules find in the loaded trees.
 /// </summary>
 public sealed class DocumentChecker
@@ -57,6 +58,7 @@ public sealed class DocumentChecker
                 isDocument = doc.RootElement.ValueKind == JsonValueKind.Object && doc.RootElement.TryGetProperty("nodes", out _);
             if (key == ContentScenes.ListPath) CheckScenes(store, problems);
             else if (key == LayerTable.ResourcePath) LayerTable.Load(store);
+            else if (key.StartsWith(LocalizationFolder, StringComparison.Ordinal)) Localization.ReadTable(file, json);
             else if (isDocument)
             {
                 var roots = DocumentReader.Read(runtime, file, json, scene: null, awake: false);
@@ -85,6 +87,8 @@ public sealed class DocumentChecker
             problems.Add(new DocumentProblem(file, $"{file}: cannot be read ({e.Message})"));
         }
     }
+
+    private const string LocalizationFolder = "Localization/";
 
     private static void CheckScenes(ContentStore store, List<DocumentProblem> problems)
     {

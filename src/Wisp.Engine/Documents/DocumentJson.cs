@@ -15,6 +15,8 @@ internal static class DocumentJson
     /// <summary>Parses text as JSON; bad JSON becomes a document error with its line and position.</summary>
     public static JsonDocument Parse(string file, string json)
     {
+        if (FindLoneSurrogate(json) is { } at)
+            throw new DocumentException(file, "$", "text whose \\u escapes make whole characters", $"half a surrogate pair at line {at.Line}, position {at.Position}");
         try
         {
             return JsonDocument.Parse(json, Options);
@@ -23,6 +25,55 @@ internal static class DocumentJson
         {
             throw BadJson(file, e);
         }
+    }
+
+    /// <summary>
+    /// Where a \\u escape names half of a surrogate pair (a lone high or low half), which no
+    /// string can be read from; null when there is none. Line and position count from one.
+    /// </summary>
+    public static (int Line, int Position)? FindLoneSurrogate(string json)
+    {
+        int i = json.IndexOf("\\u", StringComparison.Ordinal);
+        while (i >= 0)
+        {
+            int next = i + 2;
+            if (StartsEscape(json, i) && TryHex4(json, i + 2, out int code))
+            {
+                next = i + 6;
+                if (code is >= 0xD800 and <= 0xDBFF)
+                {
+                    if (!(next + 1 < json.Length && json[next] == '\\' && json[next + 1] == 'u' && TryHex4(json, next + 2, out int low) && low is >= 0xDC00 and <= 0xDFFF))
+                        return PositionOf(json, i);
+                    next += 6;
+                }
+                else if (code is >= 0xDC00 and <= 0xDFFF) return PositionOf(json, i);
+            }
+            i = json.IndexOf("\\u", next, StringComparison.Ordinal);
+        }
+        return null;
+    }
+
+    // A backslash starts an escape unless it is itself escaped (an odd run of backslashes before it).
+    private static bool StartsEscape(string json, int at)
+    {
+        int run = 0;
+        for (int k = at - 1; k >= 0 && json[k] == '\\'; k--) run++;
+        return run % 2 == 0;
+    }
+
+    private static bool TryHex4(string s, int at, out int value)
+    {
+        value = 0;
+        if (at + 4 > s.Length) return false;
+        return int.TryParse(s.AsSpan(at, 4), System.Globalization.NumberStyles.AllowHexSpecifier, null, out value);
+    }
+
+    private static (int, int) PositionOf(string s, int at)
+    {
+        int line = 1, start = 0;
+        for (int k = 0; k < at; k++)
+            if (s[k] == '\n') { line++; start = k + 1; }
+        return (line, at - start + 1);
     }
 
     public static DocumentException BadJson(string file, JsonException e)

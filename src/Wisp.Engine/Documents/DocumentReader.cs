@@ -58,6 +58,36 @@ internal sealed class DocumentReader
 
     private DocumentException Error(string path, string expected, string found) => new(_file, path, expected, found);
 
+    /// <summary>Most components a node of a document may have.</summary>
+    public const int MaxComponentsPerNode = 256;
+
+    private static readonly DataLimitAttribute WorldBounds = new(-DataLimitAttribute.WorldExtent, DataLimitAttribute.WorldExtent);
+
+    /// <summary>A number or vector kept to its limit: a load error, or clamped with one warning.</summary>
+    private object? Limited(object? value, DataLimitAttribute limit, string at)
+    {
+        switch (value)
+        {
+            case float f: return (float)Limited(f, limit, at);
+            case double d: return Limited(d, limit, at);
+            case int i: return (int)Limited(i, limit, at);
+            case Vector2 v2: return new Vector2((float)Limited(v2.X, limit, at + "[0]"), (float)Limited(v2.Y, limit, at + "[1]"));
+            case Vector3 v3:
+                return new Vector3((float)Limited(v3.X, limit, at + "[0]"), (float)Limited(v3.Y, limit, at + "[1]"), (float)Limited(v3.Z, limit, at + "[2]"));
+            default: return value;
+        }
+    }
+
+    private double Limited(double value, DataLimitAttribute limit, string at)
+    {
+        if (value >= limit.Min && value <= limit.Max) return value;
+        string range = $"a value from {limit.Min:G} to {limit.Max:G}";
+        if (!limit.Clamp) throw Error(at, range, value.ToString("G", System.Globalization.CultureInfo.InvariantCulture));
+        double kept = Math.Clamp(value, limit.Min, limit.Max);
+        _runtime.Log.Warning($"{_file}: {at}: expected {range}, found {value:G}; using {kept:G}");
+        return kept;
+    }
+
     private DocumentException Error(string path, string expected, JsonElement found) => new(_file, path, expected, DocumentJson.Describe(found));
 
     private void ReadDocument(JsonElement top)
@@ -93,6 +123,8 @@ internal sealed class DocumentReader
             var name = e.TryGetProperty("name", out var nameJson) ? String(nameJson, path + ".name") : "Node";
             node = parent is not null ? new Node(name, parent) : new Node(name, _scene);
         }
+        // A template placed here takes this document as its source: its fields are set here.
+        node.SourceDocument = _file;
         if (parent is null) _roots.Add(node);
 
         foreach (var p in e.EnumerateObject())
@@ -109,13 +141,15 @@ internal sealed class DocumentReader
                     if (v.ValueKind is not (JsonValueKind.True or JsonValueKind.False)) throw Error(at, "true or false", v);
                     node.SetActive(v.GetBoolean());
                     break;
-                case "position": node.LocalPosition = (Vector3)Read(v, TypeModel.Of(typeof(Vector3)), at, "")!; break;
+                case "position": node.LocalPosition = (Vector3)Limited(Read(v, TypeModel.Of(typeof(Vector3)), at, "")!, WorldBounds, at)!; break;
                 case "rotation": node.LocalRotation = (Quaternion)Read(v, TypeModel.Of(typeof(Quaternion)), at, "")!; break;
                 case "scale":
-                    node.LocalScale = v.ValueKind == JsonValueKind.Number ? new Vector3(Float(v, at)) : (Vector3)Read(v, TypeModel.Of(typeof(Vector3)), at, "")!;
+                    node.LocalScale = (Vector3)Limited(v.ValueKind == JsonValueKind.Number ? new Vector3(Float(v, at)) : (Vector3)Read(v, TypeModel.Of(typeof(Vector3)), at, "")!, WorldBounds, at)!;
                     break;
                 case "components":
                     if (v.ValueKind != JsonValueKind.Array) throw Error(at, "an array of components", v);
+                    // Every collider on a node overlaps every other: thousands make one frame take seconds.
+                    if (v.GetArrayLength() > MaxComponentsPerNode) throw Error(at, $"at most {MaxComponentsPerNode} components on a node", $"{v.GetArrayLength()}");
                     int c = 0;
                     foreach (var ce in v.EnumerateArray()) ReadComponent(node, ce, $"{at}[{c++}]", instance);
                     break;
@@ -210,6 +244,7 @@ internal sealed class DocumentReader
         if (f.Model.Kind == ValueKind.Unsupported)
             throw Error(at, "a field documents can set", $"'{p.Name}' of type {TypeName(f.Type)}, which they cannot");
         var value = Read(p.Value, f.Model, at, f.Model.Kind == ValueKind.Event ? ownerLabel + "." + f.Name : ownerLabel);
+        if (f.Limit is { } limit) value = Limited(value, limit, at);
         f.Set(owner, value);
     }
 

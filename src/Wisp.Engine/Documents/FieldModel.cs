@@ -16,6 +16,7 @@ internal sealed class FieldModel
         _field = info;
         Name = info.Name;
         Type = info.FieldType;
+        Limit = info.GetCustomAttribute<DataLimitAttribute>();
     }
 
     public FieldModel(PropertyInfo info)
@@ -23,11 +24,15 @@ internal sealed class FieldModel
         _property = info;
         Name = info.Name;
         Type = info.PropertyType;
+        Limit = info.GetCustomAttribute<DataLimitAttribute>();
     }
 
     public string Name { get; }
 
     public Type Type { get; }
+
+    /// <summary>The range documents must keep, if the member has one.</summary>
+    public DataLimitAttribute? Limit { get; }
 
     // Resolved on first use: a data type may hold a list of itself.
     public TypeModel Model => field ??= TypeModel.Of(Type);

@@ -54,16 +54,7 @@ public sealed class LayerTable
         var table = new LayerTable();
         if (!content.Exists(ResourcePath)) return table;
         const string file = "layers.json";
-        JsonDocument doc;
-        try
-        {
-            doc = JsonDocument.Parse(content.ReadText(ResourcePath), DocumentJson.Options);
-        }
-        catch (JsonException e)
-        {
-            throw DocumentJson.BadJson(file, e);
-        }
-        using (doc)
+        using (var doc = DocumentJson.Parse(file, content.ReadText(ResourcePath)))
         {
             var root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object) throw new DocumentException(file, "$", "an object", DocumentJson.Describe(root));

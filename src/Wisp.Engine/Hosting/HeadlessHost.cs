@@ -56,6 +56,42 @@ public sealed class HeadlessHost : IDisposable
     {
         Runtime.MakeCurrent();
         for (int i = 0; i < frames; i++) Frame();
+        CheckLoggedExceptions();
+    }
+
+    private readonly List<string> _expectedExceptions = new();
+    private int _exceptionsChecked;
+
+    /// <summary>
+    /// Says this run expects exceptions whose log line contains the text. Any other exception the
+    /// runtime catches and logs (from a hook, a listener, a sequence, a tween) fails the run at the
+    /// end of the step that logged it, or at the latest when the host is disposed.
+    /// </summary>
+    public void ExpectLoggedException(string containing) => _expectedExceptions.Add(containing);
+
+    /// <summary>Throws when an exception that no <see cref="ExpectLoggedException"/> allows was logged since the last check.</summary>
+    public void CheckLoggedExceptions()
+    {
+        var log = Runtime.Log;
+        if (log.ExceptionCount == _exceptionsChecked) return;
+        var all = log.Exceptions;
+        int from = Math.Min(_exceptionsChecked, all.Count);
+        _exceptionsChecked = log.ExceptionCount;
+        List<string>? unexpected = null;
+        for (int i = from; i < all.Count; i++)
+        {
+            var message = all[i].Message;
+            if (!IsExpected(message)) (unexpected ??= new()).Add($"frame {all[i].Frame}: {message}");
+        }
+        if (unexpected is not null)
+            throw new LoggedExceptionsException(unexpected);
+    }
+
+    private bool IsExpected(string message)
+    {
+        foreach (var text in _expectedExceptions)
+            if (message.Contains(text, StringComparison.Ordinal)) return true;
+        return false;
     }
 
     private void Frame()
@@ -77,8 +113,13 @@ public sealed class HeadlessHost : IDisposable
         Runtime.MakeCurrent();
         for (int i = 0; i < maxFrames; i++)
         {
-            if (condition()) return true;
+            if (condition())
+            {
+                CheckLoggedExceptions();
+                return true;
+            }
             Frame();
+            CheckLoggedExceptions();
         }
         return condition();
     }
@@ -95,7 +136,23 @@ public sealed class HeadlessHost : IDisposable
 
     public Node? FindNode(string name) => Runtime.Scenes.FindNode(name);
 
+    /// <summary>Ends the run; fails it if an exception nobody expected was logged since the last step.</summary>
     public void Dispose()
+    {
+        try
+        {
+            if (!_disposed) CheckLoggedExceptions();
+        }
+        finally
+        {
+            if (!_disposed) Release();
+            _disposed = true;
+        }
+    }
+
+    private bool _disposed;
+
+    private void Release()
     {
         Runtime.Dispose();
         StaticState.ResetAll();

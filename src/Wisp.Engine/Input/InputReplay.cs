@@ -70,7 +70,7 @@ public sealed class InputReplay : IInputSource
             {
                 frame = ParseFrame(line);
             }
-            catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or KeyNotFoundException)
+            catch (Exception e) when (IsRecordError(e))
             {
                 if (i == lineCount - 1 && !endsWithNewline)
                 {
@@ -115,10 +115,13 @@ public sealed class InputReplay : IInputSource
             int version = root.GetProperty("version").GetInt32();
             if (version != InputRecorder.FormatVersion)
                 throw new InvalidDataException($"{source}:1: expected format version {InputRecorder.FormatVersion}, found version {version}");
-            var s = root.GetProperty("screen");
-            return new Vector2(s[0].GetSingle(), s[1].GetSingle());
+            var screen = Pair(root.GetProperty("screen"), "the screen size");
+            // Hit testing and the joystick divide by the screen's size.
+            if (!(screen.X >= 1f && screen.Y >= 1f))
+                throw new FormatException($"the screen size is [width, height] in pixels, each 1 or more, found [{screen.X}, {screen.Y}]");
+            return screen;
         }
-        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or KeyNotFoundException or IndexOutOfRangeException)
+        catch (Exception e) when (IsRecordError(e))
         {
             throw new InvalidDataException($"{source}:1: expected an input recording header, found {Describe(line)} ({e.Message})", e);
         }
@@ -136,8 +139,10 @@ public sealed class InputReplay : IInputSource
             int n = 0;
             foreach (var e in c.EnumerateArray())
             {
-                if (e.GetArrayLength() != 3) throw new FormatException("a contact is [id, x, y]");
-                frame.Contacts[n++] = (e[0].GetInt32(), new Vector2(e[1].GetSingle(), e[2].GetSingle()));
+                if (e.ValueKind != JsonValueKind.Array || e.GetArrayLength() != 3) throw new FormatException("a contact is [id, x, y]");
+                int id = e[0].GetInt32();
+                if (id < 0) throw new FormatException($"a contact's id is 0 or more, found {id}");
+                frame.Contacts[n++] = (id, new Vector2(Finite(e[1], "a contact's x"), Finite(e[2], "a contact's y")));
             }
         }
         if (root.TryGetProperty("k", out var k))
@@ -147,25 +152,45 @@ public sealed class InputReplay : IInputSource
             foreach (var e in k.EnumerateArray())
             {
                 var name = e.GetString() ?? "";
-                if (!Enum.TryParse<Key>(name, false, out var key) || int.TryParse(name, NumberStyles.Integer, CultureInfo.InvariantCulture, out _))
+                // TryParse alone would take numbers and "A, B" lists of names as keys.
+                if (!Enum.TryParse<Key>(name, false, out var key) || !Enum.IsDefined(key) || name.Contains(',') || int.TryParse(name, NumberStyles.Integer, CultureInfo.InvariantCulture, out _))
                     throw new FormatException($"unknown key \"{name}\"");
                 frame.Keys[n++] = key;
             }
         }
-        if (root.TryGetProperty("p", out var p)) frame.Pointer = new Vector2(p[0].GetSingle(), p[1].GetSingle());
+        if (root.TryGetProperty("p", out var p)) frame.Pointer = Pair(p, "the pointer");
         if (root.TryGetProperty("m", out var m))
         {
-            if (m.GetArrayLength() != 3) throw new FormatException("mouse buttons are [left, right, middle]");
+            if (m.ValueKind != JsonValueKind.Array || m.GetArrayLength() != 3) throw new FormatException("mouse buttons are [left, right, middle]");
             for (int b = 0; b < 3; b++) frame.Mouse[b] = m[b].GetBoolean();
         }
         if (root.TryGetProperty("a", out var a))
         {
             var axes = new List<(string, float)>();
-            foreach (var prop in a.EnumerateObject()) axes.Add((prop.Name, prop.Value.GetSingle()));
+            foreach (var prop in a.EnumerateObject()) axes.Add((prop.Name, Finite(prop.Value, $"the axis \"{prop.Name}\"")));
             frame.Axes = axes.ToArray();
         }
         if (root.TryGetProperty("t", out var t)) frame.Text = t.GetString() ?? "";
         return frame;
+    }
+
+    /// <summary>What a broken record throws while it is read, as opposed to a fault of the reader.</summary>
+    private static bool IsRecordError(Exception e) =>
+        e is JsonException or FormatException or InvalidOperationException or KeyNotFoundException or IndexOutOfRangeException or ArgumentException;
+
+    /// <summary>An [x, y] pair of finite numbers.</summary>
+    private static Vector2 Pair(JsonElement e, string what)
+    {
+        if (e.ValueKind != JsonValueKind.Array || e.GetArrayLength() != 2) throw new FormatException($"{what} is [x, y]");
+        return new Vector2(Finite(e[0], what), Finite(e[1], what));
+    }
+
+    /// <summary>A number that fits a float; JSON allows 1e39, which a float reads as infinity.</summary>
+    private static float Finite(JsonElement e, string what)
+    {
+        float v = e.GetSingle();
+        if (!float.IsFinite(v)) throw new FormatException($"{what} is a finite number, found {e.GetRawText()}");
+        return v;
     }
 
     private static string Describe(string line) => line.Length <= 60 ? $"'{line}'" : $"'{line[..60]}...'";

@@ -30,9 +30,28 @@ public sealed class InputState
     /// <summary>Screen size in pixels, for conversions; set by the host.</summary>
     public Vector2 ScreenSize { get; set; } = new(1080, 1920);
 
-    public int TouchCount => _touches.Count;
-    public Touch GetTouch(int index) => _touches[index];
-    public IReadOnlyList<Touch> Touches => _touches;
+    /// <summary>This frame's touches, or inside a physics step what happened to them since the previous step.</summary>
+    public int TouchCount => _inStep ? _stepView.Count : _touches.Count;
+    public Touch GetTouch(int index) => _inStep ? _stepView[index] : _touches[index];
+    public IReadOnlyList<Touch> Touches => _inStep ? _stepView : _touches;
+
+    // Frames and physics steps do not line up (60 frames a second against 50 steps, about one frame
+    // in six has no step), so code in a step sees each touch's changes since the last step: a begin
+    // or an end in a frame without a step reaches the next step instead of being lost.
+    private readonly List<StepTouch> _stepTouches = new(4);
+    private readonly List<Touch> _stepView = new(4);
+    private bool _inStep;
+
+    private struct StepTouch
+    {
+        public int Id;
+        public Vector2 Position;
+        public Vector2 Delivered;
+        public bool BeganPending;
+        public bool Ended;
+        public TouchPhase EndPhase;
+        public bool OverUI;
+    }
 
     public Vector2 MousePosition => _pointer;
     public Vector2 PointerDelta => _pointerDelta;
@@ -89,6 +108,7 @@ public sealed class InputState
 
     internal void Sample(int frame)
     {
+        _inStep = false;
         _raw.Clear();
         Source?.Poll(frame, _raw);
 
@@ -137,6 +157,8 @@ public sealed class InputState
         foreach (var (k, v) in _raw.Axes) _axes[k] = v;
         TypedText = _raw.Text;
 
+        RecordForSteps();
+
         // The interface and the gestures consume this frame's touches before any Start or Update runs.
         if (Runtime.HasCurrent)
         {
@@ -145,6 +167,68 @@ public sealed class InputState
             rt.GetService<TouchGestures>()?.Process(_touches);
         }
     }
+
+    private void RecordForSteps()
+    {
+        foreach (var t in _touches)
+        {
+            if (t.Phase == TouchPhase.Began)
+            {
+                // An earlier touch of this finger that ended before any step saw it all is dropped, so
+                // taps while no steps run (a paused game) do not pile up for the steps to come.
+                for (int k = _stepTouches.Count - 1; k >= 0; k--)
+                    if (_stepTouches[k].Id == t.FingerId && _stepTouches[k].Ended) _stepTouches.RemoveAt(k);
+                _stepTouches.Add(new StepTouch { Id = t.FingerId, Position = t.Position, Delivered = t.Position, BeganPending = true, OverUI = t.OverUI });
+                continue;
+            }
+            int i = LiveStepTouch(t.FingerId);
+            if (i < 0) continue;
+            var r = _stepTouches[i];
+            r.Position = t.Position;
+            if (t.Phase is TouchPhase.Ended or TouchPhase.Canceled)
+            {
+                r.Ended = true;
+                r.EndPhase = t.Phase;
+            }
+            _stepTouches[i] = r;
+        }
+    }
+
+    private int LiveStepTouch(int id)
+    {
+        for (int i = 0; i < _stepTouches.Count; i++)
+            if (_stepTouches[i].Id == id && !_stepTouches[i].Ended) return i;
+        return -1;
+    }
+
+    /// <summary>From here until <see cref="EndPhysicsStep"/> touches read as the step's view.</summary>
+    internal void BeginPhysicsStep()
+    {
+        _stepView.Clear();
+        for (int i = 0; i < _stepTouches.Count; i++)
+        {
+            var r = _stepTouches[i];
+            TouchPhase phase;
+            if (r.BeganPending)
+            {
+                // A touch that began and ended between two steps shows its begin now and its end next step.
+                phase = TouchPhase.Began;
+                r.BeganPending = false;
+            }
+            else if (r.Ended) phase = r.EndPhase;
+            else phase = r.Position == r.Delivered ? TouchPhase.Stationary : TouchPhase.Moved;
+            var delta = phase == TouchPhase.Began ? Vector2.Zero : r.Position - r.Delivered;
+            _stepView.Add(new Touch(r.Id, r.Position, delta, phase) { OverUI = r.OverUI });
+            r.Delivered = r.Position;
+            _stepTouches[i] = r;
+        }
+        for (int i = _stepTouches.Count - 1; i >= 0; i--)
+            if (_stepView[i].Phase is TouchPhase.Ended or TouchPhase.Canceled)
+                _stepTouches.RemoveAt(i);
+        _inStep = true;
+    }
+
+    internal void EndPhysicsStep() => _inStep = false;
 
     private bool OverInteractable(Vector2 pos)
     {

@@ -1,4 +1,4 @@
 namespace Wisp.Engine;
 
 /// <summary>A number of particles emitted at once at a time (seconds) of each cycle; documents give it as { "Time": t, "Count": n }.</summary>
-public record struct ParticleBurst([property: Data] float Time, [property: Data] int Count);
+public record struct ParticleBurst([property: Data] float Time, [property: Data, DataLimit(0, ParticleSystem.MaxParticlesLimit, Clamp = true)] int Count);

@@ -11,6 +11,9 @@ public sealed class ParticleSystem : Component
     /// <summary>Gravity in world units per second squared, scaled per system by <see cref="gravityModifier"/>.</summary>
     public static readonly Vector3 Gravity = new(0f, -9.81f, 0f);
 
+    /// <summary>Most particles a system may keep, emit per second or burst at once.</summary>
+    public const int MaxParticlesLimit = 10_000;
+
     public float duration = 5f;
     public bool loop = true;
     public bool playOnAwake = true;
@@ -27,9 +30,11 @@ public sealed class ParticleSystem : Component
     public float gravityModifier;
 
     /// <summary>Particles per second while emitting.</summary>
+    [DataLimit(0, MaxParticlesLimit, Clamp = true)]
     public float rateOverTime = 10f;
 
     public List<ParticleBurst> bursts = new();
+    [DataLimit(0, MaxParticlesLimit, Clamp = true)]
     public int maxParticles = 1000;
 
     public ParticleShape shape = ParticleShape.Cone;
@@ -297,8 +302,9 @@ public sealed class ParticleSystem : Component
         // Continuous emission over the part of this step inside the emitting window.
         double emitSpan = loop ? dt : Math.Max(0.0, Math.Min(now, dur) - Math.Min(prev, dur));
         _emitCarry += rateOverTime * emitSpan;
-        int n = (int)_emitCarry;
-        _emitCarry -= n;
+        // A rate set from code is bounded like one from a document: no more than a full system per step.
+        int n = (int)Math.Min(_emitCarry, MaxParticlesLimit);
+        _emitCarry = n == MaxParticlesLimit ? 0.0 : _emitCarry - n;
 
         var frame = new EmitFrame(this);
         for (int i = 0; i < n; i++) Spawn(in frame);
@@ -315,7 +321,7 @@ public sealed class ParticleSystem : Component
                 {
                     double at = k * dur + bursts[b].Time;
                     if ((at > prev || (inclusive && at == prev)) && at <= now)
-                        for (int i = 0; i < bursts[b].Count; i++) Spawn(in frame);
+                        for (int i = 0, count = Math.Min(bursts[b].Count, MaxParticlesLimit); i < count; i++) Spawn(in frame);
                 }
             }
         }
@@ -340,7 +346,7 @@ public sealed class ParticleSystem : Component
 
     private void Spawn(in EmitFrame frame)
     {
-        int max = Math.Max(0, maxParticles);
+        int max = Math.Clamp(maxParticles, 0, MaxParticlesLimit);
         if (_particles.Length != max)
         {
             var grown = new Particle[max];

@@ -8,11 +8,11 @@ public sealed class BoxCollider : Collider
     private Vector3 _center;
     private Vector3 _size = Vector3.One;
 
-    [Data]
+    [Data, DataLimit(-DataLimitAttribute.WorldExtent, DataLimitAttribute.WorldExtent)]
     public Vector3 center { get => _center; set { _center = value; MarkShapeDirty(); } }
 
     /// <summary>Full extents along the node's axes, before the node's scale.</summary>
-    [Data]
+    [Data, DataLimit(DataLimitAttribute.SmallestSize, 2 * DataLimitAttribute.WorldExtent)]
     public Vector3 size { get => _size; set { _size = value; MarkShapeDirty(); } }
 
     internal override RigidBodyShape BuildPrimitive(Vector3 absScale, out Vector3 scaledCenter, out Quaternion turn)

@@ -7,7 +7,7 @@ public sealed class BoxCollider2D : Collider2D
 {
     private Vector2 _size = Vector2.One;
 
-    [Data]
+    [Data, DataLimit(DataLimitAttribute.SmallestSize, 2 * DataLimitAttribute.WorldExtent)]
     public Vector2 size { get => _size; set { _size = value; MarkShapeDirty(); } }
 
     internal override RigidBodyShape BuildPrimitive(Vector3 absScale, out Vector3 scaledCenter, out Quaternion turn)

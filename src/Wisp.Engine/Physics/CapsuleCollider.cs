@@ -10,14 +10,14 @@ public sealed class CapsuleCollider : Collider
     private float _height = 2f;
     private CapsuleDirection _direction = CapsuleDirection.Y;
 
-    [Data]
+    [Data, DataLimit(-DataLimitAttribute.WorldExtent, DataLimitAttribute.WorldExtent)]
     public Vector3 center { get => _center; set { _center = value; MarkShapeDirty(); } }
 
-    [Data]
+    [Data, DataLimit(DataLimitAttribute.SmallestSize, 2 * DataLimitAttribute.WorldExtent)]
     public float radius { get => _radius; set { _radius = value; MarkShapeDirty(); } }
 
     /// <summary>Total height, ends included; never less than the diameter.</summary>
-    [Data]
+    [Data, DataLimit(DataLimitAttribute.SmallestSize, 2 * DataLimitAttribute.WorldExtent)]
     public float height { get => _height; set { _height = value; MarkShapeDirty(); } }
 
     [Data]

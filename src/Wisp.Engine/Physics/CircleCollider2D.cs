@@ -7,7 +7,7 @@ public sealed class CircleCollider2D : Collider2D
 {
     private float _radius = 0.5f;
 
-    [Data]
+    [Data, DataLimit(DataLimitAttribute.SmallestSize, 2 * DataLimitAttribute.WorldExtent)]
     public float radius { get => _radius; set { _radius = value; MarkShapeDirty(); } }
 
     internal override RigidBodyShape BuildPrimitive(Vector3 absScale, out Vector3 scaledCenter, out Quaternion turn)

@@ -21,6 +21,9 @@ public abstract class PhysicsBody : Component
     internal bool KinematicFlag;
     internal bool GravityFlag = true;
     internal float MassValue = 1f;
+
+    /// <summary>The fastest spin, in radians per second, that forces and torques may give the body.</summary>
+    internal float MaxAngularSpeed = float.PositiveInfinity;
     internal float LinearDrag;
     internal float AngularDrag = 0.05f;
     internal MotionAxes Allowed = MotionAxes.All;
@@ -60,13 +63,39 @@ public abstract class PhysicsBody : Component
         HasForces = false;
     }
 
+    private bool _nonFiniteLogged;
+
+    /// <summary>
+    /// Whether a value handed to the body is finite. A NaN or infinity would leave the simulation
+    /// unable to place the body again, so it is refused; the first refusal is logged with the path.
+    /// </summary>
+    internal bool Finite(Vector3 v, string what)
+    {
+        if (MathUtil.IsFinite(v)) return true;
+        Refused(what, v.ToString());
+        return false;
+    }
+
+    internal bool Finite(Quaternion q, string what)
+    {
+        if (MathUtil.IsFinite(q)) return true;
+        Refused(what, q.ToString());
+        return false;
+    }
+
+    private void Refused(string what, string value) => ReportOnce($"refused a {what} that is not finite ({value})");
+
+    /// <summary>Logs a non-finite value met by this body, the first time only, with the node's path.</summary>
+    internal void ReportOnce(string what)
+    {
+        if (_nonFiniteLogged || !Runtime.HasCurrent) return;
+        _nonFiniteLogged = true;
+        Runtime.Current.Log.Error($"{GetType().Name} on '{Node.Path}': {what}");
+    }
+
     internal void AddLinear(Vector3 v, ForceMode mode)
     {
-        if (!float.IsFinite(v.X) || !float.IsFinite(v.Y) || !float.IsFinite(v.Z))
-        {
-            Runtime.Current.Log.Warning($"{GetType().Name} on '{Name}': ignored a force that is not a finite vector {v}");
-            return;
-        }
+        if (!Finite(v, "force")) return;
         switch (mode)
         {
             case ForceMode.Force: ForceSum += v; break;
@@ -79,11 +108,7 @@ public abstract class PhysicsBody : Component
 
     internal void AddAngular(Vector3 v, ForceMode mode)
     {
-        if (!float.IsFinite(v.X) || !float.IsFinite(v.Y) || !float.IsFinite(v.Z))
-        {
-            Runtime.Current.Log.Warning($"{GetType().Name} on '{Name}': ignored a torque that is not a finite vector {v}");
-            return;
-        }
+        if (!Finite(v, "torque")) return;
         switch (mode)
         {
             case ForceMode.Force: TorqueSum += v; break;
@@ -98,6 +123,7 @@ public abstract class PhysicsBody : Component
 
     internal void SetVelocity(Vector3 v)
     {
+        if (!Finite(v, "velocity")) return;
         StoredVelocity = v;
         // A kinematic body moves only by position moves; a velocity on it would make it drift.
         if (JBody is { } b && !KinematicFlag)
@@ -111,6 +137,7 @@ public abstract class PhysicsBody : Component
 
     internal void SetAngularVelocity(Vector3 w)
     {
+        if (!Finite(w, "angular velocity")) return;
         StoredAngularVelocity = w;
         if (JBody is { } b && !KinematicFlag)
         {

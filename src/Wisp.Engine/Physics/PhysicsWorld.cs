@@ -101,6 +101,7 @@ public sealed class PhysicsWorld : IBroadPhaseFilter
         {
             Gravity = _gravity,
             BroadPhaseFilter = this,
+            NarrowPhaseFilter = new LockedAxisContactFilter(),
             AllowDeactivation = true,
         };
         _world = w;
@@ -403,8 +404,15 @@ public sealed class PhysicsWorld : IBroadPhaseFilter
             _step++;
             SyncTransforms();
             for (int i = 0; i < _bodies.Count; i++) BeforeStep(_bodies[i], dt);
-            _world.Step(dt, false);
-            for (int i = 0; i < _bodies.Count; i++) AfterStep(_bodies[i]);
+            try
+            {
+                _world.Step(dt, false);
+            }
+            finally
+            {
+                // Even a step that threw leaves no non-finite body behind for the next one.
+                for (int i = 0; i < _bodies.Count; i++) AfterStep(_bodies[i]);
+            }
             CollectContacts();
             CollectTriggers();
             CollectExits();
@@ -433,7 +441,10 @@ public sealed class PhysicsWorld : IBroadPhaseFilter
                 Vector3 dw = JVector.Transform(local, q);
                 dw += b.AngularAccelerationSum * dt + b.AngularVelocityChangeSum;
                 jb.Velocity = (Vector3)jb.Velocity + dv;
-                jb.AngularVelocity = (Vector3)jb.AngularVelocity + dw;
+                var spin = (Vector3)jb.AngularVelocity + dw;
+                float rate = spin.Length();
+                if (rate > b.MaxAngularSpeed) spin *= b.MaxAngularSpeed / rate;
+                jb.AngularVelocity = spin;
                 jb.SetActivationState(true);
             }
             b.ClearForces();
@@ -469,9 +480,14 @@ public sealed class PhysicsWorld : IBroadPhaseFilter
         }
     }
 
-    private static void AfterStep(PhysicsBody b)
+    private void AfterStep(PhysicsBody b)
     {
         var jb = b.JBody!;
+        if (!IsFinite(jb))
+        {
+            PutBack(b);
+            return;
+        }
         if (!jb.IsActive && !b.MovedLinear && !b.MovedAngular) return;
         // A kinematic body moves only when told to; otherwise its node leads (it may ride on a
         // moving parent), and writing the old pose back would pin it where it was.
@@ -511,6 +527,32 @@ public sealed class PhysicsWorld : IBroadPhaseFilter
             jb.AngularVelocity = b.KinematicFlag ? JVector.Zero : (JVector)b.SavedAngularVelocity;
         }
     }
+
+    private static bool IsFinite(RigidBody jb) =>
+        MathUtil.IsFinite((Vector3)jb.Position) && MathUtil.IsFinite((Quaternion)jb.Orientation)
+        && MathUtil.IsFinite((Vector3)jb.Velocity) && MathUtil.IsFinite((Vector3)jb.AngularVelocity);
+
+    /// <summary>
+    /// A body the solver left non-finite goes back to where its node is, at rest, and its contacts
+    /// are dropped (their stored impulses are just as broken); the node never sees the NaN.
+    /// </summary>
+    private void PutBack(PhysicsBody b)
+    {
+        var jb = b.JBody!;
+        b.ReportOnce($"the simulation left it at {(Vector3)jb.Position} (not finite); put back at {b.SyncedPosition}, at rest");
+        jb.Position = Flat(b.SyncedPosition, b.Is2D);
+        jb.Orientation = b.SyncedRotation;
+        jb.Velocity = JVector.Zero;
+        jb.AngularVelocity = JVector.Zero;
+        b.MovedLinear = b.MovedAngular = false;
+        _brokenContacts.AddRange(jb.Contacts);
+        for (int i = 0; i < _brokenContacts.Count; i++) _world!.Remove(_brokenContacts[i]);
+        _brokenContacts.Clear();
+        for (int i = 0; i < b.Attached.Count; i++)
+            if (b.Attached[i].Shape is { } s) _world!.DynamicTree.Update(s);
+    }
+
+    private readonly List<Arbiter> _brokenContacts = new();
 
     // ---- Contacts ----
 

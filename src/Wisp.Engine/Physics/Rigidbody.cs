@@ -13,6 +13,11 @@ public sealed class Rigidbody : PhysicsBody
 
     internal override bool Is2D => false;
 
+    /// <summary>The spin limit of a new body.</summary>
+    public const float DefaultMaxAngularVelocity = 7f;
+
+    public Rigidbody() => MaxAngularSpeed = DefaultMaxAngularVelocity;
+
     /// <summary>World position; setting it teleports the body (contacts are rebuilt).</summary>
     public Vector3 position { get => GetPosition(); set => Teleport(value); }
 
@@ -24,6 +29,13 @@ public sealed class Rigidbody : PhysicsBody
 
     /// <summary>Angular velocity in radians per second, world axes.</summary>
     public Vector3 angularVelocity { get => GetAngularVelocity(); set => SetAngularVelocity(value); }
+
+    /// <summary>
+    /// The fastest spin (radians per second, default 7) that forces, torques and explosions can give
+    /// the body: a hard torque would otherwise spin a small body so fast that it turns through the floor.
+    /// </summary>
+    [Data]
+    public float maxAngularVelocity { get => MaxAngularSpeed; set => MaxAngularSpeed = value >= 0f ? value : 0f; }
 
     /// <summary>Mass (positive; default 1).</summary>
     [Data]
@@ -80,6 +92,7 @@ public sealed class Rigidbody : PhysicsBody
     /// <summary>Moves the body to a point during the next step, by velocity, so walls stop a dynamic body and a kinematic one pushes.</summary>
     public void MovePosition(Vector3 target)
     {
+        if (!Finite(target, "move target")) return;
         MoveTarget = target;
         HasMovePosition = true;
     }
@@ -87,7 +100,9 @@ public sealed class Rigidbody : PhysicsBody
     /// <summary>Turns the body to a rotation during the next step.</summary>
     public void MoveRotation(Quaternion target)
     {
-        MoveRotationTarget = Quaternion.Normalize(target);
+        var q = Quaternion.Normalize(target);
+        if (!Finite(q, "move rotation")) return;
+        MoveRotationTarget = q;
         HasMoveRotation = true;
     }
 

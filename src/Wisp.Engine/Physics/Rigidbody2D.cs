@@ -84,7 +84,9 @@ public sealed class Rigidbody2D : PhysicsBody
 
     public void MovePosition(Vector2 target)
     {
-        MoveTarget = new Vector3(target.X, target.Y, 0f);
+        var to = new Vector3(target.X, target.Y, 0f);
+        if (!Finite(to, "move target")) return;
+        MoveTarget = to;
         HasMovePosition = true;
     }
 

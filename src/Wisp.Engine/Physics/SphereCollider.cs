@@ -8,10 +8,10 @@ public sealed class SphereCollider : Collider
     private Vector3 _center;
     private float _radius = 0.5f;
 
-    [Data]
+    [Data, DataLimit(-DataLimitAttribute.WorldExtent, DataLimitAttribute.WorldExtent)]
     public Vector3 center { get => _center; set { _center = value; MarkShapeDirty(); } }
 
-    [Data]
+    [Data, DataLimit(DataLimitAttribute.SmallestSize, 2 * DataLimitAttribute.WorldExtent)]
     public float radius { get => _radius; set { _radius = value; MarkShapeDirty(); } }
 
     internal override RigidBodyShape BuildPrimitive(Vector3 absScale, out Vector3 scaledCenter, out Quaternion turn)

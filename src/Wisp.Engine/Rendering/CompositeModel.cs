@@ -58,6 +58,8 @@ public sealed class CompositeModel
     public static CompositeModel Parse(string path, string json)
     {
         JsonDocument doc;
+        if (DocumentJson.FindLoneSurrogate(json) is { } half)
+            throw new FormatException($"{path}: line {half.Line}, position {half.Position}: a \\u escape makes half a surrogate pair, not a character");
         try
         {
             doc = JsonDocument.Parse(json, Options);

@@ -92,45 +92,71 @@ public sealed class Analytics
         buffer.WriteByte((byte)'\n');
         try
         {
-            lock (_gate)
-            {
-                Directory.CreateDirectory(_dataFolder);
-                using var fs = new FileStream(EventsPath, FileMode.Append, FileAccess.Write, FileShare.Read);
-                fs.Write(buffer.GetBuffer(), 0, (int)buffer.Length);
-                fs.Flush(flushToDisk: true);
-            }
+            lock (_gate) AppendLine(buffer.GetBuffer().AsSpan(0, (int)buffer.Length));
         }
-        catch (IOException e)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // Losing an analytics line must never stop the game.
             _log.Warning($"Analytics event not written to '{EventsPath}': {e.Message}");
         }
     }
 
+    /// <summary>Size past which the events file is rotated: it becomes <see cref="OlderEventsFileName"/> (one older file is kept).</summary>
+    public long MaxEventsFileBytes { get; set; } = 10 * 1024 * 1024;
+
+    /// <summary>The one older events file kept by rotation.</summary>
+    public const string OlderEventsFileName = EventsFileName + ".1";
+
+    private void AppendLine(ReadOnlySpan<byte> line)
+    {
+        Directory.CreateDirectory(_dataFolder);
+        var path = EventsPath;
+        var info = new FileInfo(path);
+        if (info.Exists && info.Length > 0 && info.Length + line.Length > MaxEventsFileBytes)
+            File.Move(path, Path.Combine(_dataFolder, OlderEventsFileName), overwrite: true);
+        using var fs = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.Read);
+        // A line torn by a crash stays as it is (whoever reads the file skips it); the new line
+        // starts on a line of its own instead of finishing the torn one.
+        if (fs.Length > 0)
+        {
+            fs.Seek(-1, SeekOrigin.End);
+            bool torn = fs.ReadByte() != '\n';
+            fs.Seek(0, SeekOrigin.End);
+            if (torn) fs.WriteByte((byte)'\n');
+        }
+        fs.Write(line);
+        fs.Flush(flushToDisk: true);
+    }
+
+    // Each value is read on its own: a damaged file keeps what it can, says so in one line and is
+    // kept beside as .corrupt; no remote value is needed for the game to go on.
     private void ReadRemoteConfig()
     {
         var path = Path.Combine(_dataFolder, RemoteConfigFileName);
         if (!File.Exists(path)) return;
+        var problems = new List<string>();
         try
         {
-            var root = JsonNode.Parse(File.ReadAllText(path, Encoding.UTF8), documentOptions: new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
-            if (root is not JsonObject obj) throw new JsonException("the top level is not an object of names to values");
-            var values = new Dictionary<string, string>(StringComparer.Ordinal);
-            foreach (var (k, v) in obj)
+            using var doc = SettingsJson.ParseObject(File.ReadAllBytes(path), problems);
+            if (doc is not null)
             {
-                values[k] = v switch
+                foreach (var (k, v) in SettingsJson.Members(doc.RootElement, "", problems))
                 {
-                    JsonValue jv when jv.GetValueKind() == JsonValueKind.String => jv.GetValue<string>(),
-                    null => "",
-                    _ => v.ToJsonString(),
-                };
+                    if (v.ValueKind == JsonValueKind.String)
+                    {
+                        if (SettingsJson.TryString(v, k, problems, out var text)) _remote[k] = text;
+                    }
+                    else _remote[k] = v.ValueKind == JsonValueKind.Null ? "" : v.GetRawText();
+                }
             }
-            foreach (var (k, v) in values) _remote[k] = v;
         }
-        catch (Exception e) when (e is JsonException or IOException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            _log.Warning($"Remote configuration '{path}' is unreadable ({e.Message}); the defaults stay.");
+            problems.Add($"it cannot be read ({e.Message})");
         }
+        if (problems.Count == 0) return;
+        var corrupt = SettingsJson.KeepCorruptCopy(path);
+        _log.Warning($"Remote configuration '{path}' is damaged ({SettingsJson.Summary(problems)}); what cannot be read is ignored and the defaults stay, the bad file is kept as '{corrupt}'.");
     }
 
     /// <summary>The run's instance.</summary>

@@ -1,6 +1,5 @@
 using System.Text;
 using System.Text.Json;
-using System.Text.Json.Nodes;
 
 namespace Wisp.Engine;
 
@@ -141,25 +140,38 @@ public sealed class Localization
         {
             if (_content.Exists(path))
             {
-                var root = JsonNode.Parse(_content.ReadText(path), documentOptions: new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
-                if (root is not JsonObject obj) throw new JsonException("$: expected an object of key to text");
-                foreach (var (k, v) in obj)
-                {
-                    if (v is JsonValue jv && jv.GetValueKind() == JsonValueKind.String) table[k] = jv.GetValue<string>();
-                    else throw new JsonException($"$.{k}: expected a text, found {v?.ToJsonString() ?? "null"}");
-                }
+                foreach (var (k, v) in ReadTable(path + ".json", _content.ReadText(path))) table[k] = v;
             }
             else
             {
                 Report("table|" + path, $"Localisation: no table '{path}' in the content folder.");
             }
         }
-        catch (Exception e) when (e is JsonException or IOException)
+        catch (Exception e) when (e is DocumentException or IOException or UnauthorizedAccessException)
         {
             table.Clear();
             Report("table|" + path, $"Localisation: table '{path}' is unreadable ({e.Message}); its words are missing.");
         }
         _tables[language] = table;
+        return table;
+    }
+
+    /// <summary>
+    /// Reads a table (an object of key to text); a broken one, a key given twice or a value that is
+    /// not text is a <see cref="DocumentException"/> naming the file and the key.
+    /// </summary>
+    public static Dictionary<string, string> ReadTable(string file, string json)
+    {
+        using var doc = DocumentJson.Parse(file, json);
+        var root = doc.RootElement;
+        if (root.ValueKind != JsonValueKind.Object) throw new DocumentException(file, "$", "an object of key to text", DocumentJson.Describe(root));
+        var table = new Dictionary<string, string>(StringComparer.Ordinal);
+        foreach (var p in root.EnumerateObject())
+        {
+            var at = DocumentJson.Child("$", p.Name);
+            if (p.Value.ValueKind != JsonValueKind.String) throw new DocumentException(file, at, "a text", DocumentJson.Describe(p.Value));
+            if (!table.TryAdd(p.Name, p.Value.GetString()!)) throw new DocumentException(file, at, "each key once", $"the key '{p.Name}' a second time");
+        }
         return table;
     }
 

@@ -28,10 +28,21 @@ public sealed class Log
         }
     }
 
-    public void Write(LogLevel level, string message)
+    public void Write(LogLevel level, string message) => Write(level, message, isException: false);
+
+    private void Write(LogLevel level, string message, bool isException)
     {
+        var entry = new LogEntry(level, message, FrameSource?.Invoke() ?? 0) { IsException = isException };
+        if (isException)
+        {
+            // Kept whatever the minimum level, so a headless run can tell it was not clean.
+            lock (_gate)
+            {
+                ExceptionCount++;
+                if (_exceptions.Count < MaxKeptExceptions) _exceptions.Add(entry);
+            }
+        }
         if (level < MinimumLevel) return;
-        var entry = new LogEntry(level, message, FrameSource?.Invoke() ?? 0);
         lock (_gate)
         {
             if (_entries.Count >= Capacity) _entries.RemoveAt(0);
@@ -40,13 +51,28 @@ public sealed class Log
         Sink?.Invoke(entry);
     }
 
+    private const int MaxKeptExceptions = 1000;
+    private readonly List<LogEntry> _exceptions = new();
+
+    /// <summary>How many exceptions were logged, kept or not.</summary>
+    public int ExceptionCount { get; private set; }
+
+    /// <summary>The exception lines logged so far (the first thousand), whatever the capacity drops.</summary>
+    public IReadOnlyList<LogEntry> Exceptions
+    {
+        get
+        {
+            lock (_gate) return _exceptions.ToArray();
+        }
+    }
+
     public void Debug(string message) => Write(LogLevel.Debug, message);
     public void Info(string message) => Write(LogLevel.Info, message);
     public void Warning(string message) => Write(LogLevel.Warning, message);
     public void Error(string message) => Write(LogLevel.Error, message);
 
     /// <summary>Logs an exception with where it happened, as one error line.</summary>
-    public void Exception(Exception e, string where) => Write(LogLevel.Error, $"{e.GetType().Name} in {where}: {e.Message}");
+    public void Exception(Exception e, string where) => Write(LogLevel.Error, $"{e.GetType().Name} in {where}: {e.Message}", isException: true);
 
     /// <summary>Whether any kept line contains the text.</summary>
     public bool Contains(string text)

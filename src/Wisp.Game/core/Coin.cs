@@ -6,7 +6,7 @@ public class Coin : Pickup
     public override void PickUpEffects()
     {
         var game = GameManager.get;
-        if (Alive(game.currenciesManager)) game.currenciesManager.coinsThisLevel += 1;
+        if (Alive(game.currenciesManager)) game.currenciesManager.AddLevelCurrency(1);
         if (Alive(game.fxManager)) game.fxManager.MakeCoinPickupEffect(Position);
     }
 }

@@ -45,35 +45,38 @@ public class CurrenciesManager : Component
     public void ResetLevelCoins() => coinsThisLevel = 0;
 
     /// <summary>Counts coins for this level; the balance is not touched.</summary>
-    public void AddLevelCurrency(int amount) => coinsThisLevel += amount;
+    public void AddLevelCurrency(int amount) => coinsThisLevel = Saturating(coinsThisLevel, amount);
 
     /// <summary>Adds to the stored coin balance at once and refreshes the counters.</summary>
     public void AddCurrency(int amount)
     {
-        currentCoins = currentCoins + amount;
+        currentCoins = Saturating(currentCoins, amount);
         UpdateUI();
     }
 
     /// <summary>Takes from the stored coin balance; callers check first that the player can pay.</summary>
     public void RemoveCurrency(int amount)
     {
-        currentCoins = currentCoins - amount;
+        currentCoins = Saturating(currentCoins, -(long)amount);
         UpdateUI();
     }
 
     /// <summary>Adds to the stored gem balance at once and refreshes the counters.</summary>
     public void AddGems(int amount)
     {
-        currentGems = currentGems + amount;
+        currentGems = Saturating(currentGems, amount);
         UpdateUI();
     }
 
     /// <summary>Takes from the stored gem balance; callers check first.</summary>
     public void RemoveGems(int amount)
     {
-        currentGems = currentGems - amount;
+        currentGems = Saturating(currentGems, -(long)amount);
         UpdateUI();
     }
+
+    /// <summary>A balance plus an amount, held at the ends of the 32-bit range instead of wrapping round.</summary>
+    public static int Saturating(int balance, long amount) => (int)Math.Clamp(balance + amount, int.MinValue, int.MaxValue);
 
     /// <summary>Shows or hides the coin counter together with its icon and frame.</summary>
     public void ShowCoinsUI(bool show) => ShowCounter(currentCoinsText, show);

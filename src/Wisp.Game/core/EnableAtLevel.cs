@@ -9,7 +9,7 @@ public class EnableAtLevel : Component
     public override void Start()
     {
         // Without the menu wired in, the stored index it would read is used directly.
-        int index = Alive(manager) ? manager.currentLevelIndex : Prefs.GetInt(GameManager.LevelIndexKey, 0);
+        int index = Alive(manager) ? manager.currentLevelIndex : GameManager.StoredLevelIndex;
         Node.SetActive(index >= showFromLevel);
     }
 }

@@ -35,15 +35,43 @@ public class GameManager : Singleton<GameManager>
     static GameManager() => StaticState.Register(() =>
     {
         isSpookyHouseMode = false;
+        levelOverride = null;
         lastLoadError = "";
+        lastLoadErrorIndex = -1;
     });
 
-    /// <summary>Zero-based index of the level to play next, read from and written to the store on every access.</summary>
+    /// <summary>
+    /// The level played in place of the stored progress (--level), or null in ordinary play. While
+    /// it is set, the flow moves it and the stored index only ever grows past what it holds. The
+    /// main menu clears it.
+    /// </summary>
+    public static int? levelOverride;
+
+    /// <summary>The stored progress; a stored index below 0 reads as 0.</summary>
+    public static int StoredLevelIndex => Math.Max(0, Prefs.GetInt(LevelIndexKey, 0));
+
+    /// <summary>
+    /// Zero-based index of the level to play next, read from and written to the store on every
+    /// access (never below 0). While <see cref="levelOverride"/> is set it moves instead, and the
+    /// store takes a new value only when it is higher.
+    /// </summary>
     public int currentLevelIndex
     {
-        get => Prefs.GetInt(LevelIndexKey, 0);
-        set => Prefs.SetInt(LevelIndexKey, value);
+        get => levelOverride ?? StoredLevelIndex;
+        set
+        {
+            value = Math.Max(0, value);
+            if (levelOverride is not null)
+            {
+                levelOverride = value;
+                if (value <= StoredLevelIndex) return;
+            }
+            Prefs.SetInt(LevelIndexKey, value);
+        }
     }
+
+    /// <summary>The index after this one; the last index there is stays (it does not wrap to negative).</summary>
+    public static int NextIndex(int index) => index == int.MaxValue ? index : index + 1;
 
     /// <summary>Number of level templates; level numbers wrap by it.</summary>
     public int TotalLevels
@@ -55,8 +83,14 @@ public class GameManager : Singleton<GameManager>
     /// <summary>Why the last level template could not be played, for the menu to show; empty when all is well.</summary>
     public static string lastLoadError = "";
 
+    /// <summary>The stored level index whose template failed to load; -1 when none did (or the house failed).</summary>
+    public static int lastLoadErrorIndex = -1;
+
     public override void Awake()
     {
+        // A manager made on demand outside the gameplay scene (the menu asking for the coins, say)
+        // only answers: it builds no level into that scene and reports no level start.
+        if (CreatedOnDemand) return;
         Runtime.Current.Time.TargetFrameRate = 60;
         // A run that starts straight in gameplay (--level, tests) still gets its skin data once.
         GameDataManager.AutoInit();
@@ -71,12 +105,12 @@ public class GameManager : Singleton<GameManager>
         if (resultsController is not null) resultsController.Node.SetActive(false);
         if (currentLevel is null)
         {
-            var root = InstantiateTemplate(SpookyHousePath);
+            var root = InstantiateTemplate(SpookyHousePath, level: false);
             if (root is null) return;
             currentLevel = root.GetComponentInChildren<LevelView>(includeInactive: true);
             if (currentLevel is null)
             {
-                FailLevelLoad(SpookyHousePath, "it has no LevelView at its root");
+                FailLevelLoad(SpookyHousePath, "it has no LevelView at its root", level: false);
                 return;
             }
         }
@@ -97,14 +131,14 @@ public class GameManager : Singleton<GameManager>
     {
         if (currentLevel is null)
         {
-            var path = LevelPath(LevelNumber(currentLevelIndex, totalLevels));
-            var root = InstantiateTemplate(path);
+            var path = LevelPath(LevelToPlay(currentLevelIndex, totalLevels));
+            var root = InstantiateTemplate(path, level: true);
             if (root is null) return;
             currentLevel = root.GetComponentInChildren<LevelView>(includeInactive: true);
             if (currentLevel is null)
             {
                 EngineObject.Destroy(root);
-                FailLevelLoad(path, "it has no LevelView at its root");
+                FailLevelLoad(path, "it has no LevelView at its root", level: true);
                 return;
             }
         }
@@ -143,21 +177,22 @@ public class GameManager : Singleton<GameManager>
         if (cameraManager is not null) cameraManager.SetCharacterFollow(currentMainCharacter.Node);
     }
 
-    private Node? InstantiateTemplate(string path)
+    private Node? InstantiateTemplate(string path, bool level)
     {
         if (!Resources.TryLoad(path, out var template, out var error))
         {
-            FailLevelLoad(path, error);
+            FailLevelLoad(path, error, level);
             return null;
         }
         return template.Instantiate();
     }
 
-    // A level that cannot be played sends the player back to the menu with the reason; the stored
-    // index is kept so nothing of the player's progress is lost.
-    private void FailLevelLoad(string path, string reason)
+    // A level that cannot be played sends the player back to the menu with the reason, which the menu
+    // shows; the stored index is kept here so nothing of the player's progress is lost.
+    private void FailLevelLoad(string path, string reason, bool level)
     {
         lastLoadError = $"Level '{path}' could not be loaded: {reason}";
+        lastLoadErrorIndex = level ? currentLevelIndex : -1;
         Runtime.Current.Log.Error(lastLoadError);
         levelEnded = true;
         if (Runtime.Current.Scenes.IsRegistered(MainMenuScene)) Runtime.Current.Scenes.LoadScene(MainMenuScene);
@@ -181,7 +216,7 @@ public class GameManager : Singleton<GameManager>
     /// <summary>Moves on to the next level (the index grows by one) and reloads the gameplay scene.</summary>
     public void GoToNextLevel()
     {
-        currentLevelIndex = currentLevelIndex + 1;
+        currentLevelIndex = NextIndex(currentLevelIndex);
         Runtime.Current.Scenes.LoadScene(GameplayScene);
     }
 
@@ -217,7 +252,7 @@ public class GameManager : Singleton<GameManager>
         if (win)
         {
             Analytics.Current.ProgressionEvent(ProgressionStatus.Complete, CurrentLevelName);
-            currentLevelIndex = currentLevelIndex + 1;
+            currentLevelIndex = NextIndex(currentLevelIndex);
         }
         else
         {
@@ -236,12 +271,23 @@ public class GameManager : Singleton<GameManager>
     {
         // Computed wide: the remainder takes the sign of the index, so the count's own sign does not
         // matter, and the most negative count cannot overflow.
-        return total == 0 ? index + 1 : (int)((long)index % total) + 1;
+        return total == 0 ? (int)Math.Min((long)index + 1, int.MaxValue) : (int)((long)index % total) + 1;
+    }
+
+    /// <summary>
+    /// The level number a stored index plays: its own document when one ships, even past the count
+    /// (a later world can be opened before the levels between are built), else the wrapped number.
+    /// </summary>
+    public static int LevelToPlay(int index, int total)
+    {
+        int wrapped = LevelNumber(index, total);
+        if (index < 0 || index >= int.MaxValue - 1 || wrapped == index + 1) return wrapped;
+        return Resources.Exists(LevelPath(index + 1)) ? index + 1 : wrapped;
     }
 
     /// <summary>Resource path of the template of level number n ("Levels/Level_001").</summary>
     public static string LevelPath(int levelNumber) => "Levels/Level_" + levelNumber.ToString("D3");
 
     /// <summary>Analytics name of a level: its unwrapped number (three digits at least) and its label.</summary>
-    public static string LevelName(int index, string label) => "Level_" + (index + 1).ToString("D3") + "_" + label;
+    public static string LevelName(int index, string label) => "Level_" + ((long)index + 1).ToString("D3") + "_" + label;
 }

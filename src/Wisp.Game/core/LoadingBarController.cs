@@ -20,7 +20,7 @@ public class LoadingBarController : Component
     {
         if (loadingCompleted) return;
         var operation = loadMenuOperation;
-        float w = LoadingManager.Remap(operation?.Progress ?? 0f, 0f, 0.9f, 0f, maxBarSize);
+        float w = (operation?.Progress ?? 0f).Remap(0f, 0.9f, 0f, maxBarSize);
         BarWidth = w;
         if (fillImage != null)
         {

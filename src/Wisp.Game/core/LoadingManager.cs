@@ -64,8 +64,8 @@ public class LoadingManager : Component
 
         float progress = loadMenuOperation?.Progress ?? 0f;
         // A held load stops at 0.9, which is the full bar.
-        float p = Remap(progress, 0f, 0.9f, 0f, maxBarSize);
-        float t = Remap(currentTime, 0f, minimumLoadTime, 0f, maxBarSize);
+        float p = progress.Remap(0f, 0.9f, 0f, maxBarSize);
+        float t = currentTime.Remap(0f, minimumLoadTime, 0f, maxBarSize);
         currentTime += Time.DeltaTime;
         float w = MathF.Min(p, t);
         BarWidth = w;
@@ -73,7 +73,7 @@ public class LoadingManager : Component
         if (spookyTransform != null)
         {
             var position = spookyTransform.Position;
-            position.X = Remap(w, 0f, maxBarSize, StartSpookyX, finalSpookyX);
+            position.X = w.Remap(0f, maxBarSize, StartSpookyX, finalSpookyX);
             spookyTransform.Position = position;
         }
         if (fillImage != null)
@@ -116,8 +116,4 @@ public class LoadingManager : Component
                 if (operation is not null) operation.AllowSceneActivation = true;
             });
     }
-
-    /// <summary>Unclamped linear map of <paramref name="v"/> from a→b onto c→d; an empty range a = b counts as reached (d).</summary>
-    internal static float Remap(float v, float a, float b, float c, float d) =>
-        b == a ? d : (v - a) / (b - a) * (d - c) + c;
 }

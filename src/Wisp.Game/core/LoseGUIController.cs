@@ -58,11 +58,13 @@ public class LoseGUIController : Component
         if (success)
         {
             var game = GameManager.get;
-            game.currentLevelIndex = game.currentLevelIndex + 1;
+            game.currentLevelIndex = GameManager.NextIndex(game.currentLevelIndex);
             game.RestartLevel();
             return;
         }
-        // The skip stays off and the indicator stays on: only retry and home are offered again.
+        // The skip stays off; the waiting indicator goes, since it covers the whole screen and would
+        // swallow the taps on retry and home.
+        ResultsController.SetLoader(false);
         SetInteractable(tryagainButton, true);
         SetInteractable(homeButton, true);
     }

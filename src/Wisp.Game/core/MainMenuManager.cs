@@ -15,6 +15,7 @@ public class MainMenuManager : Component
 #pragma warning restore CS0169
     private bool alreadyPressedPlay;
     [Data] private Text? levelText;
+    [Data] private Text? loadErrorText;
     [Data] private Text? worldText;
     public List<WorldNaming> worldNames = new();
 #pragma warning disable CS0169 // As above: the house button calls GoToSpookyHouse through its data wiring.
@@ -23,7 +24,7 @@ public class MainMenuManager : Component
 #pragma warning restore CS0169
 
     /// <summary>Zero-based index of the level to play next, from the store.</summary>
-    public int currentLevelIndex => Prefs.GetInt(GameManager.LevelIndexKey, 0);
+    public int currentLevelIndex => GameManager.StoredLevelIndex;
 
     /// <summary>Whether a button was pressed and gameplay is on its way.</summary>
     public bool AlreadyPressedPlay => alreadyPressedPlay;
@@ -31,8 +32,11 @@ public class MainMenuManager : Component
     public override void Start()
     {
         if (playButton != null) playButton.onClick.AddListener(GoToGameplayScene);
+        // Back at the menu, PLAY plays the stored progress again, whatever --level started.
+        GameManager.levelOverride = null;
+        ShowLoadError();
 
-        int levelNumber = currentLevelIndex + 1;
+        int levelNumber = GameManager.NextIndex(currentLevelIndex);
         if (levelText != null)
             levelText.text = LocalizedText.GetText(WordIDs.level, levelText) + " " + levelNumber.ToString(CultureInfo.InvariantCulture);
 
@@ -46,6 +50,26 @@ public class MainMenuManager : Component
                     worldText.text = LocalizedText.GetText(world.wordID, worldText);
             }
         }
+    }
+
+    // A level that could not be loaded sent the player here: say why, once, and move the stored
+    // index past that level so that PLAY reaches the next one instead of bouncing back again.
+    private void ShowLoadError()
+    {
+        string error = GameManager.lastLoadError;
+        if (error.Length == 0) return;
+        int failed = GameManager.lastLoadErrorIndex;
+        GameManager.lastLoadError = "";
+        GameManager.lastLoadErrorIndex = -1;
+        if (failed >= 0 && failed == currentLevelIndex && failed < int.MaxValue)
+        {
+            Prefs.SetInt(GameManager.LevelIndexKey, failed + 1);
+            error += " PLAY goes on to level " + (failed + 2).ToString(CultureInfo.InvariantCulture) + ".";
+        }
+        Runtime.Current.Log.Warning(error);
+        if (loadErrorText == null) return;
+        loadErrorText.text = error;
+        loadErrorText.Node.SetActive(true);
     }
 
     /// <summary>The play button: normal levels.</summary>

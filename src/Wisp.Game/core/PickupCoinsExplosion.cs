@@ -5,6 +5,8 @@ public class PickupCoinsExplosion : Component
 {
     public Rigidbody? coinsWithrigidBody;
     public Vector3 force;
+    /// <summary>Each coin is a body of its own; thousands would make every frame take seconds.</summary>
+    [DataLimit(0, 100, Clamp = true)]
     public int numCoins = 10;
 
     public override void Start()

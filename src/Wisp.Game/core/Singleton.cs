@@ -14,6 +14,9 @@ public abstract class Singleton<T> : Component where T : Component, new()
         lock (m_Lock) m_Instance = null;
     });
 
+    /// <summary>True for an instance <see cref="get"/> made because none was in the loaded scenes, with nothing wired in.</summary>
+    public bool CreatedOnDemand { get; private set; }
+
     /// <summary>The one instance of <typeparamref name="T"/>, found or created on demand.</summary>
     public static T get
     {
@@ -26,8 +29,12 @@ public abstract class Singleton<T> : Component where T : Component, new()
                 if (m_Instance is null)
                 {
                     // Named by the class's own name, without namespace: "GameManager (Singleton)".
+                    // Its creation step runs once it is marked, so it can tell it was made on demand.
                     var node = new Node(typeof(T).Name + " (Singleton)");
+                    node.SetActive(false);
                     m_Instance = node.AddComponent<T>();
+                    if (m_Instance is Singleton<T> made) made.CreatedOnDemand = true;
+                    node.SetActive(true);
                 }
                 return m_Instance;
             }

@@ -97,6 +97,11 @@ public static class SkinDataFile
         {
             throw new InvalidDataException("a record is cut short");
         }
+        catch (IOException e)
+        {
+            // The reader's word for a text length below zero.
+            throw new InvalidDataException($"a text's length is malformed ({e.Message})");
+        }
         catch (FormatException)
         {
             throw new InvalidDataException("a text's length is malformed");

@@ -112,6 +112,9 @@ public class UpgradeableSet : Component
 
         var particles = GetComponentInChildren<ParticleSystem>();
         if (particles is not null) particles.Play();
+        // And the house's own upgrade effect, where the new look appears.
+        var house = GetComponentInParent<HouseManager>();
+        if (Alive(house)) house.MakeUpgradeEffect(Alive(shown) ? shown.Position : Position);
 
         CheckMaxLevel();
 

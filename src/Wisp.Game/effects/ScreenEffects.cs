@@ -20,7 +20,7 @@ public class ScreenEffects : Component
     public bool giveCoins;
     public bool alreadyGaveCoins;
 
-    /// <summary>True until the first screen of the run has been shown; shared by every screen.</summary>
+    /// <summary>True until the first screen of the run has been switched on or off; shared by every screen.</summary>
     public static bool isFirstTime = true;
 
     static ScreenEffects() => StaticState.Register(() => isFirstTime = true);
@@ -41,8 +41,9 @@ public class ScreenEffects : Component
         if (!on)
         {
             // Switching off neither takes the close-up camera nor holds the ghost: nothing would
-            // ever give them back.
+            // ever give them back. It does end the first show, as any switch of a screen does.
             if (Alive(screenRenderer)) screenRenderer.Node.SetActive(false);
+            isFirstTime = false;
             yield break;
         }
 

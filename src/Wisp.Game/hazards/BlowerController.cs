@@ -25,6 +25,16 @@ public class BlowerController : Component
 
     private int _finger = -1;
 
+    public override void Start()
+    {
+        // The squash is clamped to [minScale, maxScale] every step; an inverted pair would fail each time.
+        if (minScale > maxScale)
+        {
+            LevelDataWarning.Report(this, nameof(minScale), $"is {minScale}, above maxScale {maxScale}; the two are taken the other way round.");
+            (minScale, maxScale) = (maxScale, minScale);
+        }
+    }
+
     /// <summary>The player starts pumping.</summary>
     public void Control() => isBeingControlled = true;
 

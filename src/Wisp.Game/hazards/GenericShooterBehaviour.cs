@@ -132,9 +132,19 @@ public class GenericShooterBehaviour : Component
         _shots.Add(shot);
         var aimed = targetPlayer;
         if (!Alive(aimed)) return;
-        var toward = aimed.Position + Vector3.UnitY - shot.Node.Position;
+        var toward = AimPoint(aimed) - shot.Node.Position;
         if (toward.LengthSquared() < 1e-12f) return;
         shot.SetVelocity(Vector3.Normalize(toward) * proyVelocity);
+    }
+
+    /// <summary>
+    /// The middle of what the shooter fires at: its working collider's centre, else one unit above its
+    /// origin (a person's middle). The free ghost floats, and one unit above it flies over its head.
+    /// </summary>
+    public static Vector3 AimPoint(Node aimed)
+    {
+        var body = aimed.GetComponent<Collider>();
+        return Alive(body) && body.Enabled && aimed.ActiveInHierarchy ? body.WorldCenter : aimed.Position + Vector3.UnitY;
     }
 
     private IEnumerator OnOutOfShotsCallback()

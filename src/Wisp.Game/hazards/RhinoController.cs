@@ -17,7 +17,16 @@ public class RhinoController : Component
 
     public override void Awake() => rBody = GetComponent<Rigidbody>();
 
-    public override void Start() => TouchJoystick.onJoystickMove?.AddListener(_inputListener);
+    public override void Start()
+    {
+        // The lane runs from -maxX to maxX: a negative half width would make every step's clamp fail.
+        if (maxX < 0f)
+        {
+            LevelDataWarning.Report(this, nameof(maxX), $"is {maxX}, below its minimum {-maxX}; the lane is taken as {-maxX} either way.");
+            maxX = -maxX;
+        }
+        TouchJoystick.onJoystickMove?.AddListener(_inputListener);
+    }
 
     public override void OnDestroy() => TouchJoystick.onJoystickMove?.RemoveListener(_inputListener);
 

@@ -29,6 +29,8 @@ public class AlarmMinigame : MinigameManager
     // The sweep's own clock: the tween's time is not readable, so its updates are counted here.
     private float _sweepTime;
     private Sequence? _intro;
+    private Tween? _pulse;
+    private Vector3 _restScale = Vector3.One;
 
     /// <summary>The base start, then the intro and the sweep.</summary>
     public override void OnMiniGameStart()
@@ -103,13 +105,18 @@ public class AlarmMinigame : MinigameManager
             return;
         }
         var node = image.Node;
-        node.TweenScale(node.LocalScale * (1f + PulseScale), PulseTime)
+        // A second tap within the pulse pulses again from the picture's own size, not from mid-pulse,
+        // so the picture always comes back to that size.
+        if (_pulse is not { IsActive: true }) _restScale = node.LocalScale;
+        node.LocalScale = _restScale;
+        _pulse = node.TweenScale(_restScale * (1f + PulseScale), PulseTime)
             .SetLoops(2, LoopType.Yoyo)
             .OnComplete(Judge);
     }
 
     private void Judge()
     {
+        if (Alive(ghostImage) && _pulse is not { IsActive: true }) ghostImage.Node.LocalScale = _restScale;
         float t = SweepLoopTime;
         OnMiniGameEnd(t > WinFrom && t < WinTo);
         SetShown(miniGameCanvas, false);

@@ -13,9 +13,13 @@ public class TerracotaPiece : Component
     public const int ShakeVibrato = 20;
     public const float ShakeRandomness = 90f;
 
-    /// <summary>Moves the statue one cell along the unit <paramref name="movement"/> (screen up is world +z), if free.</summary>
+    // The running move or shake: a move started from mid-way would leave the statue off its grid.
+    private Tween? _tween;
+
+    /// <summary>Moves the statue one cell along the unit <paramref name="movement"/> (screen up is world +z), if free; refused while it still moves or shakes.</summary>
     public void Move(Vector2 movement)
     {
+        if (_tween is { IsActive: true }) return;
         var node = Node;
         var from = node.Position;
         var target = from + new Vector3(CellSize * movement.X, 0f, CellSize * movement.Y);
@@ -23,7 +27,8 @@ public class TerracotaPiece : Component
         // Trigger volumes (the marked row among them) are no walls: a statue may slide into the row.
         bool blocked = direction.LengthSquared() > 0f
             && Physics.Raycast(from, Vector3.Normalize(direction), BlockCheckDistance, Physics.DefaultRaycastLayers, TriggerHits.Ignore);
-        if (!blocked) node.TweenMove(target, MoveTime);
-        else node.TweenShakePosition(ShakeTime, ShakeStrength, ShakeVibrato, ShakeRandomness, fadeOut: true);
+        _tween = blocked
+            ? node.TweenShakePosition(ShakeTime, ShakeStrength, ShakeVibrato, ShakeRandomness, fadeOut: true)
+            : node.TweenMove(target, MoveTime);
     }
 }

@@ -144,6 +144,9 @@ public class AIBehaviour : Component
 
     private void OnCharacterKilled()
     {
+        // The dead stop: neither the random run nor a follow moves the body any more.
+        isRandomRunning = false;
+        isFollowingTarget = false;
         if (scareRunTween is not null && scareRunTween.IsActive) scareRunTween.Kill();
         if (scareLookTween is not null && scareLookTween.IsActive) scareLookTween.Kill();
     }
@@ -163,7 +166,9 @@ public class AIBehaviour : Component
     {
         SetTrigger("FearRun");
         var character = Character;
-        if (Alive(character)) character.DisableVisionSight();
+        // The base's attack stops as well (which also blinds it): a character chasing the ghost would
+        // otherwise flip back to chasing on its next frame.
+        if (Alive(character)) character.StopAttacking();
         BreakPatrol(stopSequences: false);
 
         var gm = GameManager.get;

@@ -7,7 +7,7 @@ namespace Wisp.Game;
 /// </summary>
 public class HumanoidBehaviours : Component
 {
-    /// <summary>The poses a person starts in; each name is also the animation bool that holds it.</summary>
+    /// <summary>The poses a person starts in; each name is also the animation parameter that holds it.</summary>
     public enum HumanoidState
     {
         Sleeping = 0,
@@ -41,15 +41,15 @@ public class HumanoidBehaviours : Component
     private Animator? animator;
     private Rigidbody? rBody;
 
-    /// <summary>Raised on every fade-out of a person; made anew and empty by each person that is created.</summary>
-    public static GameEvent? possessionEventCounter;
+    /// <summary>Raised on every fade-out of a person; made once, so a person created mid-level keeps the listeners already on it.</summary>
+    public static GameEvent? possessionEventCounter = new();
 
     private Node? followingTarget;
 
     private readonly Action _stopWalking;
     private readonly Action _deactivate;
 
-    static HumanoidBehaviours() => StaticState.Register(() => possessionEventCounter = null);
+    static HumanoidBehaviours() => StaticState.Register(() => possessionEventCounter = new GameEvent());
 
     public HumanoidBehaviours()
     {
@@ -59,16 +59,12 @@ public class HumanoidBehaviours : Component
 
     // ---- Creation ----
 
-    // Each level's people start the shared event over, so listeners of an earlier level are dropped;
-    // counters subscribe once the level's people exist.
-    public override void Awake() => possessionEventCounter = new GameEvent();
-
     public override void Start()
     {
         animator = GetComponentInChildren<Animator>();
         ResetAllStates();
-        int index = (int)initialState;
-        if (index >= 0 && index < StateNames.Length) SetBool(StateNames[index], true);
+        var pose = InitialStateParameter;
+        if (pose is not null) StartPose(pose);
         rBody = GetComponent<Rigidbody>();
         if (initialState == HumanoidState.Running) RunToDirection();
         currentState = initialState;
@@ -274,6 +270,27 @@ public class HumanoidBehaviours : Component
     {
         var material = renderer.Material;
         Tweens.To(() => material.GetColor(Material.EmissionProperty), c => material.SetColor(Material.EmissionProperty, c), Color.Clear, FadeTime, renderer);
+    }
+
+    /// <summary>The animation parameter the starting state switches on, or null for a state without one.</summary>
+    internal string? InitialStateParameter
+    {
+        get
+        {
+            int index = (int)initialState;
+            return index >= 0 && index < StateNames.Length ? StateNames[index] : null;
+        }
+    }
+
+    // A person's controller may declare a state as a trigger ("Talking" is fired by the reaction AI
+    // too); starting in that state then fires it.
+    private void StartPose(string name)
+    {
+        if (!Alive(animator)) return;
+        var controller = animator.Controller;
+        int i = controller?.ParameterIndex(name) ?? -1;
+        if (i >= 0 && controller!.Parameters[i].Type == AnimatorParameterType.Trigger) animator.SetTrigger(name);
+        else animator.SetBool(name, true);
     }
 
     // ---- Helpers ----

@@ -30,8 +30,6 @@ public class MinionBehaviour : Component
     public bool keepAttacking;
     public GameEvent OnOutOfShots = new();
 
-    private readonly WaitSeconds _chargeWait = Wait.Seconds(0f);
-    private readonly WaitSeconds _pauseWait = Wait.Seconds(0f);
     private readonly WaitSeconds _outOfShotsWait = Wait.Seconds(OutOfShotsDelay);
     private readonly Action _hide;
 
@@ -65,20 +63,23 @@ public class MinionBehaviour : Component
     private IEnumerator AttackLoop()
     {
         var random = Runtime.Current.Random;
+        // Each loop has its own waits: loops started together would otherwise wait each other's times.
+        var chargeWait = Wait.Seconds(0f);
+        var pauseWait = Wait.Seconds(0f);
         while (true)
         {
             if (!keepAttacking) yield break;
             isAiming = true;
             var particles = chargingParticles;
             if (Alive(particles)) particles.Play();
-            _chargeWait.Duration = chargingTime + random.Range(-TimeSpread, TimeSpread);
-            yield return _chargeWait;
+            chargeWait.Duration = chargingTime + random.Range(-TimeSpread, TimeSpread);
+            yield return chargeWait;
 
             if (Alive(particles)) particles.Stop();
             if (!keepAttacking) yield break;
             Shoot();
-            _pauseWait.Duration = timeBetweenAttacks + random.Range(-TimeSpread, TimeSpread);
-            yield return _pauseWait;
+            pauseWait.Duration = timeBetweenAttacks + random.Range(-TimeSpread, TimeSpread);
+            yield return pauseWait;
 
             if (!keepAttacking || GameManager.get.levelEnded) yield break;
         }

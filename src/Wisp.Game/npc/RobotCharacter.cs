@@ -52,6 +52,7 @@ public class RobotCharacter : BaseCharacter
     private readonly Action _yoyoStep;
     private readonly Action _yoyoArrived;
     private readonly Action _shakeComplete;
+    private bool _resumeRandomWalk;
     private readonly WaitSeconds _initialWait = Wait.Seconds(0f);
     private readonly WaitSeconds _yoyoWait = Wait.Seconds(YoyoWaitTime);
     private readonly WaitSeconds _attackWait = Wait.Seconds(0f);
@@ -256,6 +257,9 @@ public class RobotCharacter : BaseCharacter
     /// <summary>Level-wired: the robot spins its head for good, sees nearer and narrower, shakes, and resumes its yo-yo leg at the new speed.</summary>
     public void RestartPatrolWithNewSpeed(float newSpeed)
     {
+        // A robot on the random patrol has no leg to resume: the walk cut here starts afresh after the
+        // shake. A charge or an attack under way ends in a walk of its own.
+        _resumeRandomWalk = yoyoPath.Count < 2 && movementTween is { IsActive: true };
         movementTween?.Kill();
         // A pause at an end would start a second leg beside the one that follows the shake.
         StopSequence(_yoyoWaitRoutine);
@@ -278,6 +282,12 @@ public class RobotCharacter : BaseCharacter
 
     private void OnShakeComplete()
     {
+        if (_resumeRandomWalk)
+        {
+            _resumeRandomWalk = false;
+            RandomWalk();
+            return;
+        }
         // The leg flips the direction again, so the robot resumes the leg it was on.
         movingToEndPoint = !movingToEndPoint;
         YoyoLeg();

@@ -16,19 +16,18 @@ public class SimpleWatchmen : Component
     public ParticleSystem? attackParticles;
     public bool gameOver;
 
-    /// <summary>Raised when a watchman is stunned; made anew before each watchman's first frame.</summary>
-    public static GameEvent? possessionEventCounter;
+    /// <summary>Raised when a watchman is stunned; made once, so a watchman created mid-level keeps the listeners already on it.</summary>
+    public static GameEvent? possessionEventCounter = new();
 
     public int impactPoints = 2;
 
     private readonly WaitSeconds _gameOverWait = Wait.Seconds(GameOverDelay);
 
-    static SimpleWatchmen() => StaticState.Register(() => possessionEventCounter = null);
+    static SimpleWatchmen() => StaticState.Register(() => possessionEventCounter = new GameEvent());
 
     public override void Start()
     {
         selfSight = GetComponentInChildren<VisionCone>();
-        possessionEventCounter = new GameEvent();
     }
 
     public override void Update()

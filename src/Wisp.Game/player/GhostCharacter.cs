@@ -27,6 +27,12 @@ public class GhostCharacter : BaseCharacter
     private readonly WaitSeconds _stopParticlesWait = Wait.Seconds(0.15f);
     private readonly Action _onReleaseMoveDone;
 
+    // While the ghost hops out of a released thing its node is tweened onto the landing point; a
+    // stick still held must not drive the body from where it was left, or the body, and with it the
+    // ghost, would go back there when the hop ends.
+    private bool _poppingOut;
+
+
     /// <summary>Name of the child that carries the ghost's body, squashed, stretched and wobbled by these moments.</summary>
     public const string ModelName = "Model";
 
@@ -128,6 +134,11 @@ public class GhostCharacter : BaseCharacter
             line.color = _lineColor;
             line.dotted = _lineDotted;
         }
+    }
+
+    public override void FixedUpdate()
+    {
+        if (!_poppingOut) base.FixedUpdate();
     }
 
     public override void Update()
@@ -284,6 +295,7 @@ public class GhostCharacter : BaseCharacter
             var p = Position;
             landing = new Vector3(p.X, standardHeight, p.Z) + Node.Forward * 0.5f;
         }
+        _poppingOut = true;
         Node.TweenMove(landing, 0.1f).OnComplete(_onReleaseMoveDone);
 
         Node.LocalScale = Vector3.Zero;
@@ -303,6 +315,13 @@ public class GhostCharacter : BaseCharacter
 
     private void OnReleaseMoveDone()
     {
+        _poppingOut = false;
+        if (Alive(rb))
+        {
+            rb.position = Node.Position;
+            rb.velocity = Vector3.Zero;
+        }
+        currentVelocity = Vector3.Zero;
         // Nothing can touch the ghost until it has landed.
         var collider = GetComponent<Collider>();
         if (Alive(collider)) collider.Enabled = true;

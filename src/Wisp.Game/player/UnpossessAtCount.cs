@@ -19,6 +19,13 @@ public class UnpossessAtCount : Component
         SimpleWatchmen.possessionEventCounter?.AddListener(_increase);
     }
 
+    // The counting events outlive the level; a counter that is gone stops listening.
+    public override void OnDestroy()
+    {
+        HumanoidBehaviours.possessionEventCounter?.RemoveListener(_increase);
+        SimpleWatchmen.possessionEventCounter?.RemoveListener(_increase);
+    }
+
     /// <summary>Counts one event; the one that reaches <see cref="unpossessAtNum"/> releases the ghost at <see cref="exit"/>.</summary>
     public void IncreaseCount()
     {

@@ -160,6 +160,7 @@ public class LifecycleTests
     {
         var (host, j) = NewHost();
         using var _ = host;
+        host.ExpectLoggedException("boom");
         var node = new Node("n");
         AddProbe(node, j, "first").OnUpdate = _ => throw new InvalidOperationException("boom");
         AddProbe(node, j, "second");

@@ -8,6 +8,8 @@ public class DocumentErrorTests
     public static TheoryData<string, string, string, string> Broken => new()
     {
         { "{ \"nodes\": [ { \"name\": \"A\",, } ] }", "$", "well-formed JSON", "line 1" },
+        { "{ \"nodes\": [\n { \"name\": \"A\\ud800\" } ] }", "$", "whole characters", "half a surrogate pair at line 2, position 14" },
+        { "{ \"nodes\": [ { \"tag\": \"\\udc00\" } ] }", "$", "whole characters", "line 1, position 24" },
         { "{\n  \"nodes\": [\n    { \"name\": }\n  ]\n}", "$", "well-formed JSON", "line 3" },
         { "[1, 2]", "$", "an object with \"nodes\"", "an array of 2 items" },
         { "{ \"node\": [] }", "$.node", "\"nodes\"", "\"node\"" },
@@ -41,10 +43,31 @@ public class DocumentErrorTests
         { Wire("{ \"target\": \"A\", \"component\": \"DocProbe\", \"method\": \"Take\" }"), "$.nodes[0].components[0].onFire.listeners[0].method", "taking nothing", "only Take(Int32)" },
         { Wire("{ \"target\": \"A\", \"component\": \"DocProbe\" }"), "$.nodes[0].components[0].onFire.listeners[0].method", "the name of the method", "nothing" },
         { Wire("{ \"target\": \"A\", \"method\": \"Fire\", \"args\": 1 }"), "$.nodes[0].components[0].onFire.listeners[0].args", "\"arg\"", "\"args\"" },
+        // What the physics cannot bear: shapes of no size, places and sizes beyond the world, crowds of components.
+        { "{ \"nodes\": [ { \"components\": [ { \"type\": \"SphereCollider\", \"radius\": 0 } ] } ] }", "$.nodes[0].components[0].radius", "a value from 0.0001 to 20000", "0" },
+        { "{ \"nodes\": [ { \"components\": [ { \"type\": \"BoxCollider\", \"size\": [1, -2, 1] } ] } ] }", "$.nodes[0].components[0].size[1]", "a value from 0.0001", "-2" },
+        { "{ \"nodes\": [ { \"components\": [ { \"type\": \"BoxCollider\", \"size\": [1, 1, 1e9] } ] } ] }", "$.nodes[0].components[0].size[2]", "to 20000", "1000000000" },
+        { "{ \"nodes\": [ { \"components\": [ { \"type\": \"CapsuleCollider\", \"height\": -1 } ] } ] }", "$.nodes[0].components[0].height", "a value from 0.0001", "-1" },
+        { "{ \"nodes\": [ { \"components\": [ { \"type\": \"CircleCollider2D\", \"radius\": -0.5 } ] } ] }", "$.nodes[0].components[0].radius", "a value from 0.0001", "-0.5" },
+        { "{ \"nodes\": [ { \"components\": [ { \"type\": \"BoxCollider2D\", \"size\": [0, 1] } ] } ] }", "$.nodes[0].components[0].size[0]", "a value from 0.0001", "0" },
+        { "{ \"nodes\": [ { \"components\": [ { \"type\": \"SphereCollider\", \"center\": [0, 3e4, 0] } ] } ] }", "$.nodes[0].components[0].center[1]", "a value from -10000 to 10000", "30000" },
+        { "{ \"nodes\": [ { \"position\": [1e30, 0, 0] } ] }", "$.nodes[0].position[0]", "a value from -10000 to 10000", "E+30" },
+        { "{ \"nodes\": [ { \"scale\": 1e6 } ] }", "$.nodes[0].scale[0]", "a value from -10000 to 10000", "1000000" },
+        { "{ \"nodes\": [ { \"components\": [ " + string.Join(", ", Enumerable.Repeat("{ \"type\": \"BoxCollider\" }", 257)) + " ] } ] }", "$.nodes[0].components", "at most 256 components on a node", "257" },
     };
 
     private static string Wire(string listener) =>
         "{ \"nodes\": [ { \"name\": \"A\", \"components\": [ { \"type\": \"DocProbe\", \"onFire\": { \"listeners\": [ " + listener + " ] } } ] } ] }";
+
+    [Theory]
+    [InlineData("\"\\ud83d\\ude00\"", null)]         // a whole pair
+    [InlineData("\"\\\\ud800\"", null)]               // an escaped backslash, then plain letters
+    [InlineData("\"\\\\\\ud800\"", 4)]              // an escaped backslash, then a lone half
+    [InlineData("\"\\ud83d\\u0041\"", 2)]            // a high half before something else
+    [InlineData("\"\\ud83d", 2)]                      // a high half at the very end
+    [InlineData("\"\\u00e9 \\uDFFF\"", 9)]           // a low half alone
+    public void Half_a_surrogate_pair_is_found_where_it_is(string json, int? position) =>
+        Assert.Equal(position, DocumentJson.FindLoneSurrogate(json)?.Position);
 
     [Theory]
     [MemberData(nameof(Broken))]

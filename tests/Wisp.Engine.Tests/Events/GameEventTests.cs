@@ -16,6 +16,7 @@ public class GameEventTests
     public void Data_wired_and_code_listeners_run_in_order_and_a_throwing_one_does_not_stop_the_rest()
     {
         using var host = new HeadlessHost();
+        host.ExpectLoggedException("listener broke");
         host.NewScene();
         var t = new Node("t").AddComponent<Target>();
         var e = new GameEvent { Owner = "door" };

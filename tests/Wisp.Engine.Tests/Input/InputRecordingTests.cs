@@ -95,6 +95,26 @@ public class InputRecordingTests
     [InlineData(Header + "{\"f\":1}\n{\"f\":oops}\n{\"f\":3}\n", "cut.jsonl:3: expected a frame record, found '{\"f\":oops}'")]
     [InlineData(Header + "{\"f\":1,\"k\":[\"NoSuchKey\"]}\n", "cut.jsonl:2: expected a frame record")]
     [InlineData(Header + "{\"f\":2}\n{\"f\":2}\n", "cut.jsonl:3: expected a frame after 2, found frame 2")]
+    // Numbers a float cannot hold, sizes that are not sizes, arrays of the wrong length, keys that are not keys.
+    [InlineData(Header + "{\"f\":1,\"c\":[[0,1e39,600]]}\n", "cut.jsonl:2: expected a frame record")]
+    [InlineData(Header + "{\"f\":1,\"c\":[[0,5,-1e39]]}\n", "cut.jsonl:2: expected a frame record")]
+    [InlineData(Header + "{\"f\":1,\"p\":[1e39,0]}\n", "cut.jsonl:2: expected a frame record")]
+    [InlineData(Header + "{\"f\":1,\"a\":{\"Horizontal\":1e39}}\n", "cut.jsonl:2: expected a frame record")]
+    [InlineData(Header + "{\"f\":1,\"p\":[]}\n", "cut.jsonl:2: expected a frame record")]
+    [InlineData(Header + "{\"f\":1,\"p\":[1,2,3]}\n", "cut.jsonl:2: expected a frame record")]
+    [InlineData(Header + "{\"f\":1,\"p\":5}\n", "cut.jsonl:2: expected a frame record")]
+    [InlineData(Header + "{\"f\":1,\"c\":[[0,1]]}\n", "cut.jsonl:2: expected a frame record")]
+    [InlineData(Header + "{\"f\":1,\"c\":[7]}\n", "cut.jsonl:2: expected a frame record")]
+    [InlineData(Header + "{\"f\":1,\"c\":[[-1,5,5]]}\n", "cut.jsonl:2: expected a frame record")]
+    [InlineData(Header + "{\"f\":1,\"m\":[true]}\n", "cut.jsonl:2: expected a frame record")]
+    [InlineData(Header + "{\"f\":1,\"k\":[\"Space, Escape\"]}\n", "cut.jsonl:2: expected a frame record")]
+    [InlineData(Header + "{\"f\":1,\"k\":[\"12345\"]}\n", "cut.jsonl:2: expected a frame record")]
+    [InlineData(Header + "{\"f\":1,\"k\":[3]}\n", "cut.jsonl:2: expected a frame record")]
+    [InlineData("{\"format\":\"wisp-input\",\"version\":1,\"screen\":[0,1920]}\n", "cut.jsonl:1: expected an input recording header")]
+    [InlineData("{\"format\":\"wisp-input\",\"version\":1,\"screen\":[1080,1e39]}\n", "cut.jsonl:1: expected an input recording header")]
+    [InlineData("{\"format\":\"wisp-input\",\"version\":1,\"screen\":[-1080,1920]}\n", "cut.jsonl:1: expected an input recording header")]
+    [InlineData("{\"format\":\"wisp-input\",\"version\":1,\"screen\":[1080]}\n", "cut.jsonl:1: expected an input recording header")]
+    [InlineData("{\"format\":\"wisp-input\",\"version\":1,\"screen\":\"big\"}\n", "cut.jsonl:1: expected an input recording header")]
     public void A_broken_recording_fails_with_the_line_and_what_was_wrong(string text, string message)
     {
         var e = Assert.Throws<InvalidDataException>(() => InputReplay.Parse(text, "cut.jsonl"));

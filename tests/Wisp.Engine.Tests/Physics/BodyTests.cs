@@ -53,6 +53,25 @@ public class BodyTests
     }
 
     [Theory]
+    [InlineData(Rigidbody.DefaultMaxAngularVelocity)]
+    [InlineData(2f)]
+    public void A_hard_torque_spins_a_small_body_no_faster_than_its_limit_and_it_stays_on_the_floor(float limit)
+    {
+        using var s = new PhysicsScene();
+        PhysicsScene.Floor();
+        var can = PhysicsScene.BoxBody("Can", new Vector3(0, 0.2f, 0), new Vector3(0.36f, 0.3f, 0.36f));
+        can.mass = 0.5f;
+        can.maxAngularVelocity = limit;
+        s.Step(5);
+        can.AddForce(new Vector3(0, 3, 1), ForceMode.Impulse);
+        can.AddTorque(new Vector3(180, 180, 180), ForceMode.Impulse);
+        s.Step();
+        Assert.InRange(can.angularVelocity.Length(), limit * 0.9f, limit * 1.001f);
+        s.Step(150);
+        Assert.InRange(can.position.Y, 0.1f, 0.4f);
+    }
+
+    [Theory]
     [InlineData(RigidbodyConstraints.FreezeRotation, true)]
     [InlineData(RigidbodyConstraints.None, false)]
     public void A_body_with_frozen_rotation_stays_upright_when_pushed_high(RigidbodyConstraints constraints, bool upright)

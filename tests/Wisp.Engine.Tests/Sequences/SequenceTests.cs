@@ -163,6 +163,7 @@ public class SequenceTests
     {
         var (host, r) = Setup();
         using var _ = host;
+        host.ExpectLoggedException("broken step");
         IEnumerator Bad()
         {
             yield return null;

@@ -47,19 +47,88 @@ public class LocalServicesTests
         Assert.Equal("x", analytics.GetRemoteValue("Missing", "x"));
     }
 
+    private static string Fixture(string name) => Path.Combine(AppContext.BaseDirectory, "Fixtures", name);
+
+    public static TheoryData<string, string, string> DamagedRemoteConfigurations => new()
+    {
+        // file text, a name, what it reads as once the configuration is ready
+        { "{ \"InterTime\": ", "InterTime", "40" },
+        { "[1, 2]", "InterTime", "40" },
+        { File.ReadAllText(Fixture("remote-config-dupkey.json")), "a", "1" }, // a repeated name: the last is kept
+        { "{ \"InterTime\": \"90\", \"Bad\": \"\\ud800\" }", "InterTime", "90" },
+    };
+
     [Theory]
-    [InlineData("{ \"InterTime\": ")]
-    [InlineData("[1, 2]")]
-    public void A_malformed_remote_configuration_keeps_the_defaults_and_logs_one_line(string text)
+    [MemberData(nameof(DamagedRemoteConfigurations))]
+    public void A_damaged_remote_configuration_starts_the_services_keeps_what_it_can_and_logs_one_line(string text, string key, string expected)
     {
         using var host = new HeadlessHost();
-        File.WriteAllText(Path.Combine(host.DataFolder, "remote-config.json"), text);
+        var path = Path.Combine(host.DataFolder, "remote-config.json");
+        File.WriteAllText(path, text);
         var analytics = host.Runtime.Service<Analytics>();
         analytics.Initialize();
         host.StepSeconds(1f);
         Assert.True(analytics.IsRemoteConfigReady);
-        Assert.Equal("40", analytics.GetRemoteValue("InterTime", "40"));
+        Assert.Equal(expected, analytics.GetRemoteValue(key, "40"));
         Assert.Equal(1, host.Runtime.Log.CountOf("remote-config.json"));
+        Assert.Equal(text, File.ReadAllText(path + ".corrupt"));
+    }
+
+    [Fact]
+    public void An_event_after_a_torn_last_line_starts_a_line_of_its_own()
+    {
+        using var host = new HeadlessHost();
+        var path = Path.Combine(host.DataFolder, Analytics.EventsFileName);
+        File.Copy(Fixture("analytics-unterminated.jsonl"), path);
+        var analytics = host.Runtime.Service<Analytics>();
+        analytics.DesignEvent("OpenSpookyHouse");
+        analytics.DesignEvent("HouseUpgrade", 2);
+
+        var lines = File.ReadAllLines(path);
+        Assert.Equal(File.ReadAllText(Fixture("analytics-unterminated.jsonl")), lines[0]);
+        Assert.Equal(new[] { "OpenSpookyHouse", "HouseUpgrade" }, lines[1..].Select(l => JsonDocument.Parse(l).RootElement.GetProperty("name").GetString()));
+    }
+
+    [Fact]
+    public void The_events_file_is_rotated_past_its_size_keeping_one_older_file()
+    {
+        using var host = new HeadlessHost();
+        var analytics = new Analytics(host.DataFolder, host.Runtime.Time, host.Runtime.Log) { MaxEventsFileBytes = 300 };
+        var current = Path.Combine(host.DataFolder, Analytics.EventsFileName);
+        var older = Path.Combine(host.DataFolder, Analytics.OlderEventsFileName);
+        for (int i = 0; i < 12; i++) analytics.DesignEvent("E" + i);
+
+        Assert.True(new FileInfo(current).Length <= 300);
+        Assert.True(new FileInfo(older).Length <= 300);
+        Assert.Equal(new[] { Analytics.EventsFileName, Analytics.OlderEventsFileName }, Directory.GetFiles(host.DataFolder, "analytics*").Select(Path.GetFileName).Order());
+        // Nothing is lost between the two files but what rotated out of the older one, and the newest is last.
+        var names = File.ReadAllLines(older).Concat(File.ReadAllLines(current)).Select(l => JsonDocument.Parse(l).RootElement.GetProperty("name").GetString()).ToList();
+        Assert.Equal("E11", names[^1]);
+        Assert.Equal(Enumerable.Range(12 - names.Count, names.Count).Select(i => "E" + i), names);
+    }
+
+    [Fact]
+    public void A_table_with_a_key_given_twice_is_a_load_error_naming_the_file_and_the_key()
+    {
+        var e = Assert.Throws<DocumentException>(() => Localization.ReadTable("Localization/es.json", """{ "Play": "JUGAR", "level": "NIVEL", "Play": "OTRA" }"""));
+        Assert.Equal("Localization/es.json", e.File);
+        Assert.Contains("'Play'", e.Message);
+
+        var content = ContentWith(("en", """{ "Play": "PLAY" }"""), ("es", """{ "Play": "JUGAR", "Play": "OTRA" }"""));
+        try
+        {
+            var problem = Assert.Single(DocumentChecker.Check(content));
+            Assert.Equal("Localization/es.json", problem.File);
+            Assert.Contains("the key 'Play' a second time", problem.Message);
+
+            using var host = new HeadlessHost(contentRoot: content);
+            var loc = new Localization(host.Runtime.Content, host.Runtime.Prefs, host.Runtime.Log, Language.Spanish);
+            Assert.Equal("PLAY", loc.Get("Play"));
+        }
+        finally
+        {
+            Directory.Delete(content, true);
+        }
     }
 
     private static string ContentWith(params (string Code, string Json)[] tables)

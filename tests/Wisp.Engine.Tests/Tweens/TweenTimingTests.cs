@@ -398,6 +398,7 @@ public class TweenTimingTests
     public void A_throwing_setter_is_logged_once_and_ends_its_tween()
     {
         using var host = NewHost();
+        host.ExpectLoggedException("boom");
         var t = Tweens.To(() => 0f, _ => throw new InvalidOperationException("boom"), 1f, 1f);
         var box = new Box();
         FloatTween(box, 1f, 1f);
@@ -411,6 +412,7 @@ public class TweenTimingTests
     public void A_throwing_callback_is_logged_and_the_tween_still_completes()
     {
         using var host = NewHost();
+        host.ExpectLoggedException("bad callback");
         int after = 0;
         var t = Tweens.DelayedCall(0.25f, () => throw new InvalidOperationException("bad callback"));
         Tweens.DelayedCall(0.25f, () => after++);

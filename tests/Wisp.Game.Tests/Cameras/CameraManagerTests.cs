@@ -101,9 +101,16 @@ public class CameraManagerTests
         using var host = new HeadlessHost();
         host.NewScene();
         var manager = new Node("Cameras").AddComponent<CameraManager>();
+        var level = new Node("Level").AddComponent<BoxCollider>();
         manager.SetCharacterFollow(new Node("Ghost"));
-        manager.SetLevelConfiner(new Node("Level").AddComponent<BoxCollider>());
+        manager.SetLevelConfiner(level);
         manager.SetTopCamera();
         host.Step();
+
+        // Skipped: no camera was made up to follow or confine, and the level's volume got no confiner.
+        Assert.Null(manager.topCamera);
+        Assert.Null(host.Find<VirtualCamera>());
+        Assert.Null(level.GetComponent<CameraConfiner>());
+        Assert.Equal(0, host.Runtime.Log.ExceptionCount);
     }
 }

@@ -10,7 +10,7 @@ public class CameraFramingTests
     /// <summary>The margin kept free at each side, as a fraction of the picture's width.</summary>
     private const float Margin = 0.06f;
 
-    public static TheoryData<int> Levels => ShippedLevels.Numbers;
+    public static TheoryData<int> Levels => ShippedLevels.FoundNumbers;
 
     // The lowest room (in pixels, negative when outside) that any of the points leaves to the safe margin.
     private static float Room(Camera camera, Vector3 point)

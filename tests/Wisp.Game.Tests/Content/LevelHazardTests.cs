@@ -7,7 +7,7 @@ namespace Wisp.Game.Tests.Content;
 public class LevelHazardTests
 {
     /// <summary>Plays the steps until the level ends or they run out; a step that cannot finish ends the play.</summary>
-    private static LevelRun Play(int number, params PilotStep[] plan)
+    internal static LevelRun Play(int number, params PilotStep[] plan)
     {
         var run = new LevelRun(number);
         try
@@ -23,7 +23,7 @@ public class LevelHazardTests
     }
 
     /// <summary>The level went out as failed, and never as complete.</summary>
-    private static void AssertLost(LevelRun run)
+    internal static void AssertLost(LevelRun run)
     {
         var progression = run.AnalyticsEvents().Where(e => e.Type == "progression").Select(e => e.Status).ToList();
         Assert.Contains("fail", progression);
@@ -31,27 +31,46 @@ public class LevelHazardTests
     }
 
     [Fact]
-    public void Level_4_the_people_in_the_corridor_stay_until_the_ghost_floats_onto_the_rune_and_then_run_off()
+    public void Level_4_the_guests_ignore_the_free_ghost_and_flee_when_the_possessed_armour_crashes_apart()
     {
         using var run = new LevelRun(4);
-        var people = new[] { "PersonA", "PersonB", "PersonC" }.Select(n => run.Host.FindNode(n)!).ToList();
-        bool standingBeforeTheRune = false;
-        SolutionPilot.Play(run, [
-            new PilotStep.FloatTo(-0.6f, 8.2f),
-            new PilotStep.FloatTo(-3.3f, 8.2f),
-            new PilotStep.WaitFor("a look at the corridor", r =>
-            {
-                standingBeforeTheRune = people.All(p => p.ActiveInHierarchy) && r.Host.Find<ScareVolume>() is null;
-                return true;
-            }),
-            new PilotStep.FloatTo(-1.0f, 11.4f),
-        ]);
-        Assert.True(standingBeforeTheRune);
+        var guests = new[] { "PersonA", "PersonB", "PersonC" }.Select(n => run.Host.FindNode(n)!).ToList();
+        var armour = run.Host.FindNode("Armour")!;
+        var blocker = armour.Children.First(c => c.Name == "Blocker");
+        var pieces = armour.GetComponentsInChildren<Rigidbody>(includeInactive: true);
+        Assert.Equal(9, pieces.Length);
 
-        run.Host.Step(60 * 8);
+        // Pushed against the armour for three seconds: it stays shut, and the guests chat on.
+        SolutionPilot.Play(run, [new PilotStep.FloatTo(0f, 12.4f, Within: 0.15f)]);
+        for (int i = 0; i < 180; i++)
+        {
+            run.Host.TouchMove(SolutionPilot.Anchor + new Vector2(0, SolutionPilot.FullPush));
+            run.Host.Step();
+        }
+        Assert.True(run.Ghost.Position.Z < 13.2f, $"the free ghost got past the armour to {run.Ghost.Position}");
+        Assert.All(guests, g => Assert.Equal(AIBehaviour.State.Pasive, g.GetComponent<AIBehaviour>()!.currentState));
+        Assert.All(pieces, p => Assert.True(p.isKinematic));
 
-        Assert.All(people, p => Assert.False(p.ActiveInHierarchy));
+        run.Host.TouchUp();
+        run.Host.Step(2);
+        Assert.True(run.Ghost.isPossessing);
+        run.Host.StepUntil(() => !blocker.ActiveSelf, 30);
+        run.Host.Step();
+        Assert.False(blocker.ActiveSelf);
+        Assert.All(pieces, p => Assert.False(p.isKinematic));
+        run.Host.Step(10);
+        Assert.All(guests, g => Assert.Equal(AIBehaviour.State.ScaredRun, g.GetComponent<AIBehaviour>()!.currentState));
+
+        run.Host.StepUntil(() => !run.Ghost.isPossessing, 60);
+        Assert.True(armour.GetComponent<Possessable>()!.IsInmune());
+        run.Host.Step(60 * 6);
+        Assert.All(guests, g => Assert.False(g.ActiveInHierarchy));
         Assert.False(run.Game.levelEnded);
+
+        // Over the heap and up the emptied corridor; a second lift by the heap takes nothing.
+        SolutionPilot.Play(run, [new PilotStep.FloatTo(0f, 12.9f), new PilotStep.Lift(), new PilotStep.FloatTo(0f, 20.5f)]);
+        Assert.False(run.Ghost.isPossessing);
+        Assert.True(run.Ghost.Position.Z > 20f);
     }
 
     [Fact]

@@ -6,13 +6,13 @@ namespace Wisp.Game.Tests.Content;
 /// </summary>
 public class LevelLookTests
 {
-    public static TheoryData<int> Levels => ShippedLevels.Numbers;
+    public static TheoryData<int> Levels => ShippedLevels.FoundNumbers;
 
     /// <summary>A drawn primitive: its world matrix and its bounds in its own space.</summary>
     private readonly record struct Piece(string Name, Matrix4x4 World, Vector3 Min, Vector3 Max)
     {
-        /// <summary>Whether the piece, seen from above, covers a floor point, and reaches down into the ghost's height (below 1.2).</summary>
-        public bool CoversFromAbove(Vector2 point, float tolerance)
+        /// <summary>Whether the piece, seen from above, overlaps a floor rectangle, and reaches down to where it can bar the ghost (below 1.6; a lintel is higher).</summary>
+        public bool CoversFromAbove(Vector2 min, Vector2 max)
         {
             var (lo, hi) = Footprint(World, Min, Max);
             float bottom = float.PositiveInfinity;
@@ -20,7 +20,7 @@ public class LevelLookTests
             foreach (var x in new[] { Min.X, Max.X })
             foreach (var z in new[] { Min.Z, Max.Z })
                 bottom = MathF.Min(bottom, Vector3.Transform(new Vector3(x, y, z), World).Y);
-            return bottom < 1.2f && point.X >= lo.X - tolerance && point.X <= hi.X + tolerance && point.Y >= lo.Y - tolerance && point.Y <= hi.Y + tolerance;
+            return bottom < 1.6f && lo.X <= max.X && hi.X >= min.X && lo.Y <= max.Y && hi.Y >= min.Y;
         }
     }
 
@@ -51,15 +51,16 @@ public class LevelLookTests
         return pieces;
     }
 
-    // The world x-z rectangle a box (given in a node's space) covers, for a node turned only about y.
+    // The world x-z rectangle that a box given in a node's space covers, seen from above.
     private static (Vector2 Min, Vector2 Max) Footprint(Matrix4x4 world, Vector3 min, Vector3 max)
     {
         var lo = new Vector2(float.PositiveInfinity);
         var hi = new Vector2(float.NegativeInfinity);
         foreach (var x in new[] { min.X, max.X })
+        foreach (var y in new[] { min.Y, max.Y })
         foreach (var z in new[] { min.Z, max.Z })
         {
-            var p = Vector3.Transform(new Vector3(x, (min.Y + max.Y) * 0.5f, z), world);
+            var p = Vector3.Transform(new Vector3(x, y, z), world);
             lo = Vector2.Min(lo, new Vector2(p.X, p.Z));
             hi = Vector2.Max(hi, new Vector2(p.X, p.Z));
         }
@@ -113,13 +114,21 @@ public class LevelLookTests
 
             // Points across the box along its longer side, short of the ends, seen from above.
             bool alongX = half.X >= half.Z;
+            // A collider on a node of its own is drawn by its siblings (a blocker beside the armour that holds the halberd).
             var pieces = PiecesUnder(node);
+            if (pieces.Count == 0 && node.Parent is { } parent) pieces = PiecesUnder(parent);
+            var (boxLo, boxHi) = Footprint(world, box.center - half, box.center + half);
+            bool worldAlongX = boxHi.X - boxLo.X >= boxHi.Y - boxLo.Y;
             for (int i = 0; i <= 4; i++)
             {
                 float s = -0.6f + 0.3f * i;
                 var local = box.center + (alongX ? new Vector3(s * half.X, 0, 0) : new Vector3(0, 0, s * half.Z));
                 var point = Vector3.Transform(local, world);
-                if (!pieces.Any(p => p.CoversFromAbove(new Vector2(point.X, point.Z), 0.1f)))
+                // A strip across the box at this point: something drawn anywhere in the box's depth bars it.
+                const float t = 0.1f;
+                var min = worldAlongX ? new Vector2(point.X - t, boxLo.Y) : new Vector2(boxLo.X, point.Z - t);
+                var max = worldAlongX ? new Vector2(point.X + t, boxHi.Y) : new Vector2(boxHi.X, point.Z + t);
+                if (!pieces.Any(p => p.CoversFromAbove(min, max)))
                 {
                     problems.Add($"{node.Name} (layer {Layers.LayerToName(node.Layer)}) shows nothing at {point}");
                     break;

@@ -16,6 +16,14 @@ public class LevelSolutionTests
     [InlineData(4, "Level_004_Scare")]
     [InlineData(5, "Level_005_Watch")]
     [InlineData(6, "Level_006_Laser")]
+    [InlineData(7, "Level_007_Zombie")]
+    [InlineData(8, "Level_008_Sleepwalk")]
+    [InlineData(9, "Level_009_Lantern")]
+    [InlineData(10, "Level_010_Wizard")]
+    [InlineData(11, "Level_011_Trolley")]
+    [InlineData(12, "Level_012_Scoop")]
+    [InlineData(13, "Level_013_Mirror")]
+    [InlineData(14, "Level_014_Fireworks")]
     public void The_recorded_solution_wins_the_level_from_its_stored_index(int number, string analyticsName)
     {
         var path = ShippedLevels.SolutionPath(number);

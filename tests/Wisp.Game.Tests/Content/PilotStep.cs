@@ -3,8 +3,15 @@ namespace Wisp.Game.Tests.Content;
 /// <summary>One thing the scripted player does in a level's solution.</summary>
 internal abstract record PilotStep
 {
-    /// <summary>Steers whatever the joystick drives (the ghost, or what it possesses) to a floor point, finger down.</summary>
-    public sealed record FloatTo(float X, float Z, float Within = 0.3f) : PilotStep;
+    /// <summary>
+    /// Steers whatever the joystick drives (the ghost, or what it possesses) to a floor point, finger down; a
+    /// <paramref name="Push"/> below 1 holds the stick part-way (a driven thing then turns tighter); the step also ends
+    /// once <paramref name="Until"/> holds.
+    /// </summary>
+    public sealed record FloatTo(float X, float Z, float Within = 0.3f, float Push = 1f, Func<LevelRun, bool>? Until = null) : PilotStep;
+
+    /// <summary>Brings the finger back over the joystick's centre, still down: a driven thing stops where it is.</summary>
+    public sealed record Still : PilotStep;
 
     /// <summary>Lifts the finger (possessing what is in reach), then waits some frames.</summary>
     public sealed record Lift(int ThenWaitFrames = 20) : PilotStep;

@@ -14,6 +14,7 @@ public class ShippedContentTests
         checker.Rules.Add(GameplayRule);
         checker.Rules.Add(GhostRule);
         checker.Rules.Add(FontRule);
+        checker.Rules.Add(new AnimatorParameterRule(ShippedLevels.ContentRoot).Check);
         checker.Rules.Add(SoundRule);
         var problems = checker.CheckAll()
             .Select(p => p.Message)
@@ -25,11 +26,43 @@ public class ShippedContentTests
     public void The_game_has_as_many_level_documents_as_the_gameplay_scene_counts()
     {
         var dir = Path.Combine(ShippedLevels.ContentRoot, "Levels");
-        var levels = Directory.GetFiles(dir, "Level_*.json").Where(f => !f.EndsWith(".solution.jsonl", StringComparison.Ordinal)).Select(Path.GetFileName).Order(StringComparer.Ordinal).ToArray();
+        var levels = Directory.GetFiles(dir, "Level_*.json").Where(f => !f.EndsWith(".solution.jsonl", StringComparison.Ordinal)).Select(f => Path.GetFileName(f)).Order(StringComparer.Ordinal).ToArray();
         var expected = Enumerable.Range(1, ShippedLevels.Count).Select(n => $"Level_{n:D3}.json").ToArray();
-        Assert.Equal(expected, levels);
-        foreach (var name in expected)
+        // A world may be built ahead of the levels before it: its documents lie past the count and
+        // are played by number until the count reaches them.
+        Assert.Equal(expected, levels.Take(expected.Length));
+        Assert.All(levels.Skip(expected.Length), name => Assert.True(ShippedLevels.NumberOf(name!) > ShippedLevels.Count, $"{name} is out of order"));
+        foreach (var name in levels)
             Assert.True(File.Exists(Path.Combine(dir, Path.ChangeExtension(name, ".solution.jsonl"))), $"{name} has no recorded solution beside it");
+    }
+
+    [Fact]
+    public void The_animator_check_reports_a_parameter_the_controller_lacks_or_declares_as_another_kind()
+    {
+        using var content = new GameFixture(levels: 0);
+        content.WriteFile("Animations/Guard.json", """
+        {
+          "parameters": [
+            { "name": "IsMoving", "type": "bool" }, { "name": "MoveSpeed", "type": "float" }, { "name": "IsFiring", "type": "bool" },
+            { "name": "IsSitting", "type": "bool" }, { "name": "StandUp", "type": "trigger" }, { "name": "UnPossessFall", "type": "trigger" },
+            { "name": "GetDizzy", "type": "bool" },
+          ],
+          "defaultState": "Idle",
+          "states": [ { "name": "Idle", "length": 1, "loop": true } ],
+        }
+        """);
+        content.WriteFile("Levels/Watch.json", """
+        { "nodes": [ { "name": "Watchman", "components": [
+          { "type": "Animator", "controller": "Animations/Guard" }, { "type": "BaseCharacter" }, { "type": "SimpleWatchmen" } ] } ] }
+        """);
+        var checker = new DocumentChecker(content.ContentRoot);
+        checker.Rules.Add(new AnimatorParameterRule(content.ContentRoot).Check);
+
+        var problems = checker.CheckAll().Select(p => p.Message).ToList();
+
+        Assert.Equal(2, problems.Count);
+        Assert.Contains(problems, p => p.Contains("SimpleWatchmen sets 'GetDizzy' (trigger), which Animations/Guard declares as a bool"));
+        Assert.Contains(problems, p => p.Contains("SimpleWatchmen sets 'Die' (trigger), which Animations/Guard lacks"));
     }
 
     // The gameplay scene wires everything a level leans on: the ghost, the camera rig, the effects

@@ -59,6 +59,13 @@ internal static class SolutionPilot
                     }
                     Steer(run, to, s);
                     break;
+                case PilotStep.Still:
+                    if (down)
+                    {
+                        host.TouchMove(Anchor);
+                        host.Step();
+                    }
+                    break;
                 case PilotStep.Lift lift:
                     host.TouchUp();
                     host.Step(1 + lift.ThenWaitFrames);
@@ -78,13 +85,14 @@ internal static class SolutionPilot
         var host = run.Host;
         for (int frame = 0; frame < StepFrameLimit; frame++)
         {
-            if (run.Won) return;
+            if (run.Won || to.Until?.Invoke(run) == true) return;
             var p = run.Driven.Position;
             var d = new Vector2(to.X - p.X, to.Z - p.Z);
             float distance = d.Length();
             if (distance <= to.Within) return;
             // The joystick's y is the world's z: up the screen is further into the level.
-            float push = distance < EaseDistance ? MathF.Max(0.45f, distance / EaseDistance) : 1f;
+            // Never below 0.45, where the joystick still answers.
+            float push = MathF.Max(0.45f, MathF.Min(1f, distance / EaseDistance) * to.Push);
             host.TouchMove(Anchor + d / distance * FullPush * push);
             host.Step();
         }

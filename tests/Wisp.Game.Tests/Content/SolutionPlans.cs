@@ -56,16 +56,17 @@ internal static class SolutionPlans
             new PilotStep.FloatTo(0f, 29.2f),
             new PilotStep.FloatTo(0f, 34f),
         },
-        // Scare: float up the middle onto the rune before the corridor; the three people in it take fright and run off
-        // to the exit. Pick up the coins of the first room while they go, then float up the empty corridor to the exit.
+        // Scare: gather the first room's coins, then float up to the armour in the corridor's mouth and
+        // possess it: it crashes apart, the guests in the corridor take fright and run off to the exit,
+        // and the ghost pops out. Float over the heap and up the emptied corridor to the exit.
         4 => new PilotStep[]
         {
             new PilotStep.FloatTo(-0.6f, 8.2f),
             new PilotStep.FloatTo(-3.3f, 8.2f),
-            new PilotStep.FloatTo(-1.0f, 11.4f),
-            new PilotStep.WaitFor("the people fleeing the corridor", run => run.Host.Find<ScareVolume>() is { currentScares: 3 }),
             new PilotStep.FloatTo(3.4f, 9.6f),
-            new PilotStep.FloatTo(0f, 12.6f),
+            new PilotStep.FloatTo(0f, 12.4f, Within: 0.15f),
+            new PilotStep.Lift(),
+            new PilotStep.WaitFor("the armour letting the ghost go", Free, MaxFrames: 120),
             new PilotStep.WaitFor("the corridor emptying", Cleared("PersonA", "PersonB", "PersonC"), MaxFrames: 600),
             new PilotStep.FloatTo(0f, 20.5f),
             new PilotStep.FloatTo(2.2f, 25.0f),
@@ -105,6 +106,144 @@ internal static class SolutionPlans
             new PilotStep.FloatTo(0.6f, 30.6f),
             new PilotStep.FloatTo(0f, 34f),
         },
+        // Trolley: pick up the coin by the gate, dive into the trolley, roll it through the gate and up the aisle into the
+        // sensor before the can pyramid; once the cans have burst, push on through them between the tills into the exit.
+        11 => new PilotStep[]
+        {
+            new PilotStep.FloatTo(0f, 5.0f),
+            new PilotStep.FloatTo(-1.5f, 4.5f, Within: 0.15f),
+            new PilotStep.Lift(),
+            new PilotStep.WaitFor("the possession of the trolley", Possessing),
+            new PilotStep.FloatTo(-0.5f, 9.0f, Within: 0.6f),
+            // The pocket's three coins: swing right, turn in through the gap, up the pocket, round at half push and back out.
+            new PilotStep.FloatTo(0.7f, 11.6f, Within: 0.5f),
+            new PilotStep.FloatTo(-3.2f, 13.4f, Within: 0.5f, Push: 0.6f),
+            new PilotStep.FloatTo(-2.9f, 22.4f, Within: 0.4f),
+            new PilotStep.FloatTo(-3.8f, 21.0f, Within: 0.6f, Push: 0.5f),
+            new PilotStep.FloatTo(-3.6f, 15.0f, Within: 0.5f),
+            new PilotStep.FloatTo(-0.4f, 12.6f, Within: 0.6f, Push: 0.6f),
+            new PilotStep.FloatTo(0.3f, 14.4f, Within: 0.5f, Push: 0.6f),
+            new PilotStep.FloatTo(0f, 16.4f, Within: 0.4f),
+            new PilotStep.WaitFor("the can pyramid bursting", CansLoose),
+            new PilotStep.FloatTo(0f, 23f, Within: 0.6f),
+            new PilotStep.FloatTo(0f, 34f),
+        },
+        // Scoop: dive into the trolley and drive it through the gap, scooping up both guards standing in it. Nose into the
+        // alcove for the gift box's coins, wait in the hall until the patrolling guard walks off to the left, pass behind
+        // him on the right and roll through the gate into the exit.
+        12 => new PilotStep[]
+        {
+            new PilotStep.FloatTo(1.8f, 3.2f, Within: 0.15f),
+            new PilotStep.Lift(),
+            new PilotStep.WaitFor("the possession of the trolley", Possessing),
+            new PilotStep.FloatTo(0f, 7.5f, Within: 0.5f),
+            new PilotStep.FloatTo(0f, 14.0f, Within: 0.5f),
+            new PilotStep.WaitFor("both guards in the basket", run => run.Host.Find<TrolleyController>() is { currentTrapedGuards: 2 }, MaxFrames: 5),
+            new PilotStep.FloatTo(1.2f, 16.4f, Within: 0.4f, Push: 0.6f),
+            new PilotStep.FloatTo(3.2f, 16.5f, Within: 0.35f, Push: 0.5f),
+            new PilotStep.WaitFor("the gift box bursting", run => run.Host.FindNode("GiftBox") is not { ActiveInHierarchy: true }, MaxFrames: 60),
+            new PilotStep.FloatTo(1.6f, 15.4f, Within: 0.5f, Push: 0.5f),
+            new PilotStep.Still(),
+            new PilotStep.WaitFor("the patrolling guard walking off to the left", GuardWalkingLeftPast("G3", -0.5f), MaxFrames: 600),
+            new PilotStep.FloatTo(2.5f, 22.5f, Within: 0.6f),
+            new PilotStep.FloatTo(2.5f, 26f, Within: 0.6f),
+            new PilotStep.FloatTo(0f, 30f, Within: 0.6f),
+            new PilotStep.FloatTo(0f, 34f),
+        },
+        // Mirror: dive into the mirror (the machine wakes), roll it out through the curtain and keep its face on the machine
+        // until one of its own balls flies back into it; then roll up the shop, by the coins, into the exit.
+        13 => new PilotStep[]
+        {
+            new PilotStep.FloatTo(-3.0f, 2.5f, Within: 0.15f),
+            new PilotStep.Lift(),
+            new PilotStep.WaitFor("the possession of the mirror", Possessing),
+            new PilotStep.FloatTo(-3.0f, 6.6f, Within: 0.5f),
+            new PilotStep.FloatTo(-2.6f, 22.5f, Within: 4f, Push: 0.45f, Until: MachineOff),
+            new PilotStep.WaitFor("the machine switched off", MachineOff, MaxFrames: 600),
+            new PilotStep.FloatTo(-1.4f, 16f, Within: 0.6f),
+            new PilotStep.FloatTo(-0.8f, 22.5f, Within: 0.5f),
+            new PilotStep.FloatTo(-2.5f, 28f, Within: 0.5f),
+            new PilotStep.FloatTo(-2.5f, 34f),
+        },
+        // Fireworks: float from behind the pillar to the mirror and take it, roll it to the middle of the shop and keep its
+        // face on the fireworks crate until the machine's ball glances off into it; wait for the chain to clear the door,
+        // then roll through the stockroom into the exit, the mirror taking the machine's balls.
+        14 => new PilotStep[]
+        {
+            new PilotStep.FloatTo(0.8f, 3.2f, Within: 0.15f),
+            new PilotStep.Lift(),
+            new PilotStep.WaitFor("the possession of the mirror", Possessing),
+            new PilotStep.FloatTo(0.5f, 11f, Within: 0.6f),
+            new PilotStep.FloatTo(4.3f, 16.8f, Within: 3.2f, Push: 0.45f, Until: Gone("FireworksCrate")),
+            new PilotStep.Still(),
+            new PilotStep.WaitFor("the fireworks going off", Gone("FireworksCrate"), MaxFrames: 900),
+            new PilotStep.WaitFor("the chain reaching the door", Gone("C4"), MaxFrames: 120),
+            new PilotStep.WaitFor("the crates clearing the door", DoorClear, MaxFrames: 240),
+            new PilotStep.FloatTo(0f, 23.5f, Within: 0.6f),
+            new PilotStep.FloatTo(0f, 30f, Within: 0.6f),
+            new PilotStep.FloatTo(0f, 34f),
+        },
+        // Zombie: float to the open side of the slab and take the zombie; once it has hopped down and
+        // obeys, shamble it to each sleeper's gap in turn (each fades as it comes) and through; the
+        // third fade lets the ghost out beyond the last row. Float on to the exit.
+        7 => new PilotStep[]
+        {
+            new PilotStep.FloatTo(-2.3f, 7.0f, Within: 0.15f),
+            new PilotStep.Lift(),
+            new PilotStep.WaitFor("the zombie down from its slab and obeying", ZombieObeying, MaxFrames: 240),
+            new PilotStep.FloatTo(-2.9f, 11.8f),
+            new PilotStep.FloatTo(-2.9f, 14.5f),
+            new PilotStep.FloatTo(2.9f, 17.5f),
+            new PilotStep.FloatTo(2.9f, 20.5f),
+            new PilotStep.FloatTo(0f, 23.6f),
+            new PilotStep.WaitFor("the zombie letting the ghost go", Free),
+            new PilotStep.FloatTo(0f, 33f),
+        },
+        // Sleepwalk: wait in the start room's doorway until the butler has walked past the middle, slip
+        // up behind his back into the bedroom, take the sleepwalker and ride him through the ward
+        // until his rune throws the ghost out; float on to the exit.
+        8 => new PilotStep[]
+        {
+            new PilotStep.FloatTo(0f, 5.4f),
+            new PilotStep.WaitFor("the butler walking away past the middle", ButlerWalkingPast(0.5f), MaxFrames: 900),
+            new PilotStep.FloatTo(0f, 12.6f),
+            new PilotStep.FloatTo(-2.0f, 14.5f, Within: 0.15f),
+            new PilotStep.Lift(),
+            new PilotStep.WaitFor("the rune throwing the ghost out of the sleepwalker", Free, MaxFrames: 600),
+            new PilotStep.FloatTo(0.5f, 27f),
+            new PilotStep.FloatTo(0f, 33f),
+        },
+        // Lantern: take the zombie off its coffin and shamble it to the dancer's table: she hops down by
+        // the basket and the cat bolts, knocking both lanterns dark; the zombie's rune throws the
+        // ghost out. When both are dark, float up the hall to the exit.
+        9 => new PilotStep[]
+        {
+            new PilotStep.FloatTo(-2.5f, 6.5f, Within: 0.15f),
+            new PilotStep.Lift(),
+            new PilotStep.WaitFor("the zombie down from its coffin and obeying", ZombieObeying, MaxFrames: 240),
+            new PilotStep.FloatTo(1.4f, 9.3f),
+            new PilotStep.WaitFor("the rune throwing the ghost out of the zombie", Free),
+            new PilotStep.WaitFor("both lanterns dark", LanternsDark, MaxFrames: 480),
+            new PilotStep.FloatTo(0f, 33f),
+        },
+        // Wizard: take the chest (it opens and lets the ghost go by the soul candle), eat the candle,
+        // slip through the butler's lane behind his back, take the wizard at his broken circle and
+        // float out through his fallen gate.
+        10 => new PilotStep[]
+        {
+            new PilotStep.FloatTo(-3.0f, 7.5f, Within: 0.15f),
+            new PilotStep.Lift(),
+            new PilotStep.WaitFor("the chest letting the ghost go", Free, MaxFrames: 240),
+            new PilotStep.FloatTo(-2.2f, 7.5f),
+            new PilotStep.WaitFor("the wizard's circle gone", run => run.Host.FindNode("WardCircle") is not { ActiveInHierarchy: true }),
+            new PilotStep.FloatTo(0f, 9.4f),
+            new PilotStep.WaitFor("the butler walking away past the middle", ButlerWalkingPast(0.5f), MaxFrames: 900),
+            new PilotStep.FloatTo(0f, 16f),
+            new PilotStep.FloatTo(0f, 23.9f, Within: 0.15f),
+            new PilotStep.Lift(),
+            new PilotStep.WaitFor("the wizard's change letting the ghost go", Free, MaxFrames: 240),
+            new PilotStep.FloatTo(0f, 37f),
+        },
         _ => throw new ArgumentOutOfRangeException(nameof(number), $"no plan for level {number}"),
     };
 
@@ -117,7 +256,48 @@ internal static class SolutionPlans
         run => run.Host.Find<SimpleWatchmen>()?.GetComponent<CharacterPatrolController>() is { followingPath: true, invertedPath: false } patrol
             && patrol.Node.Position.X > x && patrol.Node.Position.X < x + 1.5f;
 
+    /// <summary>True while the named patrolling guard walks back towards −x and is past the given x.</summary>
+    private static Func<LevelRun, bool> GuardWalkingLeftPast(string guard, float x) =>
+        run => run.Host.FindNode(guard)?.GetComponent<CharacterPatrolController>() is { followingPath: true, invertedPath: true } patrol
+            && patrol.Node.Position.X < x;
+
+    /// <summary>True while the side-to-side walker crosses and is past the given x.</summary>
+    public static Func<LevelRun, bool> ButlerWalkingPast(float x) =>
+        run => run.Host.Find<SideToSidePatrol>() is { followingPath: true } patrol && patrol.Node.Position.X > x;
+
+    /// <summary>True once neither lantern's flame is lit.</summary>
+    public static bool LanternsDark(LevelRun run) =>
+        run.Host.FindNode("LanternA") is { } a && run.Host.FindNode("LanternB") is { } b
+        && !a.Children.First(c => c.Name == "Flame").ActiveSelf && !b.Children.First(c => c.Name == "Flame").ActiveSelf
+        && run.Host.FindNode("BlackCat") is not { ActiveSelf: true, Position.Z: < 22f };
+
+    private static bool ZombieObeying(LevelRun run) =>
+        run.Host.Find<ZombieCharacter>() is { isPossessed: true, isStandingUp: false };
+
     private static bool Possessing(LevelRun run) => run.Ghost.isPossessing;
+
+    /// <summary>True once the named node is no longer in the level (blown up, burst, switched off).</summary>
+    private static Func<LevelRun, bool> Gone(string name) => run => run.Host.FindNode(name) is not { ActiveInHierarchy: true };
+
+    /// <summary>True once no stockroom crate is left in the doorway of level 14 and all have come down.</summary>
+    private static bool DoorClear(LevelRun run)
+    {
+        foreach (var name in new[] { "CrateA", "CrateB", "CrateC", "CrateD", "CrateE", "CrateF" })
+        {
+            var crate = run.Host.FindNode(name);
+            if (crate is null) continue;
+            var p = crate.Position;
+            if (MathF.Abs(p.X) < 1.9f && p.Z is > 25.5f and < 27.1f) return false;
+            if (crate.GetComponent<Rigidbody>() is { isKinematic: false } body && body.velocity.Length() > 0.3f) return false;
+        }
+        return true;
+    }
+
+    /// <summary>True once the ball machine was hit by one of its own balls: its lamp is dark.</summary>
+    private static bool MachineOff(LevelRun run) => run.Host.FindNode("BallMachine")?.Find("MachineLamp") is { ActiveSelf: false };
+
+    /// <summary>True once the can pyramid's pieces are loose.</summary>
+    private static bool CansLoose(LevelRun run) => run.Host.Find<CustomExploder>() is { } cans && cans.pieces.TrueForAll(p => !p.isKinematic);
 
     private static bool Free(LevelRun run) => !run.Ghost.isPossessing && run.Ghost.Node.ActiveSelf;
 

@@ -13,6 +13,7 @@ public class GameManagerTests
     [InlineData(-1, 40, 0)]
     [InlineData(7, int.MinValue, 8)]
     [InlineData(int.MinValue, -1, 1)]
+    [InlineData(int.MaxValue, 0, int.MaxValue)] // the last index there is does not wrap to a negative number
     public void Level_numbers_wrap_by_the_template_count(int index, int total, int expected) =>
         Assert.Equal(expected, GameManager.LevelNumber(index, total));
 
@@ -20,6 +21,7 @@ public class GameManagerTests
     [InlineData(0, "Intro", "Level_001_Intro")]
     [InlineData(40, "Gap", "Level_041_Gap")]
     [InlineData(999, "X", "Level_1000_X")]
+    [InlineData(int.MaxValue, "X", "Level_2147483648_X")]
     public void Analytics_names_use_the_unwrapped_number(int index, string label, string expected) =>
         Assert.Equal(expected, GameManager.LevelName(index, label));
 
@@ -45,6 +47,21 @@ public class GameManagerTests
     }
 
     [Fact]
+    public void A_stored_index_past_the_count_plays_its_own_level_when_it_ships_and_wraps_otherwise()
+    {
+        using var f = new GameFixture();
+        f.WriteLevel(11, "Eleven");
+        f.RegisterScenes(totalLevels: 3);
+        Prefs.SetInt("CurrentLevelIndex", 10);
+        f.Host.Runtime.Scenes.LoadSceneNow(2);
+        Assert.Equal("Eleven", GameManager.get.currentLevel!.label);
+
+        // Level 12 does not ship: index 11 wraps to template 3.
+        Assert.Equal(3, GameManager.LevelToPlay(11, 3));
+        Assert.Equal(2, GameManager.LevelToPlay(1, 3));
+    }
+
+    [Fact]
     public void A_level_ends_once_and_a_win_advances_the_index_once()
     {
         using var f = new GameFixture();
@@ -58,6 +75,41 @@ public class GameManagerTests
         Assert.Equal(1, Prefs.GetInt("CurrentLevelIndex"));
         Assert.Equal(new[] { ("progression", "start", "Level_001_L1"), ("progression", "complete", "Level_001_L1") }, f.AnalyticsEvents());
         Assert.Equal(1, Haptics.Current.Count(HapticKind.HeavyImpact));
+    }
+
+    [Theory]
+    [InlineData(-3, "Level_001_L1", 1)]                           // an index below 0 reads as 0
+    [InlineData(int.MaxValue, "Level_2147483648_L2", int.MaxValue)] // the last index stays the last
+    public void A_stored_index_out_of_range_plays_and_advances_within_range(int stored, string name, int afterWin)
+    {
+        using var f = new GameFixture();
+        var gm = Play(f, stored);
+        Assert.Equal(("progression", "start", name), f.AnalyticsEvents()[0]);
+        gm.EndLevel(true);
+        Assert.Equal(afterWin, Prefs.GetInt("CurrentLevelIndex"));
+    }
+
+    [Theory]
+    [InlineData(5, 1, "L2", 5)] // an earlier level: a win there leaves the progress as it was
+    [InlineData(1, 2, "L3", 3)] // a later one: a win there raises it
+    public void A_level_chosen_by_flag_never_lowers_the_stored_progress(int stored, int chosen, string label, int afterWin)
+    {
+        using var f = new GameFixture();
+        GameManager.levelOverride = chosen;
+        var gm = Play(f, stored);
+        Assert.Equal(label, gm.currentLevel!.label);
+        gm.EndLevel(true);
+        Assert.Equal(afterWin, Prefs.GetInt("CurrentLevelIndex"));
+        Assert.Equal(chosen + 1, gm.currentLevelIndex); // the next level after the one played
+    }
+
+    // Three level templates, the stored index, and gameplay entered.
+    private static GameManager Play(GameFixture f, int stored)
+    {
+        f.RegisterScenes(totalLevels: 3);
+        Prefs.SetInt("CurrentLevelIndex", stored);
+        f.Host.Runtime.Scenes.LoadSceneNow(2);
+        return GameManager.get;
     }
 
     [Fact]
@@ -118,10 +170,7 @@ public class GameManagerTests
     public void Scene_changes_reload_gameplay_with_the_right_index(string op, int before, int after)
     {
         using var f = new GameFixture();
-        f.RegisterScenes(totalLevels: 3);
-        Prefs.SetInt("CurrentLevelIndex", before);
-        f.Host.Runtime.Scenes.LoadSceneNow(2);
-        var first = GameManager.get;
+        var first = Play(f, before);
         switch (op)
         {
             case "next": first.GoToNextLevel(); break;
@@ -156,5 +205,26 @@ public class GameManagerTests
         var gm = GameManager.get;
         Assert.Equal("GameManager (Singleton)", gm.Node.Name);
         Assert.Same(gm, GameManager.get);
+    }
+
+    [Fact]
+    public void Asked_for_from_the_main_menu_the_manager_starts_no_level()
+    {
+        using var host = new HeadlessHost(contentRoot: ContentStore.FindDefaultRoot());
+        ContentScenes.RegisterAll(host.Runtime);
+        host.Runtime.Scenes.LoadSceneNow(GameManager.MainMenuScene);
+        host.Step();
+
+        var gm = GameManager.get;
+        host.Step(2);
+
+        Assert.Equal("GameManager (Singleton)", gm.Node.Name);
+        Assert.Null(gm.currentLevel);
+        Assert.Null(gm.currentMainCharacter);
+        Assert.Null(host.Find<LevelView>());
+        Assert.Null(host.Find<GhostCharacter>());
+        Assert.Equal(GameManager.MainMenuScene, host.Runtime.Scenes.ActiveScene.Index);
+        var analytics = Path.Combine(host.DataFolder, "analytics.jsonl");
+        Assert.False(File.Exists(analytics) && File.ReadAllText(analytics).Contains("progression"), "a level start was reported from the menu");
     }
 }

@@ -47,6 +47,23 @@ public class CurrenciesTests
         Assert.Equal(3, rig.Currencies.coinsThisLevel);
     }
 
+    [Theory]
+    [InlineData(nameof(CurrenciesManager.AddCurrency), int.MaxValue - 2, 10, int.MaxValue)]
+    [InlineData(nameof(CurrenciesManager.AddCurrency), int.MinValue + 2, -10, int.MinValue)]
+    [InlineData(nameof(CurrenciesManager.RemoveCurrency), 5, int.MinValue, int.MaxValue)]
+    [InlineData(nameof(CurrenciesManager.AddGems), int.MaxValue, 1, int.MaxValue)]
+    [InlineData(nameof(CurrenciesManager.RemoveGems), int.MinValue + 1, 3, int.MinValue)]
+    [InlineData(nameof(CurrenciesManager.AddLevelCurrency), int.MaxValue - 1, 5, int.MaxValue)]
+    public void Balances_stop_at_the_ends_of_their_range_instead_of_wrapping(string operation, int start, int amount, int expected)
+    {
+        using var rig = new LevelRig();
+        var c = rig.Currencies;
+        c.currentCoins = c.currentGems = c.coinsThisLevel = start;
+        typeof(CurrenciesManager).GetMethod(operation)!.Invoke(c, new object[] { amount });
+        var changed = operation.Contains("Gems") ? c.currentGems : operation.Contains("Level") ? c.coinsThisLevel : c.currentCoins;
+        Assert.Equal(expected, changed);
+    }
+
     [Fact]
     public void The_balances_are_read_from_the_store_on_every_access()
     {

@@ -115,6 +115,8 @@ public class SkinDataTests
             { "padded", good.Concat(new byte[] { 0 }).ToArray() },
             { "newer version", Changed(b => b[4] = 2) },
             { "flipped byte", Changed(b => b[^2] ^= 0x40) },
+            // A true header and checksum over a text length of -1, from the field.
+            { "negative text length", File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "Fixtures", "iData-negative-strlen")) },
         };
     }
 

@@ -70,6 +70,27 @@ public class LightEffectsTests
     }
 
     [Fact]
+    public void A_level_can_tint_the_global_light_and_keeps_its_colour_when_it_gives_none()
+    {
+        using var rig = new LevelRig();
+        var global = LightNode("Sun");
+        global.color = new Color(0.5f, 0.5f, 1f);
+        rig.Game.globalLight = global;
+        var warm = new Color(1f, 0.91f, 0.78f);
+        var modifier = new Node("Warm").AddComponent<GlobalLightModifier>();
+        modifier.intensity = 1.2f;
+        modifier.color = warm;
+        rig.Host.Step();
+        Assert.Equal(warm, global.color);
+
+        global.color = new Color(0.5f, 0.5f, 1f);
+        new Node("Plain").AddComponent<GlobalLightModifier>().intensity = 0.8f;
+        rig.Host.Step();
+        Assert.Equal(new Color(0.5f, 0.5f, 1f), global.color);
+        Assert.Equal(0.8f, global.intensity);
+    }
+
+    [Fact]
     public void A_blinking_light_sounds_and_pulses_red_and_bright_back_and_forth_for_ever()
     {
         using var host = new HeadlessHost();

@@ -61,10 +61,11 @@ public class ScreenEffectsTests
     }
 
     [Fact]
-    public void Switching_a_screen_off_hides_it_at_once_and_neither_takes_the_camera_nor_the_first_show()
+    public void Switching_a_screen_off_hides_it_at_once_without_the_camera_and_ends_the_first_show()
     {
         using var rig = new LevelRig();
         var screen = Make("Screen", delay: 1f);
+        var next = Make("Next", delay: 1f);
         screen.Picture.SetActive(true);
         rig.Host.Step();
 
@@ -73,7 +74,13 @@ public class ScreenEffectsTests
         rig.Host.StepSeconds(2f);
         Assert.Equal(0, screen.Cam.Priority);
         Assert.False(screen.Possessable.unpossessionIsBlocked);
-        Assert.True(ScreenEffects.isFirstTime);
+        Assert.False(ScreenEffects.isFirstTime);
+
+        // The next screen switched on is no longer the first: half the delay, no close-up.
+        next.Effects.SetScreenState(true);
+        Assert.Equal(0, next.Cam.Priority);
+        rig.Host.StepSeconds(0.55f);
+        Assert.True(next.Picture.ActiveSelf);
     }
 
     [Fact]

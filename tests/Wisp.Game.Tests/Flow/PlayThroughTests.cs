@@ -128,6 +128,31 @@ public class PlayThroughTests
         Assert.Equal(4 * multiplier, Prefs.GetInt(CurrenciesManager.CoinsKey, 0));
     }
 
+    [Theory]
+    [InlineData("Canvas/LosePanel/Card/RetryButton", GameManager.GameplayScene)]
+    [InlineData("Canvas/LosePanel/Card/HomeButton", GameManager.MainMenuScene)]
+    public void After_a_skip_video_closed_early_retry_and_home_can_still_be_tapped(string button, int scene)
+    {
+        using var rig = new FlowRig(storedIndex: 1);
+        ToGameplay(rig);
+        rig.Until(() => rig.Host.Ads.IsLoaded(AdType.RewardedVideo), 3f, "a loaded rewarded video");
+        var game = Game(rig);
+        game.currentLevel!.EndLevel(false);
+        var lose = rig.Node("Canvas/LosePanel");
+        rig.Until(() => lose.ActiveSelf, 1.2f, "the lose panel");
+        rig.Tap("Canvas/LosePanel/Card/SkipButton");
+        var card = rig.Host.Ads.Overlay!;
+        rig.Until(() => card.CanClose, card.CloseAfter + 0.5f, "the close button of the video");
+        Assert.True(rig.Host.Ads.Close());
+        rig.Host.Step(2);
+
+        // The waiting indicator must not stay over the panel as a full-screen touch target.
+        Assert.False(rig.Node("Canvas/Loader").ActiveInHierarchy);
+        Assert.Equal(1, game.currentLevelIndex);
+        rig.Tap(button);
+        rig.Until(() => rig.ActiveScene == scene && !ReferenceEquals(rig.Host.Find<GameManager>(), game), 1f, $"scene {scene} afresh");
+    }
+
     [Fact]
     public void The_house_button_opens_the_empty_spooky_house_with_the_ghost_at_its_start()
     {

@@ -115,4 +115,29 @@ public class ShopAndHouseTests
         Assert.Equal(new[] { false, true, false }, again.upgradeLevels.Select(m => m.ActiveSelf));
         Assert.True(again.SelfUIPanel!.Node.ActiveSelf && again.SelfUIPanel.shouldShow);
     }
+
+    [Fact]
+    public void Every_set_of_the_shipped_house_pops_its_upgrade_with_its_own_particles_and_the_houses_effect()
+    {
+        using var rig = new FlowRig();
+        Prefs.SetInt(CurrenciesManager.CoinsKey, 1000);
+        GameManager.isSpookyHouseMode = true;
+        rig.Open(GameManager.GameplayScene);
+        var house = rig.Host.Find<HouseManager>()!;
+        var effect = house.specificUpgradeEffect;
+        Assert.NotNull(effect);
+
+        foreach (var set in house.GetComponentsInChildren<UpgradeableSet>())
+        {
+            var own = set.GetComponentInChildren<ParticleSystem>();
+            Assert.True(own is not null, $"the set '{set.setID}' has no particles of its own");
+            set.UpgradeCurrentSet();
+            rig.Host.Step();
+            Assert.True(own.IsPlaying, $"the set '{set.setID}' upgraded without its particles");
+            Assert.True(effect.IsPlaying, $"the house's effect did not play for '{set.setID}'");
+            var shown = set.upgradeLevels[set.currentLevel];
+            Assert.True(Vector3.Distance(shown.Position, effect.Node.Position) < 1e-3f, $"the effect played away from '{set.setID}'");
+            effect.Stop();
+        }
+    }
 }

@@ -147,18 +147,19 @@ public class WatchmanTests
     }
 
     [Fact]
-    public void The_stun_counter_is_made_anew_for_each_watchman_before_its_first_frame()
+    public void A_watchman_created_mid_level_keeps_the_counters_already_listening()
     {
         using var scene = new GuardScene();
-        var stale = new GameEvent();
-        SimpleWatchmen.possessionEventCounter = stale;
-
         Watchman(scene, facingGhost: false);
         scene.Step();
+        var counter = new Node("Statue").AddComponent<UnpossessAtCount>();
+        counter.SubscribeEvent();
 
-        Assert.NotNull(SimpleWatchmen.possessionEventCounter);
-        Assert.NotSame(stale, SimpleWatchmen.possessionEventCounter);
-        Assert.Equal(0, SimpleWatchmen.possessionEventCounter!.ListenerCount);
+        var late = Watchman(scene, facingGhost: false);
+        scene.Step();
+        late.GetHit();
+
+        Assert.Equal(1, counter.count);
     }
 
     [Fact]

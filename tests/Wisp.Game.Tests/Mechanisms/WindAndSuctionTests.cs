@@ -154,6 +154,25 @@ public class WindAndSuctionTests
     }
 
     [Fact]
+    public void At_sixty_frames_a_second_every_drag_pumps_whichever_frame_it_starts_on()
+    {
+        using var scene = new HazardScene();
+        scene.Host.FrameTime = 1f / 60f;
+        var bellows = new Bellows(maxPower: 1000f);
+        bellows.Blower.Control();
+        scene.Step();
+        // Six drags one frame apart in their start cover every way 60 frames fall on 50 steps.
+        for (int offset = 0; offset < 6; offset++)
+        {
+            float before = bellows.Blower.currentPower;
+            int start = scene.Host.NextFrame + offset;
+            scene.Host.Script.Drag(start, new Vector2(500f, 1500f), new Vector2(500f, 1200f), 6);
+            scene.Host.Step(offset + 10);
+            Assert.True(bellows.Blower.currentPower > before, $"the drag starting on frame {start} did not pump");
+        }
+    }
+
+    [Fact]
     public void Bellows_not_taken_over_ignore_drags()
     {
         using var scene = new HazardScene();

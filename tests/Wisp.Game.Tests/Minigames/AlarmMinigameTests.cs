@@ -137,6 +137,8 @@ public class AlarmMinigameTests
         rig.TapAt(SweepStart + sweepTime + 0.1f);
         rig.Host.StepSeconds(0.6f);
         Assert.Equal((wins, losses), (rig.Wins, rig.Losses));
+        // Both pulses over, the picture is back at its own size.
+        Assert.Equal(Vector3.One, rig.Picture.Node.LocalScale);
 
         // Judged: later taps do nothing.
         rig.TapAt(SweepStart + sweepTime + 1f);

@@ -33,5 +33,11 @@ public class MinigameManagerTests
         game.OnMiniGameEnd(false);
         game.OnMiniGameStart();
         host.Step();
+
+        // Nothing happened: no level flow was reached for, nothing was logged, the game is as it was.
+        Assert.Null(host.Find<GameManager>());
+        Assert.Empty(host.Runtime.Log.Entries);
+        Assert.Equal(new[] { "Game" }, host.Runtime.Scenes.ActiveScene.Roots.Select(n => n.Name));
+        Assert.True(game.Node.ActiveSelf && game.Enabled);
     }
 }

@@ -140,6 +140,26 @@ public class TerracotaMinigameTests
         Near(new Vector3(-2, 0, 0), statue.Node.Position);
     }
 
+    [Theory]
+    [InlineData(0.3f)]
+    [InlineData(0.1f)]
+    public void A_swipe_while_the_statue_still_moves_leaves_it_on_the_grid(float after)
+    {
+        using var rig = new Rig();
+        var statue = rig.Statue("Statue", Vector3.Zero);
+        rig.Game.OnMiniGameStart();
+        statue.Move(Vector2.UnitX);
+        rig.Host.StepSeconds(after);
+        statue.Move(Vector2.UnitX);
+        rig.Host.StepSeconds(2f);
+
+        // The second move is refused: one cell, exactly on the 2-unit grid.
+        Near(new Vector3(2, 0, 0), statue.Node.Position);
+        statue.Move(Vector2.UnitX);
+        rig.Host.StepSeconds(1f);
+        Near(new Vector3(4, 0, 0), statue.Node.Position);
+    }
+
     private static void Wall(Vector3 at)
     {
         var wall = new Node("Wall") { LocalPosition = at };

@@ -60,22 +60,24 @@ public class FadeOutTests
     }
 
     [Fact]
-    public void Each_new_person_starts_the_shared_event_afresh_without_the_listeners_of_before()
+    public void A_person_created_mid_level_keeps_the_counters_already_listening_and_a_removed_counter_stops()
     {
         using var scene = new NpcScene();
         Dressed(scene, Vector3.Zero);
-        int old = 0;
-        HumanoidBehaviours.possessionEventCounter!.AddListener(() => old++);
-
-        // The next level's people are created: the old listener is gone until someone subscribes again.
-        var next = Dressed(scene, new Vector3(4f, 0f, 0f));
-        next.FadeOut();
-        Assert.Equal(0, old);
-
         var counter = new Node("Counter").AddComponent<UnpossessAtCount>();
         counter.SubscribeEvent();
+        var gone = new Node("Gone").AddComponent<UnpossessAtCount>();
+        gone.SubscribeEvent();
+        EngineObject.Destroy(gone.Node);
+        scene.Step();
+
+        // A person created later (a spawner, a respawn) leaves the counter listening.
+        var next = Dressed(scene, new Vector3(4f, 0f, 0f));
+        scene.Step();
         next.FadeOut();
+
         Assert.Equal(1, counter.count);
+        Assert.Equal(1, HumanoidBehaviours.possessionEventCounter!.ListenerCount);
     }
 
     [Theory]

@@ -30,6 +30,31 @@ public class ScaredRunTests
     }
 
     [Fact]
+    public void A_guard_chasing_the_ghost_that_is_frightened_stops_chasing_and_cries_once()
+    {
+        using var scene = new NpcScene(exit: new Vector3(30f, 0f, 0f));
+        CountingWeapon? weapon = null;
+        var guard = scene.Person(new Vector3(10f, 0f, 0f), before: n => weapon = new Node("Vacuum", n).AddComponent<CountingWeapon>());
+        var ai = guard.characterAI!;
+        guard.AttackTarget(scene.Ghost.Node);
+        scene.Step(2);
+        Assert.True(ai.IsChasing());
+        float chasedTo = guard.Node.Position.X;
+
+        ai.GetScaredAndRun();
+        scene.Step(10);
+        ai.GetScaredAndRun();
+        scene.Step(10);
+
+        Assert.True(ai.IsScared());
+        Assert.False(guard.isAttacking);
+        Assert.True(weapon!.stopped > 0);
+        Assert.Equal(1, scene.Copies("Scared"));
+        // It runs off to the exit, away from the ghost, and is no longer pulled back towards it.
+        Assert.True(guard.Node.Position.X > chasedTo, $"at {guard.Node.Position}, from {chasedTo}");
+    }
+
+    [Fact]
     public void A_person_attacking_the_ghost_cannot_be_frightened()
     {
         using var scene = new NpcScene();
@@ -67,17 +92,19 @@ public class ScaredRunTests
         NpcScene.Near(exit, person.Node.Position);
     }
 
-    [Fact]
-    public void A_person_killed_by_a_charge_while_running_to_the_exit_stops_running()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_person_killed_by_a_charge_while_running_to_the_exit_or_away_from_the_ghost_stops_running(bool levelHasExit)
     {
-        using var scene = new NpcScene(new Vector3(8f, 0f, 0f));
-        var person = scene.Person(Vector3.Zero);
+        using var scene = new NpcScene(levelHasExit ? new Vector3(8f, 0f, 0f) : null);
+        var person = scene.Person(new Vector3(0.5f, 0f, 0f));
         person.characterAI!.GetScaredAndRun();
         scene.StepSeconds(1f);
 
         person.KillByCharge();
         Assert.Equal(AIBehaviour.State.Killed, person.characterAI.currentState);
-        // The charge throws the body about; the run's tween no longer pulls it to the exit.
+        // The charge throws the body about; the run no longer pulls it to the exit or away from the ghost.
         person.rb!.isKinematic = true;
         var at = person.Node.Position;
         scene.StepSeconds(1.5f);

@@ -188,6 +188,29 @@ public class PossessionTests
     }
 
     [Fact]
+    public void A_ghost_released_onto_a_destination_while_the_stick_is_held_stays_there_and_walks_on_from_it()
+    {
+        using var scene = new PlayerScene();
+        var thing = scene.AddPossessable("Crate", new Vector3(0.5f, PlayerScene.GhostHeight, 0));
+        var dive = NewDive();
+        scene.Step();
+        scene.Ghost.PossessSpecificElement(thing);
+        scene.Dive(thing, dive);
+        var destination = new Node("Spot") { LocalPosition = new Vector3(0f, 0f, 4f) };
+
+        scene.Joystick(0f, 1f);
+        thing.UnPossess(destination);
+        scene.StepSeconds(0.12f);
+        PlayerScene.Near(new Vector3(0f, PlayerScene.GhostHeight, 4f), scene.Ghost.Node.Position, 0.05f);
+
+        // Once landed the stick walks it on from the destination, not from where it was possessed.
+        scene.StepSeconds(0.3f);
+        var at = scene.Ghost.Node.Position;
+        Assert.InRange(at.Z, 4f, 5f);
+        PlayerScene.Near(at, scene.Ghost.rb!.position, 0.05f);
+    }
+
+    [Fact]
     public void A_release_asked_twice_or_of_a_free_thing_acts_once()
     {
         using var scene = new PlayerScene();

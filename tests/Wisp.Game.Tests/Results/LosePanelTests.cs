@@ -80,7 +80,7 @@ public class LosePanelTests
         Assert.True(r.TryAgain.interactable);
         Assert.True(r.LoseHome.interactable);
         Assert.False(r.Skip.interactable);
-        Assert.True(r.Loader.ActiveSelf);
+        Assert.False(r.Loader.ActiveSelf);
         Assert.Empty(r.Rig.Loads);
         Assert.Equal(3, r.Rig.Game.currentLevelIndex);
     }

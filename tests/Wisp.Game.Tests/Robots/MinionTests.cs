@@ -36,6 +36,26 @@ public class MinionTests
     }
 
     [Fact]
+    public void Two_attack_loops_running_together_each_wait_their_own_charge()
+    {
+        using var scene = new RobotScene(GhostAt);
+        var minion = RobotScene.Minion(Vector3.Zero);
+        minion.maxNShots = 10;
+        minion.timeBetweenAttacks = 5f;
+        scene.Step();
+        minion.StartAttackSequence();
+        scene.Step(5);
+        // The second loop charges for half a second; the first keeps its own two seconds.
+        minion.chargingTime = 0.5f;
+        minion.StartAttackSequence();
+
+        scene.StepSeconds(1f);
+        Assert.Single(Shots(scene));
+        scene.StepSeconds(1.2f);
+        Assert.Equal(2, Shots(scene).Count);
+    }
+
+    [Fact]
     public void The_shot_count_is_never_reset_so_each_later_start_fires_one_shot_and_runs_out_again()
     {
         using var scene = new RobotScene(GhostAt);

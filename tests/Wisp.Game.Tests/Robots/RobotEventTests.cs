@@ -181,4 +181,25 @@ public class RobotEventTests
             Assert.True(scene.StepUntil(() => Moving(robot), 200));
         }
     }
+
+    [Fact]
+    public void A_new_speed_on_the_random_patrol_walks_the_robot_on_at_that_speed()
+    {
+        using var scene = new RobotScene();
+        var robot = RobotScene.Robot(Vector3.Zero);
+        Assert.True(scene.StepUntil(() => Moving(robot), 200));
+        scene.Step(5);
+
+        robot.RestartPatrolWithNewSpeed(8f);
+        scene.StepSeconds(0.6f);
+        // After the shake it walks again, and keeps patrolling: it does not stand still for good.
+        var seen = new HashSet<(int, int)>();
+        for (int i = 0; i < 500; i++)
+        {
+            scene.Step();
+            seen.Add(((int)MathF.Round(robot.Position.X * 10f), (int)MathF.Round(robot.Position.Z * 10f)));
+        }
+        Assert.True(seen.Count > 20, $"the robot stood at {robot.Position}");
+        Assert.Equal(8f, robot.moveSpeed);
+    }
 }

@@ -124,9 +124,10 @@ public class ShooterTests
     }
 
     [Fact]
-    public void A_shot_leaves_the_muzzle_straight_for_a_point_one_unit_above_the_target()
+    public void A_shot_leaves_the_muzzle_straight_for_the_middle_of_the_target()
     {
         using var scene = new HazardScene(ghostAt: new Vector3(6f, 0.3f, 8f));
+        scene.Ghost.GetComponent<SphereCollider>()!.center = new Vector3(0f, 0.38f, 0f);
         var shooter = Shooter(scene, proyVelocity: 5f);
         shooter.chargingTime = 0.5f;
         shooter.StartAttackSequence();
@@ -136,13 +137,26 @@ public class ShooterTests
         var shot = Assert.Single(ShooterRig.Live<GenericProjectile>(scene));
         Assert.Null(shot.Node.Parent);
         Assert.Equal(Quaternion.Identity, shot.Node.Rotation);
-        var aim = scene.Ghost.Node.Position + Vector3.UnitY;
+        // The floating ghost's body, not a point over its head.
+        var aim = scene.Ghost.Node.Position + new Vector3(0f, 0.38f, 0f);
         var expected = Vector3.Normalize(aim - shooter.chargingParticles!.Node.Position) * 5f;
         HazardScene.Near(expected, shot.rb!.velocity);
         Assert.True(shooter.selfAnimator!.IsTriggerSet("Attack"));
         var sound = shooter.audioSource!;
         Assert.InRange(sound.pitch, 0.85f, 1.15f);
         Assert.Equal(1, scene.Plays("Shooter"));
+    }
+
+    [Fact]
+    public void A_target_without_a_working_collider_is_aimed_at_one_unit_above_its_origin()
+    {
+        using var scene = new HazardScene(ghostAt: new Vector3(6f, 0.3f, 8f));
+        var ghost = scene.Ghost.Node;
+        Assert.Equal(ghost.GetComponent<Collider>()!.WorldCenter, GenericShooterBehaviour.AimPoint(ghost));
+
+        // Inside a possessed thing its collider is off: the shot goes for the thing's middle.
+        ghost.GetComponent<Collider>()!.Enabled = false;
+        Assert.Equal(ghost.Position + Vector3.UnitY, GenericShooterBehaviour.AimPoint(ghost));
     }
 
     [Fact]

@@ -119,6 +119,8 @@ public class EventSequenceTests
     [InlineData(-1f, 0f, 1f, 0f, 10f, -10f)]
     [InlineData(5f, 0f, 10f, 10f, 0f, 5f)]
     [InlineData(3f, 2f, 4f, -1f, 1f, 0f)]
+    [InlineData(0f, 0f, 0f, 0f, 200f, 200f)]   // an empty range counts as reached: a loading bar with no minimum time is full
+    [InlineData(-3f, 5f, 5f, 1f, 2f, 2f)]
     public void Remap_is_linear_and_unclamped(float value, float from1, float to1, float from2, float to2, float expected)
     {
         Assert.Equal(expected, value.Remap(from1, to1, from2, to2), 4);
