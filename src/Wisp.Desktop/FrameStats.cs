@@ -20,13 +20,13 @@ public sealed class FrameStats
     /// <summary>Marks the end of a frame; call once per frame from the frame loop.</summary>
     public void EndFrame()
     {
-        long now = Stopwatch.GetTimestamp();
+        long now = Timestamp();
         long alloc = GC.GetAllocatedBytesForCurrentThread();
         _seen++;
         if (_seen > WarmUpFrames && _lastTicks != 0)
         {
             // The list has room for long runs; past that it stops growing rather than allocate.
-            if (_frameMs.Count < _frameMs.Capacity) _frameMs.Add((now - _lastTicks) * 1000.0 / Stopwatch.Frequency);
+            if (_frameMs.Count < _frameMs.Capacity) _frameMs.Add((now - _lastTicks) * 1000.0 / TicksPerSecond);
             _allocated += alloc - _lastAlloc;
             _measured++;
         }
@@ -34,6 +34,12 @@ public sealed class FrameStats
         _lastAlloc = alloc;
         LastFrameMs = _frameMs.Count > 0 ? _frameMs[^1] : 0;
     }
+
+#pragma warning disable RS0030 // --stats reports how long real frames take: the one place the wall clock is the point
+    private static long Timestamp() => Stopwatch.GetTimestamp();
+
+    private static readonly long TicksPerSecond = Stopwatch.Frequency;
+#pragma warning restore RS0030
 
     public double LastFrameMs { get; private set; }
 

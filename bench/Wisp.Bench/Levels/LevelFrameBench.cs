@@ -23,10 +23,8 @@ public class LevelFrameBench
         _host.ScreenSize = new Vector2(1080, 1920);
         // A turn every four seconds at full push: circles of about two units round the start.
         _host.Runtime.Input.Source = new CirclingFinger(new Vector2(540, 420), 135f, 240);
-        ContentScenes.RegisterAll(_host.Runtime, (index, e) => throw new InvalidOperationException($"scene {index}: {e.Message}"));
-        _host.Runtime.Prefs.SetInt(GameManager.LevelIndexKey, Level - 1);
-        _host.Runtime.MakeCurrent();
-        _host.Runtime.Scenes.LoadSceneNow(GameManager.GameplayScene);
+        if (GameBoot.Start(_host.Runtime, Level, (index, e) => throw new InvalidOperationException($"scene {index}: {e.Message}"), asProgress: true) is string failed)
+            throw new InvalidOperationException(failed);
         // Past the fade-in and the first lap, so every pool and buffer has its size.
         _host.Step(600);
         var ghost = _host.Find<GameManager>()?.currentMainCharacter ?? throw new InvalidOperationException($"level {Level} has no ghost");

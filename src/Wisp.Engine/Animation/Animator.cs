@@ -444,23 +444,23 @@ public sealed class Animator : Component
         switch (e.ArgumentKind)
         {
             case AnimationEventArgumentKind.String:
-            {
-                var d = m.CreateDelegate<Action<string>>(target);
-                string arg = e.StringArgument;
-                return IfAlive(() => d(arg));
-            }
+                {
+                    var d = m.CreateDelegate<Action<string>>(target);
+                    string arg = e.StringArgument;
+                    return IfAlive(() => d(arg));
+                }
             case AnimationEventArgumentKind.Int:
-            {
-                var d = m.CreateDelegate<Action<int>>(target);
-                int arg = e.IntArgument;
-                return IfAlive(() => d(arg));
-            }
+                {
+                    var d = m.CreateDelegate<Action<int>>(target);
+                    int arg = e.IntArgument;
+                    return IfAlive(() => d(arg));
+                }
             case AnimationEventArgumentKind.Float:
-            {
-                var d = m.CreateDelegate<Action<float>>(target);
-                float arg = e.FloatArgument;
-                return IfAlive(() => d(arg));
-            }
+                {
+                    var d = m.CreateDelegate<Action<float>>(target);
+                    float arg = e.FloatArgument;
+                    return IfAlive(() => d(arg));
+                }
             default:
                 return IfAlive(m.CreateDelegate<Action>(target));
         }

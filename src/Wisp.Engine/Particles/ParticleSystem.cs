@@ -390,33 +390,33 @@ public sealed class ParticleSystem : Component
         {
             case ParticleShape.Sphere:
             case ParticleShape.Hemisphere:
-            {
-                dir = random.OnUnitSphere();
-                if (shape == ParticleShape.Hemisphere && dir.Z < 0f) dir.Z = -dir.Z;
-                pos = dir * (shapeRadius * MathF.Cbrt(random.Value));
-                break;
-            }
+                {
+                    dir = random.OnUnitSphere();
+                    if (shape == ParticleShape.Hemisphere && dir.Z < 0f) dir.Z = -dir.Z;
+                    pos = dir * (shapeRadius * MathF.Cbrt(random.Value));
+                    break;
+                }
             case ParticleShape.Box:
-            {
-                var h = shapeBoxSize * 0.5f;
-                pos = new Vector3(random.Range(-h.X, h.X), random.Range(-h.Y, h.Y), random.Range(-h.Z, h.Z));
-                dir = Vector3.UnitZ;
-                break;
-            }
+                {
+                    var h = shapeBoxSize * 0.5f;
+                    pos = new Vector3(random.Range(-h.X, h.X), random.Range(-h.Y, h.Y), random.Range(-h.Z, h.Z));
+                    dir = Vector3.UnitZ;
+                    break;
+                }
             case ParticleShape.MeshSurface:
-            {
-                MeshPoint(random, out pos, out dir);
-                break;
-            }
+                {
+                    MeshPoint(random, out pos, out dir);
+                    break;
+                }
             default:
-            {
-                // Cone: born on the base disc, heading out within the half-angle, wider at the rim.
-                var disc = random.InsideUnitCircle();
-                pos = new Vector3(disc.X * shapeRadius, disc.Y * shapeRadius, 0f);
-                float spread = MathF.Tan(Math.Clamp(shapeAngle, 0f, 89.9f) * MathUtil.Deg2Rad);
-                dir = Vector3.Normalize(new Vector3(disc.X * spread, disc.Y * spread, 1f));
-                break;
-            }
+                {
+                    // Cone: born on the base disc, heading out within the half-angle, wider at the rim.
+                    var disc = random.InsideUnitCircle();
+                    pos = new Vector3(disc.X * shapeRadius, disc.Y * shapeRadius, 0f);
+                    float spread = MathF.Tan(Math.Clamp(shapeAngle, 0f, 89.9f) * MathUtil.Deg2Rad);
+                    dir = Vector3.Normalize(new Vector3(disc.X * spread, disc.Y * spread, 1f));
+                    break;
+                }
         }
     }
 

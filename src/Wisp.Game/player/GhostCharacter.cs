@@ -418,14 +418,14 @@ public class GhostCharacter : BaseCharacter
         switch (reason)
         {
             case LoseReason.Caught:
-            {
-                // Pulled, spinning and shrinking, into whatever caught it.
-                var into = catcher ?? Position;
-                node.TweenMove(new Vector3(into.X, Position.Y + 0.6f, into.Z), LoseMomentTime).SetEase(Ease.InBack);
-                node.TweenRotate(new Vector3(0f, 540f, 0f), LoseMomentTime, RotateMode.LocalAxisAdd);
-                node.TweenScale(0f, LoseMomentTime).SetEase(Ease.InQuad).OnComplete(_onLoseMomentDone);
-                break;
-            }
+                {
+                    // Pulled, spinning and shrinking, into whatever caught it.
+                    var into = catcher ?? Position;
+                    node.TweenMove(new Vector3(into.X, Position.Y + 0.6f, into.Z), LoseMomentTime).SetEase(Ease.InBack);
+                    node.TweenRotate(new Vector3(0f, 540f, 0f), LoseMomentTime, RotateMode.LocalAxisAdd);
+                    node.TweenScale(0f, LoseMomentTime).SetEase(Ease.InQuad).OnComplete(_onLoseMomentDone);
+                    break;
+                }
             case LoseReason.Zapped:
                 // A white flash in the beam, then the burst takes it.
                 Flash();

@@ -26,7 +26,9 @@ public class KeyboardSteeringTests
         using var host = new HeadlessHost(contentRoot: ContentStore.FindDefaultRoot()) { ScreenSize = picture };
         const int pushFrom = 30, pushTo = 60;
         host.Runtime.Input.Source = new Keys(f => f >= pushFrom && f < pushTo ? new Vector2(x, y) : Vector2.Zero, picture);
-        ContentScenes.RegisterAll(host.Runtime, (i, e) => throw new InvalidOperationException($"scene {i}: {e.Message}"));
+        GameBoot.RegisterScenes(host.Runtime, (i, e) => throw new InvalidOperationException($"scene {i}: {e.Message}"));
+        // Level 2: level 1 opens on a comic that waits for a tap.
+        host.Runtime.Prefs.SetInt(GameManager.LevelIndexKey, 1);
         host.Runtime.MakeCurrent();
         host.Runtime.Scenes.LoadSceneNow(GameManager.GameplayScene);
         var ghost = host.Find<GameManager>()!.currentMainCharacter!;

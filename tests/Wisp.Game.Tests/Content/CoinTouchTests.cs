@@ -12,7 +12,7 @@ public class CoinTouchTests
     [InlineData(1.6f, false)]   // clearly beside it
     public void The_ghost_floating_past_a_coin_collects_it_with_a_pop_and_a_chime(float sideways, bool collected)
     {
-        using var run = new LevelRun(1);
+        using var run = new LevelRun(2);
         run.Host.Step(2);
         var coin = run.Host.Runtime.Scenes.FindAll<Coin>().First();
         var start = run.Ghost.Position;
@@ -36,7 +36,7 @@ public class CoinTouchTests
     [Fact]
     public void On_the_win_panel_the_coin_counter_is_drawn_above_the_veil()
     {
-        using var run = new LevelRun(1);
+        using var run = new LevelRun(2);
         run.Host.Step(2);
         run.Game.EndLevel(true);
         run.Host.StepSeconds(0.5f);

@@ -17,9 +17,9 @@ public class LevelLookTests
             var (lo, hi) = Footprint(World, Min, Max);
             float bottom = float.PositiveInfinity;
             foreach (var y in new[] { Min.Y, Max.Y })
-            foreach (var x in new[] { Min.X, Max.X })
-            foreach (var z in new[] { Min.Z, Max.Z })
-                bottom = MathF.Min(bottom, Vector3.Transform(new Vector3(x, y, z), World).Y);
+                foreach (var x in new[] { Min.X, Max.X })
+                    foreach (var z in new[] { Min.Z, Max.Z })
+                        bottom = MathF.Min(bottom, Vector3.Transform(new Vector3(x, y, z), World).Y);
             return bottom < 1.6f && lo.X <= max.X && hi.X >= min.X && lo.Y <= max.Y && hi.Y >= min.Y;
         }
     }
@@ -57,13 +57,13 @@ public class LevelLookTests
         var lo = new Vector2(float.PositiveInfinity);
         var hi = new Vector2(float.NegativeInfinity);
         foreach (var x in new[] { min.X, max.X })
-        foreach (var y in new[] { min.Y, max.Y })
-        foreach (var z in new[] { min.Z, max.Z })
-        {
-            var p = Vector3.Transform(new Vector3(x, y, z), world);
-            lo = Vector2.Min(lo, new Vector2(p.X, p.Z));
-            hi = Vector2.Max(hi, new Vector2(p.X, p.Z));
-        }
+            foreach (var y in new[] { min.Y, max.Y })
+                foreach (var z in new[] { min.Z, max.Z })
+                {
+                    var p = Vector3.Transform(new Vector3(x, y, z), world);
+                    lo = Vector2.Min(lo, new Vector2(p.X, p.Z));
+                    hi = Vector2.Max(hi, new Vector2(p.X, p.Z));
+                }
         return (lo, hi);
     }
 

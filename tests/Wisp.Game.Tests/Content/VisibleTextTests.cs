@@ -124,7 +124,7 @@ public class VisibleTextTests
             Look(rig, "house");
         }
 
-        using (var rig = new FlowRig(language: language))
+        using (var rig = new FlowRig(storedIndex: 1, language: language))
         {
             rig.Open(GameManager.GameplayScene);
             rig.Host.StepSeconds(0.5f);

@@ -8,7 +8,8 @@ public class PauseAndBackTests
 {
     private static FlowRig InLevel()
     {
-        var rig = new FlowRig();
+        // Level 2: level 1 opens on a comic that waits for a tap.
+        var rig = new FlowRig(storedIndex: 1);
         rig.Open(GameManager.GameplayScene);
         rig.Host.StepSeconds(0.5f);
         return rig;

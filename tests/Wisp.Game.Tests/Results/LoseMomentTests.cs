@@ -21,7 +21,8 @@ public class LoseMomentTests
     [MemberData(nameof(Cases))]
     public void The_lose_panel_says_why_in_a_word_after_a_beat(Language language, LoseReason reason)
     {
-        using var rig = new FlowRig(language: language);
+        // Level 2: level 1 opens on a comic that hides the ghost until it is closed.
+        using var rig = new FlowRig(storedIndex: 1, language: language);
         rig.Open(GameManager.GameplayScene);
         rig.Host.StepSeconds(0.3f);
         var game = rig.Host.Find<GameManager>()!;

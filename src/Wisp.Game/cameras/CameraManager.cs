@@ -3,6 +3,13 @@ namespace Wisp.Game;
 /// <summary>Holds the gameplay scene's cameras; points the main virtual camera at the ghost and confines it to the level.</summary>
 public class CameraManager : Component
 {
+    /// <summary>The camera manager's engine camera; the scene's main camera when the manager has none.</summary>
+    public static Camera? MainCamera()
+    {
+        var manager = GameManager.get.cameraManager;
+        return Alive(manager) && Alive(manager.mainCam) ? manager.mainCam : Camera.Main;
+    }
+
     /// <summary>Selector that drives the engine camera from the virtual cameras.</summary>
     public CameraBrain? camBrain;
 

@@ -4,9 +4,9 @@ using EColor = Wisp.Engine.Color;
 namespace Wisp.Desktop;
 
 /// <summary>
-/// The scene the window opens until the game's own scenes exist: a pastel floor strip, crates, a
-/// walking person, the ghost, a lookout with a vision cone, a coin over a platform, lights, a danger
-/// circle and a dotted line. <see cref="Build"/> fills a scene; <see cref="AddWatcher"/> adds a watcher
+/// The drawing's test scene, opened by --load-test and --demo-cone instead of the game: a pastel floor
+/// strip, crates, a walking person, the ghost, a lookout with a vision cone, a coin over a platform,
+/// lights, a danger circle and a dotted line. <see cref="Build"/> fills a scene; <see cref="AddWatcher"/> adds a watcher
 /// that sees the ghost and <see cref="AddCrowd"/> a crowd for measuring.
 /// </summary>
 public static class DemoScene

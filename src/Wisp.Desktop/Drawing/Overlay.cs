@@ -1,5 +1,6 @@
 using System.Globalization;
 using Raylib_cs;
+using Wisp.Engine;
 using Wisp.Game;
 using RColor = Raylib_cs.Color;
 
@@ -60,15 +61,8 @@ internal sealed class Overlay
         _fonts.Draw(text, new Vector2((width - m) * 0.5f, height * 0.5f - size * 0.55f), size, new RColor(90, 70, 150, 255));
     }
 
-    /// <summary>Where the ad card's close button is, in picture pixels (y down).</summary>
-    public static Rectangle AdCloseButton(int width, int height)
-    {
-        float size = width * 0.11f;
-        return new Rectangle(width - size * 1.4f, size * 0.6f, size, size);
-    }
-
     /// <summary>The simulated network's full-screen ad: what it is, its countdown, and its close button once it may close.</summary>
-    public void DrawAd(Engine.AdOverlay ad, int width, int height)
+    public void DrawAd(AdOverlay ad, int width, int height)
     {
         Raylib.DrawRectangle(0, 0, width, height, new RColor(28, 24, 52, 245));
         float size = width / 14f;
@@ -89,20 +83,12 @@ internal sealed class Overlay
         float done = ad.Duration <= 0f ? 1f : Math.Clamp(ad.Elapsed / ad.Duration, 0f, 1f);
         if (done > 0.02f) Raylib.DrawRectangleRounded(track with { Width = track.Width * done }, 1f, 8, new RColor(255, 214, 120, 255));
         if (!ad.CanClose) return;
-        var close = AdCloseButton(width, height);
+        var close = Pixels(AdNetworkScreen.CloseRect(width, height));
         Raylib.DrawCircle((int)(close.X + close.Width / 2), (int)(close.Y + close.Height / 2), close.Width / 2, new RColor(255, 255, 255, 230));
         float xs = close.Width * 0.6f;
         float xw = _fonts.Measure("×", xs);
         _fonts.Draw("×", new Vector2(close.X + (close.Width - xw) / 2, close.Y + (close.Height - xs) / 2 - xs * 0.08f), xs, new RColor(40, 30, 70, 255));
     }
-
-    /// <summary>Where the consent dialog's accept button is, in picture pixels (y down).</summary>
-    public static Rectangle ConsentAcceptButton(int width, int height) =>
-        new(width * 0.52f, height * 0.5f + width * 0.1f, width * 0.3f, width * 0.13f);
-
-    /// <summary>Where the consent dialog's decline button is, in picture pixels (y down).</summary>
-    public static Rectangle ConsentDeclineButton(int width, int height) =>
-        new(width * 0.18f, height * 0.5f + width * 0.1f, width * 0.3f, width * 0.13f);
 
     /// <summary>The network's consent dialog: a card over a dimmed game with a question and two answers.</summary>
     public void DrawConsent(int width, int height)
@@ -115,9 +101,11 @@ internal sealed class Overlay
         float small = width / 30f;
         Centered(_word(WordIDs.ConsentBody1), height * 0.5f - width * 0.13f, small, new RColor(90, 80, 120, 255), width);
         Centered(_word(WordIDs.ConsentBody2), height * 0.5f - width * 0.13f + small * 1.4f, small, new RColor(90, 80, 120, 255), width);
-        Button(ConsentDeclineButton(width, height), _word(WordIDs.ConsentNo), new RColor(200, 195, 220, 255), new RColor(60, 45, 110, 255));
-        Button(ConsentAcceptButton(width, height), _word(WordIDs.ConsentYes), new RColor(107, 219, 148, 255), RColor.White);
+        Button(Pixels(AdNetworkScreen.DeclineRect(width, height)), _word(WordIDs.ConsentNo), new RColor(200, 195, 220, 255), new RColor(60, 45, 110, 255));
+        Button(Pixels(AdNetworkScreen.AcceptRect(width, height)), _word(WordIDs.ConsentYes), new RColor(107, 219, 148, 255), RColor.White);
     }
+
+    private static Rectangle Pixels(Rect r) => new(r.X, r.Y, r.Width, r.Height);
 
     private void Centered(string text, float y, float size, RColor color, int width)
     {

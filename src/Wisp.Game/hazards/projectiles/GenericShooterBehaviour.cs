@@ -7,7 +7,7 @@ namespace Wisp.Game;
 /// and over until it runs out of shots, is hit, is stopped or the level ends. It can be beaten by
 /// its own shot turned back at it.
 /// </summary>
-public class GenericShooterBehaviour : Component
+public class GenericShooterBehaviour : Component, IChargingShooter
 {
     /// <summary>Largest random change either way of each wait and of the shot sound's pitch.</summary>
     public const float Spread = 0.15f;
@@ -73,28 +73,29 @@ public class GenericShooterBehaviour : Component
     /// <summary>Level-wired: the loop ends at its next step.</summary>
     public void StopAttacking() => keepAttacking = false;
 
-    private IEnumerator AttackSequence()
+    // One pair of waits per loop, so two loops started together keep their own times.
+    private IEnumerator AttackSequence() => ChargeAndFire.Loop(this, Wait.Seconds(0f), Wait.Seconds(0f));
+
+    bool IChargingShooter.KeepAttacking => keepAttacking;
+
+    float IChargingShooter.BeginCharge()
     {
-        // One pair of waits per loop, so two loops started together keep their own times.
-        var charge = Wait.Seconds(0f);
-        var pause = Wait.Seconds(0f);
-        while (keepAttacking)
-        {
-            isAiming = true;
-            if (keepAttackPosition && Alive(selfAnimator)) selfAnimator.SetBool("HoldAttack", true);
-            if (Alive(chargingParticles)) chargingParticles.Play();
-            charge.Duration = chargingTime + Offset();
-            yield return charge;
+        isAiming = true;
+        if (keepAttackPosition && Alive(selfAnimator)) selfAnimator.SetBool("HoldAttack", true);
+        if (Alive(chargingParticles)) chargingParticles.Play();
+        return chargingTime + Offset();
+    }
 
-            if (Alive(chargingParticles)) chargingParticles.Stop();
-            if (!keepAttacking) yield break;
-            Shoot();
-            PlayShotSound();
-            pause.Duration = timeBetweenAttacks + Offset();
-            yield return pause;
+    void IChargingShooter.EndCharge()
+    {
+        if (Alive(chargingParticles)) chargingParticles.Stop();
+    }
 
-            if (GameManager.get.levelEnded) yield break;
-        }
+    float IChargingShooter.Fire()
+    {
+        Shoot();
+        PlayShotSound();
+        return timeBetweenAttacks + Offset();
     }
 
     private static float Offset() => Runtime.Current.Random.Range(-Spread, Spread);

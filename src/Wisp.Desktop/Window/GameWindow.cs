@@ -1,6 +1,6 @@
 using Raylib_cs;
-using Wisp.Game;
 using Wisp.Engine;
+using Wisp.Game;
 using RColor = Raylib_cs.Color;
 
 namespace Wisp.Desktop;
@@ -37,6 +37,7 @@ internal sealed class GameWindow : IDisposable
     private bool _paused;
     private bool _waitRelease;
     private WindowState _lastWindowed;
+    private int _frameRate;
 
     public GameWindow(DesktopOptions options, Runtime runtime, ScreenMessages messages)
     {
@@ -73,7 +74,7 @@ internal sealed class GameWindow : IDisposable
         SetIcon();
         Raylib.SetWindowMinSize(180, 320);
         if (_options.Window is null && state.X is int x && state.Y is int y) Raylib.SetWindowPosition(x, y);
-        Raylib.SetTargetFPS(60);
+        ApplyFrameRate();
         _lastWindowed = new WindowState(w, h, state.X, state.Y, false);
         if (state.Fullscreen && _options.Window is null && _options.Frames is null) Raylib.ToggleBorderlessWindowed();
 
@@ -120,13 +121,12 @@ internal sealed class GameWindow : IDisposable
         {
             HandleWindowKeys();
             HandleFocus();
+            ApplyFrameRate();
             var viewport = CurrentViewport();
-            var ads = _runtime.GetService<AdNetwork>();
-            HandleAdTap(ads, viewport);
-            HandleConsentTap(ads, viewport);
             EnsureTarget(viewport.PixelWidth, viewport.PixelHeight);
             _input.Viewport = viewport;
-            _input.Blocked = _paused || _waitRelease || ads?.Overlay is not null || ads?.ConsentManager.VisibleForm is not null;
+            // The ad network's screens take their taps as interface widgets, through the input model.
+            _input.Blocked = _paused || _waitRelease;
             _runtime.Input.ScreenSize = new Vector2(viewport.PixelWidth, viewport.PixelHeight);
 
             // Recording and replaying run on the fixed 1/60 s frame of the headless host, so a
@@ -142,6 +142,15 @@ internal sealed class GameWindow : IDisposable
             _stats.EndFrame();
             if (_options.Frames is int n && frames >= n) break;
         }
+    }
+
+    // The game chooses the frame rate it aims for; the window paces itself to it.
+    private void ApplyFrameRate()
+    {
+        int rate = _runtime.Time.TargetFrameRate;
+        if (rate == _frameRate) return;
+        _frameRate = rate;
+        Raylib.SetTargetFPS(rate);
     }
 
     private void DrawFrame(GameViewport viewport)
@@ -223,24 +232,6 @@ internal sealed class GameWindow : IDisposable
         // A replay keeps the screen it was recorded on, so touches land where they did.
         if (Replay is { } r && r.ScreenSize.X >= 1 && r.ScreenSize.Y >= 1) v = v with { PixelWidth = (int)r.ScreenSize.X, PixelHeight = (int)r.ScreenSize.Y };
         return v;
-    }
-
-    private void HandleAdTap(AdNetwork? ads, GameViewport viewport)
-    {
-        if (ads?.Overlay is not { } ad || !ad.CanClose || !Raylib.IsMouseButtonPressed(MouseButton.Left)) return;
-        var p = viewport.ToScreen(Raylib.GetMousePosition());
-        var close = Overlay.AdCloseButton(viewport.PixelWidth, viewport.PixelHeight);
-        // The button rectangle has y down; the screen point has y up.
-        if (Raylib.CheckCollisionPointRec(new Vector2(p.X, viewport.PixelHeight - p.Y), close)) ads.Close();
-    }
-
-    private void HandleConsentTap(AdNetwork? ads, GameViewport viewport)
-    {
-        if (ads?.ConsentManager.VisibleForm is not { } form || ads.Overlay is not null || !Raylib.IsMouseButtonPressed(MouseButton.Left)) return;
-        var p = viewport.ToScreen(Raylib.GetMousePosition());
-        var at = new Vector2(p.X, viewport.PixelHeight - p.Y);
-        if (Raylib.CheckCollisionPointRec(at, Overlay.ConsentAcceptButton(viewport.PixelWidth, viewport.PixelHeight))) form.Answer(true);
-        else if (Raylib.CheckCollisionPointRec(at, Overlay.ConsentDeclineButton(viewport.PixelWidth, viewport.PixelHeight))) form.Answer(false);
     }
 
     private void PreloadLanguage()

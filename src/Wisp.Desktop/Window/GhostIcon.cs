@@ -26,23 +26,23 @@ public static class GhostIcon
         var pixels = new byte[size * size * 4];
         const float weight = 1f / (Samples * Samples);
         for (int py = 0; py < size; py++)
-        for (int px = 0; px < size; px++)
-        {
-            // Premultiplied sums, so that half-covered edge pixels blend to the right colour.
-            var sum = Vector4.Zero;
-            for (int sy = 0; sy < Samples; sy++)
-            for (int sx = 0; sx < Samples; sx++)
+            for (int px = 0; px < size; px++)
             {
-                var c = Sample((px + (sx + 0.5f) / Samples) / size, (py + (sy + 0.5f) / Samples) / size);
-                sum += new Vector4(c.X * c.W, c.Y * c.W, c.Z * c.W, c.W) * weight;
+                // Premultiplied sums, so that half-covered edge pixels blend to the right colour.
+                var sum = Vector4.Zero;
+                for (int sy = 0; sy < Samples; sy++)
+                    for (int sx = 0; sx < Samples; sx++)
+                    {
+                        var c = Sample((px + (sx + 0.5f) / Samples) / size, (py + (sy + 0.5f) / Samples) / size);
+                        sum += new Vector4(c.X * c.W, c.Y * c.W, c.Z * c.W, c.W) * weight;
+                    }
+                int i = (py * size + px) * 4;
+                float a = sum.W;
+                pixels[i] = ToByte(a > 0 ? sum.X / a : 0);
+                pixels[i + 1] = ToByte(a > 0 ? sum.Y / a : 0);
+                pixels[i + 2] = ToByte(a > 0 ? sum.Z / a : 0);
+                pixels[i + 3] = ToByte(a);
             }
-            int i = (py * size + px) * 4;
-            float a = sum.W;
-            pixels[i] = ToByte(a > 0 ? sum.X / a : 0);
-            pixels[i + 1] = ToByte(a > 0 ? sum.Y / a : 0);
-            pixels[i + 2] = ToByte(a > 0 ? sum.Z / a : 0);
-            pixels[i + 3] = ToByte(a);
-        }
         return pixels;
     }
 
