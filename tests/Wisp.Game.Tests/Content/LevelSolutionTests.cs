@@ -24,6 +24,10 @@ public class LevelSolutionTests
     [InlineData(12, "Level_012_Scoop")]
     [InlineData(13, "Level_013_Mirror")]
     [InlineData(14, "Level_014_Fireworks")]
+    [InlineData(21, "Level_021_Sweep")]
+    [InlineData(22, "Level_022_Disguise")]
+    [InlineData(23, "Level_023_Nozzle")]
+    [InlineData(24, "Level_024_Alarm")]
     public void The_recorded_solution_wins_the_level_from_its_stored_index(int number, string analyticsName)
     {
         var path = ShippedLevels.SolutionPath(number);

@@ -17,7 +17,10 @@ internal abstract record PilotStep
     public sealed record Lift(int ThenWaitFrames = 20) : PilotStep;
 
     /// <summary>A quick tap in the middle of the screen (to close the opening comic), the finger lifted before and after.</summary>
-    public sealed record Tap() : PilotStep;
+    public sealed record CloseComic() : PilotStep;
+
+    /// <summary>A quick tap (down one frame, up the next) at a screen point, the finger lifted first if it was down.</summary>
+    public sealed record Tap(float X = 540f, float Y = 1100f) : PilotStep;
 
     /// <summary>Waits with the finger where it is until the run satisfies a condition.</summary>
     public sealed record WaitFor(string What, Func<LevelRun, bool> Condition, int MaxFrames = 300) : PilotStep;

@@ -84,12 +84,24 @@ internal static class SolutionPilot
                     host.Step(1 + lift.ThenWaitFrames);
                     down = false;
                     break;
-                case PilotStep.Tap:
+                case PilotStep.CloseComic:
                     if (down) host.TouchUp();
                     host.Step();
                     host.Script.Tap(host.NextFrame, ComicPoint);
                     host.Step(3);
                     down = false;
+                    break;
+                case PilotStep.Tap tap:
+                    if (down)
+                    {
+                        host.TouchUp();
+                        host.Step();
+                        down = false;
+                    }
+                    host.TouchDown(new Vector2(tap.X, tap.Y));
+                    host.Step();
+                    host.TouchUp();
+                    host.Step();
                     break;
                 case PilotStep.WaitFor wait:
                     if (!host.StepUntil(() => wait.Condition(run), wait.MaxFrames))

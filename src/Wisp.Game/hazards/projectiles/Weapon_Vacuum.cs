@@ -43,6 +43,8 @@ public class Weapon_Vacuum : Weapon
     private void Absorb(BaseCharacter character)
     {
         character.isBeingAbsorbed = true;
+        // A walking robot would go on walking while it is sucked in, and its obstacle check would end the suction.
+        if (character is RobotCharacter robot) robot.StopYoYoPatrol();
         var node = character.Node;
         node.SetParent(Node, keepWorld: true);
         node.TweenScale(0f, ShrinkTime).OnComplete(() =>
