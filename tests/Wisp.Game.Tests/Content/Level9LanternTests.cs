@@ -67,6 +67,7 @@ public class Level9LanternTests
         {
             var flame = Flame(run, name);
             Assert.True(flame.GetComponentInChildren<Light>()!.intensity > before[i] + 0.2f, $"{name}'s light does not swell");
+            Assert.True(flame.GetComponent<AudioSource>()!.IsPlaying, $"{name} does not hum");
             var glass = flame.GetComponent<MeshRenderer>()!.material.color;
             Assert.True(glass.G < 0.5f, $"{name}'s glass does not turn toward red: {glass}");
         }
@@ -124,6 +125,7 @@ public class Level9LanternTests
         Assert.False(run.Game.levelEnded);
         run.Host.Step(60 * 3);
         Assert.False(Flame(run, "LanternA").ActiveSelf || Flame(run, "LanternB").ActiveSelf, "a lantern came back on");
+        Assert.False(Flame(run, "LanternA").GetComponent<AudioSource>()!.IsPlaying, "a dark lantern still hums");
     }
 
     [Fact]
