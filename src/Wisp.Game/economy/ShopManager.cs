@@ -43,6 +43,11 @@ public class ShopManager : Component
     // A skin not owned is on the menu's ghost only to be looked at; closing the shop takes it off.
     private SkinItemData? previewedLocked;
 
+    private bool isOpen;
+
+    /// <summary>The shop is open (from the press that opens it to the press that shuts it).</summary>
+    public bool IsOpen => isOpen;
+
     /// <summary>Whether the pages have been built.</summary>
     public bool IsInitialized => isInitialized;
 
@@ -105,6 +110,7 @@ public class ShopManager : Component
     public void OpenShop()
     {
         if (!isInitialized) Initialize();
+        isOpen = true;
 
         if (Alive(skinTittle))
         {
@@ -140,6 +146,7 @@ public class ShopManager : Component
     /// <summary>Slides the shop away, brings the menu and the ghost back and saves the unlocked skins.</summary>
     public void CloseShop()
     {
+        isOpen = false;
         if (Alive(skinTittle)) skinTittle.Node.SetActive(false);
         if (Alive(spooky))
         {
@@ -159,6 +166,14 @@ public class ShopManager : Component
         if (Alive(previewLabel)) previewLabel.Node.SetActive(false);
         if (previewedLocked is not null) PutChosenSkinBack();
         GameDataManager.get.SaveItems();
+    }
+
+    // The back key shuts the reveal of an unlocked skin first (once it has run), then the shop.
+    public override void Update()
+    {
+        if (!isOpen || !BackKey.Pressed) return;
+        if (Alive(unlockController) && unlockController.Node.ActiveSelf) unlockController.ClosePanel();
+        else CloseShop();
     }
 
     private void PutChosenSkinBack()
@@ -182,7 +197,7 @@ public class ShopManager : Component
         {
             var title = skinTittle;
             Tweens.Kill(title);
-            Tweens.Text(s => title.text = s, data.name ?? "", TitleTime, richText: true, target: title);
+            Tweens.Text(s => title.text = s, LocalizedText.SkinName(data, title), TitleTime, richText: true, target: title);
         }
         if (data.isUnlocked)
         {

@@ -85,7 +85,7 @@ public class UnlockPanelController : Component
 
         if (Alive(unlockingIcon)) unlockingIcon.sprite = prize.Icon;
         if (Alive(unlockSlot)) unlockSlot.sprite = unlockedColorSprite;
-        if (Alive(prizeName)) prizeName.text = prize.name ?? "";
+        if (Alive(prizeName)) prizeName.text = LocalizedText.SkinName(prize, prizeName);
         prize.isUnlocked = true;
         LastPrize = prize;
         if (Alive(unlockFX))
