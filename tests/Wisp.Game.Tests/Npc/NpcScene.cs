@@ -1,5 +1,6 @@
 using Wisp.Game.Tests.Economy;
 using Wisp.Game.Tests.Effects;
+using Wisp.Game.Tests.Fixtures;
 
 namespace Wisp.Game.Tests.Npc;
 
@@ -10,7 +11,7 @@ namespace Wisp.Game.Tests.Npc;
 /// </summary>
 internal sealed class NpcScene : IDisposable
 {
-    public const float Frame = 0.02f;
+    public const float Frame = GameSceneBuilder.PhysicsFrame;
 
     private const string PersonController = """
     {
@@ -70,20 +71,12 @@ internal sealed class NpcScene : IDisposable
 
     public NpcScene(Vector3? exit = null, int seed = 7, Vector3? ghostAt = null)
     {
-        Host = new HeadlessHost(seed) { FrameTime = Frame };
-        Host.Runtime.Time.FixedDeltaTime = Frame;
-        Host.NewScene("Gameplay");
-        Physics.gravity = Vector3.Zero;
-
-        Level = new Node("Level").AddComponent<LevelView>();
-        if (exit is { } at) Level.exitPosition = new Node("Exit") { LocalPosition = at };
-        var managers = new Node("Managers");
-        Currencies = managers.AddComponent<CurrenciesManager>();
-        Fx = managers.AddComponent<FXManager>();
-        Manager = managers.AddComponent<GameManager>();
-        Manager.currentLevel = Level;
-        Manager.fxManager = Fx;
-        Manager.currenciesManager = Currencies;
+        var scene = GameSceneBuilder.Start(seed, Frame, "Gameplay").Weightless().WithLevel(exit).WithManagers();
+        Host = scene.Host;
+        Level = scene.Level!;
+        Manager = scene.Manager!;
+        Fx = scene.Fx!;
+        Currencies = scene.Currencies!;
 
         Fx.characterScared = LevelRig.Template<AudioSource>("Scared", "\"playOnAwake\": false");
         Fx.characterNotice = LevelRig.Template<AudioSource>("Notice", "\"playOnAwake\": false");
@@ -91,11 +84,7 @@ internal sealed class NpcScene : IDisposable
         Fx.exclamationEffect = LevelRig.Template<EffectMarker>("Exclamation").Node;
         Fx.coinFromObjectEffect = LevelRig.Template<ParticleSystem>("CoinBurst");
 
-        var ghostNode = new Node("Ghost") { LocalPosition = ghostAt ?? new Vector3(0f, 0.3f, 0f) };
-        ghostNode.AddComponent<SphereCollider>().radius = 0.3f;
-        ghostNode.AddComponent<LineRenderer>().Enabled = false;
-        Ghost = ghostNode.AddComponent<GhostCharacter>();
-        Manager.currentMainCharacter = Ghost;
+        Ghost = scene.WithGhost(ghostAt ?? new Vector3(0f, 0.3f, 0f), GameSceneBuilder.GhostBody.None).Ghost!;
     }
 
     /// <summary>
@@ -163,8 +152,7 @@ internal sealed class NpcScene : IDisposable
 
     public static T Read<T>(object target, string field) => LevelRig.Read<T>(target, field);
 
-    public static void Near(Vector3 expected, Vector3 actual, float tolerance = 1e-3f) =>
-        Assert.True(Vector3.Distance(expected, actual) <= tolerance, $"expected {expected}, got {actual}");
+    public static void Near(Vector3 expected, Vector3 actual, float tolerance = 1e-3f) => GameSceneBuilder.Near(expected, actual, tolerance);
 
     /// <summary>The angle in degrees between where a node faces and the level direction to a point.</summary>
     public static float FacingError(Node node, Vector3 point)
