@@ -20,22 +20,17 @@ internal sealed class ControllableRig : IDisposable
     /// <summary>The screen's centre, which the camera sees at the world origin.</summary>
     public static readonly Vector2 ScreenCentre = new(540, 960);
 
-    private const string Controller = """
-    {
-      "parameters": [
-        { "name": "IsMoving", "type": "bool" },
-        { "name": "IsFiring", "type": "bool" },
-        { "name": "MoveSpeed", "type": "float" },
-        { "name": "Attack", "type": "trigger" },
-        { "name": "Shoot", "type": "trigger" },
-        { "name": "Jump", "type": "trigger" },
-        { "name": "SitTrap", "type": "trigger" },
-        { "name": "UnPossessFall", "type": "trigger" },
-      ],
-      "defaultState": "Idle",
-      "states": [ { "name": "Idle", "length": 1, "loop": true } ],
-      "transitions": [],
-    }
+    private const string Parameters = """
+    [
+      { "name": "IsMoving", "type": "bool" },
+      { "name": "IsFiring", "type": "bool" },
+      { "name": "MoveSpeed", "type": "float" },
+      { "name": "Attack", "type": "trigger" },
+      { "name": "Shoot", "type": "trigger" },
+      { "name": "Jump", "type": "trigger" },
+      { "name": "SitTrap", "type": "trigger" },
+      { "name": "UnPossessFall", "type": "trigger" },
+    ]
     """;
 
     public readonly HeadlessHost Host;
@@ -76,7 +71,7 @@ internal sealed class ControllableRig : IDisposable
     public static Animator AddAnimator(Node node)
     {
         var animator = node.AddComponent<Animator>();
-        animator.Controller = AnimatorController.Parse(Controller, "Controllable.json");
+        animator.Controller = IdleController.Parse(Parameters, "Controllable.json");
         return animator;
     }
 

@@ -11,28 +11,23 @@ internal sealed class GuardScene : IDisposable
 {
     public const float Frame = GameSceneBuilder.PhysicsFrame;
 
-    private const string Controller = """
-    {
-      "parameters": [
-        { "name": "IsMoving", "type": "bool" },
-        { "name": "IsFiring", "type": "bool" },
-        { "name": "MoveSpeed", "type": "float" },
-        { "name": "WatchingEnfasis", "type": "float" },
-        { "name": "Turn180", "type": "trigger" },
-        { "name": "Walking", "type": "bool" },
-        { "name": "Running", "type": "bool" },
-        { "name": "Idle", "type": "bool" },
-        { "name": "Sleeping", "type": "bool" },
-        { "name": "Terrifed", "type": "bool" },
-        { "name": "isRunning", "type": "bool" },
-        { "name": "Attack", "type": "trigger" },
-        { "name": "GetDizzy", "type": "trigger" },
-        { "name": "Die", "type": "trigger" },
-      ],
-      "defaultState": "Idle",
-      "states": [ { "name": "Idle", "length": 1, "loop": true } ],
-      "transitions": [],
-    }
+    private const string Parameters = """
+    [
+      { "name": "IsMoving", "type": "bool" },
+      { "name": "IsFiring", "type": "bool" },
+      { "name": "MoveSpeed", "type": "float" },
+      { "name": "WatchingEnfasis", "type": "float" },
+      { "name": "Turn180", "type": "trigger" },
+      { "name": "Walking", "type": "bool" },
+      { "name": "Running", "type": "bool" },
+      { "name": "Idle", "type": "bool" },
+      { "name": "Sleeping", "type": "bool" },
+      { "name": "Terrifed", "type": "bool" },
+      { "name": "isRunning", "type": "bool" },
+      { "name": "Attack", "type": "trigger" },
+      { "name": "GetDizzy", "type": "trigger" },
+      { "name": "Die", "type": "trigger" },
+    ]
     """;
 
     public readonly HeadlessHost Host;
@@ -54,7 +49,7 @@ internal sealed class GuardScene : IDisposable
     public static Animator AddAnimator(Node node)
     {
         var animator = node.AddComponent<Animator>();
-        animator.Controller = AnimatorController.Parse(Controller, "Guard.json");
+        animator.Controller = IdleController.Parse(Parameters, "Guard.json");
         return animator;
     }
 

@@ -13,30 +13,25 @@ internal sealed class NpcScene : IDisposable
 {
     public const float Frame = GameSceneBuilder.PhysicsFrame;
 
-    private const string PersonController = """
-    {
-      "parameters": [
-        { "name": "WatchingEnfasis", "type": "float", "default": 1 },
-        { "name": "IsFiring", "type": "bool" },
-        { "name": "FearRun", "type": "trigger" },
-        { "name": "Terrified", "type": "trigger" },
-        { "name": "GetScared", "type": "trigger" },
-        { "name": "IsSitting", "type": "bool" },
-        { "name": "Slip", "type": "trigger" },
-        { "name": "IsMoving", "type": "bool" },
-        { "name": "MoveSpeed", "type": "float" },
-        { "name": "FreeFalling", "type": "trigger" },
-        { "name": "RandomDance", "type": "int", "default": -1 },
-        { "name": "Celebrate", "type": "trigger" },
-        { "name": "RandomTalk", "type": "int", "default": -1 },
-        { "name": "Talking", "type": "trigger" },
-        { "name": "UnPossessFall", "type": "trigger" },
-        { "name": "StandUp", "type": "trigger" },
-      ],
-      "defaultState": "Idle",
-      "states": [ { "name": "Idle", "length": 1, "loop": true } ],
-      "transitions": [],
-    }
+    private const string PersonParameters = """
+    [
+      { "name": "WatchingEnfasis", "type": "float", "default": 1 },
+      { "name": "IsFiring", "type": "bool" },
+      { "name": "FearRun", "type": "trigger" },
+      { "name": "Terrified", "type": "trigger" },
+      { "name": "GetScared", "type": "trigger" },
+      { "name": "IsSitting", "type": "bool" },
+      { "name": "Slip", "type": "trigger" },
+      { "name": "IsMoving", "type": "bool" },
+      { "name": "MoveSpeed", "type": "float" },
+      { "name": "FreeFalling", "type": "trigger" },
+      { "name": "RandomDance", "type": "int", "default": -1 },
+      { "name": "Celebrate", "type": "trigger" },
+      { "name": "RandomTalk", "type": "int", "default": -1 },
+      { "name": "Talking", "type": "trigger" },
+      { "name": "UnPossessFall", "type": "trigger" },
+      { "name": "StandUp", "type": "trigger" },
+    ]
     """;
 
     private const string HumanoidController = """
@@ -95,7 +90,7 @@ internal sealed class NpcScene : IDisposable
     {
         var node = new Node("Person") { LocalPosition = at };
         AddBody(node);
-        node.AddComponent<Animator>().Controller = AnimatorController.Parse(PersonController, "Person.json");
+        node.AddComponent<Animator>().Controller = IdleController.Parse(PersonParameters, "Person.json");
         before?.Invoke(node);
         // Level data is in place before the component wakes, as a document load has it.
         var ai = new AIBehaviour();

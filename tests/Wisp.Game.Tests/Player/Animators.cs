@@ -1,24 +1,20 @@
 using Wisp.Game;
+using Wisp.Game.Tests.Fixtures;
 
 namespace Wisp.Game.Tests.Player;
 
 /// <summary>An animation controller with the parameters characters use.</summary>
 internal static class Animators
 {
-    private const string Character = """
-    {
-      "parameters": [
-        { "name": "IsMoving", "type": "bool" },
-        { "name": "IsFiring", "type": "bool" },
-        { "name": "IsSitting", "type": "bool" },
-        { "name": "MoveSpeed", "type": "float" },
-        { "name": "UnPossessFall", "type": "trigger" },
-        { "name": "StandUp", "type": "trigger" },
-      ],
-      "defaultState": "Idle",
-      "states": [ { "name": "Idle", "length": 1, "loop": true } ],
-      "transitions": [],
-    }
+    private const string CharacterParameters = """
+    [
+      { "name": "IsMoving", "type": "bool" },
+      { "name": "IsFiring", "type": "bool" },
+      { "name": "IsSitting", "type": "bool" },
+      { "name": "MoveSpeed", "type": "float" },
+      { "name": "UnPossessFall", "type": "trigger" },
+      { "name": "StandUp", "type": "trigger" },
+    ]
     """;
 
     /// <summary>Puts an animator on a child of the node; characters find it among their children when created.</summary>
@@ -26,7 +22,7 @@ internal static class Animators
     {
         var model = new Node("Model", node);
         var animator = model.AddComponent<Animator>();
-        animator.Controller = AnimatorController.Parse(Character, "Character.json");
+        animator.Controller = IdleController.Parse(CharacterParameters, "Character.json");
         return animator;
     }
 
