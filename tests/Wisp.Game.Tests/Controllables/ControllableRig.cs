@@ -20,18 +20,11 @@ internal sealed class ControllableRig : IDisposable
     /// <summary>The screen's centre, which the camera sees at the world origin.</summary>
     public static readonly Vector2 ScreenCentre = new(540, 960);
 
-    private const string Parameters = """
+    private static readonly string[] Parameters =
     [
-      { "name": "IsMoving", "type": "bool" },
-      { "name": "IsFiring", "type": "bool" },
-      { "name": "MoveSpeed", "type": "float" },
-      { "name": "Attack", "type": "trigger" },
-      { "name": "Shoot", "type": "trigger" },
-      { "name": "Jump", "type": "trigger" },
-      { "name": "SitTrap", "type": "trigger" },
-      { "name": "UnPossessFall", "type": "trigger" },
-    ]
-    """;
+        "IsMoving:bool", "IsFiring:bool", "MoveSpeed:float", "Attack:trigger", "Shoot:trigger",
+        "Jump:trigger", "SitTrap:trigger", "UnPossessFall:trigger",
+    ];
 
     public readonly HeadlessHost Host;
     public readonly GameManager Manager;
@@ -71,7 +64,7 @@ internal sealed class ControllableRig : IDisposable
     public static Animator AddAnimator(Node node)
     {
         var animator = node.AddComponent<Animator>();
-        animator.Controller = IdleController.Parse(Parameters, "Controllable.json");
+        animator.Controller = IdleController.Parse("Controllable.json", Parameters);
         return animator;
     }
 

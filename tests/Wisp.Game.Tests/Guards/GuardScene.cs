@@ -11,24 +11,12 @@ internal sealed class GuardScene : IDisposable
 {
     public const float Frame = GameSceneBuilder.PhysicsFrame;
 
-    private const string Parameters = """
+    private static readonly string[] Parameters =
     [
-      { "name": "IsMoving", "type": "bool" },
-      { "name": "IsFiring", "type": "bool" },
-      { "name": "MoveSpeed", "type": "float" },
-      { "name": "WatchingEnfasis", "type": "float" },
-      { "name": "Turn180", "type": "trigger" },
-      { "name": "Walking", "type": "bool" },
-      { "name": "Running", "type": "bool" },
-      { "name": "Idle", "type": "bool" },
-      { "name": "Sleeping", "type": "bool" },
-      { "name": "Terrifed", "type": "bool" },
-      { "name": "isRunning", "type": "bool" },
-      { "name": "Attack", "type": "trigger" },
-      { "name": "GetDizzy", "type": "trigger" },
-      { "name": "Die", "type": "trigger" },
-    ]
-    """;
+        "IsMoving:bool", "IsFiring:bool", "MoveSpeed:float", "WatchingEnfasis:float", "Turn180:trigger",
+        "Walking:bool", "Running:bool", "Idle:bool", "Sleeping:bool", "Terrifed:bool", "isRunning:bool",
+        "Attack:trigger", "GetDizzy:trigger", "Die:trigger",
+    ];
 
     public readonly HeadlessHost Host;
     public readonly GameManager Manager;
@@ -49,7 +37,7 @@ internal sealed class GuardScene : IDisposable
     public static Animator AddAnimator(Node node)
     {
         var animator = node.AddComponent<Animator>();
-        animator.Controller = IdleController.Parse(Parameters, "Guard.json");
+        animator.Controller = IdleController.Parse("Guard.json", Parameters);
         return animator;
     }
 

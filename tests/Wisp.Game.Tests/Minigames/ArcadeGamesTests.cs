@@ -7,10 +7,6 @@ namespace Wisp.Game.Tests.Minigames;
 /// <summary>The pulling mummy, the balloon popper, the drifting balloon and the gumballs.</summary>
 public class ArcadeGamesTests
 {
-    private const string MummyParameters = """
-    [ { "name": "Pulling", "type": "bool" } ]
-    """;
-
     [Fact]
     public void A_pull_reaches_the_target_and_comes_back_pulling_meanwhile()
     {
@@ -18,7 +14,7 @@ public class ArcadeGamesTests
         host.NewScene();
         var node = new Node("Mummy");
         var animator = new Node("Model", node).AddComponent<Animator>();
-        animator.Controller = IdleController.Parse(MummyParameters, "Mummy.json");
+        animator.Controller = IdleController.Parse("Mummy.json", "Pulling:bool");
         var mummy = node.AddComponent<PullingMummyController>();
         mummy.targetPosition = new Node("Target") { LocalPosition = new Vector3(0, 0, 3) };
         host.Step();

@@ -10,10 +10,6 @@ namespace Wisp.Game.Tests.Minigames;
 /// </summary>
 public class TerracotaMinigameTests
 {
-    private const string Kneel = """
-    [ { "name": "Knee", "type": "trigger" } ]
-    """;
-
     private sealed class Rig : IDisposable
     {
         public readonly HeadlessHost Host;
@@ -50,7 +46,7 @@ public class TerracotaMinigameTests
             node.AddComponent<Rigidbody>().isKinematic = true;
             node.AddComponent<BoxCollider>().size = new Vector3(1.6f, 2f, 1.6f);
             var model = new Node("Model", node);
-            model.AddComponent<Animator>().Controller = IdleController.Parse(Kneel, "Statue.json");
+            model.AddComponent<Animator>().Controller = IdleController.Parse("Statue.json", "Knee:trigger");
             if (inactiveModel) model.SetActive(false);
             return node.AddComponent<TerracotaPiece>();
         }

@@ -13,26 +13,13 @@ internal sealed class NpcScene : IDisposable
 {
     public const float Frame = GameSceneBuilder.PhysicsFrame;
 
-    private const string PersonParameters = """
+    private static readonly string[] PersonParameters =
     [
-      { "name": "WatchingEnfasis", "type": "float", "default": 1 },
-      { "name": "IsFiring", "type": "bool" },
-      { "name": "FearRun", "type": "trigger" },
-      { "name": "Terrified", "type": "trigger" },
-      { "name": "GetScared", "type": "trigger" },
-      { "name": "IsSitting", "type": "bool" },
-      { "name": "Slip", "type": "trigger" },
-      { "name": "IsMoving", "type": "bool" },
-      { "name": "MoveSpeed", "type": "float" },
-      { "name": "FreeFalling", "type": "trigger" },
-      { "name": "RandomDance", "type": "int", "default": -1 },
-      { "name": "Celebrate", "type": "trigger" },
-      { "name": "RandomTalk", "type": "int", "default": -1 },
-      { "name": "Talking", "type": "trigger" },
-      { "name": "UnPossessFall", "type": "trigger" },
-      { "name": "StandUp", "type": "trigger" },
-    ]
-    """;
+        "WatchingEnfasis:float=1", "IsFiring:bool", "FearRun:trigger", "Terrified:trigger",
+        "GetScared:trigger", "IsSitting:bool", "Slip:trigger", "IsMoving:bool", "MoveSpeed:float",
+        "FreeFalling:trigger", "RandomDance:int=-1", "Celebrate:trigger", "RandomTalk:int=-1",
+        "Talking:trigger", "UnPossessFall:trigger", "StandUp:trigger",
+    ];
 
     private const string HumanoidController = """
     {
@@ -90,7 +77,7 @@ internal sealed class NpcScene : IDisposable
     {
         var node = new Node("Person") { LocalPosition = at };
         AddBody(node);
-        node.AddComponent<Animator>().Controller = IdleController.Parse(PersonParameters, "Person.json");
+        node.AddComponent<Animator>().Controller = IdleController.Parse("Person.json", PersonParameters);
         before?.Invoke(node);
         // Level data is in place before the component wakes, as a document load has it.
         var ai = new AIBehaviour();

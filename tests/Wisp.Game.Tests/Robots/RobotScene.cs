@@ -17,17 +17,11 @@ internal sealed class RobotScene : IDisposable
 
     public const int ObstacleMask = 1 << ObstacleLayer;
 
-    private const string RobotParameters = """
+    private static readonly string[] RobotParameters =
     [
-      { "name": "IsMoving", "type": "bool" },
-      { "name": "Attacking", "type": "bool" },
-      { "name": "Die", "type": "trigger" },
-      { "name": "IsFiring", "type": "bool" },
-      { "name": "MoveSpeed", "type": "float" },
-      { "name": "Take Damage", "type": "trigger" },
-      { "name": "Attack", "type": "trigger" },
-    ]
-    """;
+        "IsMoving:bool", "Attacking:bool", "Die:trigger", "IsFiring:bool", "MoveSpeed:float",
+        "Take Damage:trigger", "Attack:trigger",
+    ];
 
     public readonly HazardScene Hazards;
 
@@ -107,7 +101,7 @@ internal sealed class RobotScene : IDisposable
         return node;
     }
 
-    public static AnimatorController Controller() => IdleController.Parse(RobotParameters, "Robot.json");
+    public static AnimatorController Controller() => IdleController.Parse("Robot.json", RobotParameters);
 
     public void Step(int frames = 1) => Hazards.Step(frames);
 

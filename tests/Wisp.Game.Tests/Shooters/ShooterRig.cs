@@ -12,28 +12,17 @@ namespace Wisp.Game.Tests.Shooters;
 /// </summary>
 internal static class ShooterRig
 {
-    private const string Parameters = """
+    private static readonly string[] Parameters =
     [
-      { "name": "IsMoving", "type": "bool" },
-      { "name": "IsFiring", "type": "bool" },
-      { "name": "IsSitting", "type": "bool" },
-      { "name": "MoveSpeed", "type": "float" },
-      { "name": "HoldAttack", "type": "bool" },
-      { "name": "Attack", "type": "trigger" },
-      { "name": "Hit", "type": "trigger" },
-      { "name": "FreeFalling", "type": "trigger" },
-      { "name": "StandUp", "type": "trigger" },
-      { "name": "UnPossessFall", "type": "trigger" },
-      { "name": "Slip", "type": "trigger" },
-      { "name": "GetDizzy", "type": "trigger" },
-      { "name": "Die", "type": "trigger" },
-    ]
-    """;
+        "IsMoving:bool", "IsFiring:bool", "IsSitting:bool", "MoveSpeed:float", "HoldAttack:bool",
+        "Attack:trigger", "Hit:trigger", "FreeFalling:trigger", "StandUp:trigger",
+        "UnPossessFall:trigger", "Slip:trigger", "GetDizzy:trigger", "Die:trigger",
+    ];
 
     public static Animator AddAnimator(Node node)
     {
         var animator = node.AddComponent<Animator>();
-        animator.Controller = IdleController.Parse(Parameters, "Shooter.json");
+        animator.Controller = IdleController.Parse("Shooter.json", Parameters);
         return animator;
     }
 
