@@ -40,10 +40,10 @@ internal sealed class GameSceneBuilder
     public Camera? Camera { get; private set; }
 
     /// <summary>
-    /// A new host with the given seed; a frame time, when given, is both the host's frame and the
+    /// A new host with the given seed (1 unless given); a frame time, when given, is both the host's frame and the
     /// physics step. <paramref name="before"/> runs on the host before the empty scene is made.
     /// </summary>
-    public static GameSceneBuilder Start(int seed, float? frame = null, string scene = "Test", Vector2? screen = null, Action<HeadlessHost>? before = null)
+    public static GameSceneBuilder Start(int seed = 1, float? frame = null, string scene = "Test", Vector2? screen = null, Action<HeadlessHost>? before = null)
     {
         var host = new HeadlessHost(seed);
         if (frame is { } f)
