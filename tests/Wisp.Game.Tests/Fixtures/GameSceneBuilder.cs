@@ -53,6 +53,12 @@ internal sealed class GameSceneBuilder
         }
         if (screen is { } size) host.ScreenSize = size;
         before?.Invoke(host);
+        return On(host, scene);
+    }
+
+    /// <summary>A new empty scene on a host that is already running, for tests that build several in turn.</summary>
+    public static GameSceneBuilder On(HeadlessHost host, string scene = "Test")
+    {
         host.NewScene(scene);
         return new GameSceneBuilder(host);
     }
