@@ -337,6 +337,26 @@ internal static class SolutionPlans
             new PilotStep.FloatTo(0f, 29f),
             new PilotStep.FloatTo(0f, 34f),
         },
+        // Cannon: weave between the live coils (the globe box on the right is a coin burst on the way), float behind the spark
+        // cannon and possess it: it fires its bolt, breaks and throws the ghost over the fence behind the drone, which the bolt
+        // knocks out of the air. Collect the far coins and float to the exit.
+        25 => new PilotStep[]
+        {
+            new PilotStep.FloatTo(0f, 5f),
+            new PilotStep.FloatTo(3.6f, 7.5f),
+            new PilotStep.FloatTo(3.8f, 10.9f, Within: 0.15f),
+            new PilotStep.Lift(),
+            new PilotStep.WaitFor("the possession of the globe box", Possessing),
+            new PilotStep.WaitFor("the globe box's coins", run => run.Host.Runtime.Scenes.FindAll<RigidBodyCoin>().Count > 0, MaxFrames: 120),
+            new PilotStep.FloatTo(2.6f, 12.2f),
+            new PilotStep.FloatTo(0f, 13.4f, Within: 0.15f),
+            new PilotStep.Lift(),
+            new PilotStep.WaitFor("the cannon throwing the ghost over the fence", Free, MaxFrames: 180),
+            new PilotStep.WaitFor("the drone knocked out", run => run.Host.FindNode("Drone") is not { ActiveInHierarchy: true }, MaxFrames: 120),
+            new PilotStep.FloatTo(-3.5f, 24f),
+            new PilotStep.FloatTo(3.5f, 24f),
+            new PilotStep.FloatTo(0f, 32f),
+        },
         _ => throw new ArgumentOutOfRangeException(nameof(number), $"no plan for level {number}"),
     };
 
