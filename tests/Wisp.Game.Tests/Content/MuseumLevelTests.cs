@@ -381,4 +381,54 @@ public class MuseumLevelTests
 
         Assert.True(nearest > 7.2f && farthest < 20.8f, $"the robot wandered from z {nearest} to {farthest}");
     }
+
+    // ---- Level 25, "Cannon" ----
+
+    [Theory]
+    [InlineData(3.0f, 14.0f, 3.0f, 17.5f)]  // into the fence beside the cannon
+    [InlineData(-2.0f, 5.2f, -2.0f, 8.0f)]  // into the near coil
+    public void Level_25_touching_the_live_fence_or_a_coil_loses_the_level(float x1, float z1, float x2, float z2)
+    {
+        using var run = LevelHazardTests.Play(25, new PilotStep.FloatTo(x1, z1), new PilotStep.FloatTo(x2, z2));
+
+        Assert.True(run.Game.levelEnded);
+        LevelHazardTests.AssertLost(run);
+    }
+
+    [Fact]
+    public void Level_25_the_drone_sees_the_free_ghost_ahead_of_it_swoops_and_its_ray_kills_it()
+    {
+        using var run = new LevelRun(25);
+        run.Host.Step(SolutionPilot.SettleFrames);
+        Place(run, 0.5f, 23.5f);
+        run.Host.StepUntil(() => run.Game.levelEnded, 120);
+
+        Assert.False(run.Ghost.Node.ActiveSelf);
+        LevelHazardTests.AssertLost(run);
+    }
+
+    [Fact]
+    public void Level_25_the_cannon_throws_the_ghost_over_the_fence_unseen_and_the_bolt_knocks_the_drone_out_on_time()
+    {
+        using var run = new LevelRun(25);
+        var drone = run.Host.FindNode("Drone")!;
+        var cone = drone.GetComponentInChildren<VisionCone>()!;
+        var cannon = run.Host.FindNode("Cannon")!.GetComponent<Possessable>()!;
+        SolutionPilot.Play(run, SolutionUntil(25, "possession of the globe box"));
+        SolutionPilot.Play(run, [new PilotStep.FloatTo(2.6f, 12.2f), new PilotStep.FloatTo(0f, 13.4f, Within: 0.15f), new PilotStep.Lift(ThenWaitFrames: 0)]);
+        Assert.True(run.Host.StepUntil(() => cannon.isPossessed, 30));
+        int possessed = run.Host.Runtime.Time.FrameCount;
+
+        bool seen = false;
+        Assert.True(run.Host.StepUntil(() => { seen |= cone.seesSomething; return !drone.ActiveInHierarchy; }, 60 * 3));
+        float gone = (run.Host.Runtime.Time.FrameCount - possessed) / 60f;
+
+        Assert.InRange(gone, 1.9f, 2.15f);
+        Assert.False(seen, "the drone saw the ghost behind it");
+        Assert.False(run.Game.levelEnded);
+        var landed = run.Ghost.Position;
+        Assert.True(Math.Abs(landed.Z - (14.6f + LaserBehaviour.UnpossessDistance)) < 0.2f && Math.Abs(landed.X) < 0.2f, $"the ghost landed at {landed}");
+        Assert.True(cannon.IsInmune());
+        Assert.False(cannon.Enabled);
+    }
 }
