@@ -362,8 +362,8 @@ internal static class SolutionPlans
         // screen lets the ghost out; float up the hall, through the coins, into the tomb.
         26 => new PilotStep[]
         {
-            new PilotStep.FloatTo(0f, 5f),
-            new PilotStep.FloatTo(-1.6f, 7.2f),
+            new PilotStep.FloatTo(0.4f, 5f),
+            new PilotStep.FloatTo(1.0f, 8.5f),
             new PilotStep.FloatTo(3.2f, 11.0f, Within: 0.15f),
             new PilotStep.Lift(),
             new PilotStep.WaitFor("the quiz scroll open", run => run.Host.FindNode("QuizScroll") is { ActiveInHierarchy: true }, MaxFrames: 180),
