@@ -331,7 +331,7 @@ internal static class SolutionPlans
             new PilotStep.FloatTo(3.0f, 17.4f, Within: 0.15f),
             new PilotStep.Lift(),
             new PilotStep.WaitFor("the possession of the donation box", Possessing),
-            new PilotStep.WaitFor("the box's coins", run => run.Host.Runtime.Scenes.FindAll<RigidBodyCoin>().Count > 0, MaxFrames: 120),
+            new PilotStep.WaitFor("the box's coins", CoinsBurst, MaxFrames: 120),
             new PilotStep.FloatTo(3.6f, 19.9f, Within: 0.1f),
             new PilotStep.FloatTo(3.6f, 22.5f),
             new PilotStep.FloatTo(0f, 29f),
@@ -347,7 +347,7 @@ internal static class SolutionPlans
             new PilotStep.FloatTo(3.8f, 10.9f, Within: 0.15f),
             new PilotStep.Lift(),
             new PilotStep.WaitFor("the possession of the globe box", Possessing),
-            new PilotStep.WaitFor("the globe box's coins", run => run.Host.Runtime.Scenes.FindAll<RigidBodyCoin>().Count > 0, MaxFrames: 120),
+            new PilotStep.WaitFor("the globe box's coins", CoinsBurst, MaxFrames: 120),
             new PilotStep.FloatTo(2.6f, 12.2f),
             new PilotStep.FloatTo(0f, 13.4f, Within: 0.15f),
             new PilotStep.Lift(),
@@ -413,6 +413,9 @@ internal static class SolutionPlans
 
     /// <summary>Screen y of the quiz scroll's sign buttons (the screen's origin is its bottom left).</summary>
     public const float QuizButtonY = 1060f;
+
+    /// <summary>True once a burst of pickable coins lies in the level.</summary>
+    private static bool CoinsBurst(LevelRun run) => run.Host.Runtime.Scenes.FindAll<RigidBodyCoin>().Count > 0;
 
     /// <summary>True once none of the named people is still in the level.</summary>
     private static Func<LevelRun, bool> Cleared(params string[] people) =>
