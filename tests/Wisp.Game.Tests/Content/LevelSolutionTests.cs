@@ -56,5 +56,19 @@ public class LevelSolutionTests
         Assert.Equal(number, run.StoredIndex);
     }
 
+    [Theory]
+    [MemberData(nameof(ShippedLevels.Numbers), MemberType = typeof(ShippedLevels))]
+    public void The_recorded_solution_wins_on_a_smaller_screen_too(int number)
+    {
+        // The window plays a recording scaled to its own picture, as it does live input.
+        var small = new Vector2(720, 1280);
+        var replay = InputReplay.Load(ShippedLevels.SolutionPath(number));
+        using var run = new LevelRun(number, _ => new ScreenScaledInput(replay, replay.ScreenSize) { To = small });
+        run.Host.ScreenSize = small;
+
+        bool won = run.Host.StepUntil(() => run.Won, replay.FrameCount + 60);
+        Assert.True(won, $"the solution of level {number} played at 720 × 1280 ran out without a win; the driven thing ended at {run.Driven.Position}");
+    }
+
     private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
 }

@@ -5,9 +5,12 @@ internal static class SolutionPlans
 {
     public static IReadOnlyList<PilotStep> For(int number) => number switch
     {
-        // Float: weave right of the first row, left of the second, up the middle into the exit.
+        // Float: close the opening comic, then weave right of the first row, left of the second, up the
+        // middle into the exit.
         1 => new PilotStep[]
         {
+            new PilotStep.WaitFor("the comic's seven seconds", run => run.Host.Find<ComicManager>() is { } c && c.currentTime > c.minTime + 0.05f, MaxFrames: 600),
+            new PilotStep.CloseComic(),
             new PilotStep.FloatTo(3.3f, 5.6f),
             new PilotStep.FloatTo(3.3f, 8.6f),
             new PilotStep.FloatTo(-3.3f, 11.1f),
