@@ -201,6 +201,9 @@ public class PlayThroughTests
             // The win panel counts up, then next pays the coins and the next level starts (after an ad, if one is due).
             var earned = rig.Get<Text>("Canvas/WinPanel/Card/Earned/Count");
             rig.Until(() => earned.text == coins.ToString(), 2f, "the count-up");
+            // Each solution was recorded from a fresh start of its level on seed 1, and the night-watch robot and the lamp
+            // board draw from the run's random: the draws are put back where a fresh run has them as the next level loads.
+            rig.Host.Runtime.Random.Reseed(1);
             rig.Tap("Canvas/WinPanel/Card/NextButton");
             rig.Until(() => rig.Host.Ads.Overlay is null && rig.ActiveScene == 2 && Game(rig).currentLevel is { } next && next != view,
                 60f, $"the level after {level}");
