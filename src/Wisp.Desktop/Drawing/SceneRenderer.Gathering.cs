@@ -20,7 +20,7 @@ internal sealed unsafe partial class SceneRenderer
         _lines.Clear();
         _particles.Clear();
         _cones.Clear();
-        LastGlow = PixelRect.Empty;
+        _glowAreas.Clear();
         GatherScene(runtime.Scenes.ActiveScene);
         GatherScene(runtime.Scenes.Persistent);
         ProbeShadows();
@@ -178,7 +178,7 @@ internal sealed unsafe partial class SceneRenderer
         if (MathF.Max(e.X, MathF.Max(e.Y, e.Z)) > GlowThreshold)
         {
             _glowing.Add(item);
-            LastGlow = LastGlow.Union(_frustum.ScreenRect(centre, radius));
+            _glowAreas.Add(_frustum.ScreenRect(centre, radius), BloomPass.Spread, _width, _height);
         }
         if (_outlinesOn && outline is not null) AddOutline(item, shape, detail, radius, outline);
     }
