@@ -26,8 +26,10 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     /// <summary>Round things smaller than these radii on the picture use the coarsest and the middle meshes.</summary>
     public const float LowPixels = 20f, MediumPixels = 40f;
 
-    private const float ShadowLift = 0.012f;
-    private const float FanLift = 0.016f;
+    // Rugs and runners lie up to 0.03 above the floor the physics knows; what lies on the floor for
+    // the player to read (shadows, then vision fans above them) is drawn over them.
+    private const float ShadowLift = 0.035f;
+    private const float FanLift = 0.045f;
 
     private readonly PrimitiveMeshes _meshes = new();
     private readonly SurfacePrograms _programs = new();
@@ -132,24 +134,15 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         SetLights(RenderSettings.Current, _programs.Uniforms);
         Gather(runtime);
 
-        _camera3 = new Camera3D
-        {
-            Position = ToRl(_cameraPosition),
-            Target = ToRl(_cameraPosition + camNode.Forward),
-            Up = ToRl(camNode.Up),
-            FovY = camera.fieldOfView,
-            Projection = CameraProjection.Perspective,
-        };
-        _programs.BeginFrame();
-        _surfaces.BeginFrame();
+        _camera3 = View(_cameraPosition, _cameraPosition + camNode.Forward, camNode.Up, camera.fieldOfView);
+        BeginView(_camera3);
         _opaqueRuns = _surfaces.Append(_opaque, DrawOrder.ByMesh);
         _softRuns = _surfaces.Append(_outlineSoft, DrawOrder.ByMesh);
         _hardRuns = _surfaces.Append(_outlines, DrawOrder.ByMesh);
         _transparentRuns = _surfaces.Append(_transparent, DrawOrder.BackToFront);
         _glow = LastBloom > 0f ? _surfaces.Append(_glowing, DrawOrder.ByMesh) : default;
         _surfaces.Upload();
-        // The camera's matrices, read from the picture's own target so its shape is the picture's.
-        Raylib.BeginMode3D(_camera3);
+        // The camera's matrices, read in the picture's own target so their shape is the picture's.
         var frame = _programs.Uniforms;
         frame.View = Rlgl.GetMatrixModelview();
         frame.Projection = Rlgl.GetMatrixProjection();
@@ -199,6 +192,24 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         Rlgl.EnableBackfaceCulling();
         Raylib.EndMode3D();
         LastDrawCount += _surfaces.Calls - callsBefore;
+    }
+
+    // A perspective camera in drawing space.
+    private static Camera3D View(Vector3 eye, Vector3 target, Vector3 up, float fieldOfView) => new()
+    {
+        Position = ToRl(eye),
+        Target = ToRl(target),
+        Up = ToRl(up),
+        FovY = fieldOfView,
+        Projection = CameraProjection.Perspective,
+    };
+
+    // The camera in use, and fresh per-frame buffers for the surfaces.
+    private void BeginView(Camera3D camera)
+    {
+        Raylib.BeginMode3D(camera);
+        _programs.BeginFrame();
+        _surfaces.BeginFrame();
     }
 
     /// <summary>
