@@ -28,6 +28,8 @@ public class LevelSolutionTests
     [InlineData(22, "Level_022_Disguise")]
     [InlineData(23, "Level_023_Nozzle")]
     [InlineData(24, "Level_024_Alarm")]
+    [InlineData(25, "Level_025_Cannon")]
+    [InlineData(26, "Level_026_Quiz")]
     public void The_recorded_solution_wins_the_level_from_its_stored_index(int number, string analyticsName)
     {
         var path = ShippedLevels.SolutionPath(number);
