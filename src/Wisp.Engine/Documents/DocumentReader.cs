@@ -314,6 +314,14 @@ internal sealed class DocumentReader
                     var f = Floats(v, at, 3, 4, "a colour \"#RRGGBB\", \"#RRGGBBAA\" or [r, g, b, a]");
                     return new Color(f[0], f[1], f[2], f.Length == 4 ? f[3] : 1f);
                 }
+            case ValueKind.Sound:
+                {
+                    if (v.ValueKind == JsonValueKind.Null) return null;
+                    if (v.ValueKind != JsonValueKind.String) throw Error(at, "a sound name (a string) or null", v);
+                    var name = v.GetString()!;
+                    return AudioClips.TryGet(name)
+                        ?? throw Error(at, $"a known sound ({string.Join(", ", AudioClips.DefinedNames)})", $"'{name}'");
+                }
             case ValueKind.Node:
                 return v.ValueKind == JsonValueKind.Null ? null : ReadNodeRef(v, at, m.Type);
             case ValueKind.Component:

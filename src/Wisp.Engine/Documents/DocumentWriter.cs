@@ -151,6 +151,7 @@ internal sealed class DocumentWriter
             case ValueKind.Vector4: { var x = (Vector4)v; return Vec(at, x.X, x.Y, x.Z, x.W); }
             case ValueKind.Quaternion: return Rotation((Quaternion)v, at);
             case ValueKind.Color: return ColorJson((Color)v, at);
+            case ValueKind.Sound: return ((AudioClip)v).Name;
             case ValueKind.Node:
             case ValueKind.Component: return Reference((EngineObject)v, at, m.Type);
             case ValueKind.Template:

@@ -51,7 +51,7 @@ internal sealed class TypeModel
     }
 
     /// <summary>Whether a value of this kind is an immutable value that copies by assignment.</summary>
-    public bool CopiesByValue => Kind is >= ValueKind.Bool and <= ValueKind.Color
+    public bool CopiesByValue => Kind is >= ValueKind.Bool and <= ValueKind.Sound
         || (Kind == ValueKind.Data && Type.IsValueType && !HasReferenceFields());
 
     private bool HasReferenceFields()
@@ -110,6 +110,7 @@ internal sealed class TypeModel
         if (t == typeof(Vector4)) return ValueKind.Vector4;
         if (t == typeof(Quaternion)) return ValueKind.Quaternion;
         if (t == typeof(Color)) return ValueKind.Color;
+        if (t == typeof(AudioClip)) return ValueKind.Sound;
         if (t == typeof(Node)) return ValueKind.Node;
         if (typeof(Component).IsAssignableFrom(t)) return ValueKind.Component;
         if (t == typeof(Template)) return ValueKind.Template;

@@ -19,6 +19,8 @@ internal enum ValueKind
     Vector4,
     Quaternion,
     Color,
+    // A sound by its name; clips are shared and never change, so they copy by assignment.
+    Sound,
     Node,
     Component,
     Template,

@@ -1,0 +1,7 @@
+namespace Wisp.Engine.Tests.Documents.Fixtures;
+
+public sealed class DocSounds : Component
+{
+    public AudioClip? one;
+    public AudioClip[] many = Array.Empty<AudioClip>();
+}
