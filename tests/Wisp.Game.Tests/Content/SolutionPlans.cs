@@ -244,6 +244,26 @@ internal static class SolutionPlans
             new PilotStep.WaitFor("the wizard's change letting the ghost go", Free, MaxFrames: 240),
             new PilotStep.FloatTo(0f, 37f),
         },
+        // Dive: float to the pond and lift over it; as the jet, spray the small lantern by the start until the niche
+        // opens, then the lantern by the shrine wall until the slab sinks and the ghost comes up; float down into the
+        // niche for its coins, then up through the doorway to the exit.
+        31 => new PilotStep[]
+        {
+            new PilotStep.FloatTo(-1.2f, 7.5f),
+            new PilotStep.FloatTo(-2.2f, 10f, Within: 0.12f),
+            new PilotStep.Lift(),
+            new PilotStep.WaitFor("the jet rising out of the pond", JetControlled, MaxFrames: 120),
+            new PilotStep.FloatTo(-3.0f, 6.6f, Within: 0f, Until: Filled("SmallGauge")),
+            new PilotStep.FloatTo(2.6f, 16.2f, Within: 0f, Until: Filled("Gauge")),
+            new PilotStep.WaitFor("the ghost back out of the pond", run => Free(run) && run.Ghost.Position.Y > 0.25f, MaxFrames: 120),
+            new PilotStep.FloatTo(-2.0f, 4.5f),
+            new PilotStep.FloatTo(-4.15f, 4.5f),
+            new PilotStep.FloatTo(-1.6f, 4.5f),
+            new PilotStep.FloatTo(-0.4f, 13f),
+            new PilotStep.FloatTo(0f, 16f, Within: 0.15f),
+            new PilotStep.FloatTo(0f, 22f),
+            new PilotStep.FloatTo(0f, 28f),
+        },
         _ => throw new ArgumentOutOfRangeException(nameof(number), $"no plan for level {number}"),
     };
 
@@ -273,6 +293,13 @@ internal static class SolutionPlans
 
     private static bool ZombieObeying(LevelRun run) =>
         run.Host.Find<ZombieCharacter>() is { isPossessed: true, isStandingUp: false };
+
+    /// <summary>True once the water jet of the level's pond takes the stick.</summary>
+    private static bool JetControlled(LevelRun run) => run.Host.Find<ControllableStream>() is { isBeingControlled: true };
+
+    /// <summary>True once the named gauge lantern is full.</summary>
+    private static Func<LevelRun, bool> Filled(string name) =>
+        run => run.Host.FindNode(name)?.GetComponent<MechanismActivator>() is { filled: true };
 
     private static bool Possessing(LevelRun run) => run.Ghost.isPossessing;
 
