@@ -264,6 +264,34 @@ internal static class SolutionPlans
             new PilotStep.FloatTo(0f, 22f),
             new PilotStep.FloatTo(0f, 28f),
         },
+        // Leap: collect the bank coins on the right and the left, float over the little koi in its pen and take it; one tap dashes it
+        // through the pen's coins into the reeds, which throw the ghost out. Float over the big koi and take it; four taps
+        // dash it up the channel through its coins onto the weir's lip, and it leaps over into the exit. (A tap is a
+        // finger put down and lifted at once.)
+        32 => new PilotStep[]
+        {
+            new PilotStep.FloatTo(3.4f, 4.5f),
+            new PilotStep.FloatTo(-3.9f, 2.0f),
+            new PilotStep.FloatTo(-2.5f, 3.6f),
+            new PilotStep.FloatTo(-2.5f, 4.4f, Within: 0.12f),
+            new PilotStep.Lift(),
+            new PilotStep.WaitFor("the possession of the little koi", Possessing),
+            new PilotStep.FloatTo(0f, 0f, Within: 99f),
+            new PilotStep.Lift(ThenWaitFrames: 10),
+            new PilotStep.WaitFor("the reeds throwing the ghost out", Free, MaxFrames: 120),
+            new PilotStep.FloatTo(-3.9f, 9.4f),
+            new PilotStep.FloatTo(1.5f, 8.4f, Within: 0.12f),
+            new PilotStep.Lift(),
+            new PilotStep.WaitFor("the possession of the koi", Possessing),
+            new PilotStep.FloatTo(0f, 0f, Within: 99f),
+            new PilotStep.Lift(ThenWaitFrames: 70),
+            new PilotStep.FloatTo(0f, 0f, Within: 99f),
+            new PilotStep.Lift(ThenWaitFrames: 70),
+            new PilotStep.FloatTo(0f, 0f, Within: 99f),
+            new PilotStep.Lift(ThenWaitFrames: 70),
+            new PilotStep.FloatTo(0f, 0f, Within: 99f),
+            new PilotStep.Lift(ThenWaitFrames: 70),
+        },
         _ => throw new ArgumentOutOfRangeException(nameof(number), $"no plan for level {number}"),
     };
 
