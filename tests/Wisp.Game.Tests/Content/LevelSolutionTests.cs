@@ -26,6 +26,7 @@ public class LevelSolutionTests
     [InlineData(14, "Level_014_Fireworks")]
     [InlineData(31, "Level_031_Dive")]
     [InlineData(32, "Level_032_Leap")]
+    [InlineData(33, "Level_033_Updraft")]
     public void The_recorded_solution_wins_the_level_from_its_stored_index(int number, string analyticsName)
     {
         var path = ShippedLevels.SolutionPath(number);

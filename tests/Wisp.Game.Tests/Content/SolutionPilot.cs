@@ -66,6 +66,15 @@ internal static class SolutionPilot
                         host.Step();
                     }
                     break;
+                case PilotStep.Pump pump:
+                    if (!down)
+                    {
+                        host.TouchDown(Anchor);
+                        host.Step();
+                        down = true;
+                    }
+                    Pump(run, pump, s);
+                    break;
                 case PilotStep.Lift lift:
                     host.TouchUp();
                     host.Step(1 + lift.ThenWaitFrames);
@@ -78,6 +87,26 @@ internal static class SolutionPilot
             }
             if (run.Won) return;
         }
+    }
+
+    /// <summary>How far the finger travels in a frame of pumping (screen points).</summary>
+    public const float PumpStep = 8f;
+
+    private static void Pump(LevelRun run, PilotStep.Pump pump, int step)
+    {
+        var host = run.Host;
+        for (int stroke = 0; stroke < pump.MaxStrokes; stroke++)
+        {
+            // Down from the anchor and back: screen y grows up the screen.
+            for (int f = 1; f <= 2 * pump.FramesPerStroke; f++)
+            {
+                if (run.Won || pump.Until(run)) return;
+                int depth = f <= pump.FramesPerStroke ? f : 2 * pump.FramesPerStroke - f;
+                host.TouchMove(Anchor - new Vector2(0f, depth * PumpStep));
+                host.Step();
+            }
+        }
+        if (!pump.Until(run)) throw new InvalidOperationException($"level {run.Number}, step {step}: {pump.MaxStrokes} strokes of pumping did not do it");
     }
 
     private static void Steer(LevelRun run, PilotStep.FloatTo to, int step)

@@ -292,6 +292,31 @@ internal static class SolutionPlans
             new PilotStep.FloatTo(0f, 0f, Within: 99f),
             new PilotStep.Lift(ThenWaitFrames: 70),
         },
+        // Updraft: snatch the two coins at the edge of the gale (it blows the ghost back each time), float up the left
+        // side to the bellows and take them; pump with downward drags until
+        // the brazier roars blue and the horn turns to the terrace (the bellows let the ghost go); float round the horn into
+        // the strip before the cliff, where the turned wind carries the ghost over; take the terrace nook's coins and float
+        // into the exit.
+        33 => new PilotStep[]
+        {
+            new PilotStep.FloatTo(0.3f, 13f, Until: _ => WindTunnel.isMoving),
+            new PilotStep.WaitFor("the gale blowing the ghost back", _ => !WindTunnel.isMoving),
+            new PilotStep.FloatTo(1.5f, 12.6f, Until: _ => WindTunnel.isMoving),
+            new PilotStep.WaitFor("the gale blowing the ghost back", _ => !WindTunnel.isMoving),
+            new PilotStep.FloatTo(-3.0f, 5.5f),
+            new PilotStep.FloatTo(-3.2f, 9.1f, Within: 0.12f),
+            new PilotStep.Lift(),
+            new PilotStep.WaitFor("the possession of the bellows", Possessing),
+            new PilotStep.Pump(run => run.Host.Find<BlowerController>() is { currentNormalizedPower: >= 1f }),
+            new PilotStep.WaitFor("the bellows letting the ghost go", Free, MaxFrames: 120),
+            new PilotStep.FloatTo(-2.5f, 14.5f),
+            new PilotStep.FloatTo(-1.2f, 18.3f),
+            new PilotStep.FloatTo(1.0f, 18.3f, Until: run => run.Ghost.Position.Z > 20f),
+            new PilotStep.WaitFor("the wind setting the ghost down on the terrace", run => !WindTunnel.isMoving, MaxFrames: 120),
+            new PilotStep.FloatTo(3.7f, 26.2f),
+            new PilotStep.FloatTo(3.7f, 28.8f),
+            new PilotStep.FloatTo(0f, 31f),
+        },
         _ => throw new ArgumentOutOfRangeException(nameof(number), $"no plan for level {number}"),
     };
 
