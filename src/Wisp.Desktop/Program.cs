@@ -1,4 +1,5 @@
 using Wisp.Engine;
+using Wisp.Game;
 
 namespace Wisp.Desktop;
 
@@ -72,7 +73,10 @@ public static class Program
             return 1;
         }
         var messages = new ScreenMessages();
-        using var runtime = new Runtime(new RuntimeOptions { Seed = options.Seed, DataFolder = dataFolder, ContentRoot = contentRoot });
+        // Headless runs on the tests' host; the window drives its own runtime's frames.
+        using var host = options.Headless ? new HeadlessHost(options.Seed, contentRoot, dataFolder) : null;
+        using var windowRuntime = host is null ? new Runtime(new RuntimeOptions { Seed = options.Seed, DataFolder = dataFolder, ContentRoot = contentRoot }) : null;
+        var runtime = host?.Runtime ?? windowRuntime!;
         runtime.Log.MinimumLevel = LogLevel.Info;
         runtime.Log.Sink = e =>
         {
@@ -80,7 +84,6 @@ public static class Program
             messages.OnLog(e);
         };
         if (outcome == DataFolderLock.Outcome.Unavailable) runtime.Log.Warning($"Another Wisp on the same data folder would not be noticed: {lockProblem}.");
-        runtime.AddService(options);
         ApplyServices(options, runtime);
         using var mix = OpenAudioOut(options, runtime);
         if (options.AudioOut is not null && mix is null) return 1;
@@ -99,7 +102,7 @@ public static class Program
             }
         }
         // A scene list or first scene that cannot be loaded would leave an empty scene to run: stop instead.
-        string? contentError = options.Level is int level ? OpenLevel(runtime, level) : LoadFirstScene(runtime, options);
+        string? contentError = LoadFirstScene(runtime, options);
         if (contentError is not null)
         {
             Console.Error.WriteLine($"wisp: the game's content in {runtime.Content.Root} is broken: {contentError}");
@@ -107,7 +110,7 @@ public static class Program
         }
 
         int code;
-        if (options.Headless) code = RunHeadless(options, runtime, replay, signals);
+        if (host is not null) code = RunHeadless(options, host, replay, signals);
         else
         {
             using var window = new GameWindow(options, runtime, messages) { Replay = replay, Signals = signals };
@@ -151,14 +154,11 @@ public static class Program
             : $"wisp: the game's content folder is missing: found no content/{ContentStore.MarkerFile} in {string.Join(", ", lookedIn)}. "
               + $"Unpack the whole release, or set {ContentStore.OverrideVariable} to the content folder.";
 
-    /// <summary>Opens the gameplay scene at level <paramref name="level"/> (1-based) without lowering the stored progress; the reason when its scenes cannot be loaded.</summary>
-    private static string? OpenLevel(Runtime runtime, int level) =>
-        OpenContentScene(runtime, Wisp.Game.GameManager.GameplayScene, () => Wisp.Game.GameManager.levelOverride = level - 1);
-
+    /// <summary>Starts the game (its loading screen, or --level's gameplay), or the drawing's demo scene; the reason when the game's scenes cannot be loaded.</summary>
     private static string? LoadFirstScene(Runtime runtime, DesktopOptions options)
     {
-        // The game starts at its loading screen; the drawing's load test and --demo-cone keep the demo scene.
-        if (options.LoadTest is null && !options.DemoCone) return OpenContentScene(runtime, 0);
+        // The drawing's load test and --demo-cone keep the demo scene.
+        if (options.Level is not null || (options.LoadTest is null && !options.DemoCone)) return GameBoot.Start(runtime, options.Level);
         runtime.Scenes.Register(0, DemoScene.Name, scene =>
         {
             DemoScene.Build(scene);
@@ -176,44 +176,23 @@ public static class Program
         return null;
     }
 
-    /// <summary>
-    /// Registers the content's scenes and opens scene <paramref name="index"/>, after <paramref name="beforeLoad"/>
-    /// (which runs only when the scene list is good); the reason when the list or that scene cannot be loaded.
-    /// </summary>
-    private static string? OpenContentScene(Runtime runtime, int index, Action? beforeLoad = null)
-    {
-        string? failed = null;
-        try
-        {
-            ContentScenes.RegisterAll(runtime, (i, e) => failed ??= e.Message);
-            if (!runtime.Scenes.IsRegistered(index)) return $"{ContentScenes.ListPath}.json lists no scene {index}";
-            beforeLoad?.Invoke();
-            runtime.Scenes.LoadSceneNow(index);
-        }
-        catch (DocumentException e)
-        {
-            return e.Message;
-        }
-        return failed;
-    }
-
     /// <summary>Fixed frame time, scripted or replayed input; stops after --frames or at the end of the replay.</summary>
     private static void LogSignal(Runtime runtime, CloseSignals signals)
     {
         if (signals.Signal is { } s) runtime.Log.Info($"Closing on {s}, as the close button would.");
     }
 
-    private static int RunHeadless(DesktopOptions options, Runtime runtime, InputReplay? replay, CloseSignals signals)
+    private static int RunHeadless(DesktopOptions options, HeadlessHost host, InputReplay? replay, CloseSignals signals)
     {
-        const float frameTime = 1f / 60f;
+        var runtime = host.Runtime;
         var screen = replay?.ScreenSize is { X: >= 1, Y: >= 1 } s ? s : new Vector2(1080, 1920);
-        runtime.Input.ScreenSize = screen;
+        host.ScreenSize = screen;
         InputRecorder? recorder = null;
         if (replay is not null) runtime.Input.Source = replay;
         else if (options.Record is string record)
         {
-            // Headless has no devices: the recording holds the frames with no input.
-            recorder = new InputRecorder(new ScriptedInput(), record, screen);
+            // Headless has no devices: the recording holds the frames of the host's empty script.
+            recorder = new InputRecorder(host.Script, record, screen);
             runtime.Input.Source = recorder;
         }
         int limit = options.Frames ?? (replay is not null ? replay.FrameCount : 600);
@@ -223,7 +202,7 @@ public static class Program
         {
             while (frames < limit && !signals.Requested)
             {
-                runtime.Tick(frameTime);
+                host.Step();
                 stats.EndFrame();
                 frames++;
                 if (options.Frames is null && replay is { Finished: true }) break;
@@ -244,7 +223,7 @@ public static class Program
             AdsMode.Flaky => AdAvailability.Flaky,
             _ => AdAvailability.Always,
         };
-        runtime.AddService(new AdNetwork(new AdNetworkSettings { Availability = availability, Seed = options.Seed }, new ThreadPoolDispatcher(), runtime.Prefs, runtime.Log));
+        runtime.AddService(new AdNetwork(new AdNetworkSettings { Availability = availability, Seed = options.Seed }, runtime.Notifications, runtime.Prefs, runtime.Log));
         if (options.Region is string region) runtime.Service<Region>().Override(region);
         if (options.Language is string code)
         {

@@ -57,12 +57,12 @@ public static class Mutator
                 break;
             case 3:
             case 4:
-            {
-                int len = Math.Min(d.Count - at, 1 + rng.Next(64));
-                var copy = d.GetRange(at, len);
-                d.InsertRange(rng.Next(d.Count + 1), copy);
-                break;
-            }
+                {
+                    int len = Math.Min(d.Count - at, 1 + rng.Next(64));
+                    var copy = d.GetRange(at, len);
+                    d.InsertRange(rng.Next(d.Count + 1), copy);
+                    break;
+                }
             case 5:
                 d.InsertRange(at, Encoding.UTF8.GetBytes(Tokens[rng.Next(Tokens.Length)]));
                 break;
@@ -75,11 +75,11 @@ public static class Mutator
                 d.RemoveRange(at, d.Count - at);
                 break;
             case 10:
-            {
-                int v = Ints[rng.Next(Ints.Length)];
-                for (int k = 0; k < 4 && at + k < d.Count; k++) d[at + k] = (byte)(v >> (8 * k));
-                break;
-            }
+                {
+                    int v = Ints[rng.Next(Ints.Length)];
+                    for (int k = 0; k < 4 && at + k < d.Count; k++) d[at + k] = (byte)(v >> (8 * k));
+                    break;
+                }
             case 11:
             case 12:
                 ReplaceNumber(d, at, rng, Tokens);

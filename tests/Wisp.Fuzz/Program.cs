@@ -1,3 +1,5 @@
+using Wisp.Game;
+
 namespace Wisp.Fuzz;
 
 /// <summary>
@@ -13,6 +15,8 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        // The damaged files name the game's components: the game's boot makes them known.
+        GameBoot.Register();
         int seed = 1, cases = 100, first = 0;
         double seconds = double.PositiveInfinity;
         string? only = null;

@@ -1,5 +1,3 @@
-using System.Text.Json;
-
 namespace Wisp.Game.Tests;
 
 /// <summary>
@@ -55,21 +53,7 @@ public sealed class GameFixture : IDisposable
     }
 
     /// <summary>The analytics lines written so far, as (type, status, name).</summary>
-    public List<(string Type, string Status, string Name)> AnalyticsEvents()
-    {
-        var path = Path.Combine(Host.DataFolder, "analytics.jsonl");
-        var list = new List<(string, string, string)>();
-        if (!File.Exists(path)) return list;
-        foreach (var line in File.ReadAllLines(path))
-        {
-            using var doc = JsonDocument.Parse(line);
-            var r = doc.RootElement;
-            list.Add((r.GetProperty("type").GetString()!,
-                r.TryGetProperty("status", out var s) ? s.GetString()! : "",
-                r.GetProperty("name").GetString()!));
-        }
-        return list;
-    }
+    public List<(string Type, string Status, string Name)> AnalyticsEvents() => Host.AnalyticsLines().ConvertAll(l => (l.Type, l.Status, l.Name));
 
     public void Dispose()
     {

@@ -13,20 +13,17 @@ public class LevelFrameBench
 {
     private HeadlessHost _host = null!;
 
-    [Params(1, 2, 3)]
+    [ParamsSource(nameof(ShippedLevels))]
     public int Level { get; set; }
+
+    /// <summary>Every level that ships (found in content/Levels).</summary>
+    public static IEnumerable<int> ShippedLevels() => BenchLevel.Shipped();
 
     [GlobalSetup]
     public void Setup()
     {
-        _host = new HeadlessHost();
-        _host.ScreenSize = new Vector2(1080, 1920);
         // A turn every four seconds at full push: circles of about two units round the start.
-        _host.Runtime.Input.Source = new CirclingFinger(new Vector2(540, 420), 135f, 240);
-        ContentScenes.RegisterAll(_host.Runtime, (index, e) => throw new InvalidOperationException($"scene {index}: {e.Message}"));
-        _host.Runtime.Prefs.SetInt(GameManager.LevelIndexKey, Level - 1);
-        _host.Runtime.MakeCurrent();
-        _host.Runtime.Scenes.LoadSceneNow(GameManager.GameplayScene);
+        _host = BenchLevel.Open(Level, new CirclingFinger(new Vector2(540, 420), 135f, 240));
         // Past the fade-in and the first lap, so every pool and buffer has its size.
         _host.Step(600);
         var ghost = _host.Find<GameManager>()?.currentMainCharacter ?? throw new InvalidOperationException($"level {Level} has no ghost");

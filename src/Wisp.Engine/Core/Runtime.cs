@@ -33,10 +33,12 @@ public sealed class Runtime : IDisposable
         Input = new InputState();
         Tweens = new TweenEngine(this);
         Physics = new PhysicsWorld(this);
+        _logNotificationFailure = LogNotificationFailure;
         _prefs = new Lazy<Preferences>(() => new Preferences(System.IO.Path.Combine(DataFolder, Preferences.FileName), Log));
     }
 
     private readonly Lazy<Preferences> _prefs;
+    private readonly Action<Exception> _logNotificationFailure;
     private AdNetwork? _adNetwork;
     private AudioMixer? _audio;
 
@@ -55,6 +57,9 @@ public sealed class Runtime : IDisposable
     public InputState Input { get; }
     public TweenEngine Tweens { get; }
     public PhysicsWorld Physics { get; }
+
+    /// <summary>The outside services' notifications (the ad network's), delivered at the end of each frame.</summary>
+    public QueuedDispatcher Notifications { get; } = new();
 
     /// <summary>The preference store in the data folder, opened on first use.</summary>
     public Preferences Prefs => _prefs.Value;
@@ -100,15 +105,17 @@ public sealed class Runtime : IDisposable
         t.UnscaledTime += unscaledDt;
         t.FrameTime += dt;
 
-        // 1. Input, and the outside services' clocks (their notifications reach the game as flags).
+        // 1. Input, then the interface and the gestures take this frame's touches before any Start or Update.
         Input.Sample(t.FrameCount);
-        _adNetwork ??= GetService<AdNetwork>();
-        _adNetwork?.Tick(unscaledDt);
+        ProcessInterface();
 
-        // 2. Pending Start calls.
+        // 2. The outside services' clocks, and their screens' widgets for the next frame's taps (their notifications wait for step 12).
+        AdvanceOutsideServices(unscaledDt);
+
+        // 3. Pending Start calls.
         RunPendingStarts();
 
-        // 3. Physics steps.
+        // 4. Physics steps.
         t.FixedAccumulator += dt;
         int steps = 0;
         float step = t.FixedDeltaTime;
@@ -138,27 +145,32 @@ public sealed class Runtime : IDisposable
         if (steps == t.MaxStepsPerFrame && t.FixedAccumulator >= step) t.FixedAccumulator %= step;
         t.InFixedStep = false;
 
-        // 4. Update.
+        // 5. Update.
         RunHook(_update, Hooks.Update);
 
-        // 5. Timed sequences.
+        // 6. Timed sequences.
         Sequences.RunFrame();
 
-        // 6. Frame tweens.
+        // 7. Frame tweens.
         Tweens.Advance(dt, fixedStep: false);
 
-        // 7. LateUpdate (and the animation pass).
+        // 8. LateUpdate (and the animation pass).
         RunHook(_late, Hooks.LateUpdate);
 
-        // 8. Deferred destruction, then a requested scene change.
+        // 9. Deferred destruction, then a requested scene change.
         ProcessDelayedDestroy();
         ProcessDestroyQueue();
         Scenes.ProcessPending(unscaledDt);
 
-        // 9. The frame's sound, for an offline mix: advanced by the game's own clock.
+        // 10. The frame's sound, for an offline mix: advanced by the game's own clock.
         _audio ??= GetService<AudioMixer>();
         _audio?.EndFrame(unscaledDt);
+
+        // 11. A save that failed is tried again now and then.
         RetryFailedSave(t.UnscaledTime);
+
+        // 12. The outside services' notifications, after the frame as if from another thread, in posting order.
+        DeliverNotifications();
     }
 
     /// <summary>Seconds of unscaled time between attempts to write preferences that a failed write left in memory.</summary>
@@ -175,6 +187,24 @@ public sealed class Runtime : IDisposable
         var prefs = _prefs.Value;
         if (prefs.HasUnsavedChanges) prefs.RetrySave();
     }
+
+    private void ProcessInterface()
+    {
+        GetService<UISystem>()?.Process(Input);
+        GetService<TouchGestures>()?.Process(Input.Touches);
+    }
+
+    private void AdvanceOutsideServices(float unscaledDt)
+    {
+        _adNetwork ??= GetService<AdNetwork>();
+        if (_adNetwork is null) return;
+        _adNetwork.Tick(unscaledDt);
+        _adNetwork.Screen.Sync();
+    }
+
+    private void DeliverNotifications() => Notifications.RunPending(_logNotificationFailure);
+
+    private void LogNotificationFailure(Exception e) => Log.Exception(e, "an outside service's notification");
 
     private void RunPendingStarts()
     {

@@ -3,19 +3,26 @@ using System.Reflection;
 namespace Wisp.Engine;
 
 /// <summary>
-/// Component classes by simple class name across the loaded assemblies (engine, game, tests).
-/// A name that two classes share is an error where it is used; the full name then picks one.
+/// Component classes by simple class name across the engine and the assemblies registered at boot
+/// (the game, a test project). A name that two classes share is an error where it is used; the full
+/// name then picks one.
 /// </summary>
 public static class ComponentTypes
 {
     private static readonly object Gate = new();
+    private static readonly List<Assembly> Assemblies = new() { typeof(Component).Assembly };
     private static Dictionary<string, List<Type>>? _byName;
     private static volatile bool _stale = true;
 
-    static ComponentTypes()
+    /// <summary>Makes the components of an assembly known to documents by name; registering twice does nothing.</summary>
+    public static void Register(Assembly assembly)
     {
-        // A newly loaded assembly may bring components; the map is rebuilt on next use.
-        AppDomain.CurrentDomain.AssemblyLoad += (_, _) => _stale = true;
+        lock (Gate)
+        {
+            if (Assemblies.Contains(assembly)) return;
+            Assemblies.Add(assembly);
+            _stale = true;
+        }
     }
 
     /// <summary>Finds a component class by simple or full name; null with a reason when none or several match.</summary>
@@ -51,12 +58,9 @@ public static class ComponentTypes
         {
             if (_byName is not null && !_stale) return _byName;
             _stale = false;
-            EnsureGameLoaded();
-            var assemblies = AppDomain.CurrentDomain.GetAssemblies();
             var map = new Dictionary<string, List<Type>>(StringComparer.Ordinal);
-            foreach (var asm in assemblies)
+            foreach (var asm in Assemblies)
             {
-                if (asm.IsDynamic || !References(asm)) continue;
                 Type?[] types;
                 try
                 {
@@ -82,33 +86,5 @@ public static class ComponentTypes
     {
         if (!map.TryGetValue(key, out var list)) map[key] = list = new List<Type>(1);
         if (!list.Contains(t)) list.Add(t);
-    }
-
-    // Only assemblies built on the engine can hold components.
-    private static bool References(Assembly asm)
-    {
-        if (asm == typeof(Component).Assembly) return true;
-        var engine = typeof(Component).Assembly.GetName().Name;
-        foreach (var r in asm.GetReferencedAssemblies())
-            if (r.Name == engine) return true;
-        return false;
-    }
-
-    // The game's assembly may not be loaded yet when the first document is read. A released game
-    // is one bundled file (the engine has no file of its own then): the game's assembly is inside it.
-    private static void EnsureGameLoaded()
-    {
-        try
-        {
-            var path = System.IO.Path.Combine(AppContext.BaseDirectory, "Wisp.Game.dll");
-#pragma warning disable IL3000 // an empty location is exactly the sign of a bundled assembly asked for here
-            bool bundled = typeof(Component).Assembly.Location.Length == 0;
-#pragma warning restore IL3000
-            if (bundled || File.Exists(path)) Assembly.Load(new AssemblyName("Wisp.Game"));
-        }
-        catch (Exception)
-        {
-            // Without the game's assembly only engine and test components are known.
-        }
     }
 }

@@ -17,14 +17,11 @@ public sealed class HeadlessHost : IDisposable
         Script = new ScriptedInput();
         Runtime.Input.Source = Script;
         ScreenSize = new Vector2(1080, 1920);
-        // The ad network's notifications are delivered between frames, as if from another thread,
-        // but in a fixed order so runs repeat.
-        Notifications = new QueuedDispatcher();
-        Runtime.AddService(new AdNetwork(new AdNetworkSettings(), Notifications, Runtime.Prefs, Runtime.Log));
+        Runtime.AddService(new AdNetwork(new AdNetworkSettings(), Runtime.Notifications, Runtime.Prefs, Runtime.Log));
     }
 
-    /// <summary>Outside-service notifications waiting for the gap after the current frame.</summary>
-    public QueuedDispatcher Notifications { get; }
+    /// <summary>Outside-service notifications waiting for the end of the next frame.</summary>
+    public QueuedDispatcher Notifications => Runtime.Notifications;
 
     /// <summary>The simulated advertising network of this run.</summary>
     public AdNetwork Ads => Runtime.GetService<AdNetwork>()!;
@@ -94,11 +91,7 @@ public sealed class HeadlessHost : IDisposable
         return false;
     }
 
-    private void Frame()
-    {
-        Runtime.Tick(FrameTime);
-        Notifications.RunPending();
-    }
+    private void Frame() => Runtime.Tick(FrameTime);
 
     /// <summary>Runs frames until at least the given seconds of frame time have passed.</summary>
     public void StepSeconds(float seconds)
@@ -122,6 +115,79 @@ public sealed class HeadlessHost : IDisposable
             CheckLoggedExceptions();
         }
         return condition();
+    }
+
+    /// <summary>Runs frames until the condition holds, at most <paramref name="seconds"/> of frame time; throws naming <paramref name="what"/> if it never does.</summary>
+    public void StepUntil(Func<bool> condition, float seconds, string what)
+    {
+        if (!StepUntil(condition, Math.Max(1, (int)Math.Ceiling(seconds / FrameTime - 1e-6))))
+            throw new HeadlessTestException($"{what} did not happen within {seconds} s (frame {Runtime.Time.FrameCount})");
+    }
+
+    /// <summary>Taps a screen point as a finger would: down on the next frame, up on the one after; runs both frames.</summary>
+    public void Tap(Vector2 point, int id = 0)
+    {
+        Script.Tap(NextFrame, point, id);
+        Step(2);
+    }
+
+    /// <summary>Taps the middle of the button at a node path; it must be the interactable widget a finger there would reach.</summary>
+    public void Tap(string buttonPath)
+    {
+        var button = Get<Button>(buttonPath);
+        var at = button.Node.GetComponent<RectTransform>()!.ScreenRect.Center;
+        if (!button.IsInteractable()) throw new HeadlessTestException($"'{buttonPath}' is not interactable");
+        if (!ReferenceEquals(button, Runtime.Service<UISystem>().HitSelectable(at)))
+            throw new HeadlessTestException($"a tap on '{buttonPath}' at {at} does not reach it");
+        Tap(at);
+    }
+
+    /// <summary>A node by its path from a top node ("Canvas/PlayButton"), in the active scene or else another loaded one; throws when there is none.</summary>
+    public Node Node(string path)
+    {
+        var parts = path.Split('/');
+        var active = Runtime.Scenes.ActiveScene;
+        var node = Root(active, parts[0]);
+        foreach (var scene in Runtime.Scenes.Loaded)
+            if (node is null && scene != active) node = Root(scene, parts[0]);
+        for (int i = 1; node is not null && i < parts.Length; i++)
+        {
+            Node? next = null;
+            foreach (var child in node.Children)
+                if (child.Name == parts[i]) next = child;
+            node = next;
+        }
+        return node ?? throw new HeadlessTestException($"no node '{path}' in scene {Runtime.Scenes.ActiveScene.Index}");
+    }
+
+    private static Node? Root(Scene scene, string name)
+    {
+        Node? found = null;
+        foreach (var root in scene.Roots)
+            if (root.Name == name) found = root;
+        return found;
+    }
+
+    /// <summary>The component of a type on the node at a path; throws when either is missing.</summary>
+    public T Get<T>(string path) where T : Component =>
+        Node(path).GetComponent<T>() ?? throw new HeadlessTestException($"'{path}' has no {typeof(T).Name}");
+
+    /// <summary>The analytics lines written so far in this run's data folder, oldest first.</summary>
+    public List<AnalyticsLine> AnalyticsLines()
+    {
+        var path = Path.Combine(DataFolder, Analytics.EventsFileName);
+        var list = new List<AnalyticsLine>();
+        if (!File.Exists(path)) return list;
+        foreach (var line in File.ReadAllLines(path))
+        {
+            using var doc = System.Text.Json.JsonDocument.Parse(line);
+            var r = doc.RootElement;
+            list.Add(new AnalyticsLine(
+                r.GetProperty("type").GetString()!,
+                r.TryGetProperty("status", out var st) ? st.GetString()! : "",
+                r.TryGetProperty("name", out var n) ? n.GetString()! : ""));
+        }
+        return list;
     }
 
     /// <summary>Finger goes down at a point on the next frame.</summary>

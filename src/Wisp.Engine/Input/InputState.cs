@@ -158,14 +158,6 @@ public sealed class InputState
         TypedText = _raw.Text;
 
         RecordForSteps();
-
-        // The interface and the gestures consume this frame's touches before any Start or Update runs.
-        if (Runtime.HasCurrent)
-        {
-            var rt = Runtime.Current;
-            rt.GetService<UISystem>()?.Process(this);
-            rt.GetService<TouchGestures>()?.Process(_touches);
-        }
     }
 
     private void RecordForSteps()

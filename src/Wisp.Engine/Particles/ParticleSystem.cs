@@ -347,14 +347,13 @@ public sealed class ParticleSystem : Component
     private void Spawn(in EmitFrame frame)
     {
         int max = Math.Clamp(maxParticles, 0, MaxParticlesLimit);
-        if (_particles.Length != max)
+        if (_count >= max)
         {
-            var grown = new Particle[max];
-            Array.Copy(_particles, grown, Math.Min(_count, max));
-            _particles = grown;
-            _count = Math.Min(_count, max);
+            // A lowered cap drops the youngest over it.
+            _count = max;
+            return;
         }
-        if (_count >= max) return;
+        if (_count == _particles.Length) Grow(max);
 
         var random = Runtime.Current.Random;
         ShapePoint(random, out var pos, out var dir);
@@ -380,6 +379,18 @@ public sealed class ParticleSystem : Component
         Age(ref p);
     }
 
+    // The buffer grows with what the system really holds, doubling up to the cap: a burst of 18
+    // sparks keeps 32 particles, not a thousand.
+    private void Grow(int max)
+    {
+        int size = Math.Min(max, Math.Max(MinimumBuffer, _particles.Length * 2));
+        var grown = new Particle[size];
+        Array.Copy(_particles, grown, _count);
+        _particles = grown;
+    }
+
+    private const int MinimumBuffer = 16;
+
     private static float Jitter(RandomService random, float value, float spread) =>
         spread <= 0f ? value : value * (1f + random.Range(-spread, spread));
 
@@ -390,33 +401,33 @@ public sealed class ParticleSystem : Component
         {
             case ParticleShape.Sphere:
             case ParticleShape.Hemisphere:
-            {
-                dir = random.OnUnitSphere();
-                if (shape == ParticleShape.Hemisphere && dir.Z < 0f) dir.Z = -dir.Z;
-                pos = dir * (shapeRadius * MathF.Cbrt(random.Value));
-                break;
-            }
+                {
+                    dir = random.OnUnitSphere();
+                    if (shape == ParticleShape.Hemisphere && dir.Z < 0f) dir.Z = -dir.Z;
+                    pos = dir * (shapeRadius * MathF.Cbrt(random.Value));
+                    break;
+                }
             case ParticleShape.Box:
-            {
-                var h = shapeBoxSize * 0.5f;
-                pos = new Vector3(random.Range(-h.X, h.X), random.Range(-h.Y, h.Y), random.Range(-h.Z, h.Z));
-                dir = Vector3.UnitZ;
-                break;
-            }
+                {
+                    var h = shapeBoxSize * 0.5f;
+                    pos = new Vector3(random.Range(-h.X, h.X), random.Range(-h.Y, h.Y), random.Range(-h.Z, h.Z));
+                    dir = Vector3.UnitZ;
+                    break;
+                }
             case ParticleShape.MeshSurface:
-            {
-                MeshPoint(random, out pos, out dir);
-                break;
-            }
+                {
+                    MeshPoint(random, out pos, out dir);
+                    break;
+                }
             default:
-            {
-                // Cone: born on the base disc, heading out within the half-angle, wider at the rim.
-                var disc = random.InsideUnitCircle();
-                pos = new Vector3(disc.X * shapeRadius, disc.Y * shapeRadius, 0f);
-                float spread = MathF.Tan(Math.Clamp(shapeAngle, 0f, 89.9f) * MathUtil.Deg2Rad);
-                dir = Vector3.Normalize(new Vector3(disc.X * spread, disc.Y * spread, 1f));
-                break;
-            }
+                {
+                    // Cone: born on the base disc, heading out within the half-angle, wider at the rim.
+                    var disc = random.InsideUnitCircle();
+                    pos = new Vector3(disc.X * shapeRadius, disc.Y * shapeRadius, 0f);
+                    float spread = MathF.Tan(Math.Clamp(shapeAngle, 0f, 89.9f) * MathUtil.Deg2Rad);
+                    dir = Vector3.Normalize(new Vector3(disc.X * spread, disc.Y * spread, 1f));
+                    break;
+                }
         }
     }
 

@@ -67,29 +67,29 @@ public static class ProceduralPose
                 f.Tail = new Vector3(0f, 0f, 25f * s2);
                 break;
             case PoseKind.Panic:
-            {
-                float s4 = MathF.Sin(4 * p);
-                Stride(ref f, s2, legs: 40f, arms: 0f);
-                f.ArmLeft = new Vector3(-20f * s4, 0f, -(150f + 20f * s4));
-                f.ArmRight = new Vector3(20f * s4, 0f, 150f - 20f * s4);
-                f.RootOffset.Y = 0.03f * MathF.Abs(s2);
-                f.RootEuler = new Vector3(6f, 0f, 5f * s4);
-                f.Head = new Vector3(0f, 20f * s4, 0f);
-                f.Tail = new Vector3(0f, 0f, 30f * s4);
-                break;
-            }
+                {
+                    float s4 = MathF.Sin(4 * p);
+                    Stride(ref f, s2, legs: 40f, arms: 0f);
+                    f.ArmLeft = new Vector3(-20f * s4, 0f, -(150f + 20f * s4));
+                    f.ArmRight = new Vector3(20f * s4, 0f, 150f - 20f * s4);
+                    f.RootOffset.Y = 0.03f * MathF.Abs(s2);
+                    f.RootEuler = new Vector3(6f, 0f, 5f * s4);
+                    f.Head = new Vector3(0f, 20f * s4, 0f);
+                    f.Tail = new Vector3(0f, 0f, 30f * s4);
+                    break;
+                }
             case PoseKind.Scared:
-            {
-                float shake = MathF.Sin(6 * p);
-                f.RootOffset.Y = -0.05f;
-                f.RootEuler = new Vector3(-8f, 0f, 2f * shake);
-                f.ArmLeft = new Vector3(-70f, 0f, -25f + 3f * shake);
-                f.ArmRight = new Vector3(-70f, 0f, 25f - 3f * shake);
-                f.LegLeft = new Vector3(-15f, 0f, -4f);
-                f.LegRight = new Vector3(-15f, 0f, 4f);
-                f.Head = new Vector3(12f, 0f, 0f);
-                break;
-            }
+                {
+                    float shake = MathF.Sin(6 * p);
+                    f.RootOffset.Y = -0.05f;
+                    f.RootEuler = new Vector3(-8f, 0f, 2f * shake);
+                    f.ArmLeft = new Vector3(-70f, 0f, -25f + 3f * shake);
+                    f.ArmRight = new Vector3(-70f, 0f, 25f - 3f * shake);
+                    f.LegLeft = new Vector3(-15f, 0f, -4f);
+                    f.LegRight = new Vector3(-15f, 0f, 4f);
+                    f.Head = new Vector3(12f, 0f, 0f);
+                    break;
+                }
             case PoseKind.Fall:
                 // Topples backwards, arms flung up.
                 f.RootEuler.X = -90f * ease;

@@ -38,13 +38,18 @@ public sealed class AdNetwork
         _log = log;
         _fill = new Random(settings.Seed);
         ConsentManager = new AdConsentManager(this, store);
+        Screen = new AdNetworkScreen(this);
     }
 
     /// <summary>The network of the current run with default settings, notifications on the thread pool.</summary>
     public AdNetwork() : this(new AdNetworkSettings(), new ThreadPoolDispatcher(),
-        Runtime.HasCurrent ? Runtime.Current.Prefs : null, Runtime.HasCurrent ? Runtime.Current.Log : null) { }
+        Runtime.HasCurrent ? Runtime.Current.Prefs : null, Runtime.HasCurrent ? Runtime.Current.Log : null)
+    { }
 
     public AdNetworkSettings Settings { get; }
+
+    /// <summary>The network's screens (ad card, consent dialog) as interface widgets.</summary>
+    public AdNetworkScreen Screen { get; }
     public AdConsentManager ConsentManager { get; }
 
     public bool IsInitialized { get; private set; }

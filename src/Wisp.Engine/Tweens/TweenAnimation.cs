@@ -6,7 +6,7 @@ namespace Wisp.Engine;
 /// <see cref="duration"/> seconds after <see cref="delay"/>, with an ease, loops, and an event when
 /// it completes. It plays on <see cref="Play"/>, or by itself on start with <see cref="autoPlay"/>.
 /// </summary>
-public class TweenAnimation : Component
+public class TweenAnimation : AuthoredTween
 {
     public TweenAnimationKind kind = TweenAnimationKind.LocalMove;
 
@@ -30,70 +30,10 @@ public class TweenAnimation : Component
     /// <summary>How a rotation travels to its Euler target.</summary>
     public RotateMode rotateMode = RotateMode.Fast;
 
-    public bool autoPlay;
-    public GameEvent onComplete = new();
-
-    private Tween? _tween;
-    private bool _hasStart;
     private Vector3 _startPosition;
     private Quaternion _startRotation;
     private Vector3 _startScale;
     private float _startAlpha;
-    private readonly Action _completed;
-
-    public TweenAnimation() => _completed = OnTweenCompleted;
-
-    /// <summary>True while the tween runs (a tween waiting out its delay runs; a paused one does not).</summary>
-    public bool IsPlaying => _tween is { IsPlaying: true };
-
-    /// <summary>True from a play until the tween completes or is killed, paused or not.</summary>
-    public bool IsActive => _tween is { IsActive: true };
-
-    public override void Start()
-    {
-        if (autoPlay && _tween is null) Play();
-    }
-
-    public override void OnDestroy() => Kill();
-
-    /// <summary>Resumes a paused tween; otherwise, unless it is running, plays it from where the node stands now.</summary>
-    public void Play()
-    {
-        if (_tween is { IsActive: true })
-        {
-            _tween.Play();
-            return;
-        }
-        RememberStart();
-        _tween = Make();
-    }
-
-    /// <summary>Plays the tween again from where its last play began (from here when it never played).</summary>
-    public void Restart()
-    {
-        if (!_hasStart)
-        {
-            Play();
-            return;
-        }
-        _tween?.Kill();
-        RestoreStart();
-        _tween = Make();
-    }
-
-    /// <summary>Holds the tween where it is until <see cref="Play"/>.</summary>
-    public void Pause() => _tween?.Pause();
-
-    /// <summary>Stops the tween where it is, without its completion event.</summary>
-    public void Kill()
-    {
-        var t = _tween;
-        _tween = null;
-        t?.Kill();
-    }
-
-    /// <summary>Jumps the tween to its end and raises <see cref="onComplete"/>.</summary>
-    public void Complete() => _tween?.Complete();
 
     /// <summary>
     /// Stops every authored tween component on <paramref name="node"/> (tween animations and tween
@@ -103,28 +43,16 @@ public class TweenAnimation : Component
     {
         ArgumentNullException.ThrowIfNull(node);
         int running = 0;
-        foreach (var a in node.GetComponents<TweenAnimation>())
+        foreach (var a in node.GetComponents<AuthoredTween>())
         {
             if (a.IsActive) running++;
             a.Kill();
         }
-        foreach (var p in node.GetComponents<TweenPathAnimation>())
-        {
-            if (p.IsActive) running++;
-            p.Kill();
-        }
         return running;
     }
 
-    private void OnTweenCompleted()
+    protected override void RememberStart()
     {
-        _tween = null;
-        onComplete.Invoke();
-    }
-
-    private void RememberStart()
-    {
-        _hasStart = true;
         _startPosition = Node.LocalPosition;
         _startRotation = Node.LocalRotation;
         _startScale = Node.LocalScale;
@@ -132,7 +60,7 @@ public class TweenAnimation : Component
         _startAlpha = r is not null ? r.Material.color.A : 1f;
     }
 
-    private void RestoreStart()
+    protected override void RestoreStart()
     {
         switch (kind)
         {
@@ -154,7 +82,7 @@ public class TweenAnimation : Component
         }
     }
 
-    private Tween Make()
+    protected override Tween Make()
     {
         var to = relative ? offset : endValue;
         Tween t;
@@ -173,8 +101,6 @@ public class TweenAnimation : Component
             default: throw new InvalidOperationException($"Unknown tween animation kind {kind}.");
         }
         if (relative) t.SetRelative();
-        if (easeCurve is { length: > 0 }) t.SetEase(easeCurve);
-        else t.SetEase(ease);
-        return t.SetDelay(delay).SetLoops(loops, loopType).OnComplete(_completed);
+        return Finish(t, ease, easeCurve, delay, loops, loopType);
     }
 }

@@ -6,7 +6,7 @@ namespace Wisp.Engine;
 /// <see cref="delay"/>, along a Catmull-Rom curve or straight lines, optionally back to the start
 /// and facing ahead, with an ease, loops, and an event when it completes.
 /// </summary>
-public class TweenPathAnimation : Component
+public class TweenPathAnimation : AuthoredTween
 {
     public Vector3[] waypoints = Array.Empty<Vector3>();
 
@@ -38,79 +38,22 @@ public class TweenPathAnimation : Component
     public int loops = 1;
 
     public LoopType loopType = LoopType.Restart;
-    public bool autoPlay;
-    public GameEvent onComplete = new();
-
-    private Tween? _tween;
-    private bool _hasStart;
     private Vector3 _startPosition;
     private Quaternion _startRotation;
-    private readonly Action _completed;
 
-    public TweenPathAnimation() => _completed = OnTweenCompleted;
-
-    /// <summary>True while the node travels (waiting out the delay counts; paused does not).</summary>
-    public bool IsPlaying => _tween is { IsPlaying: true };
-
-    /// <summary>True from a play until the path completes or is killed, paused or not.</summary>
-    public bool IsActive => _tween is { IsActive: true };
-
-    public override void Start()
+    protected override void RememberStart()
     {
-        if (autoPlay && _tween is null) Play();
-    }
-
-    public override void OnDestroy() => Kill();
-
-    /// <summary>Resumes a paused path; otherwise, unless it is running, starts it from where the node stands now.</summary>
-    public void Play()
-    {
-        if (_tween is { IsActive: true })
-        {
-            _tween.Play();
-            return;
-        }
-        _hasStart = true;
         _startPosition = Node.LocalPosition;
         _startRotation = Node.LocalRotation;
-        _tween = Make();
     }
 
-    /// <summary>Starts the path again from where its last play began (from here when it never played).</summary>
-    public void Restart()
+    protected override void RestoreStart()
     {
-        if (!_hasStart)
-        {
-            Play();
-            return;
-        }
-        _tween?.Kill();
         Node.LocalPosition = _startPosition;
         Node.LocalRotation = _startRotation;
-        _tween = Make();
     }
 
-    /// <summary>Holds the node where it is on the path until <see cref="Play"/>.</summary>
-    public void Pause() => _tween?.Pause();
-
-    /// <summary>Stops the node where it is, without the completion event.</summary>
-    public void Kill()
-    {
-        var t = _tween;
-        _tween = null;
-        t?.Kill();
-    }
-
-    /// <summary>Jumps to the end of the path and raises <see cref="onComplete"/>.</summary>
-    public void Complete() => _tween?.Complete();
-
-    private void OnTweenCompleted()
-    {
-        _tween = null;
-        onComplete.Invoke();
-    }
-
-    private Tween Make()
+    protected override Tween Make()
     {
         if (waypoints.Length == 0)
             throw new InvalidOperationException($"The tween path on '{Node.Name}' has no waypoints.");
@@ -123,8 +66,6 @@ public class TweenPathAnimation : Component
         }
         var t = Node.TweenPath(points, duration, pathType, closed, resolution);
         if (orientToPath) t.SetLookAt(lookAhead);
-        if (easeCurve is { length: > 0 }) t.SetEase(easeCurve);
-        else t.SetEase(ease);
-        return t.SetDelay(delay).SetLoops(loops, loopType).OnComplete(_completed);
+        return Finish(t, ease, easeCurve, delay, loops, loopType);
     }
 }

@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using static Wisp.Engine.SoundSynth;
 
 namespace Wisp.Game;
@@ -42,11 +41,7 @@ public static class GameSounds
         ["lose"] = LoseSting,
     };
 
-    // Whichever host runs the game (the window, headless, a test), the sounds are known once the
-    // game's code is loaded, before any of its scenes can play one.
-#pragma warning disable CA2255
-    [ModuleInitializer]
-#pragma warning restore CA2255
+    /// <summary>Defines every sound with the engine's clip table; the boot does this before any scene can play one.</summary>
     internal static void Register()
     {
         foreach (var (name, make) in All) AudioClips.Define(name, () => Leveled(make(), Loudness, PeakCeiling));

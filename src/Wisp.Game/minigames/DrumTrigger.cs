@@ -165,14 +165,8 @@ public class DrumTrigger : Component
     {
         var target = _tapTarget;
         if (!Alive(target)) return false;
-        var camera = MainCamera();
+        var camera = CameraManager.MainCamera();
         if (camera is null) return false;
         return Physics.Raycast(camera.ScreenPointToRay(screenPoint), out var hit) && ReferenceEquals(hit.collider, target);
-    }
-
-    private static Camera? MainCamera()
-    {
-        var manager = GameManager.get.cameraManager;
-        return Alive(manager) && Alive(manager.mainCam) ? manager.mainCam : Camera.Main;
     }
 }

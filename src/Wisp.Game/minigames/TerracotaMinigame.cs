@@ -61,7 +61,7 @@ public class TerracotaMinigame : MinigameManager
 
     private void Pick(Vector2 screenPoint, Vector3 position)
     {
-        var camera = MainCamera();
+        var camera = CameraManager.MainCamera();
         if (camera is null) return;
         if (!Physics.Raycast(camera.ScreenPointToRay(screenPoint), out var hit, PickDistance, layermask)) return;
         initialPosition = position;
@@ -82,11 +82,5 @@ public class TerracotaMinigame : MinigameManager
         initialPosition = position;
         dragginPiece = null;
         if (Alive(piece)) piece.Move(direction);
-    }
-
-    private static Camera? MainCamera()
-    {
-        var manager = GameManager.get.cameraManager;
-        return Alive(manager) && Alive(manager.mainCam) ? manager.mainCam : Camera.Main;
     }
 }

@@ -6,7 +6,7 @@ namespace Wisp.Game;
 /// A boss's minion: once started it charges and fires black holes at the ghost, a fixed number of
 /// shots, then announces that it is out of them; a level event can make it jump away and vanish.
 /// </summary>
-public class MinionBehaviour : Component
+public class MinionBehaviour : Component, IChargingShooter
 {
     /// <summary>Largest change of a charge or pause either way.</summary>
     public const float TimeSpread = 0.15f;
@@ -60,29 +60,27 @@ public class MinionBehaviour : Component
     /// <summary>Level-wired: the attack loop ends at its next check.</summary>
     public void StopAttacking() => keepAttacking = false;
 
-    private IEnumerator AttackLoop()
+    // Each loop has its own waits: loops started together would otherwise wait each other's times.
+    private IEnumerator AttackLoop() => ChargeAndFire.Loop(this, Wait.Seconds(0f), Wait.Seconds(0f));
+
+    bool IChargingShooter.KeepAttacking => keepAttacking;
+
+    float IChargingShooter.BeginCharge()
     {
-        var random = Runtime.Current.Random;
-        // Each loop has its own waits: loops started together would otherwise wait each other's times.
-        var chargeWait = Wait.Seconds(0f);
-        var pauseWait = Wait.Seconds(0f);
-        while (true)
-        {
-            if (!keepAttacking) yield break;
-            isAiming = true;
-            var particles = chargingParticles;
-            if (Alive(particles)) particles.Play();
-            chargeWait.Duration = chargingTime + random.Range(-TimeSpread, TimeSpread);
-            yield return chargeWait;
+        isAiming = true;
+        if (Alive(chargingParticles)) chargingParticles.Play();
+        return chargingTime + Runtime.Current.Random.Range(-TimeSpread, TimeSpread);
+    }
 
-            if (Alive(particles)) particles.Stop();
-            if (!keepAttacking) yield break;
-            Shoot();
-            pauseWait.Duration = timeBetweenAttacks + random.Range(-TimeSpread, TimeSpread);
-            yield return pauseWait;
+    void IChargingShooter.EndCharge()
+    {
+        if (Alive(chargingParticles)) chargingParticles.Stop();
+    }
 
-            if (!keepAttacking || GameManager.get.levelEnded) yield break;
-        }
+    float IChargingShooter.Fire()
+    {
+        Shoot();
+        return timeBetweenAttacks + Runtime.Current.Random.Range(-TimeSpread, TimeSpread);
     }
 
     private void Shoot()

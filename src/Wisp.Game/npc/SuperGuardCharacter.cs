@@ -6,7 +6,7 @@ namespace Wisp.Game;
 /// A guard with a plasma launcher that, once started, charges and fires at the ghost over and over,
 /// facing it from the first charge on. It does not watch or chase as other characters do.
 /// </summary>
-public class SuperGuardCharacter : BaseCharacter
+public class SuperGuardCharacter : BaseCharacter, IChargingShooter
 {
     /// <summary>Largest change of the shot sound's pitch either way.</summary>
     public const float PitchSpread = 0.15f;
@@ -52,24 +52,28 @@ public class SuperGuardCharacter : BaseCharacter
         keepAttacking = false;
     }
 
-    private IEnumerator AttackLoop()
+    // Its loops share one pair of waits.
+    private IEnumerator AttackLoop() => ChargeAndFire.Loop(this, _chargeWait, _pauseWait);
+
+    bool IChargingShooter.KeepAttacking => keepAttacking;
+
+    float IChargingShooter.BeginCharge()
     {
-        while (keepAttacking)
-        {
-            isAiming = true;
-            if (Alive(launcher)) launcher.BeginCharging();
-            _chargeWait.Duration = chargingTime;
-            yield return _chargeWait;
+        isAiming = true;
+        if (Alive(launcher)) launcher.BeginCharging();
+        return chargingTime;
+    }
 
-            if (Alive(launcher)) launcher.StopCharging();
-            if (!keepAttacking) yield break;
-            if (Alive(launcher)) launcher.Shoot(targetPlayer);
-            PlayShotSound();
-            _pauseWait.Duration = timeBetweenAttacks;
-            yield return _pauseWait;
+    void IChargingShooter.EndCharge()
+    {
+        if (Alive(launcher)) launcher.StopCharging();
+    }
 
-            if (GameManager.get.levelEnded) yield break;
-        }
+    float IChargingShooter.Fire()
+    {
+        if (Alive(launcher)) launcher.Shoot(targetPlayer);
+        PlayShotSound();
+        return timeBetweenAttacks;
     }
 
     private void PlayShotSound()

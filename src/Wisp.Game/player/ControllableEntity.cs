@@ -130,11 +130,4 @@ public class ControllableEntity : Component
         touch = default;
         return false;
     }
-
-    /// <summary>The camera manager's engine camera; the scene's main camera when the manager has none.</summary>
-    protected static Camera? MainCamera()
-    {
-        var manager = GameManager.get.cameraManager;
-        return Alive(manager) && Alive(manager.mainCam) ? manager.mainCam : Camera.Main;
-    }
 }

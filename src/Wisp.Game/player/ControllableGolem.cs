@@ -127,7 +127,7 @@ public class ControllableGolem : ControllableEntity
         else if (TouchEnded()) HideLasers();
 
         if (!TouchHeld(out var touch)) return;
-        var camera = MainCamera();
+        var camera = CameraManager.MainCamera();
         if (camera is null) return;
         var ray = camera.ScreenPointToRay(touch.Position);
         if (!Physics.Raycast(ray, out rayHit, AimDistance, raycastMask)) return;

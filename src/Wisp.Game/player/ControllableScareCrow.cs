@@ -21,7 +21,7 @@ public class ControllableScareCrow : ControllableEntity
     public override void FixedUpdate()
     {
         if (!isBeingControlled || !TouchHeld(out var touch)) return;
-        var camera = MainCamera();
+        var camera = CameraManager.MainCamera();
         if (camera is null) return;
         var ray = camera.ScreenPointToRay(touch.Position);
         if (!Physics.Raycast(ray, out rayHit, AimDistance, raycastMask)) return;

@@ -225,27 +225,27 @@ public class TouchJoystick : Component
         switch (area)
         {
             case BoxCollider2D box:
-            {
-                // In the node's own frame the rectangle is axis-aligned, so clamping is exact.
-                var local = node.InverseTransformPoint(new Vector3(point, node.Position.Z));
-                var half = Vector2.Abs(box.size) * 0.5f;
-                var min = box.offset - half;
-                var max = box.offset + half;
-                var clamped = new Vector2(Math.Clamp(local.X, min.X, max.X), Math.Clamp(local.Y, min.Y, max.Y));
-                if (clamped.X == local.X && clamped.Y == local.Y) return point;
-                var world = node.TransformPoint(new Vector3(clamped, local.Z));
-                return new Vector2(world.X, world.Y);
-            }
+                {
+                    // In the node's own frame the rectangle is axis-aligned, so clamping is exact.
+                    var local = node.InverseTransformPoint(new Vector3(point, node.Position.Z));
+                    var half = Vector2.Abs(box.size) * 0.5f;
+                    var min = box.offset - half;
+                    var max = box.offset + half;
+                    var clamped = new Vector2(Math.Clamp(local.X, min.X, max.X), Math.Clamp(local.Y, min.Y, max.Y));
+                    if (clamped.X == local.X && clamped.Y == local.Y) return point;
+                    var world = node.TransformPoint(new Vector3(clamped, local.Z));
+                    return new Vector2(world.X, world.Y);
+                }
             case CircleCollider2D circle:
-            {
-                var c3 = node.TransformPoint(new Vector3(circle.offset, 0f));
-                var centre = new Vector2(c3.X, c3.Y);
-                var scale = node.LossyScale;
-                float r = MathF.Abs(circle.radius) * MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Y));
-                var d = point - centre;
-                float len = d.Length();
-                return len <= r ? point : centre + d / len * r;
-            }
+                {
+                    var c3 = node.TransformPoint(new Vector3(circle.offset, 0f));
+                    var centre = new Vector2(c3.X, c3.Y);
+                    var scale = node.LossyScale;
+                    float r = MathF.Abs(circle.radius) * MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Y));
+                    var d = point - centre;
+                    float len = d.Length();
+                    return len <= r ? point : centre + d / len * r;
+                }
             default:
                 return point;
         }

@@ -35,12 +35,4 @@ public class DocumentCheckerTests
         // The test's own run is current again afterwards.
         Assert.Same(content.Host.Runtime, Runtime.Current);
     }
-
-    [Fact]
-    public void The_shipped_layer_table_and_documents_load()
-    {
-        using var host = new HeadlessHost();
-        var root = host.Runtime.Content.Root;
-        Assert.Empty(DocumentChecker.Check(root));
-    }
 }

@@ -1,5 +1,3 @@
-using System.Text.Json;
-
 namespace Wisp.Game.Tests.Content;
 
 /// <summary>
@@ -21,10 +19,8 @@ internal sealed class LevelRun : IDisposable
         Host.ScreenSize = Screen;
         if (audioOut is not null) Host.Runtime.Service<AudioMixer>().Mix = OfflineMix.ToFile(audioOut);
         if (input is not null) Host.Runtime.Input.Source = input(Host);
-        ContentScenes.RegisterAll(Host.Runtime, (index, e) => throw new InvalidOperationException($"scene {index}: {e.Message}"));
-        Host.Runtime.Prefs.SetInt(GameManager.LevelIndexKey, number - 1);
-        Host.Runtime.MakeCurrent();
-        Host.Runtime.Scenes.LoadSceneNow(GameManager.GameplayScene);
+        if (GameBoot.Start(Host.Runtime, number, (index, e) => throw new InvalidOperationException($"scene {index}: {e.Message}"), asProgress: true) is string failed)
+            throw new InvalidOperationException(failed);
     }
 
     public int Number { get; }
@@ -51,21 +47,7 @@ internal sealed class LevelRun : IDisposable
     }
 
     /// <summary>The analytics lines written so far, as (type, status, name).</summary>
-    public List<(string Type, string Status, string Name)> AnalyticsEvents()
-    {
-        var path = Path.Combine(Host.DataFolder, Analytics.EventsFileName);
-        var list = new List<(string, string, string)>();
-        if (!File.Exists(path)) return list;
-        foreach (var line in File.ReadAllLines(path))
-        {
-            using var doc = JsonDocument.Parse(line);
-            var r = doc.RootElement;
-            list.Add((r.GetProperty("type").GetString()!,
-                r.TryGetProperty("status", out var s) ? s.GetString()! : "",
-                r.TryGetProperty("name", out var n) ? n.GetString()! : ""));
-        }
-        return list;
-    }
+    public List<(string Type, string Status, string Name)> AnalyticsEvents() => Host.AnalyticsLines().ConvertAll(l => (l.Type, l.Status, l.Name));
 
     public void Dispose()
     {

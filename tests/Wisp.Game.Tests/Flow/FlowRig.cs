@@ -17,7 +17,7 @@ internal sealed class FlowRig : IDisposable
         Prefs.SetInt(GameManager.LevelIndexKey, storedIndex);
         Localization.Current.SetLanguage(language);
         ads?.Invoke(Host.Ads.Settings);
-        ContentScenes.RegisterAll(Host.Runtime, (index, e) => SceneErrors.Add($"scene {index}: {e.Message}"));
+        GameBoot.RegisterScenes(Host.Runtime, (index, e) => SceneErrors.Add($"scene {index}: {e.Message}"));
     }
 
     public HeadlessHost Host { get; }
@@ -44,62 +44,31 @@ internal sealed class FlowRig : IDisposable
     }
 
     /// <summary>Runs until the condition holds; fails after the given seconds.</summary>
-    public void Until(Func<bool> condition, float seconds, string what) =>
-        Assert.True(Host.StepUntil(condition, (int)(seconds / Host.FrameTime) + 1), $"{what} did not happen within {seconds} s");
+    public void Until(Func<bool> condition, float seconds, string what) => Host.StepUntil(condition, seconds, what);
 
     /// <summary>A node of the active scene by its path from a top node ("Canvas/PlayButton").</summary>
-    public Node Node(string path)
-    {
-        var parts = path.Split('/');
-        Node? node = null;
-        foreach (var root in Host.Runtime.Scenes.ActiveScene.Roots)
-            if (root.Name == parts[0]) node = root;
-        for (int i = 1; node is not null && i < parts.Length; i++)
-        {
-            Node? next = null;
-            foreach (var child in node.Children)
-                if (child.Name == parts[i]) next = child;
-            node = next;
-        }
-        return node ?? throw new Xunit.Sdk.XunitException($"no node '{path}' in scene {ActiveScene}");
-    }
+    public Node Node(string path) => Host.Node(path);
 
-    public T Get<T>(string path) where T : Component =>
-        Node(path).GetComponent<T>() ?? throw new Xunit.Sdk.XunitException($"'{path}' has no {typeof(T).Name}");
+    public T Get<T>(string path) where T : Component => Host.Get<T>(path);
 
     /// <summary>The middle of an interface element on screen.</summary>
-    public static Vector2 CenterOf(Component widget)
-    {
-        var r = widget.Node.GetComponent<RectTransform>()!.ScreenRect;
-        return new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2);
-    }
+    public static Vector2 CenterOf(Component widget) => widget.Node.GetComponent<RectTransform>()!.ScreenRect.Center;
 
     /// <summary>Taps the middle of a button; it must be the interactable widget a finger there would hit.</summary>
-    public void Tap(string buttonPath)
+    public void Tap(string buttonPath) => Host.Tap(buttonPath);
+
+    /// <summary>Closes level 1's opening comic the way a player does: a tap once its seven seconds are up.</summary>
+    public void CloseComic()
     {
-        var button = Get<Button>(buttonPath);
-        var at = CenterOf(button);
-        Assert.True(ReferenceEquals(button, UISystem.Instance.HitSelectable(at)), $"a tap on '{buttonPath}' at {at} does not reach it");
-        Assert.True(button.IsInteractable(), $"'{buttonPath}' is not interactable");
-        Host.Script.Tap(Host.NextFrame, at);
-        Host.Step(2);
+        var comic = Host.Find<ComicManager>() ?? throw new Xunit.Sdk.XunitException("no comic in this level");
+        Until(() => comic.currentTime > comic.minTime, comic.minTime + 1f, "the comic's seven seconds");
+        Host.Script.Tap(Host.NextFrame, new Vector2(540, 960));
+        Host.Step(3);
+        Assert.False(comic.comic!.ActiveSelf, "the comic did not close");
     }
 
     /// <summary>The analytics lines written so far, as "type status name".</summary>
-    public List<string> Analytics()
-    {
-        var path = Path.Combine(Host.DataFolder, "analytics.jsonl");
-        var list = new List<string>();
-        if (!File.Exists(path)) return list;
-        foreach (var line in File.ReadAllLines(path))
-        {
-            using var doc = System.Text.Json.JsonDocument.Parse(line);
-            var r = doc.RootElement;
-            string status = r.TryGetProperty("status", out var s) ? s.GetString() + " " : "";
-            list.Add($"{r.GetProperty("type").GetString()} {status}{r.GetProperty("name").GetString()}");
-        }
-        return list;
-    }
+    public List<string> Analytics() => Host.AnalyticsLines().ConvertAll(l => l.ToString());
 
     public void Dispose() => Host.Dispose();
 }

@@ -1,5 +1,5 @@
-using HumanoidState = Wisp.Game.HumanoidBehaviours.HumanoidState;
 using static Wisp.Game.AIBehaviour;
+using HumanoidState = Wisp.Game.HumanoidBehaviours.HumanoidState;
 
 namespace Wisp.Game.Tests.Npc;
 
