@@ -31,6 +31,7 @@ public class LevelSolutionTests
     [InlineData(31, "Level_031_Dive")]
     [InlineData(32, "Level_032_Leap")]
     [InlineData(33, "Level_033_Updraft")]
+    [InlineData(34, "Level_034_Snap")]
     public void The_recorded_solution_wins_the_level_from_its_stored_index(int number, string analyticsName)
     {
         var path = ShippedLevels.SolutionPath(number);

@@ -413,6 +413,28 @@ internal static class SolutionPlans
             new PilotStep.FloatTo(0f, 29f),
             new PilotStep.FloatTo(0f, 34f),
         },
+        // Snap: take the path coins and the bait coin in the snapper's wedge without lifting, press against its stalk from
+        // behind while pushing toward the fisherman until its head faces him, and lift: the bite startles him into the
+        // pond. Float round the snapper through the gate, by the pond's coin, left along the hedge, through the back gap to the exit.
+        34 => new PilotStep[]
+        {
+            new PilotStep.FloatTo(0.6f, 6f),
+            new PilotStep.FloatTo(-3.6f, 10.5f),
+            new PilotStep.FloatTo(1.2f, 13.6f),
+            new PilotStep.FloatTo(0.4f, 14.0f, Within: 0.15f),
+            new PilotStep.FloatTo(2.5f, 16f, Within: 0f, Until: SnapperFacing("Fisherman")),
+            new PilotStep.Lift(),
+            new PilotStep.WaitFor("the fisherman leaping into the pond", run => run.Host.FindNode("Fisherman") is { Position.Z: > 18.4f }, MaxFrames: 120),
+            new PilotStep.FloatTo(1.1f, 13.9f),
+            new PilotStep.FloatTo(2.5f, 14.9f),
+            new PilotStep.FloatTo(2.5f, 17.4f, Within: 0.2f),
+            new PilotStep.FloatTo(4.0f, 20.0f),
+            new PilotStep.FloatTo(0f, 18.6f),
+            new PilotStep.FloatTo(-2.5f, 19.6f, Within: 0.2f),
+            new PilotStep.FloatTo(-2.5f, 22.8f),
+            new PilotStep.FloatTo(-2.2f, 25.4f),
+            new PilotStep.FloatTo(-2f, 29f),
+        },
         _ => throw new ArgumentOutOfRangeException(nameof(number), $"no plan for level {number}"),
     };
 
@@ -467,6 +489,15 @@ internal static class SolutionPlans
 
     private static bool ZombieObeying(LevelRun run) =>
         run.Host.Find<ZombieCharacter>() is { isPossessed: true, isStandingUp: false };
+
+    /// <summary>True once the snapper's head is turned (within a few degrees) toward the named node.</summary>
+    private static Func<LevelRun, bool> SnapperFacing(string name) => run =>
+    {
+        var snapper = run.Host.FindNode("Snapper")!;
+        var to = run.Host.FindNode(name)!.Position - snapper.Position;
+        to.Y = 0f;
+        return Vector3.Dot(snapper.Forward, Vector3.Normalize(to)) > 0.996f;
+    };
 
     /// <summary>True once the water jet of the level's pond takes the stick.</summary>
     private static bool JetControlled(LevelRun run) => run.Host.Find<ControllableStream>() is { isBeingControlled: true };
