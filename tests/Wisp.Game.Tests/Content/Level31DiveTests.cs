@@ -12,6 +12,21 @@ public class Level31DiveTests
     private static ControllableStream Jet(LevelRun run) => run.Host.Find<ControllableStream>()!;
 
 
+    /// <summary>Counts the pond's dives from now on.</summary>
+    private static Func<int> CountDives(LevelRun run)
+    {
+        int dives = 0;
+        run.Host.Find<WaterAbsorber>()!.onGetInWater.AddListener(() => dives++);
+        return () => dives;
+    }
+
+    /// <summary>The ghost is up, free, and the jet no longer takes the stick.</summary>
+    private static void AssertUpAndFree(LevelRun run)
+    {
+        Assert.True(run.Ghost.Node.ActiveSelf);
+        Assert.False(Jet(run).isBeingControlled);
+    }
+
     /// <summary>Floats to the pond's middle and lifts the finger there: the ghost goes under and the jet rises.</summary>
     private static void Dive(LevelRun run) => SolutionPilot.Play(run, [
         new PilotStep.FloatTo(PondAt.X, PondAt.Z, Within: 0.12f),
@@ -79,25 +94,22 @@ public class Level31DiveTests
     public void Lifting_the_finger_off_the_water_does_not_dive(float x, float z, bool crossTheWaterFirst)
     {
         using var run = new LevelRun(31);
-        int dives = 0;
-        run.Host.Find<WaterAbsorber>()!.onGetInWater.AddListener(() => dives++);
+        var dives = CountDives(run);
         var route = new List<PilotStep>();
         if (crossTheWaterFirst) route.Add(new PilotStep.FloatTo(PondAt.X, PondAt.Z, Within: 0.2f));
         route.Add(new PilotStep.FloatTo(x, z, Within: 0.15f));
         route.Add(new PilotStep.Lift(ThenWaitFrames: 60));
         SolutionPilot.Play(run, route);
 
-        Assert.Equal(0, dives);
-        Assert.True(run.Ghost.Node.ActiveSelf);
-        Assert.False(Jet(run).isBeingControlled);
+        Assert.Equal(0, dives());
+        AssertUpAndFree(run);
     }
 
     [Fact]
     public void The_ghost_back_up_does_not_dive_a_second_time()
     {
         using var run = new LevelRun(31);
-        int dives = 0;
-        run.Host.Find<WaterAbsorber>()!.onGetInWater.AddListener(() => dives++);
+        var dives = CountDives(run);
         Dive(run);
         Aim(run, 2.6f, 16.2f, r => Gauge(r, "Gauge").filled);
         run.Host.Step(60);
@@ -106,9 +118,8 @@ public class Level31DiveTests
             new PilotStep.FloatTo(PondAt.X + 0.3f, PondAt.Z, Within: 0.15f),
             new PilotStep.Lift(ThenWaitFrames: 60),
         ]);
-        Assert.Equal(1, dives);
-        Assert.True(run.Ghost.Node.ActiveSelf);
-        Assert.False(Jet(run).isBeingControlled);
+        Assert.Equal(1, dives());
+        AssertUpAndFree(run);
     }
 
     [Fact]

@@ -64,12 +64,7 @@ internal static class SolutionPilot
             switch (plan[s])
             {
                 case PilotStep.FloatTo to:
-                    if (!down)
-                    {
-                        host.TouchDown(Anchor);
-                        host.Step();
-                        down = true;
-                    }
+                    PutDown(host, ref down);
                     Steer(run, to, s);
                     break;
                 case PilotStep.Still:
@@ -80,12 +75,7 @@ internal static class SolutionPilot
                     }
                     break;
                 case PilotStep.Pump pump:
-                    if (!down)
-                    {
-                        host.TouchDown(Anchor);
-                        host.Step();
-                        down = true;
-                    }
+                    PutDown(host, ref down);
                     Pump(run, pump, s);
                     break;
                 case PilotStep.Lift lift:
@@ -119,6 +109,15 @@ internal static class SolutionPilot
             }
             if (run.Won) return;
         }
+    }
+
+    /// <summary>Puts the finger down on the anchor (the joystick appears under it) unless it is down already.</summary>
+    private static void PutDown(HeadlessHost host, ref bool down)
+    {
+        if (down) return;
+        host.TouchDown(Anchor);
+        host.Step();
+        down = true;
     }
 
     /// <summary>How far the finger travels in a frame of pumping (screen points).</summary>
