@@ -26,8 +26,10 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     /// <summary>Round things smaller than these radii on the picture use the coarsest and the middle meshes.</summary>
     public const float LowPixels = 20f, MediumPixels = 40f;
 
-    private const float ShadowLift = 0.012f;
-    private const float FanLift = 0.016f;
+    // Rugs and runners lie up to 0.03 above the floor the physics knows; what lies on the floor for
+    // the player to read (shadows, then vision fans above them) is drawn over them.
+    private const float ShadowLift = 0.035f;
+    private const float FanLift = 0.045f;
 
     private readonly PrimitiveMeshes _meshes = new();
     private readonly SurfacePrograms _programs = new();

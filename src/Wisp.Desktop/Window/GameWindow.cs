@@ -1,5 +1,6 @@
 using Raylib_cs;
 using Wisp.Engine;
+using Wisp.Game;
 using RColor = Raylib_cs.Color;
 
 namespace Wisp.Desktop;
@@ -87,7 +88,8 @@ internal sealed class GameWindow : IDisposable
         else _runtime.Log.Info("No sound device; the game runs silently.");
         _fonts = new FontSet(_runtime.Content.Root, m => _runtime.Log.Warning(m));
         PreloadLanguage();
-        _overlay = new Overlay(_fonts);
+        // The host's own cards speak the player's language too; a run without the tables shows the identifiers.
+        _overlay = new Overlay(_fonts, id => _runtime.GetService<Localization>()?.Get(LocalizedText.KeyOf(id)) ?? id.ToString());
         _scene = new SceneRenderer(_runtime.Content.Root, _runtime.Log);
         _bloom = new BloomPass();
         _ui = new UiRenderer(_fonts, _runtime.Content.Root, _runtime.Log);
