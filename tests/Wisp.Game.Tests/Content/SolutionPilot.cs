@@ -123,17 +123,31 @@ internal static class SolutionPilot
     /// <summary>How far the finger travels in a frame of pumping (screen points).</summary>
     public const float PumpStep = 8f;
 
+    /// <summary>Frames of dragging down kept up after the pumping has done its work.</summary>
+    public const int PumpMargin = 8;
+
     private static void Pump(LevelRun run, PilotStep.Pump pump, int step)
     {
         var host = run.Host;
+        int depth(int f) => f <= pump.FramesPerStroke ? f : 2 * pump.FramesPerStroke - f;
         for (int stroke = 0; stroke < pump.MaxStrokes; stroke++)
         {
             // Down from the anchor and back: screen y grows up the screen.
             for (int f = 1; f <= 2 * pump.FramesPerStroke; f++)
             {
-                if (run.Won || pump.Until(run)) return;
-                int depth = f <= pump.FramesPerStroke ? f : 2 * pump.FramesPerStroke - f;
-                host.TouchMove(Anchor - new Vector2(0f, depth * PumpStep));
+                if (run.Won) return;
+                if (pump.Until(run))
+                {
+                    // A few more frames of dragging down: a replay whose frames fall differently on the physics steps
+                    // counts a step or two fewer of them, and must still get there.
+                    for (int extra = 1; extra <= PumpMargin; extra++)
+                    {
+                        host.TouchMove(Anchor - new Vector2(0f, (depth(f) + extra) * PumpStep));
+                        host.Step();
+                    }
+                    return;
+                }
+                host.TouchMove(Anchor - new Vector2(0f, depth(f) * PumpStep));
                 host.Step();
             }
         }
