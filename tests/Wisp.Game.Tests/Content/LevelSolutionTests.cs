@@ -24,6 +24,7 @@ public class LevelSolutionTests
     [InlineData(12, "Level_012_Scoop")]
     [InlineData(13, "Level_013_Mirror")]
     [InlineData(14, "Level_014_Fireworks")]
+    [InlineData(41, "Level_041_Thaw")]
     public void The_recorded_solution_wins_the_level_from_its_stored_index(int number, string analyticsName)
     {
         var path = ShippedLevels.SolutionPath(number);

@@ -244,6 +244,21 @@ internal static class SolutionPlans
             new PilotStep.WaitFor("the wizard's change letting the ghost go", Free, MaxFrames: 240),
             new PilotStep.FloatTo(0f, 37f),
         },
+        // Thaw: watch the arrival until the ghost steps out of the machine, float up behind the thawed mammoth and take it,
+        // walk it through the middle of the ice wall, round into the gold-flecked block for its coins, by the coin on the
+        // left and into the exit.
+        41 => new PilotStep[]
+        {
+            new PilotStep.WaitFor("the ghost stepping out of the time machine", run => run.Ghost.Node.ActiveSelf && run.Host.Runtime.Time.FrameCount > 230, MaxFrames: 300),
+            new PilotStep.FloatTo(0f, 6.1f, Within: 0.15f),
+            new PilotStep.Lift(),
+            new PilotStep.WaitFor("the possession of the mammoth", Possessing),
+            new PilotStep.FloatTo(0f, 19.5f, Within: 0.6f),
+            new PilotStep.FloatTo(3.6f, 22.5f, Within: 0.6f, Until: Gone("BonusBlock")),
+            new PilotStep.FloatTo(-3f, 26f, Within: 0.6f),
+            new PilotStep.FloatTo(0f, 27.5f, Within: 0.6f),
+            new PilotStep.FloatTo(0f, 31f),
+        },
         _ => throw new ArgumentOutOfRangeException(nameof(number), $"no plan for level {number}"),
     };
 
