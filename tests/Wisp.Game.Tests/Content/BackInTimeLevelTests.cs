@@ -1,0 +1,119 @@
+namespace Wisp.Game.Tests.Content;
+
+/// <summary>
+/// Back in Time's levels hold what each teaches: the arrival hands over to play on time, the driven
+/// beasts and machines get where the free ghost cannot, and their mechanisms fire only for them.
+/// </summary>
+public class BackInTimeLevelTests
+{
+    private static int Frame(float seconds) => (int)MathF.Round(seconds * 60f);
+
+    private static void StepTo(LevelRun run, float seconds) => run.Host.Step(Frame(seconds) - (int)run.Host.Runtime.Time.FrameCount);
+
+    // ---- Level 41, "Thaw" ----
+
+    [Fact]
+    public void Level_41_the_arrival_hides_the_ghost_until_the_flare_dims_then_steps_it_out_of_the_arch_and_hands_over_the_view()
+    {
+        using var run = new LevelRun(41);
+        var follow = run.Game.cameraManager!.topCamera!;
+
+        StepTo(run, 3.2f);
+        Assert.False(run.Ghost.Node.ActiveSelf, "the ghost came out before the flare dimmed");
+        Assert.Equal(10, follow.Priority);
+
+        StepTo(run, 3.4f);
+        Assert.True(run.Ghost.Node.ActiveSelf);
+
+        StepTo(run, 3.8f);
+        Assert.True(Vector3.Distance(run.Ghost.Position, new Vector3(0f, 0.3f, 1.55f)) < 0.05f, $"the ghost stepped out to {run.Ghost.Position}");
+        Assert.Equal(15, follow.Priority);
+        Assert.True(follow.Priority > run.Host.FindNode("ArrivalCam")!.GetComponent<VirtualCamera>()!.Priority);
+    }
+
+    [Fact]
+    public void Level_41_a_drag_during_the_arrival_swings_the_view_round_the_machine_and_moves_nothing_else()
+    {
+        using var run = new LevelRun(41);
+        var cam = run.Host.FindNode("ArrivalCam")!;
+        var mammoth = run.Host.FindNode("FrozenMammoth")!;
+        run.Host.Step(30);
+        var before = cam.Position;
+        var mammothBefore = mammoth.Position;
+
+        run.Host.TouchDown(new Vector2(300, 900));
+        for (int i = 1; i <= 40; i++)
+        {
+            run.Host.TouchMove(new Vector2(300 + i * 10, 900));
+            run.Host.Step();
+        }
+        run.Host.TouchUp();
+        run.Host.Step(30);
+
+        var after = cam.Position;
+        float turned = MathF.Abs(MathUtil.WrapAngle((MathF.Atan2(after.X, after.Z) - MathF.Atan2(before.X, before.Z)) * 180f / MathF.PI));
+        Assert.True(turned > 10f, $"the arrival view turned only {turned}°, from {before} to {after}");
+        // About the origin: its height and its distance from the machine's axis are kept.
+        Assert.Equal(before.Y, after.Y, 3);
+        Assert.Equal(new Vector2(before.X, before.Z).Length(), new Vector2(after.X, after.Z).Length(), 2);
+        Assert.False(run.Ghost.Node.ActiveSelf);
+        Assert.True(Vector3.Distance(mammothBefore, mammoth.Position) < 1e-3f);
+        Assert.False(run.Game.levelEnded);
+    }
+
+    [Fact]
+    public void Level_41_the_mammoth_thaws_with_the_burst_of_its_shell_and_only_then_can_be_possessed()
+    {
+        using var run = new LevelRun(41);
+        var mammoth = run.Host.FindNode("FrozenMammoth")!;
+        var possessable = mammoth.GetComponent<Possessable>()!;
+        var shell = run.Host.FindNode("IceShell")!.GetComponent<CustomExploder>()!;
+
+        StepTo(run, 2.3f);
+        Assert.True(possessable.inmuneToPossesion);
+        Assert.All(shell.pieces, p => Assert.True(p.isKinematic));
+
+        StepTo(run, 2.55f);
+        Assert.False(possessable.inmuneToPossesion);
+        Assert.All(shell.pieces, p => Assert.False(p.isKinematic));
+
+        StepTo(run, 4f);
+        var fur = mammoth.GetComponent<SkinnedMeshRenderer>()!.material.color;
+        Assert.Equal(new Color(0x7A / 255f, 0x4E / 255f, 0x2E / 255f, 1f), fur);
+    }
+
+    [Fact]
+    public void Level_41_the_ice_wall_stops_the_free_ghost_across_the_whole_width()
+    {
+        foreach (float x in new[] { -3.6f, 0f, 3.6f })
+        {
+            using var run = LevelHazardTests.Play(41,
+                new PilotStep.WaitFor("the ghost out", r => r.Ghost.Node.ActiveSelf && r.Host.Runtime.Time.FrameCount > 230),
+                new PilotStep.FloatTo(x, 12f), new PilotStep.FloatTo(x, 30f));
+            Assert.InRange(run.Ghost.Position.Z, 12f, 15.2f);
+            Assert.All(new[] { "Ice1", "Ice2", "Ice3", "Ice4", "Ice5" }, name => Assert.True(run.Host.FindNode(name)!.ActiveSelf));
+        }
+    }
+
+    [Fact]
+    public void Level_41_the_mammoth_smashes_the_block_it_walks_into_and_the_bonus_block_scatters_coins()
+    {
+        using var run = new LevelRun(41);
+        var plan = SolutionPlans.For(41).ToList();
+        var blocks = new[] { "Ice1", "Ice2", "Ice3", "Ice4", "Ice5", "BonusBlock" }.ToDictionary(n => n, n => run.Host.FindNode(n)!);
+        SolutionPilot.Play(run, plan.Take(4).ToList());
+        Assert.Equal("FrozenMammoth", run.Driven.Name);
+
+        SolutionPilot.Play(run, [new PilotStep.FloatTo(0f, 19.5f, Within: 0.6f, Until: _ => !blocks["Ice3"].ActiveSelf)]);
+        Assert.NotNull(run.Host.FindNode("IceBurst"));
+        SolutionPilot.Play(run, [new PilotStep.FloatTo(0f, 19.5f, Within: 0.6f)]);
+        Assert.False(blocks["Ice3"].ActiveSelf);
+        Assert.All(new[] { "Ice1", "Ice2", "Ice4", "Ice5", "BonusBlock" }, name => Assert.True(blocks[name].ActiveSelf));
+        Assert.Null(run.Host.FindNode("PickableCoinsExplosion"));
+
+        SolutionPilot.Play(run, [new PilotStep.FloatTo(3.6f, 22.5f, Within: 0.6f, Until: _ => !blocks["BonusBlock"].ActiveSelf)]);
+        Assert.False(blocks["BonusBlock"].ActiveSelf);
+        Assert.NotNull(run.Host.FindNode("PickableCoinsExplosion"));
+        Assert.False(run.Game.levelEnded);
+    }
+}
