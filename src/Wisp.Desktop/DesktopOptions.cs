@@ -7,7 +7,7 @@ public sealed class DesktopOptions
 {
     public const string Usage =
         "usage: wisp [--level N] [--data-dir DIR] [--headless] [--frames N] [--screenshot FILE] [--replay FILE] "
-        + "[--record FILE] [--audio-out FILE.wav] [--seed N] [--region XX] [--lang CODE] [--ads always|never|flaky] [--window WxH] [--stats] [--load-test N] [--demo-cone] [--version] [--help]";
+        + "[--record FILE] [--audio-out FILE.wav] [--seed N] [--region XX] [--lang CODE] [--ads always|never|flaky] [--window WxH] [--fps N] [--stats] [--load-test N] [--demo-cone] [--version] [--help]";
 
     public int? Level { get; private set; }
     public string? DataDir { get; private set; }
@@ -29,6 +29,11 @@ public sealed class DesktopOptions
     /// <summary>Window size in logical pixels from --window; null uses the remembered or default size.</summary>
     public (int Width, int Height)? Window { get; private set; }
     public bool Stats { get; private set; }
+
+    /// <summary>The window's frame-rate cap from --fps; 0 draws as fast as it can, with vsync off; null follows the game's own rate.</summary>
+    public int? Fps { get; private set; }
+
+    public const int MaxFps = 10_000;
 
     /// <summary>Extra moving nodes added to the demo scene to measure the drawing (--load-test N).</summary>
     public int? LoadTest { get; private set; }
@@ -123,6 +128,10 @@ public sealed class DesktopOptions
                 case "--frames":
                     if (!NextValue(out v) || !TryInt(v, 1, out var frames)) return Fail(out error, flag, "a frame count of 1 or more", v);
                     options.Frames = frames;
+                    break;
+                case "--fps":
+                    if (!NextValue(out v) || !TryInt(v, 0, out var fps) || fps > MaxFps) return Fail(out error, flag, "a frame rate from 0 (uncapped) to 10000", v);
+                    options.Fps = fps;
                     break;
                 case "--load-test":
                     if (!NextValue(out v) || !TryInt(v, 1, out var crowd) || crowd > 100_000) return Fail(out error, flag, "a node count from 1 to 100000", v);

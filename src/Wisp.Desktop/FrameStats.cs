@@ -10,7 +10,7 @@ public sealed class FrameStats
 {
     public const int WarmUpFrames = 30;
 
-    private readonly List<double> _frameMs = new(1 << 14);
+    private readonly List<double> _frameMs = new(1 << 16);
     private long _allocated;
     private int _measured;
     private long _lastAlloc;
@@ -41,6 +41,12 @@ public sealed class FrameStats
     private static readonly long TicksPerSecond = Stopwatch.Frequency;
 #pragma warning restore RS0030
 
+    /// <summary>A wall-clock reading for <see cref="Milliseconds"/>: what --stats reports of loads and warm-ups.</summary>
+    public static long Now() => Timestamp();
+
+    /// <summary>Milliseconds in a span of <see cref="Now"/> readings.</summary>
+    public static double Milliseconds(long ticks) => ticks * 1000.0 / TicksPerSecond;
+
     public double LastFrameMs { get; private set; }
 
     public int MeasuredFrames => _measured;
@@ -55,6 +61,12 @@ public sealed class FrameStats
             return sum / _frameMs.Count;
         }
     }
+
+    /// <summary>Frames per second over the measured frames: their count over their total time.</summary>
+    public double Fps => MeanMs > 0 ? 1000 / MeanMs : 0;
+
+    /// <summary>The median frame time in milliseconds (nearest rank).</summary>
+    public double P50Ms => Percentile(_frameMs, 0.50);
 
     /// <summary>The 99th-percentile frame time in milliseconds (nearest rank).</summary>
     public double P99Ms => Percentile(_frameMs, 0.99);
@@ -74,5 +86,5 @@ public sealed class FrameStats
     /// <summary>One line for the console at exit.</summary>
     public string Summary() =>
         string.Create(System.Globalization.CultureInfo.InvariantCulture,
-            $"frames {_measured}: mean {MeanMs:0.00} ms ({(MeanMs > 0 ? 1000 / MeanMs : 0):0.0} fps), p99 {P99Ms:0.00} ms, {BytesPerFrame:0} bytes allocated per frame");
+            $"frames {_measured}: {Fps:0.0} fps, mean {MeanMs:0.00} ms, p50 {P50Ms:0.00} ms, p99 {P99Ms:0.00} ms, {BytesPerFrame:0} bytes allocated per frame");
 }

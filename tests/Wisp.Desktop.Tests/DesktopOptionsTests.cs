@@ -12,6 +12,7 @@ public class DesktopOptionsTests
         Assert.Null(o.Frames);
         Assert.Null(o.Window);
         Assert.Equal(1, o.Seed);
+        Assert.Null(o.Fps);
     }
 
     [Fact]
@@ -21,6 +22,7 @@ public class DesktopOptionsTests
         [
             "--level", "3", "--data-dir", "/tmp/d", "--frames", "120", "--screenshot", "shot.png", "--record", "r.rep",
             "--seed", "-7", "--region", "us", "--lang", "zh-CN", "--ads", "flaky", "--window", "720x1280", "--stats",
+            "--fps", "0",
             "--audio-out", "mix.wav",
         ];
         Assert.True(DesktopOptions.TryParse(args, out var o, out var error), error);
@@ -35,6 +37,7 @@ public class DesktopOptionsTests
         Assert.Equal(AdsMode.Flaky, o.Ads);
         Assert.Equal((720, 1280), o.Window);
         Assert.True(o.Stats);
+        Assert.Equal(0, o.Fps);
         Assert.Equal("mix.wav", o.AudioOut);
     }
 
@@ -45,6 +48,7 @@ public class DesktopOptionsTests
     [InlineData("--window 100X100")]
     [InlineData("--load-test 300 --stats")]
     [InlineData("--demo-cone --frames 30")]
+    [InlineData("--fps=240 --stats")]
     [InlineData("--version")]
     public void Good_command_lines_parse(string line)
     {
@@ -73,6 +77,10 @@ public class DesktopOptionsTests
     [InlineData("--audio-out", "--audio-out needs a WAV file")]
     [InlineData("--stats=yes", "takes no value")]
     [InlineData("--load-test 0", "--load-test needs")]
+    [InlineData("--fps", "--fps needs")]
+    [InlineData("--fps -1", "--fps needs")]
+    [InlineData("--fps fast", "not 'fast'")]
+    [InlineData("--fps 20000", "--fps needs a frame rate")]
     [InlineData("--demo-cone=yes", "--demo-cone takes no value")]
     [InlineData("--version=2", "--version takes no value")]
     [InlineData("--headless --screenshot a.png", "needs a window")]

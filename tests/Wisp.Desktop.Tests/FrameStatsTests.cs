@@ -13,6 +13,15 @@ public class FrameStatsTests
         Assert.Equal(expected, FrameStats.Percentile(values, 0.99));
     }
 
+    [Theory]
+    [InlineData(new double[] { 5 }, 5)]
+    [InlineData(new double[] { 4, 1, 3, 2 }, 2)]
+    [InlineData(new double[] { 16, 17, 16, 40, 16 }, 16)]
+    public void The_median_is_the_nearest_rank(double[] values, double expected)
+    {
+        Assert.Equal(expected, FrameStats.Percentile(values, 0.5));
+    }
+
     [Fact]
     public void A_hundred_frames_with_one_spike_report_the_frame_below_it()
     {

@@ -13,18 +13,17 @@ public class LevelFrameBench
 {
     private HeadlessHost _host = null!;
 
-    [Params(1, 2, 3)]
+    [ParamsSource(nameof(ShippedLevels))]
     public int Level { get; set; }
+
+    /// <summary>Every level that ships (found in content/Levels).</summary>
+    public static IEnumerable<int> ShippedLevels() => BenchLevel.Shipped();
 
     [GlobalSetup]
     public void Setup()
     {
-        _host = new HeadlessHost();
-        _host.ScreenSize = new Vector2(1080, 1920);
         // A turn every four seconds at full push: circles of about two units round the start.
-        _host.Runtime.Input.Source = new CirclingFinger(new Vector2(540, 420), 135f, 240);
-        if (GameBoot.Start(_host.Runtime, Level, (index, e) => throw new InvalidOperationException($"scene {index}: {e.Message}"), asProgress: true) is string failed)
-            throw new InvalidOperationException(failed);
+        _host = BenchLevel.Open(Level, new CirclingFinger(new Vector2(540, 420), 135f, 240));
         // Past the fade-in and the first lap, so every pool and buffer has its size.
         _host.Step(600);
         var ghost = _host.Find<GameManager>()?.currentMainCharacter ?? throw new InvalidOperationException($"level {Level} has no ghost");

@@ -10,7 +10,9 @@ namespace Wisp.Bench.Physics;
 
 /// <summary>
 /// 1,000 boxes dropped on a floor, 100 physics steps: through our layer (nodes, colliders,
-/// contact tracking) against the same scene built straight on Jitter2.
+/// contact tracking) against the same scene built straight on Jitter2, falling and at rest. The
+/// two are the same simulation step for step (a test holds them bit for bit alike), so the ratio
+/// is what our layer costs.
 /// </summary>
 [MemoryDiagnoser]
 public class FallingBodiesBench
@@ -29,8 +31,12 @@ public class FallingBodiesBench
     {
         _host = new HeadlessHost();
         _host.NewScene();
+        // Sized before it joins the world: a resize afterwards rebuilds its shape at the first step,
+        // which orders the contacts otherwise and makes it another simulation than plain Jitter2's.
         var floor = new Node("Floor") { Position = new Vector3(0, -0.5f, 0) };
+        floor.SetActive(false);
         floor.AddComponent<BoxCollider>().size = new Vector3(40, 1, 40);
+        floor.SetActive(true);
         for (int i = 0; i < Bodies; i++)
         {
             var n = new Node("Box" + i) { Position = Place(i) };
@@ -97,6 +103,20 @@ public class FallingBodiesBench
         }
         _plain = w;
     }
+
+    /// <summary>Plain Jitter2's same 100 steps once its pile has settled, to set against <see cref="OurLayerAtRest"/>.</summary>
+    [Benchmark]
+    public float PlainJitterAtRest() => PlainJitter();
+
+    [IterationSetup(Target = nameof(PlainJitterAtRest))]
+    public void SetUpPlainAtRest()
+    {
+        SetUpPlain();
+        for (int s = 0; s < 400; s++) _plain!.Step(Dt, false);
+    }
+
+    [IterationCleanup(Target = nameof(PlainJitterAtRest))]
+    public void CleanUpPlainAtRest() => _plain?.Dispose();
 
     [Benchmark]
     public float PlainWrapped() => PlainJitter();

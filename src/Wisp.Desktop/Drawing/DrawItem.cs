@@ -8,6 +8,9 @@ internal struct DrawItem
     public uint Texture;
     public float Depth;
 
-    /// <summary>Small on the picture: lit per vertex only.</summary>
+    /// <summary>Small on the picture (or a big box cut into a grid): lit per vertex only.</summary>
     public bool Small;
+
+    /// <summary>Which of the frame's point lights can reach it (bit n: light n); the others add nothing.</summary>
+    public byte Lights;
 }

@@ -59,7 +59,7 @@ internal sealed unsafe class InstanceRenderer : IDisposable
             var item = items[i];
             long depth = BitConverter.SingleToInt32Bits(MathF.Max(item.Depth, 0f));
             _keys[i] = order == DrawOrder.ByMesh
-                ? ((long)item.Mesh << 56) | (item.Small ? 1L << 55 : 0L) | ((long)(item.Texture & 0x7FFFFF) << 32) | depth
+                ? ((long)item.Mesh << 54) | (item.Small ? 1L << 53 : 0L) | ((long)item.Lights << 45) | ((long)(item.Texture & 0x1FFF) << 32) | depth
                 : -depth;
             _order[i] = i;
         }
@@ -68,20 +68,22 @@ internal sealed unsafe class InstanceRenderer : IDisposable
         int runStart = _count, runMesh = -1;
         uint runTexture = 0;
         bool runSmall = false;
+        byte runLights = 0;
         for (int k = 0; k < n; k++)
         {
             var item = items[_order[k]];
-            if (item.Mesh != runMesh || item.Texture != runTexture || item.Small != runSmall)
+            if (item.Mesh != runMesh || item.Texture != runTexture || item.Small != runSmall || item.Lights != runLights)
             {
-                if (_count > runStart) _runs.Add(new DrawRun(runStart, _count - runStart, runMesh, runTexture, runSmall));
+                if (_count > runStart) _runs.Add(new DrawRun(runStart, _count - runStart, runMesh, runTexture, runSmall, runLights));
                 runStart = _count;
                 runMesh = item.Mesh;
                 runTexture = item.Texture;
                 runSmall = item.Small;
+                runLights = item.Lights;
             }
             _instances[_count++] = item.Instance;
         }
-        _runs.Add(new DrawRun(runStart, _count - runStart, runMesh, runTexture, runSmall));
+        _runs.Add(new DrawRun(runStart, _count - runStart, runMesh, runTexture, runSmall, runLights));
         return (firstRun, _runs.Count - firstRun);
     }
 
@@ -122,7 +124,7 @@ internal sealed unsafe class InstanceRenderer : IDisposable
         for (int r = range.First; r < range.First + range.Count; r++)
         {
             var run = _runs[r];
-            _programs.Use(!run.Small, run.Texture != PlainTexture, unlit, glow);
+            _programs.Use(!run.Small, run.Texture != PlainTexture, unlit, glow, run.Lights);
             var mesh = _meshes[run.Mesh];
             bool closed = PrimitiveMeshes.IsClosed(run.Mesh);
             if (culling != closed)

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Raylib_cs;
 using Wisp.Engine;
+using Wisp.Game;
 using RColor = Raylib_cs.Color;
 
 namespace Wisp.Desktop;
@@ -9,9 +10,15 @@ namespace Wisp.Desktop;
 internal sealed class Overlay
 {
     private readonly FontSet _fonts;
+    private readonly Func<WordIDs, string> _word;
     private readonly char[] _buffer = new char[96];
 
-    public Overlay(FontSet fonts) => _fonts = fonts;
+    /// <param name="word">The player's word for an identifier (the game's localisation tables).</param>
+    public Overlay(FontSet fonts, Func<WordIDs, string> word)
+    {
+        _fonts = fonts;
+        _word = word;
+    }
 
     /// <summary>Errors in a red band at the top, wrapped to the width.</summary>
     public void DrawMessages(ScreenMessages messages, int width, int height)
@@ -47,7 +54,7 @@ internal sealed class Overlay
     {
         Raylib.DrawRectangle(0, 0, width, height, new RColor(20, 16, 40, 150));
         float size = width / 12f;
-        const string text = "Tap to resume";
+        string text = _word(WordIDs.TapToResume);
         var m = _fonts.Measure(text, size);
         var card = new Rectangle(width * 0.1f, height * 0.5f - size * 1.3f, width * 0.8f, size * 2.6f);
         Raylib.DrawRectangleRounded(card, 0.4f, 12, new RColor(255, 255, 255, 235));
@@ -59,7 +66,7 @@ internal sealed class Overlay
     {
         Raylib.DrawRectangle(0, 0, width, height, new RColor(28, 24, 52, 245));
         float size = width / 14f;
-        string kind = ad.IsRewarded ? "Rewarded video" : "Advertisement";
+        string kind = _word(ad.IsRewarded ? WordIDs.RewardedVideo : WordIDs.Advertisement);
         float w = _fonts.Measure(kind, size);
         _fonts.Draw(kind, new Vector2((width - w) / 2, height * 0.4f), size, RColor.White);
         var span = _buffer.AsSpan();
@@ -70,7 +77,7 @@ internal sealed class Overlay
         // What it is for, and how far it has run.
         float small = size * 0.55f;
         Centered(ad.Placement, height * 0.4f + size * 1.4f, small, new RColor(183, 172, 255, 255), width);
-        if (ad.IsRewarded) Centered("Watch to the end for the reward", height * 0.5f + size * 2.4f, small, new RColor(220, 214, 255, 255), width);
+        if (ad.IsRewarded) Centered(_word(WordIDs.WatchToEnd), height * 0.5f + size * 2.4f, small, new RColor(220, 214, 255, 255), width);
         var track = new Rectangle(width * 0.2f, height * 0.66f, width * 0.6f, size * 0.3f);
         Raylib.DrawRectangleRounded(track, 1f, 8, new RColor(255, 255, 255, 40));
         float done = ad.Duration <= 0f ? 1f : Math.Clamp(ad.Elapsed / ad.Duration, 0f, 1f);
@@ -90,12 +97,12 @@ internal sealed class Overlay
         var card = new Rectangle(width * 0.1f, height * 0.5f - width * 0.32f, width * 0.8f, width * 0.6f);
         Raylib.DrawRectangleRounded(card, 0.15f, 12, new RColor(255, 255, 255, 245));
         float size = width / 16f;
-        Centered("Personalised ads?", height * 0.5f - width * 0.25f, size, new RColor(60, 45, 110, 255), width);
+        Centered(_word(WordIDs.ConsentTitle), height * 0.5f - width * 0.25f, size, new RColor(60, 45, 110, 255), width);
         float small = width / 30f;
-        Centered("Ads keep the game free. May the", height * 0.5f - width * 0.13f, small, new RColor(90, 80, 120, 255), width);
-        Centered("ad network use your data for them?", height * 0.5f - width * 0.13f + small * 1.4f, small, new RColor(90, 80, 120, 255), width);
-        Button(Pixels(AdNetworkScreen.DeclineRect(width, height)), "No", new RColor(200, 195, 220, 255), new RColor(60, 45, 110, 255));
-        Button(Pixels(AdNetworkScreen.AcceptRect(width, height)), "Yes", new RColor(107, 219, 148, 255), RColor.White);
+        Centered(_word(WordIDs.ConsentBody1), height * 0.5f - width * 0.13f, small, new RColor(90, 80, 120, 255), width);
+        Centered(_word(WordIDs.ConsentBody2), height * 0.5f - width * 0.13f + small * 1.4f, small, new RColor(90, 80, 120, 255), width);
+        Button(Pixels(AdNetworkScreen.DeclineRect(width, height)), _word(WordIDs.ConsentNo), new RColor(200, 195, 220, 255), new RColor(60, 45, 110, 255));
+        Button(Pixels(AdNetworkScreen.AcceptRect(width, height)), _word(WordIDs.ConsentYes), new RColor(107, 219, 148, 255), RColor.White);
     }
 
     private static Rectangle Pixels(Rect r) => new(r.X, r.Y, r.Width, r.Height);

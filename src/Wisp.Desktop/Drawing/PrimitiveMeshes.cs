@@ -16,8 +16,20 @@ internal sealed class PrimitiveMeshes : IDisposable
 
     public const int Count = 7 * PrimitiveGeometry.Levels;
 
-    private readonly Mesh[] _meshes = new Mesh[Count];
-    private readonly bool[] _uploaded = new bool[Count];
+    /// <summary>Grid boxes come in 1, 2, 4 ... 32 cells along each axis.</summary>
+    public const int GridSteps = 6;
+
+    /// <summary>Largest cells of a grid box, in world units: point lights lit per vertex stay round at this spacing.</summary>
+    public const float GridCell = 1f;
+
+    private const int GridBoxes = Count;
+    private const int GridPlanes = GridBoxes + GridSteps * GridSteps * GridSteps;
+
+    /// <summary>Every mesh index: the shapes', then the grid boxes', then the grid planes'.</summary>
+    public const int AllCount = GridPlanes + GridSteps * GridSteps;
+
+    private readonly Mesh[] _meshes = new Mesh[AllCount];
+    private readonly bool[] _uploaded = new bool[AllCount];
     private static readonly int[] Slot = BuildSlots();
 
     public PrimitiveMeshes()
@@ -57,15 +69,52 @@ internal sealed class PrimitiveMeshes : IDisposable
 
     public Mesh this[int index] => _meshes[index];
 
+    /// <summary>
+    /// The mesh index of a box of a world size cut into cells of at most <see cref="GridCell"/>
+    /// (up to 32 a side); the mesh is made the first time a size asks for it.
+    /// </summary>
+    public int GridBox(Vector3 size)
+    {
+        int sx = Step(size.X), sy = Step(size.Y), sz = Step(size.Z);
+        int index = GridBoxes + (sx * GridSteps + sy) * GridSteps + sz;
+        if (!_uploaded[index])
+        {
+            _meshes[index] = MeshUploader.Upload(new DrawingMesh(PrimitiveGeometry.GridBox(1 << sx, 1 << sy, 1 << sz)));
+            _uploaded[index] = true;
+        }
+        return index;
+    }
+
+    /// <summary>As <see cref="GridBox"/>, for a plane of a world size along x and z.</summary>
+    public int GridPlane(float sizeX, float sizeZ)
+    {
+        int sx = Step(sizeX), sz = Step(sizeZ);
+        int index = GridPlanes + sx * GridSteps + sz;
+        if (!_uploaded[index])
+        {
+            _meshes[index] = MeshUploader.Upload(new DrawingMesh(PrimitiveGeometry.GridPlane(1 << sx, 1 << sz)));
+            _uploaded[index] = true;
+        }
+        return index;
+    }
+
+    // The power of two of cells that keeps them at most a grid cell long.
+    private static int Step(float length)
+    {
+        int step = 0;
+        while (step < GridSteps - 1 && length > GridCell * (1 << step)) step++;
+        return step;
+    }
+
     /// <summary>Whether a shape is closed (its back faces can be culled and it can carry a hull outline).</summary>
     public static bool IsClosed(PrimitiveShape s) => s is not (PrimitiveShape.Plane or PrimitiveShape.Quad);
 
     /// <summary>Whether the mesh at an index is closed.</summary>
-    public static bool IsClosed(int index) => IsClosed(Order[index / PrimitiveGeometry.Levels]);
+    public static bool IsClosed(int index) => index >= GridPlanes ? false : index >= GridBoxes || IsClosed(Order[index / PrimitiveGeometry.Levels]);
 
     public void Dispose()
     {
-        for (int i = 0; i < Count; i++)
+        for (int i = 0; i < AllCount; i++)
             if (_uploaded[i]) Raylib.UnloadMesh(_meshes[i]);
     }
 }

@@ -145,6 +145,16 @@ internal sealed unsafe partial class SceneRenderer
         bool isSmall = size < DetailPixels;
         int detail = !PrimitiveMeshes.HasDetail(shape) ? PrimitiveGeometry.Normal
             : size < LowPixels ? PrimitiveGeometry.Low : size < MediumPixels ? PrimitiveGeometry.Medium : PrimitiveGeometry.Normal;
+        int mesh = PrimitiveMeshes.IndexOf(shape, detail);
+        if (!isSmall && shape is PrimitiveShape.Box or PrimitiveShape.Plane)
+        {
+            // A big box or plane (a floor, a wall) covers much of the picture: lit per vertex on a
+            // grid of cells, its light pools look as they do lit per pixel, for a fraction of the cost.
+            var lengths = AxisLengths(world);
+            mesh = shape == PrimitiveShape.Box ? _meshes.GridBox(lengths)
+                : _meshes.GridPlane(lengths.X * PrimitiveGeometry.PlaneSize, lengths.Z * PrimitiveGeometry.PlaneSize);
+            isSmall = true;
+        }
         var item = new DrawItem
         {
             Instance = new GpuInstance
@@ -154,10 +164,13 @@ internal sealed unsafe partial class SceneRenderer
                 Emission = new Vector4(emission.R * emission.A, emission.G * emission.A, emission.B * emission.A, 0f),
                 Texture = texTransform,
             },
-            Mesh = PrimitiveMeshes.IndexOf(shape, detail),
+            Mesh = mesh,
             Texture = texture,
             Depth = Vector3.DistanceSquared(centre, _cameraPosition),
             Small = isSmall,
+            // Per pixel every light costs every pixel: only those that reach it. Per vertex all
+            // of them, which keeps the many small things in few runs.
+            Lights = isSmall ? SurfacePrograms.AllLights : LightsReaching(centre, radius),
         };
         if (color.A < 0.999f) _transparent.Add(item);
         else _opaque.Add(item);
@@ -174,6 +187,8 @@ internal sealed unsafe partial class SceneRenderer
     {
         if (!PrimitiveMeshes.IsClosed(shape) || o.outlineColor.A <= 0.002f) return;
         var hull = surface;
+        // Hulls push corners outwards: the plain shape, never a grid.
+        hull.Mesh = PrimitiveMeshes.IndexOf(shape, detail);
         float width = o.width * (0.5f + 0.5f * MathF.Max(o.dilateShift, 0f));
         // A hull is a band past the edge: a coarser mesh does as long as its flat faces stay well
         // outside the surface, and costs a fraction.
@@ -197,6 +212,10 @@ internal sealed unsafe partial class SceneRenderer
         hull.Instance.Color = o.outlineColor.ToVector4();
         _outlines.Add(hull);
     }
+
+    /// <summary>How long a matrix makes each of the unit axes.</summary>
+    private static Vector3 AxisLengths(in Matrix4x4 m) => new(MathF.Sqrt(RowLengthSquared(m.M11, m.M12, m.M13)),
+        MathF.Sqrt(RowLengthSquared(m.M21, m.M22, m.M23)), MathF.Sqrt(RowLengthSquared(m.M31, m.M32, m.M33)));
 
     /// <summary>The largest stretch a matrix gives along any of its axes.</summary>
     private static float MaxScale(in Matrix4x4 m) => MathF.Sqrt(MathF.Max(RowLengthSquared(m.M11, m.M12, m.M13),

@@ -26,8 +26,10 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     /// <summary>Round things smaller than these radii on the picture use the coarsest and the middle meshes.</summary>
     public const float LowPixels = 20f, MediumPixels = 40f;
 
-    private const float ShadowLift = 0.012f;
-    private const float FanLift = 0.016f;
+    // Rugs and runners lie up to 0.03 above the floor the physics knows; what lies on the floor for
+    // the player to read (shadows, then vision fans above them) is drawn over them.
+    private const float ShadowLift = 0.035f;
+    private const float FanLift = 0.045f;
 
     private readonly PrimitiveMeshes _meshes = new();
     private readonly SurfacePrograms _programs = new();
@@ -93,6 +95,9 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     /// <summary>Emission brighter than this glows (the glow shader's threshold).</summary>
     public const float GlowThreshold = 0.1f;
 
+    /// <summary>Compiles one more shader variant ahead of its first use; false when all are ready.</summary>
+    public bool WarmNextShader() => _programs.WarmNext();
+
     /// <summary>Draws the scene into the current target, a picture of a size in pixels; false when no camera is enabled.</summary>
     public bool Draw(Runtime runtime, int width, int height)
     {
@@ -110,6 +115,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         width = Math.Max(1, width);
         height = Math.Max(1, height);
         _frustum = new ViewFrustum(_cameraPosition, camNode.Forward, camNode.Up, camNode.Right, camera.fieldOfView, width / (float)height, height);
+        // The lights first: each surface lit per pixel takes only the point lights that reach it.
+        SetLights(RenderSettings.Current, _programs.Uniforms);
         Gather(runtime);
 
         var cam3 = new Camera3D
@@ -133,7 +140,6 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         frame.View = Rlgl.GetMatrixModelview();
         frame.Projection = Rlgl.GetMatrixProjection();
         frame.Eye = ToRl(_cameraPosition);
-        SetLights(RenderSettings.Current, frame);
 
         // Opaque surfaces write their colour as it is: no blending.
         Rlgl.DrawRenderBatchActive();

@@ -38,12 +38,24 @@ internal sealed unsafe class SurfaceProgram : IDisposable
     /// <summary>The frame whose uniforms it holds.</summary>
     public int Frame { get; private set; } = -1;
 
+    /// <summary>Which of the frame's point lights it holds (bit n: light n).</summary>
+    public int Lights { get; private set; } = -1;
+
+    private readonly Vector3[] _positions = new Vector3[Shaders.MaxPointLights];
+    private readonly Vector3[] _colors = new Vector3[Shaders.MaxPointLights];
+    private readonly float[] _ranges = new float[Shaders.MaxPointLights];
+
     /// <summary>Makes it the current program.</summary>
     public void Use() => Rlgl.EnableShader(_shader.Id);
 
-    /// <summary>Sends the frame's camera and lights (the program must be in use).</summary>
-    public void SetFrame(int frame, FrameUniforms u)
+    /// <summary>Sends the frame's camera and the lights in <paramref name="lights"/>, in their order (the program must be in use).</summary>
+    public void SetFrame(int frame, FrameUniforms u, int lights)
     {
+        if (Frame == frame)
+        {
+            SetLights(u, lights);
+            return;
+        }
         Frame = frame;
         Rlgl.SetUniformMatrix(_locView, u.View);
         Rlgl.SetUniformMatrix(_locProjection, u.Projection);
@@ -52,10 +64,25 @@ internal sealed unsafe class SurfaceProgram : IDisposable
         Vec3(_locSunColor, u.SunColor);
         Vec3(_locSky, u.Sky);
         Vec3(_locGround, u.Ground);
+        SetLights(u, lights);
+    }
+
+    private void SetLights(FrameUniforms u, int lights)
+    {
+        Lights = lights;
         if (Points == 0) return;
-        fixed (Vector3* p = u.PointPositions) Rlgl.SetUniform(_locPointPos, p, (int)ShaderUniformDataType.Vec3, Points);
-        fixed (Vector3* c = u.PointColors) Rlgl.SetUniform(_locPointColor, c, (int)ShaderUniformDataType.Vec3, Points);
-        fixed (float* r = u.PointRanges) Rlgl.SetUniform(_locPointRange, r, (int)ShaderUniformDataType.Float, Points);
+        int n = 0;
+        for (int i = 0; i < u.PointCount && n < Points; i++)
+        {
+            if ((lights & (1 << i)) == 0) continue;
+            _positions[n] = u.PointPositions[i];
+            _colors[n] = u.PointColors[i];
+            _ranges[n] = u.PointRanges[i];
+            n++;
+        }
+        fixed (Vector3* p = _positions) Rlgl.SetUniform(_locPointPos, p, (int)ShaderUniformDataType.Vec3, Points);
+        fixed (Vector3* c = _colors) Rlgl.SetUniform(_locPointColor, c, (int)ShaderUniformDataType.Vec3, Points);
+        fixed (float* r = _ranges) Rlgl.SetUniform(_locPointRange, r, (int)ShaderUniformDataType.Float, Points);
     }
 
     private static void Vec3(int loc, Vector3 v) => Rlgl.SetUniform(loc, &v, (int)ShaderUniformDataType.Vec3, 1);

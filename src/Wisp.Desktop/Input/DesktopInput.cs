@@ -13,16 +13,14 @@ namespace Wisp.Desktop;
 public sealed class DesktopInput : IInputSource
 {
     private static readonly (RlKey From, Key To)[] KeyMap = BuildKeyMap();
-    private const int FingerId = 0;
-
-    private bool _fingerDown;
+    private readonly VirtualFinger _finger = new();
     private bool _enterSwallowed;
 
     /// <summary>Where the game's picture is in the window; set by the window every frame.</summary>
     public GameViewport Viewport { get; set; } = GameViewport.Fit(540, 960, 1);
 
     /// <summary>Fraction of the screen width that a full key or stick push deflects the virtual finger.</summary>
-    public float FingerReach { get; set; } = 0.2f;
+    public float FingerReach { get => _finger.Reach; set => _finger.Reach = value; }
 
     /// <summary>When set, nothing reaches the game (the paused overlay is up).</summary>
     public bool Blocked { get; set; }
@@ -32,7 +30,7 @@ public sealed class DesktopInput : IInputSource
         raw.Pointer = Viewport.ToScreen(Raylib.GetMousePosition());
         if (Blocked)
         {
-            _fingerDown = false;
+            _finger.Lift();
             return;
         }
 
@@ -87,29 +85,7 @@ public sealed class DesktopInput : IInputSource
         raw.Axes["Horizontal"] = dir.X;
         raw.Axes["Vertical"] = dir.Y;
 
-        if (mouse)
-        {
-            // The real finger wins over the virtual one.
-            _fingerDown = false;
-            return;
-        }
-        if (lift)
-        {
-            _fingerDown = false;
-            return;
-        }
-        bool pushing = dir != Vector2.Zero;
-        var size = new Vector2(Viewport.PixelWidth, Viewport.PixelHeight);
-        var centre = size * 0.5f;
-        if (!_fingerDown)
-        {
-            if (!pushing) return;
-            // The finger lands at the centre on its first frame, then moves, so a drag reads as one.
-            _fingerDown = true;
-            raw.Contacts.Add((FingerId, centre));
-            return;
-        }
-        raw.Contacts.Add((FingerId, centre + dir * (FingerReach * size.X)));
+        _finger.Apply(dir, lift, mouse, new Vector2(Viewport.PixelWidth, Viewport.PixelHeight), raw);
     }
 
     private static (RlKey, Key)[] BuildKeyMap()

@@ -1,5 +1,6 @@
 using Raylib_cs;
 using Wisp.Engine;
+using Wisp.Game;
 using RColor = Raylib_cs.Color;
 
 namespace Wisp.Desktop;
@@ -28,6 +29,7 @@ internal sealed class GameWindow : IDisposable
     private Overlay? _overlay;
     private UiRenderer? _ui;
     private InputRecorder? _recorder;
+    private ScreenScaledInput? _scaledReplay;
     private readonly RaylibAudio _audio = new();
     private RenderTexture2D _target;
     private bool _hasTarget;
@@ -35,6 +37,8 @@ internal sealed class GameWindow : IDisposable
     private bool _hadFocus;
     private bool _paused;
     private bool _waitRelease;
+    private bool _shadersWarm;
+    private long _warmTicks;
     private WindowState _lastWindowed;
     private int _frameRate;
 
@@ -48,7 +52,7 @@ internal sealed class GameWindow : IDisposable
         _source = _input;
     }
 
-    /// <summary>A recording to play instead of the devices; the picture then has the recorded screen size.</summary>
+    /// <summary>A recording to play instead of the devices, scaled to the window's picture; the window stops at its end.</summary>
     public InputReplay? Replay { get; init; }
 
     public FrameStats Stats => _stats;
@@ -62,7 +66,10 @@ internal sealed class GameWindow : IDisposable
         var state = WindowState.Load(_statePath, _runtime.Log);
         var (w, h) = _options.Window ?? (state.Width, state.Height);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HighDpiWindow);
+        // Uncapped (--fps 0) also turns vsync off, so the figures measure the drawing, not the display.
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
+        if (_options.Fps != 0) flags |= ConfigFlags.VSyncHint;
+        Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(w, h, AppVersion.Title);
         if (!Raylib.IsWindowReady())
         {
@@ -81,11 +88,12 @@ internal sealed class GameWindow : IDisposable
         else _runtime.Log.Info("No sound device; the game runs silently.");
         _fonts = new FontSet(_runtime.Content.Root, m => _runtime.Log.Warning(m));
         PreloadLanguage();
-        _overlay = new Overlay(_fonts);
+        // The host's own cards speak the player's language too; a run without the tables shows the identifiers.
+        _overlay = new Overlay(_fonts, id => _runtime.GetService<Localization>()?.Get(LocalizedText.KeyOf(id)) ?? id.ToString());
         _scene = new SceneRenderer(_runtime.Content.Root, _runtime.Log);
         _bloom = new BloomPass();
         _ui = new UiRenderer(_fonts, _runtime.Content.Root, _runtime.Log);
-        if (Replay is not null) _source = Replay;
+        if (Replay is not null) _source = _scaledReplay = new ScreenScaledInput(Replay, Replay.ScreenSize);
         else if (_options.Record is string record)
         {
             var start = CurrentViewport();
@@ -126,9 +134,12 @@ internal sealed class GameWindow : IDisposable
             // The ad network's screens take their taps as interface widgets, through the input model.
             _input.Blocked = _paused || _waitRelease;
             _runtime.Input.ScreenSize = new Vector2(viewport.PixelWidth, viewport.PixelHeight);
+            if (_scaledReplay is not null) _scaledReplay.To = _runtime.Input.ScreenSize;
 
             // Recording and replaying run on the fixed 1/60 s frame of the headless host, so a
             // recording plays back to the same game in the window and in the tests.
+            var sceneBefore = _runtime.Scenes.ActiveScene;
+            long frameStart = FrameStats.Now();
             float dt = Replay is not null || _recorder is not null ? ReplayFrameTime : Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameTime);
             if (!_paused) _runtime.Tick(dt); // the frame loop also advances the ad network's clock
             _audio.Update();
@@ -137,15 +148,33 @@ internal sealed class GameWindow : IDisposable
             frames++;
             if (_options.Screenshot is not null && frames == (_options.Frames ?? 1)) SaveScreenshot(_options.Screenshot);
             Raylib.EndDrawing();
+            if (_options.Stats && !ReferenceEquals(sceneBefore, _runtime.Scenes.ActiveScene))
+                _runtime.Log.Info($"stats: scene {_runtime.Scenes.ActiveScene.Index} ({_runtime.Scenes.ActiveScene.Name}) loaded and drawn in {FrameStats.Milliseconds(FrameStats.Now() - frameStart):0.0} ms");
+            WarmWhileLoading();
             _stats.EndFrame();
             if (_options.Frames is int n && frames >= n) break;
+            if (_options.Frames is null && Replay is { Finished: true }) break;
         }
     }
 
-    // The game chooses the frame rate it aims for; the window paces itself to it.
+    // The loading screen waits seconds by design: it is where every shader variant is compiled,
+    // one a frame, so the first level never stalls on a light count it has not drawn before.
+    private void WarmWhileLoading()
+    {
+        if (_shadersWarm || _runtime.Scenes.ActiveScene.Index != LoadingSceneIndex) return;
+        long start = FrameStats.Now();
+        _shadersWarm = !_scene!.WarmNextShader();
+        _warmTicks += FrameStats.Now() - start;
+        if (_shadersWarm) _runtime.Log.Info($"Shaders ready in {FrameStats.Milliseconds(_warmTicks):0} ms of the loading screen.");
+    }
+
+    private const int LoadingSceneIndex = 0;
+
+    // The game chooses the frame rate it aims for and the window paces itself to it, unless --fps
+    // sets the rate (0: as fast as it can).
     private void ApplyFrameRate()
     {
-        int rate = _runtime.Time.TargetFrameRate;
+        int rate = _options.Fps ?? _runtime.Time.TargetFrameRate;
         if (rate == _frameRate) return;
         _frameRate = rate;
         Raylib.SetTargetFPS(rate);
@@ -224,13 +253,8 @@ internal sealed class GameWindow : IDisposable
         return Math.Abs(viewport.Width * sx - viewport.PixelWidth) < 0.5f && Math.Abs(viewport.Height * sy - viewport.PixelHeight) < 0.5f;
     }
 
-    private GameViewport CurrentViewport()
-    {
-        var v = GameViewport.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Raylib.GetWindowScaleDPI().X);
-        // A replay keeps the screen it was recorded on, so touches land where they did.
-        if (Replay is { } r && r.ScreenSize.X >= 1 && r.ScreenSize.Y >= 1) v = v with { PixelWidth = (int)r.ScreenSize.X, PixelHeight = (int)r.ScreenSize.Y };
-        return v;
-    }
+    private static GameViewport CurrentViewport() =>
+        GameViewport.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Raylib.GetWindowScaleDPI().X);
 
     private void PreloadLanguage()
     {

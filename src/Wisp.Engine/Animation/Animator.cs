@@ -30,6 +30,14 @@ public sealed class Animator : Component
     private readonly Dictionary<AnimationEvent, Action[]> _eventTargets = new(ReferenceEqualityComparer.Instance);
     private int _boundComponentCount = -1;
 
+    // Parameter names already reported against the current controller: a script that asks for a
+    // missing parameter every frame builds its warning once, not every frame.
+    // Kind: a missing parameter or state (below), or the parameter type that was asked of a name of another type.
+    private readonly HashSet<(string Name, int Kind)> _reported = new();
+    private const int MissingParameter = -1;
+    private const int MissingState = -2;
+    private AnimatorController? _reportedFor;
+
     /// <summary>Raised when a state is entered (by a transition or Play).</summary>
     public event Action<Animator, AnimatorState>? StateEntered;
 
@@ -144,7 +152,7 @@ public sealed class Animator : Component
         int index = c.StateIndex(stateName);
         if (index < 0)
         {
-            Report($"state|{stateName}", $"Animator on '{Name}': no state '{stateName}' in {c.Source}.");
+            if (FirstReport(c, (stateName, MissingState))) Report($"state|{stateName}", $"Animator on '{Name}': no state '{stateName}' in {c.Source}.");
             return;
         }
         if (!float.IsFinite(normalizedTime)) normalizedTime = 0f;
@@ -218,15 +226,26 @@ public sealed class Animator : Component
         int i = c.ParameterIndex(name);
         if (i < 0)
         {
-            Report($"param|{name}", $"Animator on '{Name}': no parameter '{name}' in {c.Source}.");
+            if (FirstReport(c, (name, MissingParameter))) Report($"param|{name}", $"Animator on '{Name}': no parameter '{name}' in {c.Source}.");
             return -1;
         }
         if (c.Parameters[i].Type != type)
         {
-            Report($"type|{name}|{type}", $"Animator on '{Name}': parameter '{name}' in {c.Source} is a {c.Parameters[i].Type}, not a {type}.");
+            if (FirstReport(c, (name, (int)type)))
+                Report($"type|{name}|{type}", $"Animator on '{Name}': parameter '{name}' in {c.Source} is a {c.Parameters[i].Type}, not a {type}.");
             return -1;
         }
         return i;
+    }
+
+    private bool FirstReport(AnimatorController c, (string, int) key)
+    {
+        if (!ReferenceEquals(_reportedFor, c))
+        {
+            _reported.Clear();
+            _reportedFor = c;
+        }
+        return _reported.Add(key);
     }
 
     private void Report(string key, string message)

@@ -235,6 +235,14 @@ public sealed class SmoothPath : Component
     /// </summary>
     public SmoothPath DetachToWorld()
     {
+        var copy = CopyToWorld();
+        Destroy(this);
+        return copy;
+    }
+
+    /// <summary>A copy of the path on a new root node at the same world pose; this path stays as it is.</summary>
+    public SmoothPath CopyToWorld()
+    {
         var holder = new Node(Node.Name + " Path")
         {
             LocalPosition = Node.Position,
@@ -245,7 +253,6 @@ public sealed class SmoothPath : Component
         copy.Waypoints = (PathWaypoint[])Waypoints.Clone();
         copy.Looped = Looped;
         copy.Resolution = Resolution;
-        Destroy(this);
         return copy;
     }
 }

@@ -347,14 +347,13 @@ public sealed class ParticleSystem : Component
     private void Spawn(in EmitFrame frame)
     {
         int max = Math.Clamp(maxParticles, 0, MaxParticlesLimit);
-        if (_particles.Length != max)
+        if (_count >= max)
         {
-            var grown = new Particle[max];
-            Array.Copy(_particles, grown, Math.Min(_count, max));
-            _particles = grown;
-            _count = Math.Min(_count, max);
+            // A lowered cap drops the youngest over it.
+            _count = max;
+            return;
         }
-        if (_count >= max) return;
+        if (_count == _particles.Length) Grow(max);
 
         var random = Runtime.Current.Random;
         ShapePoint(random, out var pos, out var dir);
@@ -379,6 +378,18 @@ public sealed class ParticleSystem : Component
         };
         Age(ref p);
     }
+
+    // The buffer grows with what the system really holds, doubling up to the cap: a burst of 18
+    // sparks keeps 32 particles, not a thousand.
+    private void Grow(int max)
+    {
+        int size = Math.Min(max, Math.Max(MinimumBuffer, _particles.Length * 2));
+        var grown = new Particle[size];
+        Array.Copy(_particles, grown, _count);
+        _particles = grown;
+    }
+
+    private const int MinimumBuffer = 16;
 
     private static float Jitter(RandomService random, float value, float spread) =>
         spread <= 0f ? value : value * (1f + random.Range(-spread, spread));

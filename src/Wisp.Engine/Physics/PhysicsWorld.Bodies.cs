@@ -246,10 +246,9 @@ public sealed partial class PhysicsWorld
         if (!moved) return;
         b.SyncedPosition = p;
         b.SyncedRotation = q;
+        // Setting the pose already moves the body's shapes in the broadphase, so queries before
+        // the next step see the new place; updating them here as well would insert them twice.
         jb.SetActivationState(true);
-        // Queries before the next step see the new place too.
-        for (int i = 0; i < b.Attached.Count; i++)
-            if (b.Attached[i].Shape is { } s) _world!.DynamicTree.Update(s);
     }
 
     /// <summary>Brings shapes, static colliders and bodies up to date with the scene graph.</summary>

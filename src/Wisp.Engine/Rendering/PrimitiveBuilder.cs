@@ -138,6 +138,73 @@ internal sealed class PrimitiveBuilder(bool compact)
         }
     }
 
+    /// <summary>
+    /// The box with its faces cut into a grid: <paramref name="nx"/>, <paramref name="ny"/> and
+    /// <paramref name="nz"/> cells along x, y and z. Light worked out per vertex then follows a
+    /// point light across a big face as closely as per pixel, at a fraction of the cost.
+    /// </summary>
+    public void GridBox(int nx, int ny, int nz)
+    {
+        Span<Vector3> axes = [Vector3.UnitX, -Vector3.UnitX, Vector3.UnitY, -Vector3.UnitY, Vector3.UnitZ, -Vector3.UnitZ];
+        foreach (var n in axes)
+        {
+            var u = MathF.Abs(n.Y) > 0.5f ? Vector3.UnitX : Vector3.UnitY;
+            var v = Vector3.Cross(n, u);
+            int cu = Cells(u, nx, ny, nz), cv = Cells(v, nx, ny, nz);
+            int first = _positions.Count;
+            for (int j = 0; j <= cv; j++)
+            {
+                float tv = j / (float)cv;
+                for (int i = 0; i <= cu; i++)
+                {
+                    float tu = i / (float)cu;
+                    // The same corners and texture corners as the plain box's face, cut evenly.
+                    Vertex((n + u * (2f * tu - 1f) + v * (2f * tv - 1f)) * 0.5f, n, new Vector2(tu, 1f - tv));
+                }
+            }
+            for (int j = 0; j < cv; j++)
+            {
+                for (int i = 0; i < cu; i++)
+                {
+                    int a = first + j * (cu + 1) + i;
+                    int b = a + 1, d = a + cu + 1, c = d + 1;
+                    Triangle(a, b, c);
+                    Triangle(a, c, d);
+                }
+            }
+        }
+    }
+
+    /// <summary>The plane (see <see cref="Plane"/>) cut into <paramref name="nx"/> by <paramref name="nz"/> cells, for light worked out per vertex.</summary>
+    public void GridPlane(float size, int nx, int nz)
+    {
+        nx = Math.Max(1, nx);
+        nz = Math.Max(1, nz);
+        float h = size / 2;
+        for (int j = 0; j <= nz; j++)
+        {
+            float tz = j / (float)nz;
+            for (int i = 0; i <= nx; i++)
+            {
+                float tx = i / (float)nx;
+                Vertex(new Vector3(-h + size * tx, 0, -h + size * tz), Vector3.UnitY, new Vector2(tx, 1f - tz));
+            }
+        }
+        for (int j = 0; j < nz; j++)
+        {
+            for (int i = 0; i < nx; i++)
+            {
+                int a = j * (nx + 1) + i;
+                int b = a + 1, d = a + nx + 1, c = d + 1;
+                Triangle(a, b, c);
+                Triangle(a, c, d);
+            }
+        }
+    }
+
+    private static int Cells(Vector3 axis, int nx, int ny, int nz) =>
+        Math.Max(1, MathF.Abs(axis.X) > 0.5f ? nx : MathF.Abs(axis.Y) > 0.5f ? ny : nz);
+
     public void Plane(float size)
     {
         // Lying in x-z facing +y; a texture reads upright looking down with +z up the screen.

@@ -34,12 +34,31 @@ public static class PrimitiveGeometry
             case PrimitiveShape.Capsule: b.Capsule(0.5f, 1f, rings, slices); break;
             case PrimitiveShape.Cylinder: b.Cylinder(0.5f, 2f, slices); break;
             case PrimitiveShape.Cone: b.Cone(0.5f, 1f, slices); break;
-            case PrimitiveShape.Plane: b.Plane(10f); break;
+            case PrimitiveShape.Plane: b.Plane(PlaneSize); break;
             case PrimitiveShape.Quad: b.Quad(); break;
             default: throw new ArgumentOutOfRangeException(nameof(shape), shape, null);
         }
         return b.ToMesh();
     }
+
+    /// <summary>The unit box with its faces cut into a grid of the given cells along x, y and z (see <see cref="PrimitiveShape.Box"/>).</summary>
+    public static MeshData GridBox(int nx, int ny, int nz)
+    {
+        var b = new PrimitiveBuilder(compact: false);
+        b.GridBox(nx, ny, nz);
+        return b.ToMesh();
+    }
+
+    /// <summary>The plane (see <see cref="PrimitiveShape.Plane"/>) cut into a grid of the given cells along x and z.</summary>
+    public static MeshData GridPlane(int nx, int nz)
+    {
+        var b = new PrimitiveBuilder(compact: false);
+        b.GridPlane(PlaneSize, nx, nz);
+        return b.ToMesh();
+    }
+
+    /// <summary>The side of the plane shape in world units before scaling.</summary>
+    public const float PlaneSize = 10f;
 
     /// <summary>The low-detail surface of a shape, built once and shared.</summary>
     public static MeshSurface SurfaceOf(PrimitiveShape shape)

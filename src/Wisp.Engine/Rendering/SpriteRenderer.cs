@@ -15,8 +15,8 @@ public sealed class SpriteRenderer : Component
     /// <summary>Ring thickness as a fraction of the radius.</summary>
     public float ringWidth = 0.15f;
 
-    /// <summary>Height above the node at which the sprite lies, so it never fights with the floor.</summary>
-    public float lift = 0.02f;
+    /// <summary>Height above the node at which the sprite lies, so it never fights with the floor or lies under a rug (up to 0.03 thick).</summary>
+    public float lift = 0.04f;
 
     /// <summary>Drawing order among sprites; higher draws later (on top).</summary>
     public int sortingOrder;

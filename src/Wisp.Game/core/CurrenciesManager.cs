@@ -81,6 +81,14 @@ public class CurrenciesManager : Component
     /// <summary>Shows or hides the coin counter together with its icon and frame.</summary>
     public void ShowCoinsUI(bool show) => ShowCounter(currentCoinsText, show);
 
+    /// <summary>Puts the coin counter's frame above everything else on its canvas, so the results' veil does not dim the counter the coins fly to.</summary>
+    public void RaiseCoinsUI()
+    {
+        if (!Alive(currentCoinsText)) return;
+        var frame = currentCoinsText.Node.Parent ?? currentCoinsText.Node;
+        frame.SetSiblingIndex(int.MaxValue);
+    }
+
     /// <summary>Shows or hides the gem counter together with its icon and frame.</summary>
     public void ShowGemsUI(bool show) => ShowCounter(currentGemsText, show);
 

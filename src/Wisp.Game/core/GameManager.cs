@@ -25,6 +25,10 @@ public class GameManager : Singleton<GameManager>
     public VisionCone? robotVisionTemplate;
     public bool levelEnded;
 
+    /// <summary>Why the level was lost, for the lose panel; set once, by the first thing that catches the ghost.</summary>
+    public LoseReason loseReason = LoseReason.Caught;
+    private bool _loseReasonSet;
+
     /// <summary>Survives scene loads: the main menu sets it for the house and clears it for normal play.</summary>
     public static bool isSpookyHouseMode;
 
@@ -226,6 +230,17 @@ public class GameManager : Singleton<GameManager>
 
     /// <summary>Loads the main menu.</summary>
     public void GoToMainMenu() => Runtime.Current.Scenes.LoadScene(MainMenuScene);
+
+    /// <summary>Records why the level is being lost; only the first reason before the level ends counts. Returns the reason that stands.</summary>
+    public LoseReason SetLoseReason(LoseReason reason)
+    {
+        if (!_loseReasonSet && !levelEnded)
+        {
+            loseReason = reason;
+            _loseReasonSet = true;
+        }
+        return loseReason;
+    }
 
     /// <summary>Ends the level; only the first call of a level has an effect.</summary>
     public void EndLevel(bool win)

@@ -83,7 +83,11 @@ public class WinGUIController : Component
     {
         StartSequence(ShowInitialCurrency());
         var currencies = GameManager.get.currenciesManager;
-        if (Alive(currencies)) currencies.ShowCoinsUI(true);
+        if (Alive(currencies))
+        {
+            currencies.ShowCoinsUI(true);
+            currencies.RaiseCoinsUI();
+        }
         if (ResultsController.CanShowRewardedVideo())
         {
             StartPointerSwing();

@@ -40,6 +40,11 @@ public class ShopManager : Component
     [Data] private ShopSlot? slotTemplate;
     private List<ShopSlot> allitems = new();
 
+    private bool isOpen;
+
+    /// <summary>The shop is open (from the press that opens it to the press that shuts it).</summary>
+    public bool IsOpen => isOpen;
+
     /// <summary>Whether the pages have been built.</summary>
     public bool IsInitialized => isInitialized;
 
@@ -93,6 +98,7 @@ public class ShopManager : Component
     public void OpenShop()
     {
         if (!isInitialized) Initialize();
+        isOpen = true;
 
         if (Alive(skinTittle))
         {
@@ -128,6 +134,7 @@ public class ShopManager : Component
     /// <summary>Slides the shop away, brings the menu and the ghost back and saves the unlocked skins.</summary>
     public void CloseShop()
     {
+        isOpen = false;
         if (Alive(skinTittle)) skinTittle.Node.SetActive(false);
         if (Alive(spooky))
         {
@@ -148,6 +155,14 @@ public class ShopManager : Component
         GameDataManager.get.SaveItems();
     }
 
+    // The back key shuts the reveal of an unlocked skin first (once it has run), then the shop.
+    public override void Update()
+    {
+        if (!isOpen || !BackKey.Pressed) return;
+        if (Alive(unlockController) && unlockController.Node.ActiveSelf) unlockController.ClosePanel();
+        else CloseShop();
+    }
+
     private static Tween SlidePanel(RectTransform panel, float y) =>
         Tweens.To(() => panel.anchoredPosition.Y, v => panel.anchoredPosition = new Vector2(panel.anchoredPosition.X, v), y, PanelSlideTime, panel);
 
@@ -159,7 +174,7 @@ public class ShopManager : Component
         {
             var title = skinTittle;
             Tweens.Kill(title);
-            Tweens.Text(s => title.text = s, data.name ?? "", TitleTime, richText: true, target: title);
+            Tweens.Text(s => title.text = s, LocalizedText.SkinName(data, title), TitleTime, richText: true, target: title);
         }
         if (data.isUnlocked) GameDataManager.get.SetCurrentSkinItem(data);
         if (Alive(previewLabel)) previewLabel.Node.SetActive(!data.isUnlocked);

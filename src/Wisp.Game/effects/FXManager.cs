@@ -40,6 +40,15 @@ public class FXManager : Component
     public ParticleSystem? morphingParticles;
     public Node? exclamationEffect;
 
+    /// <summary>The ghost zapped by a laser: a white-blue flash and burst, with its sound.</summary>
+    public ParticleSystem? ghostZapped;
+
+    /// <summary>The ghost popping on a deadly touch: a burst of wisps, with its sound.</summary>
+    public ParticleSystem? ghostPopped;
+
+    /// <summary>The swirl of the ghost sucked into whatever caught it.</summary>
+    public ParticleSystem? ghostCaught;
+
     /// <summary>Plays the ghost's dive into a possessed thing.</summary>
     public void DoPossessionEffect(Possessable target, Node ghost)
     {
@@ -56,6 +65,14 @@ public class FXManager : Component
         node.Forward = -target.Forward;
         fx.Play();
     }
+
+    /// <summary>Where the ghost was lost, the moment that says how: a swirl, a zap or a pop.</summary>
+    public void MakeLoseEffect(LoseReason reason, Vector3 position) => Copy(reason switch
+    {
+        LoseReason.Zapped => ghostZapped,
+        LoseReason.Popped => ghostPopped,
+        _ => ghostCaught,
+    }, position);
 
     /// <summary>One more coin for this level, with the coin burst at the point.</summary>
     public void MakeCoinFromObject(Vector3 position)

@@ -36,6 +36,7 @@ public static class GameSounds
         ["tom"] = Tom,
         ["hihat"] = HiHat,
         ["click"] = ButtonClick,
+        ["miss"] = MissBloop,
         ["win"] = WinJingle,
         ["win_fanfare"] = WinFanfare,
         ["lose"] = LoseSting,
@@ -170,6 +171,10 @@ public static class GameSounds
     /// <summary>A dry interface tick.</summary>
     public static AudioClip ButtonClick() => Make("click", 0.05f, 24, (t, n, _) =>
         (MathF.Sin(Tau * 1500f * t) * 0.5f + n.Next() * 0.2f) * MathF.Exp(-t * 90f));
+
+    /// <summary>A lift out of reach: a soft, low "bloop" that sinks, a shrug rather than an alarm.</summary>
+    public static AudioClip MissBloop() => Make("miss", 0.18f, 27, (t, _, s) =>
+        MathF.Sin(s.Advance(330f - 500f * t)) * Envelope(t, 0.18f, 0.01f, 0.1f));
 
     /// <summary>A won level: a rising major arpeggio.</summary>
     public static AudioClip WinJingle() => Notes("win", 0.13f, 0.5f, 0.35f, 523.25f, 659.25f, 783.99f, 1046.5f);

@@ -59,6 +59,19 @@ public class CharacterPatrolController : Component
     {
         var original = GetComponent<SmoothPath>();
         if (Alive(original)) selfPath = original.DetachToWorld();
+        // A copy of a character whose route is already detached carries a reference to that
+        // route; it walks a route of its own, the same shape moved to where the copy stands, so it
+        // goes on from the same point along it.
+        else if (Alive(selfPath)) selfPath = CopyRouteToHere(selfPath);
+    }
+
+    private SmoothPath CopyRouteToHere(SmoothPath route)
+    {
+        var copy = route.CopyToWorld();
+        var along = route.EvaluatePositionAtDistance(currentPathPosition);
+        var offset = Node.Position - along;
+        copy.Node.Position += new Vector3(offset.X, 0f, offset.Z);
+        return copy;
     }
 
     public override void Start()

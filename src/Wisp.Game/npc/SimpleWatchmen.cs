@@ -50,7 +50,8 @@ public class SimpleWatchmen : Component
         gameOver = true;
         Blind();
         var ghost = GameManager.get.currentMainCharacter;
-        if (Alive(ghost)) ghost.Node.SetActive(false);
+        // Sucked in toward the watchman, then gone, before the level ends.
+        if (Alive(ghost)) ghost.PlayLoseMoment(LoseReason.Caught, Position);
         StartSequence(EndLevelLater());
     }
 

@@ -40,6 +40,14 @@ public class GhostToParticles : Component
         }
 
         ghost.TweenScale(0f, DiveTime).OnComplete(() => ghost.SetActive(false));
+        // The body squashes flat and wide as it goes in; the pop on release stretches it back.
+        var model = ghost.Find(GhostCharacter.ModelName);
+        if (model is not null)
+        {
+            model.KillTweens();
+            model.LocalScale = Vector3.One;
+            model.TweenScale(GhostCharacter.DiveSquash, DiveTime * 0.8f).SetEase(Ease.OutQuad);
+        }
 
         Node.TweenMove(targetPosition + Vector3.UnitY * 0.5f, DiveTime)
             .SetEase(Ease.Linear)

@@ -49,6 +49,10 @@ public class Possessable : Component
     private readonly Func<float> _getDilate;
     private readonly Action<float> _setDilate;
     private Sequence? _moveListenerSequence;
+    private float _outlineWidth;
+
+    /// <summary>Within reach the outline is this much wider, pulsing a little above it.</summary>
+    public const float ReachOutlineWidening = 2f;
 
     public Possessable()
     {
@@ -65,6 +69,7 @@ public class Possessable : Component
     public override void Awake()
     {
         outlineable = GetComponent<Outline>();
+        if (Alive(outlineable)) _outlineWidth = outlineable.width;
         if (Alive(outlineable) && inmuneToPossesion) outlineable.Enabled = false;
     }
 
@@ -119,7 +124,11 @@ public class Possessable : Component
         if (distance <= DotLineDistance) ghost.MakePossesionDotline(Position);
         else ghost.DisablePosesssionDotline();
 
-        outline.outlineColor = outline.outlineColor.WithAlpha(MathUtil.InverseLerp(maxDistanceToHightlight, FullOutlineDistance, distance));
+        // The moment a lift would take it, the outline swells, pulses and is fully opaque.
+        bool reach = !isPossessed && ghost.InReach == this;
+        float alpha = reach ? 1f : MathUtil.InverseLerp(maxDistanceToHightlight, FullOutlineDistance, distance);
+        outline.outlineColor = outline.outlineColor.WithAlpha(alpha);
+        outline.width = reach ? _outlineWidth * (ReachOutlineWidening + 0.35f * MathF.Sin(Time.Now * 9f)) : _outlineWidth;
     }
 
     private void TweenOutline(Color color, float shift)

@@ -181,7 +181,12 @@ public class TouchJoystick : Component
         var follow = direction * MathF.Max(0f, length - radius) * FollowSpeed;
         float maxRange = MaxRangeRadiusMultiplier * radius;
         offset = MathUtil.ClampMagnitude(offset, maxRange);
-        if (offset.LengthSquared() < 1e-10f) return false;
+        if (offset.LengthSquared() < 1e-10f)
+        {
+            // Back on the centre after a push: raise zero once, or every listener keeps the old push.
+            if (CurrentAmount != Vector2.Zero) ReturnToCentre();
+            return false;
+        }
 
         offset = UpdateForEightAxisMode(offset, maxRange);
         SetImagePosition(startCenter + offset);
@@ -195,6 +200,15 @@ public class TouchJoystick : Component
         }
         if (follow != Vector2.Zero) rect.position += Node.TransformDirection(new Vector3(follow, 0f));
         return true;
+    }
+
+    private void ReturnToCentre()
+    {
+        SetImagePosition(startCenter);
+        ExecuteCallback(Vector2.Zero);
+        Raise(Vector2.Zero);
+        _horizontalAxis?.Update(0f);
+        _verticalAxis?.Update(0f);
     }
 
     private void Release()

@@ -41,6 +41,55 @@ public class PrimitiveGeometryTests
     }
 
     [Theory]
+    [InlineData(1, 1, 1)]
+    [InlineData(4, 1, 8)]
+    [InlineData(32, 2, 16)]
+    public void A_box_cut_into_a_grid_is_the_same_box_with_cells_as_asked(int nx, int ny, int nz)
+    {
+        var grid = PrimitiveGeometry.GridBox(nx, ny, nz);
+        var plain = PrimitiveGeometry.Build(PrimitiveShape.Box);
+
+        Assert.Equal(2 * ((nx + 1) * (ny + 1) + (ny + 1) * (nz + 1) + (nz + 1) * (nx + 1)), grid.VertexCount);
+        Assert.Equal(4 * (nx * ny + ny * nz + nz * nx), grid.TriangleCount);
+        for (int t = 0; t < grid.TriangleCount; t++)
+        {
+            var (a, b, c) = (grid.Positions[grid.Indices[3 * t]], grid.Positions[grid.Indices[3 * t + 1]], grid.Positions[grid.Indices[3 * t + 2]]);
+            var n = grid.Normals[grid.Indices[3 * t]];
+            var face = Vector3.Cross(b - a, c - a);
+            Assert.True(Vector3.Dot(face, n) > 0f, $"triangle {t} disagrees with its normal {n}");
+            // Every vertex lies on the face its normal names, inside the unit box.
+            foreach (var p in new[] { a, b, c })
+            {
+                Assert.Equal(0.5f, Vector3.Dot(p, n), 5);
+                Assert.All(new[] { p.X, p.Y, p.Z }, v => Assert.InRange(v, -0.5f, 0.5f));
+            }
+        }
+        // The same corners and texture corners as the plain box, so it looks the same.
+        for (int i = 0; i < plain.VertexCount; i++)
+            Assert.True(Enumerable.Range(0, grid.VertexCount).Any(j => grid.Positions[j] == plain.Positions[i] && grid.Normals[j] == plain.Normals[i] && grid.Uvs[j] == plain.Uvs[i]),
+                $"the plain box's corner {plain.Positions[i]} facing {plain.Normals[i]} with texture {plain.Uvs[i]} is missing");
+    }
+
+    [Fact]
+    public void A_plane_cut_into_a_grid_keeps_the_plane_s_size_corners_and_facing()
+    {
+        var grid = PrimitiveGeometry.GridPlane(4, 16);
+        var plain = PrimitiveGeometry.Build(PrimitiveShape.Plane);
+
+        Assert.Equal(5 * 17, grid.VertexCount);
+        Assert.Equal(2 * 4 * 16, grid.TriangleCount);
+        Assert.All(grid.Normals, n => Assert.Equal(Vector3.UnitY, n));
+        for (int t = 0; t < grid.TriangleCount; t++)
+        {
+            var (a, b, c) = (grid.Positions[grid.Indices[3 * t]], grid.Positions[grid.Indices[3 * t + 1]], grid.Positions[grid.Indices[3 * t + 2]]);
+            Assert.True(Vector3.Cross(b - a, c - a).Y > 0f, $"triangle {t} faces down");
+        }
+        for (int i = 0; i < plain.VertexCount; i++)
+            Assert.True(Enumerable.Range(0, grid.VertexCount).Any(j => grid.Positions[j] == plain.Positions[i] && grid.Uvs[j] == plain.Uvs[i]),
+                $"the plain plane's corner {plain.Positions[i]} with texture {plain.Uvs[i]} is missing");
+    }
+
+    [Theory]
     [InlineData(PrimitiveShape.Box)]
     [InlineData(PrimitiveShape.Sphere)]
     [InlineData(PrimitiveShape.Capsule)]

@@ -192,6 +192,29 @@ public class AnimatorTests
     }
 
     [Fact]
+    public void Asking_again_for_a_parameter_already_reported_builds_no_warning()
+    {
+        var (host, a, _) = Make();
+        using var _h = host;
+        a.SetBool("Flying", true);
+        a.SetFloat("IsMoving", 1f);
+        a.Play("Nowhere");
+
+        long allocated = AllocationProbe.Least(() =>
+        {
+            for (int i = 0; i < 100; i++)
+            {
+                a.SetBool("Flying", true);
+                a.SetFloat("IsMoving", 1f);
+                a.Play("Nowhere");
+            }
+        });
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(1, host.Runtime.Log.CountOf("'Flying'"));
+    }
+
+    [Fact]
     public void A_disabled_animator_holds_its_pose_and_speed_scales_time()
     {
         var (host, a, _) = Make();

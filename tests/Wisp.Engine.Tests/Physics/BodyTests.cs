@@ -195,6 +195,24 @@ public class BodyTests
     }
 
     [Fact]
+    public void A_teleported_body_is_found_at_its_new_place_before_the_next_step()
+    {
+        using var s = new PhysicsScene();
+        var rb = PhysicsScene.SphereBody("Ball", Vector3.Zero, 0.5f, gravity: false);
+        s.Step();
+
+        rb.position = new Vector3(10, 0, 0);
+        Assert.True(Wisp.Engine.Physics.Raycast(new Vector3(10, 5, 0), -Vector3.UnitY, 10f));
+        Assert.False(Wisp.Engine.Physics.Raycast(new Vector3(0, 5, 0), -Vector3.UnitY, 10f));
+
+        rb.Node.Position = new Vector3(-5, 0, 0);
+        rb.Node.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 1f);
+        Wisp.Engine.Physics.SyncTransforms();
+        Assert.True(Wisp.Engine.Physics.Raycast(new Vector3(-5, 5, 0), -Vector3.UnitY, 10f));
+        Assert.False(Wisp.Engine.Physics.Raycast(new Vector3(10, 5, 0), -Vector3.UnitY, 10f));
+    }
+
+    [Fact]
     public void A_landing_tells_both_sides_collision_enter_with_points_and_relative_velocity_then_exit()
     {
         using var s = new PhysicsScene();

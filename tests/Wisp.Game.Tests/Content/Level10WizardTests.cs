@@ -119,7 +119,7 @@ public class Level10WizardTests
         Assert.False(Active(run, "SoulCandle"));
         Assert.False(Active(run, "WardCircle"));
         Assert.False(Wizard(run).IsInmune());
-        Assert.NotNull(run.Ghost.GetComponentInChildren<ParticleSystem>(includeInactive: false));
+        Assert.Contains(run.Ghost.Node.Children, c => c.Name.StartsWith("OverpowerEffect", StringComparison.Ordinal) && c.ActiveSelf);
 
         PutGhost(run, 0f, 21f);
         run.Host.Step(3);

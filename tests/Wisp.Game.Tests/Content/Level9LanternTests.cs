@@ -28,7 +28,14 @@ public class Level9LanternTests
     {
         using var run = new LevelRun(9);
         PutGhost(run, x, z - 4f);
-        SolutionPilot.Play(run, [new PilotStep.FloatTo(x, z - 1.5f)]);
+        try
+        {
+            SolutionPilot.Play(run, [new PilotStep.FloatTo(x, z - 1.5f)]);
+        }
+        catch (InvalidOperationException)
+        {
+            // Zapped at the disc's edge, the ghost stops there and never reaches the point.
+        }
         run.Host.StepUntil(() => run.Game.levelEnded, 120);
 
         Assert.True(run.Host.FindNode(lantern)!.GetComponentInChildren<LaserTrigger>()!.alreadyActivated);
@@ -60,6 +67,7 @@ public class Level9LanternTests
         {
             var flame = Flame(run, name);
             Assert.True(flame.GetComponentInChildren<Light>()!.intensity > before[i] + 0.2f, $"{name}'s light does not swell");
+            Assert.True(flame.GetComponent<AudioSource>()!.IsPlaying, $"{name} does not hum");
             var glass = flame.GetComponent<MeshRenderer>()!.material.color;
             Assert.True(glass.G < 0.5f, $"{name}'s glass does not turn toward red: {glass}");
         }
@@ -117,6 +125,7 @@ public class Level9LanternTests
         Assert.False(run.Game.levelEnded);
         run.Host.Step(60 * 3);
         Assert.False(Flame(run, "LanternA").ActiveSelf || Flame(run, "LanternB").ActiveSelf, "a lantern came back on");
+        Assert.False(Flame(run, "LanternA").GetComponent<AudioSource>()!.IsPlaying, "a dark lantern still hums");
     }
 
     [Fact]

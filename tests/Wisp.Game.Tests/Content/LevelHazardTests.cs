@@ -48,7 +48,8 @@ public class LevelHazardTests
             run.Host.Step();
         }
         Assert.True(run.Ghost.Position.Z < 13.2f, $"the free ghost got past the armour to {run.Ghost.Position}");
-        Assert.All(guests, g => Assert.Equal(AIBehaviour.State.Pasive, g.GetComponent<AIBehaviour>()!.currentState));
+        Assert.All(guests, g => Assert.Equal(AIBehaviour.State.Talking, g.GetComponent<AIBehaviour>()!.currentState));
+        Assert.All(guests, g => Assert.StartsWith("Talking", g.GetComponent<Animator>()!.CurrentStateName));
         Assert.All(pieces, p => Assert.True(p.isKinematic));
 
         run.Host.TouchUp();

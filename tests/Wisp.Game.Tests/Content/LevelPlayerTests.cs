@@ -53,6 +53,8 @@ public class LevelPlayerTests
         using var run = new LevelRun(number);
         var exit = run.Game.currentLevel!.exitPosition!;
         run.Host.Step(SolutionPilot.SettleFrames);
+        // The opening comic is not part of the level: it is closed first, the way a player would.
+        SolutionPilot.CloseComic(run);
         run.Host.TouchDown(SolutionPilot.Anchor);
         run.Host.Step();
 

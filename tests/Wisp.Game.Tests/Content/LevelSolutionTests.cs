@@ -24,6 +24,10 @@ public class LevelSolutionTests
     [InlineData(12, "Level_012_Scoop")]
     [InlineData(13, "Level_013_Mirror")]
     [InlineData(14, "Level_014_Fireworks")]
+    [InlineData(21, "Level_021_Sweep")]
+    [InlineData(22, "Level_022_Disguise")]
+    [InlineData(23, "Level_023_Nozzle")]
+    [InlineData(24, "Level_024_Alarm")]
     [InlineData(41, "Level_041_Thaw")]
     public void The_recorded_solution_wins_the_level_from_its_stored_index(int number, string analyticsName)
     {
@@ -49,6 +53,20 @@ public class LevelSolutionTests
         var progression = run.AnalyticsEvents().Where(e => e.Type == "progression").ToList();
         Assert.Equal(new[] { ("progression", "start", analyticsName), ("progression", "complete", analyticsName) }, progression);
         Assert.Equal(number, run.StoredIndex);
+    }
+
+    [Theory]
+    [MemberData(nameof(ShippedLevels.Numbers), MemberType = typeof(ShippedLevels))]
+    public void The_recorded_solution_wins_on_a_smaller_screen_too(int number)
+    {
+        // The window plays a recording scaled to its own picture, as it does live input.
+        var small = new Vector2(720, 1280);
+        var replay = InputReplay.Load(ShippedLevels.SolutionPath(number));
+        using var run = new LevelRun(number, _ => new ScreenScaledInput(replay, replay.ScreenSize) { To = small });
+        run.Host.ScreenSize = small;
+
+        bool won = run.Host.StepUntil(() => run.Won, replay.FrameCount + 60);
+        Assert.True(won, $"the solution of level {number} played at 720 × 1280 ran out without a win; the driven thing ended at {run.Driven.Position}");
     }
 
     private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);

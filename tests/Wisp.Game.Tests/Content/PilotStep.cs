@@ -16,6 +16,12 @@ internal abstract record PilotStep
     /// <summary>Lifts the finger (possessing what is in reach), then waits some frames.</summary>
     public sealed record Lift(int ThenWaitFrames = 20) : PilotStep;
 
+    /// <summary>A quick tap in the middle of the screen (to close the opening comic), the finger lifted before and after.</summary>
+    public sealed record CloseComic() : PilotStep;
+
+    /// <summary>A quick tap (down one frame, up the next) at a screen point, the finger lifted first if it was down.</summary>
+    public sealed record Tap(float X = 540f, float Y = 1100f) : PilotStep;
+
     /// <summary>Waits with the finger where it is until the run satisfies a condition.</summary>
     public sealed record WaitFor(string What, Func<LevelRun, bool> Condition, int MaxFrames = 300) : PilotStep;
 }

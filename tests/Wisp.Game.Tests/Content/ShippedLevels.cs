@@ -30,6 +30,17 @@ internal static class ShippedLevels
             .Select(int.Parse)
             .Order();
 
+    /// <summary>The level documents found in content/Levels, for theories that must cover every level as it is added.</summary>
+    public static TheoryData<int> FoundNumbers
+    {
+        get
+        {
+            var data = new TheoryData<int>();
+            foreach (int n in Found()) data.Add(n);
+            return data;
+        }
+    }
+
     /// <summary>The file of level n's recorded solution.</summary>
     public static string SolutionPath(int number) => Path.Combine(ContentRoot, "Levels", $"Level_{number:D3}.solution.jsonl");
 }

@@ -11,6 +11,19 @@ internal static class SolutionPilot
     /// <summary>Where the finger lands: the lower middle of the screen, clear of the buttons.</summary>
     public static readonly Vector2 Anchor = new(540, 420);
 
+    /// <summary>Where a tap closes the opening comic: the middle of the screen, over the comic's panels.</summary>
+    public static readonly Vector2 ComicPoint = new(540, 960);
+
+    /// <summary>Closes the opening comic if it is up: waits out its seven seconds, then taps.</summary>
+    public static void CloseComic(LevelRun run)
+    {
+        var comic = run.Host.Find<ComicManager>();
+        if (comic?.comic is not { ActiveSelf: true }) return;
+        run.Host.StepUntil(() => comic.currentTime > comic.minTime + 0.05f, 60 * 10);
+        run.Host.Script.Tap(run.Host.NextFrame, ComicPoint);
+        run.Host.Step(3);
+    }
+
     /// <summary>A full push of the joystick (its radius is 140 at this screen size; 90% of it gives full output).</summary>
     public const float FullPush = 135f;
 
@@ -70,6 +83,25 @@ internal static class SolutionPilot
                     host.TouchUp();
                     host.Step(1 + lift.ThenWaitFrames);
                     down = false;
+                    break;
+                case PilotStep.CloseComic:
+                    if (down) host.TouchUp();
+                    host.Step();
+                    host.Script.Tap(host.NextFrame, ComicPoint);
+                    host.Step(3);
+                    down = false;
+                    break;
+                case PilotStep.Tap tap:
+                    if (down)
+                    {
+                        host.TouchUp();
+                        host.Step();
+                        down = false;
+                    }
+                    host.TouchDown(new Vector2(tap.X, tap.Y));
+                    host.Step();
+                    host.TouchUp();
+                    host.Step();
                     break;
                 case PilotStep.WaitFor wait:
                     if (!host.StepUntil(() => wait.Condition(run), wait.MaxFrames))

@@ -5,9 +5,12 @@ internal static class SolutionPlans
 {
     public static IReadOnlyList<PilotStep> For(int number) => number switch
     {
-        // Float: weave right of the first row, left of the second, up the middle into the exit.
+        // Float: close the opening comic, then weave right of the first row, left of the second, up the
+        // middle into the exit.
         1 => new PilotStep[]
         {
+            new PilotStep.WaitFor("the comic's seven seconds", run => run.Host.Find<ComicManager>() is { } c && c.currentTime > c.minTime + 0.05f, MaxFrames: 600),
+            new PilotStep.CloseComic(),
             new PilotStep.FloatTo(3.3f, 5.6f),
             new PilotStep.FloatTo(3.3f, 8.6f),
             new PilotStep.FloatTo(-3.3f, 11.1f),
@@ -244,6 +247,99 @@ internal static class SolutionPlans
             new PilotStep.WaitFor("the wizard's change letting the ghost go", Free, MaxFrames: 240),
             new PilotStep.FloatTo(0f, 37f),
         },
+        // Sweep: float up the right side out of the torch's reach; when it swings past the middle to the left, float up
+        // into the donation box in the right niche (hidden inside it, the ghost collects its burst of coins); when it swings
+        // left again, push out and up past the guard's side (his cone never turns behind him), along his back to the coin by
+        // the left wall and into the exit.
+        21 => new PilotStep[]
+        {
+            new PilotStep.FloatTo(-2.6f, 7.0f),
+            new PilotStep.FloatTo(3.95f, 12.5f),
+            new PilotStep.FloatTo(3.95f, 16.5f, Within: 0.2f),
+            new PilotStep.WaitFor("the torch swinging past the middle to the left", TorchSwinging(right: false), MaxFrames: 600),
+            new PilotStep.FloatTo(3.95f, 20.4f, Within: 0.15f),
+            new PilotStep.Lift(),
+            new PilotStep.WaitFor("the possession of the donation box", Possessing),
+            new PilotStep.WaitFor("the torch swinging left again", TorchSwinging(right: false), MaxFrames: 600),
+            new PilotStep.FloatTo(4.0f, 25.0f),
+            new PilotStep.FloatTo(-3.5f, 26.0f),
+            new PilotStep.FloatTo(0f, 31f),
+        },
+        // Disguise: float to the guard dozing on the bench and possess him; once he is up, walk him (a light push: a full one
+        // would fire his vacuum) through the glass doors, which open for his badge, round the guard behind them into the roped
+        // alcove for the lockers' coins, and onto the staff mat behind the guard's back, which lets the ghost out; float on.
+        22 => new PilotStep[]
+        {
+            new PilotStep.FloatTo(1.0f, 6.0f),
+            new PilotStep.FloatTo(-2.4f, 7.0f, Within: 0.15f),
+            new PilotStep.Lift(),
+            new PilotStep.WaitFor("the dozing guard standing up after the possession", run => Possessing(run) && Driven(run) is { isStandingUp: false }),
+            new PilotStep.FloatTo(0f, 12.5f, Push: 0.6f),
+            new PilotStep.FloatTo(0f, 16.6f, Push: 0.6f),
+            new PilotStep.FloatTo(-1.4f, 18.0f, Push: 0.6f),
+            new PilotStep.FloatTo(-1.6f, 22.0f, Push: 0.6f),
+            new PilotStep.FloatTo(-3.3f, 21.2f, Push: 0.6f),
+            new PilotStep.FloatTo(-3.3f, 22.8f, Push: 0.6f),
+            new PilotStep.FloatTo(-1.5f, 22.0f, Push: 0.6f),
+            new PilotStep.FloatTo(3.0f, 20.5f, Push: 0.6f),
+            new PilotStep.WaitFor("the release of the staff guard", Free),
+            new PilotStep.FloatTo(0f, 25.0f),
+            new PilotStep.FloatTo(0f, 29f),
+        },
+        // Nozzle: possess the guard dozing on the bench; once he is up, walk him (lightly) to the visitors' nook and push fully
+        // at them: each is sucked into his nozzle for a coin. Walk to the middle facing the passage, wait for the watch robot
+        // to come within the nozzle's reach, push fully at it: it is sucked in. Walk up the empty passage onto the staff mat,
+        // which lets the ghost out, and float to the exit.
+        23 => new PilotStep[]
+        {
+            new PilotStep.FloatTo(1.5f, 4.5f),
+            new PilotStep.FloatTo(2.5f, 6.0f, Within: 0.15f),
+            new PilotStep.Lift(),
+            new PilotStep.WaitFor("the dozing guard standing up after the possession", run => Possessing(run) && Driven(run) is { isStandingUp: false }),
+            new PilotStep.FloatTo(-0.6f, 12.5f, Push: 0.6f),
+            new PilotStep.FloatTo(-2.2f, 12.5f),
+            new PilotStep.FloatTo(-0.6f, 10.0f, Push: 0.6f),
+            new PilotStep.FloatTo(-2.2f, 10.0f),
+            new PilotStep.WaitFor("the visitors sucked in", Cleared("VisitorA", "VisitorB"), MaxFrames: 120),
+            new PilotStep.FloatTo(-3.1f, 11.3f, Push: 0.6f),
+            new PilotStep.FloatTo(-0.5f, 13.5f, Push: 0.6f),
+            new PilotStep.FloatTo(0f, 14.0f, Push: 0.6f, Within: 0.2f),
+            new PilotStep.Still(),
+            new PilotStep.WaitFor("the watch robot coming within the nozzle's reach", run => run.Host.FindNode("R")!.Position.Z - run.Driven.Position.Z < 6.0f, MaxFrames: 600),
+            new PilotStep.FloatTo(0f, 16.0f, Until: run => run.Host.FindNode("R") is not { ActiveInHierarchy: true }),
+            new PilotStep.FloatTo(0f, 19.0f, Push: 0.6f),
+            new PilotStep.FloatTo(0f, 26.3f, Push: 0.6f),
+            new PilotStep.FloatTo(2.5f, 28.0f, Push: 0.6f),
+            new PilotStep.WaitFor("the release of the guard on the mat", Free),
+            new PilotStep.FloatTo(-2.0f, 29.5f),
+            new PilotStep.FloatTo(0f, 31.5f),
+        },
+        // Alarm: slip through the near bollards by the left wall; when the night-watch robot stops to charge its circle away
+        // from the left wall, float up along the wall to the alarm panel and possess it; tap while the ghost picture sweeps
+        // through the green. The grid goes off and the robot powers down; out of the panel, open the donation box in the
+        // hall, slip through the far bollards and float to the exit.
+        24 => new PilotStep[]
+        {
+            new PilotStep.FloatTo(-1.0f, 4.0f),
+            new PilotStep.FloatTo(-3.6f, 6.2f, Within: 0.1f),
+            new PilotStep.WaitFor("the robot charging away from the left wall", RobotChargingRightOf(-1.2f), MaxFrames: 1800),
+            new PilotStep.FloatTo(-3.6f, 8.0f, Within: 0.15f),
+            new PilotStep.FloatTo(-4.0f, 10.0f),
+            new PilotStep.FloatTo(-4.0f, 15.6f),
+            new PilotStep.FloatTo(-3.3f, 16.6f, Within: 0.15f),
+            new PilotStep.Lift(),
+            new PilotStep.WaitFor("the sweep in the middle of the green", AlarmSweepAt(0.45f, 0.55f), MaxFrames: 240),
+            new PilotStep.Tap(),
+            new PilotStep.WaitFor("the panel letting the ghost out", Free, MaxFrames: 120),
+            new PilotStep.FloatTo(3.0f, 17.4f, Within: 0.15f),
+            new PilotStep.Lift(),
+            new PilotStep.WaitFor("the possession of the donation box", Possessing),
+            new PilotStep.WaitFor("the box's coins", run => run.Host.Runtime.Scenes.FindAll<RigidBodyCoin>().Count > 0, MaxFrames: 120),
+            new PilotStep.FloatTo(3.6f, 19.9f, Within: 0.1f),
+            new PilotStep.FloatTo(3.6f, 22.5f),
+            new PilotStep.FloatTo(0f, 29f),
+            new PilotStep.FloatTo(0f, 34f),
+        },
         // Thaw: watch the arrival until the ghost steps out of the machine, float up behind the thawed mammoth and take it,
         // walk it through the middle of the ice wall, round into the gold-flecked block for its coins, by the coin on the
         // left and into the exit.
@@ -261,6 +357,31 @@ internal static class SolutionPlans
         },
         _ => throw new ArgumentOutOfRangeException(nameof(number), $"no plan for level {number}"),
     };
+
+    /// <summary>
+    /// True once the level's sweeping torch (its "SightPivot") points past the middle of the screen to one side while
+    /// swinging further that way: the fan then looks away from the other side for more than two seconds.
+    /// </summary>
+    public static Func<LevelRun, bool> TorchSwinging(bool right)
+    {
+        float last = float.NaN;
+        float sign = right ? 1f : -1f;
+        return run =>
+        {
+            float x = sign * run.Host.FindNode("SightPivot")!.Forward.X;
+            bool swinging = !float.IsNaN(last) && x > last && x > 0f;
+            last = x;
+            return swinging;
+        };
+    }
+
+    /// <summary>True while the level's night-watch robot grows its danger circle right of the given x.</summary>
+    public static Func<LevelRun, bool> RobotChargingRightOf(float x) =>
+        run => run.Host.FindNode("N")?.GetComponent<RobotCharacter>() is { attackZoneSprite.Enabled: true } robot && robot.Position.X > x;
+
+    /// <summary>True while the alarm game runs and its sweep is between the given seconds of its loop.</summary>
+    public static Func<LevelRun, bool> AlarmSweepAt(float from, float to) =>
+        run => run.Host.Find<AlarmMinigame>() is { isPlaying: true } alarm && alarm.SweepLoopTime > from && alarm.SweepLoopTime < to;
 
     /// <summary>True once none of the named people is still in the level.</summary>
     private static Func<LevelRun, bool> Cleared(params string[] people) =>

@@ -57,6 +57,16 @@ internal sealed class FlowRig : IDisposable
     /// <summary>Taps the middle of a button; it must be the interactable widget a finger there would hit.</summary>
     public void Tap(string buttonPath) => Host.Tap(buttonPath);
 
+    /// <summary>Closes level 1's opening comic the way a player does: a tap once its seven seconds are up.</summary>
+    public void CloseComic()
+    {
+        var comic = Host.Find<ComicManager>() ?? throw new Xunit.Sdk.XunitException("no comic in this level");
+        Until(() => comic.currentTime > comic.minTime, comic.minTime + 1f, "the comic's seven seconds");
+        Host.Script.Tap(Host.NextFrame, new Vector2(540, 960));
+        Host.Step(3);
+        Assert.False(comic.comic!.ActiveSelf, "the comic did not close");
+    }
+
     /// <summary>The analytics lines written so far, as "type status name".</summary>
     public List<string> Analytics() => Host.AnalyticsLines().ConvertAll(l => l.ToString());
 

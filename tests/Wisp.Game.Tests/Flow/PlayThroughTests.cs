@@ -97,6 +97,7 @@ public class PlayThroughTests
     {
         using var rig = new FlowRig();
         ToGameplay(rig);
+        rig.CloseComic();
         rig.Until(() => rig.Host.Ads.IsLoaded(AdType.RewardedVideo), 3f, "a loaded rewarded video");
         var game = Game(rig);
         game.currenciesManager!.AddLevelCurrency(4);

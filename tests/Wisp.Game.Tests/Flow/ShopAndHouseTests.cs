@@ -57,6 +57,8 @@ public class ShopAndHouseTests
         Assert.False(rig.Node("Canvas/ShopPanel").ActiveSelf);
         rig.Tap("Canvas/PlayButton");
         rig.UntilScene(2, 1f);
+        // Level 1's ghost comes out of its urn a moment after the start.
+        rig.Until(() => Game(rig).currentMainCharacter is { Node.ActiveSelf: true }, 2f, "the ghost out of its urn");
         rig.Host.Step(2);
 
         var ghost = Game(rig).currentMainCharacter!;

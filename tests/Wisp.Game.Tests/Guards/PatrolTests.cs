@@ -29,6 +29,33 @@ public class PatrolTests
     }
 
     [Fact]
+    public void A_copy_of_a_walking_character_walks_a_route_of_its_own_from_where_it_stands()
+    {
+        using var scene = new GuardScene();
+        var patrol = GuardScene.Patrolled<CharacterPatrolController>(new Vector3(2f, 0f, 5f), StraightRoute, p => p.startPathOnStart = true);
+        scene.SecondsUntil(() => patrol.currentPathPosition > 1f);
+
+        var copy = Objects.Instantiate(patrol);
+
+        Assert.NotNull(copy.selfPath);
+        Assert.NotSame(patrol.selfPath, copy.selfPath);
+        Assert.NotSame(patrol.selfPath!.Node, copy.selfPath!.Node);
+        Assert.Null(copy.selfPath.Node.Parent);
+        GuardScene.Near(patrol.selfPath.Node.Position, copy.selfPath.Node.Position);
+        Assert.Equal(patrol.selfPath.PathLength, copy.selfPath.PathLength, 4);
+
+        // A copy placed elsewhere walks the same shape from where it stands.
+        var aside = Objects.Instantiate(patrol, patrol.Node.Position + new Vector3(4f, 0f, 0f), patrol.Node.Rotation);
+        GuardScene.Near(patrol.selfPath.Node.Position + new Vector3(4f, 0f, 0f), aside.selfPath!.Node.Position);
+
+        // Destroying the original's route leaves the copies walking.
+        EngineObject.Destroy(patrol.selfPath.Node);
+        scene.SecondsUntil(() => !copy.followingPath && !copy.isFirstPatrol && !aside.followingPath);
+        GuardScene.Near(new Vector3(2f, 0f, 11f), copy.Node.Position, 0.15f);
+        GuardScene.Near(new Vector3(6f, 0f, 11f), aside.Node.Position, 0.15f);
+    }
+
+    [Fact]
     public void The_character_keeps_its_own_height_on_a_sloping_route_and_faces_along_it()
     {
         using var scene = new GuardScene();

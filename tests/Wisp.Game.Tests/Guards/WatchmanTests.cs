@@ -22,7 +22,7 @@ public class WatchmanTests
     private static Animator AnimatorOf(Component c) => c.GetComponent<Animator>()!;
 
     [Fact]
-    public void A_watchman_that_sees_the_ghost_removes_it_at_once_and_the_level_is_lost_half_a_second_later()
+    public void A_watchman_that_sees_the_ghost_sucks_it_in_and_the_level_is_lost_half_a_second_later()
     {
         using var scene = new GuardScene();
         var flare = new Node("Flare");
@@ -37,14 +37,20 @@ public class WatchmanTests
 
         scene.SecondsUntil(() => watchman.gameOver, 0.2f);
 
-        Assert.False(scene.Ghost.Node.ActiveSelf);
+        float caughtAt = Time.Now;
+        // Caught: it stops steering and is pulled in toward the watchman, gone before the level ends.
+        Assert.True(scene.Ghost.IsLost);
+        Assert.Equal(LoseReason.Caught, scene.Manager.loseReason);
+        float before = Vector3.Distance(scene.Ghost.Position, watchman.Position);
+        scene.SecondsUntil(() => !scene.Ghost.Node.ActiveSelf, GhostCharacter.LoseMomentTime + 0.05f);
+        Assert.True(Vector3.Distance(scene.Ghost.Position, watchman.Position) < before);
         Assert.Same(scene.Ghost.Node, watchman.target);
         Assert.True(flare.ActiveSelf);
         Assert.Equal(0f, watchman.selfSight!.viewRadius);
         Assert.False(scene.Manager.levelEnded);
 
-        float wait = scene.SecondsUntil(() => scene.Manager.levelEnded);
-        Assert.InRange(wait, 0.46f, 0.52f);
+        scene.SecondsUntil(() => scene.Manager.levelEnded);
+        Assert.InRange(Time.Now - caughtAt, 0.46f, 0.52f);
         Assert.InRange(Vector3.Dot(watchman.Node.Forward, -Vector3.UnitZ), 0.999f, 1.001f);
         Assert.Equal(1, Haptics.Current.Count(HapticKind.HeavyImpact));
     }

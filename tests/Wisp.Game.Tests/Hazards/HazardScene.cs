@@ -45,6 +45,9 @@ internal sealed class HazardScene : IDisposable
         Fx.brokenExplosion = LevelRig.Template<ParticleSystem>("Shards");
         Fx.electricProjectile = LevelRig.Template<ParticleSystem>("Bolt");
         Fx.pickableCoinsExplosion = LevelRig.Template<EffectMarker>("PickableCoins").Node;
+        Fx.ghostZapped = LevelRig.Template<ParticleSystem>("GhostZapped");
+        Fx.ghostPopped = LevelRig.Template<ParticleSystem>("GhostPopped");
+        Fx.ghostCaught = LevelRig.Template<ParticleSystem>("GhostCaught");
         if (withDive)
         {
             var dive = new Node("Dive");

@@ -14,13 +14,13 @@ public class LethalContactTests
         _ => HazardScene.Volume<LaserTrigger>("Laser", Inside, Box),
     };
 
-    // What each volume does to the free ghost: the level is lost by all; a laser leaves the ghost
-    // standing, a trap adds a glitter burst.
+    // What each volume does to the free ghost: the level is lost by all, the ghost's moment (a
+    // laser's zap, a pop) still shows for a beat; a trap adds a glitter burst.
     [Theory]
-    [InlineData(Hazard.DeathRay, false, 0)]
-    [InlineData(Hazard.Trap, false, 1)]
-    [InlineData(Hazard.Laser, true, 0)]
-    public void The_free_ghost_entering_a_deadly_volume_loses_the_level(Hazard hazard, bool ghostStays, int glitters)
+    [InlineData(Hazard.DeathRay, false, 0, LoseReason.Popped)]
+    [InlineData(Hazard.Trap, false, 1, LoseReason.Popped)]
+    [InlineData(Hazard.Laser, true, 0, LoseReason.Zapped)]
+    public void The_free_ghost_entering_a_deadly_volume_loses_the_level(Hazard hazard, bool ghostStays, int glitters, LoseReason reason)
     {
         using var scene = new HazardScene();
         Make(hazard);
@@ -31,6 +31,10 @@ public class LethalContactTests
 
         Assert.True(scene.Lost);
         Assert.Equal(ghostStays, scene.Ghost.Node.ActiveSelf);
+        Assert.Single(scene.CopiesOf(reason == LoseReason.Zapped ? "GhostZapped" : "GhostPopped"));
+        Assert.Equal(reason, scene.Manager.loseReason);
+        scene.StepSeconds(GhostCharacter.LoseMomentTime);
+        Assert.False(scene.Ghost.Node.ActiveSelf);
         var bursts = scene.CopiesOf("Glitter");
         Assert.Equal(glitters, bursts.Count);
         foreach (var burst in bursts) HazardScene.Near(Inside, burst.Position, 0.05f);
@@ -165,7 +169,7 @@ public class LethalContactTests
     }
 
     [Fact]
-    public void The_ghost_reaching_the_exit_after_a_laser_lost_the_level_still_finishes_and_disappears()
+    public void A_ghost_zapped_by_a_laser_stops_in_the_beam_and_is_gone_before_the_lose_panel()
     {
         using var scene = new HazardScene();
         HazardScene.Volume<LaserTrigger>("Laser", Inside, Box);
@@ -174,13 +178,17 @@ public class LethalContactTests
         scene.Step(2);
 
         scene.PlaceGhost(Inside);
-        scene.Step(2);
-        scene.PlaceGhost(exitAt);
+        scene.Ghost.rb!.velocity = new Vector3(0f, 0f, 4f);
         scene.Step(2);
 
         Assert.True(scene.Lost);
         Assert.True(scene.Ghost.levelFinished);
-        scene.StepSeconds(0.12f);
+        Assert.True(scene.Ghost.IsLost);
+        Assert.Equal(LoseReason.Zapped, scene.Manager.loseReason);
+        // It does not fly on through the beam.
+        HazardScene.Near(Inside, scene.Ghost.Position, 0.2f);
+        Assert.Single(scene.CopiesOf("GhostZapped"));
+        scene.StepSeconds(GhostCharacter.LoseMomentTime);
         Assert.False(scene.Ghost.Node.ActiveSelf);
     }
 }

@@ -33,6 +33,23 @@ public class TouchJoystickTests
         Assert.Equal(new[] { Vector2.Zero, Vector2.Zero }, rig.Vectors);
     }
 
+    [Fact]
+    public void Coming_back_to_the_centre_after_a_push_raises_zero_once()
+    {
+        using var rig = new JoystickRig();
+        rig.Down(C);
+        rig.Move(C + new Vector2(100, 0));
+        rig.Move(C);
+        rig.Host.Step(10);
+        rig.Move(C + new Vector2(0, 100));
+        rig.Move(C);
+
+        Assert.Equal(new[] { Vector2.Zero, Vector2.UnitX, Vector2.Zero, Vector2.UnitY, Vector2.Zero }, rig.Vectors);
+        Assert.Equal(Vector2.Zero, rig.Joystick.CurrentAmount);
+        Assert.Equal(Vector2.Zero, rig.KnobOffset);
+        Assert.True(rig.Joystick.Executing);
+    }
+
     [Theory]
     [InlineData(1f / 3f, 0f, 0.20557f)]
     [InlineData(1f / 3f, 135f, 0.20557f)]

@@ -35,6 +35,10 @@ public class Weapon_Vacuum : Weapon
         {
             // Hidden inside a possessed thing, the ghost is out of reach.
             if (ghost.isPossessing) return;
+            // Sucked in, not popped: the absorption below is the moment.
+            var game = GameManager.get;
+            game.SetLoseReason(LoseReason.Caught);
+            if (Alive(game.fxManager)) game.fxManager.MakeLoseEffect(LoseReason.Caught, ghost.Position + Vector3.UnitY * 0.4f);
             ghost.GetKilled();
         }
         Absorb(character);
@@ -43,6 +47,8 @@ public class Weapon_Vacuum : Weapon
     private void Absorb(BaseCharacter character)
     {
         character.isBeingAbsorbed = true;
+        // A walking robot would go on walking while it is sucked in, and its obstacle check would end the suction.
+        if (character is RobotCharacter robot) robot.StopYoYoPatrol();
         var node = character.Node;
         node.SetParent(Node, keepWorld: true);
         node.TweenScale(0f, ShrinkTime).OnComplete(() =>

@@ -1,6 +1,6 @@
 namespace Wisp.Game;
 
-/// <summary>A laser barrier: the first time the ghost flies into it the level is lost; the ghost stays visible.</summary>
+/// <summary>A laser barrier: the first time the ghost flies into it the level is lost; the ghost is zapped where it touches it.</summary>
 public class LaserTrigger : Component
 {
     public bool alreadyActivated;
@@ -8,8 +8,11 @@ public class LaserTrigger : Component
 
     public override void OnTriggerEnter(Collider other)
     {
-        if (alreadyActivated || other.Node.GetComponent<GhostCharacter>() is null) return;
+        var ghost = other.Node.GetComponent<GhostCharacter>();
+        if (alreadyActivated || ghost is null) return;
         alreadyActivated = true;
+        // Stopped in the beam with a flash and a burst, not flying on through it.
+        ghost.PlayLoseMoment(LoseReason.Zapped);
         OnLaserEnter?.Invoke();
         GameManager.get.EndLevel(false);
     }
