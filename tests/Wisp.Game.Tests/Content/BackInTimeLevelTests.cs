@@ -62,6 +62,25 @@ public class BackInTimeLevelTests
     }
 
     [Fact]
+    public void Level_41_once_the_view_is_handed_over_a_drag_steers_the_ghost_and_leaves_the_arrival_view_alone()
+    {
+        using var run = new LevelRun(41);
+        var cam = run.Host.FindNode("ArrivalCam")!;
+        StepTo(run, 3.75f);
+        var before = cam.Position;
+
+        run.Host.TouchDown(SolutionPilot.Anchor);
+        for (int i = 1; i <= 30; i++)
+        {
+            run.Host.TouchMove(SolutionPilot.Anchor + new Vector2(i * 8, 0f));
+            run.Host.Step();
+        }
+
+        Assert.True(Vector3.Distance(before, cam.Position) < 1e-3f, $"the arrival view swung to {cam.Position}");
+        Assert.True(run.Ghost.Position.X > 0.3f, $"the drag did not steer the ghost: {run.Ghost.Position}");
+    }
+
+    [Fact]
     public void Level_41_the_mammoth_thaws_with_the_burst_of_its_shell_and_only_then_can_be_possessed()
     {
         using var run = new LevelRun(41);
