@@ -7,7 +7,7 @@ public sealed class DesktopOptions
 {
     public const string Usage =
         "usage: wisp [--level N] [--data-dir DIR] [--headless] [--frames N] [--screenshot FILE] [--replay FILE] "
-        + "[--record FILE] [--audio-out FILE.wav] [--seed N] [--region XX] [--lang CODE] [--ads always|never|flaky] [--window WxH] [--fps N] [--stats] [--load-test N] [--demo-cone] [--version] [--help]";
+        + "[--record FILE] [--audio-out FILE.wav] [--seed N] [--region XX] [--lang CODE] [--ads always|never|flaky] [--window WxH] [--fps N] [--stats] [--load-test N] [--demo-cone] [--dev] [--version] [--help]";
 
     public int? Level { get; private set; }
     public string? DataDir { get; private set; }
@@ -40,6 +40,9 @@ public sealed class DesktopOptions
 
     /// <summary>Opens the demo scene with a watcher whose vision cone sees the ghost (--demo-cone).</summary>
     public bool DemoCone { get; private set; }
+
+    /// <summary>Shows the developer panel in levels (--dev).</summary>
+    public bool Dev { get; private set; }
     public bool Help { get; private set; }
 
     /// <summary>Prints the game's version and exits (--version).</summary>
@@ -112,6 +115,10 @@ public sealed class DesktopOptions
                 case "--demo-cone":
                     if (!NoValue()) { error = noValueError; return false; }
                     options.DemoCone = true;
+                    break;
+                case "--dev":
+                    if (!NoValue()) { error = noValueError; return false; }
+                    options.Dev = true;
                     break;
                 case "--version":
                     if (!NoValue()) { error = noValueError; return false; }

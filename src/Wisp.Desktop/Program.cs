@@ -214,7 +214,7 @@ public static class Program
         return 0;
     }
 
-    /// <summary>The services the command line sets up: ads availability, region, language.</summary>
+    /// <summary>The services the command line sets up: ads availability, region, developer tools, language.</summary>
     private static void ApplyServices(DesktopOptions options, Runtime runtime)
     {
         var availability = options.Ads switch
@@ -225,6 +225,7 @@ public static class Program
         };
         runtime.AddService(new AdNetwork(new AdNetworkSettings { Availability = availability, Seed = options.Seed }, runtime.Notifications, runtime.Prefs, runtime.Log));
         if (options.Region is string region) runtime.Service<Region>().Override(region);
+        runtime.Service<DeveloperMode>().On = options.Dev;
         if (options.Language is string code)
         {
             if (Localization.TryParse(code, out var language)) runtime.Service<Localization>().SetLanguage(language);

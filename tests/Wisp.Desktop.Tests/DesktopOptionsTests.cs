@@ -12,6 +12,7 @@ public class DesktopOptionsTests
         Assert.Null(o.Frames);
         Assert.Null(o.Window);
         Assert.Equal(1, o.Seed);
+        Assert.False(o.Dev);
         Assert.Null(o.Fps);
     }
 
@@ -23,7 +24,7 @@ public class DesktopOptionsTests
             "--level", "3", "--data-dir", "/tmp/d", "--frames", "120", "--screenshot", "shot.png", "--record", "r.rep",
             "--seed", "-7", "--region", "us", "--lang", "zh-CN", "--ads", "flaky", "--window", "720x1280", "--stats",
             "--fps", "0",
-            "--audio-out", "mix.wav",
+            "--audio-out", "mix.wav", "--dev",
         ];
         Assert.True(DesktopOptions.TryParse(args, out var o, out var error), error);
         Assert.Equal(3, o.Level);
@@ -39,6 +40,7 @@ public class DesktopOptionsTests
         Assert.True(o.Stats);
         Assert.Equal(0, o.Fps);
         Assert.Equal("mix.wav", o.AudioOut);
+        Assert.True(o.Dev);
     }
 
     [Theory]
@@ -48,6 +50,7 @@ public class DesktopOptionsTests
     [InlineData("--window 100X100")]
     [InlineData("--load-test 300 --stats")]
     [InlineData("--demo-cone --frames 30")]
+    [InlineData("--dev --level 2")]
     [InlineData("--fps=240 --stats")]
     [InlineData("--version")]
     public void Good_command_lines_parse(string line)
@@ -82,6 +85,7 @@ public class DesktopOptionsTests
     [InlineData("--fps fast", "not 'fast'")]
     [InlineData("--fps 20000", "--fps needs a frame rate")]
     [InlineData("--demo-cone=yes", "--demo-cone takes no value")]
+    [InlineData("--dev=1", "--dev takes no value")]
     [InlineData("--version=2", "--version takes no value")]
     [InlineData("--headless --screenshot a.png", "needs a window")]
     [InlineData("--replay a --record b", "cannot be combined")]

@@ -87,6 +87,47 @@ public sealed class WindowTests : IDisposable
         Assert.True(after - before > 2000, $"{before} alarm-red pixels in the lower left before the watcher, {after} with its cone on the ghost");
     }
 
+    [WindowFact]
+    public void The_shops_icons_are_pictures_of_the_ghost_wearing_each_skin()
+    {
+        // Three levels won, so the shop is offered; a finger taps its button once the menu is up.
+        var data = Path.Combine(_dir, "data");
+        Directory.CreateDirectory(data);
+        File.WriteAllText(Path.Combine(data, "prefs.json"), """{"version":1,"ints":{"CurrentLevelIndex":3},"floats":{},"strings":{}}""");
+        var replay = Path.Combine(_dir, "shop.jsonl");
+        var lines = new List<string> { """{"format":"wisp-input","version":1,"screen":[1080,1920]}""" };
+        for (int f = 1; f <= 440; f++)
+            lines.Add(f is 400 or 401 ? $$"""{"f":{{f}},"c":[[0,400,300]],"p":[0,0]}""" : $$"""{"f":{{f}},"p":[0,0]}""");
+        File.WriteAllLines(replay, lines);
+        var shot = Path.Combine(_dir, "shop.png");
+        var (code, output) = GameProcess.Run(window: true, "--replay", replay, "--frames", "440", "--screenshot", shot, "--data-dir", data);
+        Assert.True(code == 0, output);
+
+        // The first slot (the plain ghost, owned): a white ghost in the middle of its icon, the
+        // slot's lilac round it where a plain image would be a white square.
+        var image = Raylib.LoadImage(shot);
+        try
+        {
+            // The picture may be the window's size rather than the recording's: places scale with it.
+            float k = image.Width / 1080f;
+            Assert.Equal(1920f * k, image.Height, 1f);
+            static bool White(Color c) => c.R > 225 && c.G > 225 && c.B > 225;
+            int cx = (int)(250 * k), cy = (int)((1920 - 551) * k), half = (int)(100 * k), white = 0;
+            for (int y = cy - half; y < cy + half; y++)
+                for (int x = cx - half; x < cx + half; x++)
+                    if (White(Raylib.GetImageColor(image, x, y))) white++;
+            // Some of the icon's square is the ghost, much of it is not (a plain image would be all white).
+            Assert.InRange(white, (int)(1500 * k * k), (int)(30000 * k * k));
+            int corner = (int)(90 * k);
+            foreach (var (x, y) in new[] { (cx - corner, cy - corner), (cx + corner, cy - corner), (cx - corner, cy + corner), (cx + corner, cy + corner) })
+                Assert.False(White(Raylib.GetImageColor(image, x, y)), $"the icon's corner at ({x}, {y}) is white: a plain square, not a picture");
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
     // Strongly red pixels: the fan's alarm tint over the pale floor.
     private static int AlarmPixels(string file, Rectangle region)
     {

@@ -8,7 +8,19 @@ internal sealed unsafe partial class SceneRenderer
 {
     // ---- Gathering ----
 
+    // Where the tree being gathered stands: a model picture places dormant template trees.
+    private Matrix4x4 _placement = Matrix4x4.Identity;
+    private bool _placed;
+
     private void Gather(Runtime runtime)
+    {
+        ClearGathered();
+        GatherScene(runtime.Scenes.ActiveScene);
+        GatherScene(runtime.Scenes.Persistent);
+        ProbeShadows();
+    }
+
+    private void ClearGathered()
     {
         _opaque.Clear();
         _transparent.Clear();
@@ -21,9 +33,6 @@ internal sealed unsafe partial class SceneRenderer
         _particles.Clear();
         _cones.Clear();
         LastGlow = PixelRect.Empty;
-        GatherScene(runtime.Scenes.ActiveScene);
-        GatherScene(runtime.Scenes.Persistent);
-        ProbeShadows();
     }
 
     private void GatherScene(Scene scene)
@@ -80,6 +89,7 @@ internal sealed unsafe partial class SceneRenderer
     {
         var node = r.Node;
         var world = node.LocalToWorld;
+        if (_placed) world *= _placement;
         var mat = r.material;
         if (r.castShadow)
         {

@@ -119,17 +119,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         SetLights(RenderSettings.Current, _programs.Uniforms);
         Gather(runtime);
 
-        var cam3 = new Camera3D
-        {
-            Position = ToRl(_cameraPosition),
-            Target = ToRl(_cameraPosition + camNode.Forward),
-            Up = ToRl(camNode.Up),
-            FovY = camera.fieldOfView,
-            Projection = CameraProjection.Perspective,
-        };
-        Raylib.BeginMode3D(cam3);
-        _programs.BeginFrame();
-        _surfaces.BeginFrame();
+        BeginView(_cameraPosition, _cameraPosition + camNode.Forward, camNode.Up, camera.fieldOfView);
         var opaque = _surfaces.Append(_opaque, DrawOrder.ByMesh);
         var soft = _surfaces.Append(_outlineSoft, DrawOrder.ByMesh);
         var hard = _surfaces.Append(_outlines, DrawOrder.ByMesh);
@@ -174,6 +164,21 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         Raylib.EndMode3D();
         LastDrawCount += _surfaces.Calls;
         return true;
+    }
+
+    // A perspective camera in drawing space, and fresh per-frame buffers for the surfaces.
+    private void BeginView(Vector3 eye, Vector3 target, Vector3 up, float fieldOfView)
+    {
+        Raylib.BeginMode3D(new Camera3D
+        {
+            Position = ToRl(eye),
+            Target = ToRl(target),
+            Up = ToRl(up),
+            FovY = fieldOfView,
+            Projection = CameraProjection.Perspective,
+        });
+        _programs.BeginFrame();
+        _surfaces.BeginFrame();
     }
 
     /// <summary>

@@ -20,11 +20,14 @@ internal sealed class UiRenderer : IDisposable
     private readonly List<ParticleSystem> _particles = new(8);
     private readonly Vector3[] _corners = new Vector3[4];
     private readonly Dictionary<string, Texture2D?> _sprites = new(StringComparer.Ordinal);
+    private readonly ModelPictureCache _pictures;
+    private readonly HashSet<string> _pictureSprites = new(StringComparer.Ordinal);
     private float _height;
 
-    public UiRenderer(FontSet fonts, string contentRoot, Log log)
+    public UiRenderer(FontSet fonts, string contentRoot, Log log, ModelPictureCache pictures)
     {
         _fonts = fonts;
+        _pictures = pictures;
         _contentRoot = contentRoot;
         _log = log;
     }
@@ -234,11 +237,20 @@ internal sealed class UiRenderer : IDisposable
     {
         if (string.IsNullOrEmpty(sprite)) return null;
         if (_sprites.TryGetValue(sprite, out var known)) return known;
+        // Known to have no file: straight to its picture, without asking the disk every frame.
+        if (_pictureSprites.Contains(sprite)) return _pictures.TryGet(sprite, out var drawn) ? drawn : null;
         Texture2D? loaded = null;
         var file = ContentStore.FileInside(_contentRoot, Path.HasExtension(sprite) ? sprite : sprite + ".png");
-        if (file is not null && File.Exists(file))
+        bool hasFile = file is not null && File.Exists(file);
+        // A shipped image wins; without one, a picture drawn from models (a shop icon) stands for it.
+        if (!hasFile && _pictures.TryGet(sprite, out var picture))
         {
-            var t = Raylib.LoadTexture(file);
+            _pictureSprites.Add(sprite);
+            return picture;
+        }
+        if (hasFile)
+        {
+            var t = Raylib.LoadTexture(file!);
             if (t.Id != 0)
             {
                 Raylib.SetTextureFilter(t, TextureFilter.Bilinear);

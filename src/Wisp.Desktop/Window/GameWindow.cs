@@ -28,6 +28,7 @@ internal sealed class GameWindow : IDisposable
     private FontSet? _fonts;
     private Overlay? _overlay;
     private UiRenderer? _ui;
+    private readonly ModelPictureCache _pictures = new();
     private InputRecorder? _recorder;
     private ScreenScaledInput? _scaledReplay;
     private readonly RaylibAudio _audio = new();
@@ -92,7 +93,7 @@ internal sealed class GameWindow : IDisposable
         _overlay = new Overlay(_fonts, id => _runtime.GetService<Localization>()?.Get(LocalizedText.KeyOf(id)) ?? id.ToString());
         _scene = new SceneRenderer(_runtime.Content.Root, _runtime.Log);
         _bloom = new BloomPass();
-        _ui = new UiRenderer(_fonts, _runtime.Content.Root, _runtime.Log);
+        _ui = new UiRenderer(_fonts, _runtime.Content.Root, _runtime.Log, _pictures);
         if (Replay is not null) _source = _scaledReplay = new ScreenScaledInput(Replay, Replay.ScreenSize);
         else if (_options.Record is string record)
         {
@@ -144,6 +145,7 @@ internal sealed class GameWindow : IDisposable
             if (!_paused) _runtime.Tick(dt); // the frame loop also advances the ad network's clock
             _audio.Update();
 
+            _pictures.Update(_runtime, _scene!);
             DrawFrame(viewport);
             frames++;
             if (_options.Screenshot is not null && frames == (_options.Frames ?? 1)) SaveScreenshot(_options.Screenshot);
@@ -350,6 +352,7 @@ internal sealed class GameWindow : IDisposable
         if (_options.Window is null && _options.Frames is null) SaveWindowState();
         _recorder?.Dispose();
         _ui?.Dispose();
+        _pictures.Dispose();
         _scene?.Dispose();
         _bloom?.Dispose();
         _fonts?.Dispose();

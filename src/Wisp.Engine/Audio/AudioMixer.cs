@@ -107,7 +107,7 @@ public sealed class AudioMixer
     {
         if (_log.Count >= LogCapacity) _log.RemoveRange(0, LogCapacity / 2);
         int frame = Runtime.HasCurrent ? Runtime.Current.Time.FrameCount : 0;
-        _log.Add(new AudioPlayRecord(clip.Name, frame, volume, pitch, loop, oneShot, sourceName));
+        _log.Add(new AudioPlayRecord(clip.Name, frame, volume, pitch, loop, oneShot, sourceName, !_muted));
         if (!loop && startTime == 0f) volume = Coalesce(voice, clip, volume, pitch, frame);
         _backend.Play(voice, clip, volume, pitch, loop, startTime);
         _mix?.Play(voice, clip, volume, pitch, loop, startTime);

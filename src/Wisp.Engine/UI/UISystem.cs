@@ -170,6 +170,15 @@ public sealed class UISystem
         }
     }
 
+    /// <summary>
+    /// Lets go of what a finger is pressing without clicking it: a swipe that carries the page
+    /// along has taken the finger over, so lifting it must not press the slot it started on.
+    /// </summary>
+    public void CancelPress(int fingerId)
+    {
+        if (_presses.Remove(fingerId, out var s)) s.IsPressed = false;
+    }
+
     private static bool HasTouch(IReadOnlyList<Touch> touches, int id)
     {
         for (int i = 0; i < touches.Count; i++)

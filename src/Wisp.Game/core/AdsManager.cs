@@ -91,9 +91,13 @@ public class AdsManager : Component, IPermissionGrantedListener, IInterstitialAd
         net.SetRewardedVideoCallbacks(this);
         net.SetInterstitialCallbacks(this);
         listening = true;
-        if (shouldShow == ConsentShouldShow.Yes) StartSequence(ShowConsentWhenLoaded());
+        // A run that can show no ads has nothing to ask the player about.
+        if (shouldShow == ConsentShouldShow.Yes && CanShowAds) StartSequence(ShowConsentWhenLoaded());
         else consentManager.RequestConsentInfoUpdate(appKey, this);
     }
+
+    /// <summary>Whether this run can show ads at all: a valid application key and a network that has ads.</summary>
+    public bool CanShowAds => AdNetwork.IsValidAppKey(appKey) && Network.Settings.Availability != AdAvailability.Never;
 
     public override void OnDestroy()
     {
@@ -107,8 +111,18 @@ public class AdsManager : Component, IPermissionGrantedListener, IInterstitialAd
     private IEnumerator ShowConsentWhenLoaded()
     {
         var form = Network.ConsentManager.CreateConsentForm(this);
-        yield return Wait.Until(() => form.IsLoaded);
+        yield return Wait.Until(() => form.IsLoaded && ConsentMayShow());
         form.ShowAsDialog();
+    }
+
+    // The dialog waits for a quiet screen: not over the loading screen's bar, not in a level (where
+    // the results panels are), not while the menu is already on its way to gameplay.
+    private static bool ConsentMayShow()
+    {
+        int scene = Runtime.Current.Scenes.ActiveScene.Index;
+        if (scene == GameManager.LoadingScene || scene == GameManager.GameplayScene) return false;
+        var menu = Node.FindFirst<MainMenuManager>();
+        return menu is null || !menu.AlreadyPressedPlay;
     }
 
     private IEnumerator LoadAdvertisingSettings()

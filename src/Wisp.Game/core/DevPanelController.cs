@@ -2,7 +2,7 @@ namespace Wisp.Game;
 
 /// <summary>
 /// The developer panel: slides open and shut, switches post-processing, outlines and vision cones,
-/// and jumps between levels.
+/// and jumps between levels. Shown only when the run's developer mode is on.
 /// </summary>
 public class DevPanelController : Component
 {
@@ -21,6 +21,12 @@ public class DevPanelController : Component
 
     public override void Awake()
     {
+        // A player never meets the panel: it is there only in runs started for developers.
+        if (!DeveloperMode.IsOn)
+        {
+            Node.SetActive(false);
+            return;
+        }
         if (isOpened && !openedThisScene)
         {
             if (mainPanel is not null) mainPanel.anchoredPosition = new Vector2(mainPanel.anchoredPosition.X, panelSize * 0.5f);

@@ -8,6 +8,9 @@ public class GameManager : Singleton<GameManager>
 {
     public const string LevelIndexKey = "CurrentLevelIndex";
     public const int GameplayScene = 2;
+
+    /// <summary>Build index of the loading screen.</summary>
+    public const int LoadingScene = 0;
     public const int MainMenuScene = 1;
     public const string SpookyHousePath = "SpookyHouse/SpookyHouse";
 

@@ -9,7 +9,26 @@ public class LanguageButton : Component
     {
         var button = GetComponent<Button>();
         if (button is not null) button.onClick.AddListener(SetAsDefaultLanguage);
+        // Every language is named in its own words, whatever language the game is in.
+        var label = GetComponentInChildren<Text>();
+        if (label is null) return;
+        label.text = NativeName(language);
+        var script = Localization.ScriptOf(language);
+        if (script != FontScript.Latin) label.font = Localization.FontOf(script);
     }
+
+    /// <summary>A language's name in that language.</summary>
+    public static string NativeName(Language language) => language switch
+    {
+        Language.Catalan => "Català",
+        Language.Chinese => "中文",
+        Language.English => "English",
+        Language.Italian => "Italiano",
+        Language.Portuguese => "Português",
+        Language.Russian => "Русский",
+        Language.Spanish => "Español",
+        _ => language.ToString(),
+    };
 
     /// <summary>Makes <see cref="language"/> current and reloads the main menu so that every text is built again.</summary>
     public void SetAsDefaultLanguage()

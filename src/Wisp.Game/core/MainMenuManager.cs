@@ -10,9 +10,8 @@ public class MainMenuManager : Component
 {
     [Data] private Button? playButton;
     [Data] private Image? fader;
-#pragma warning disable CS0169 // Wired in the menu's data with the rest of its layout; the menu's logic does not use them.
+    /// <summary>The bar shown while the spooky house loads; without one the house comes in through the fade.</summary>
     [Data] private LoadingBarController? loadingBarController;
-#pragma warning restore CS0169
     private bool alreadyPressedPlay;
     [Data] private Text? levelText;
     [Data] private Text? loadErrorText;
@@ -86,6 +85,14 @@ public class MainMenuManager : Component
         if (alreadyPressedPlay) return;
         alreadyPressedPlay = true;
         GameManager.isSpookyHouseMode = true;
+        if (Alive(loadingBarController))
+        {
+            // The house is a second loading moment: its bar loads gameplay and lets it in when full.
+            Haptics.Current.LightImpact();
+            if (playButton != null) playButton.Node.SetActive(false);
+            loadingBarController.Node.SetActive(true);
+            return;
+        }
         GoToGameplay();
     }
 

@@ -43,6 +43,12 @@ public class GameDataManager : Singleton<GameDataManager>
     /// <summary>Font resource for Russian texts.</summary>
     public string russianFont = Localization.FontOf(FontScript.Cyrillic);
 
+    /// <summary>
+    /// The scene of a skin's shop icon: a ghost with "Ghost/Head" and "Ghost/Body" bones and the
+    /// "Eye" and "Target" of the picture's camera; each skin's model is worn on its bone there.
+    /// </summary>
+    public Template? skinPicture;
+
     /// <summary>The skin data file's full path.</summary>
     public string ItemsDataPath => itemsDataPath;
 
@@ -74,6 +80,32 @@ public class GameDataManager : Singleton<GameDataManager>
     {
         itemsDataPath = DefaultDataPath();
         LoadItems();
+        DefineIcons();
+    }
+
+    // Every skin's icon is a picture of the ghost wearing it, drawn once by the drawing layer; an
+    // icon image shipped under the same name is drawn instead.
+    private void DefineIcons()
+    {
+        if (skinPicture is null) return;
+        var scene = skinPicture.Root;
+        var head = scene.Find("Ghost/Head");
+        var body = scene.Find("Ghost/Body");
+        var pictures = ModelPictures.Current;
+        foreach (var skin in skinsList)
+        {
+            if (skin is null || string.IsNullOrEmpty(skin.Icon)) continue;
+            var picture = new ModelPicture
+            {
+                Eye = scene.Find("Eye")?.Position ?? new ModelPicture().Eye,
+                Target = scene.Find("Target")?.Position ?? new ModelPicture().Target,
+            };
+            picture.Parts.Add(new ModelPicturePart(scene, Matrix4x4.Identity));
+            var bone = skin.bone == AttachedBone.Head ? head : body;
+            if (skin.modelTemplate is not null && bone is not null)
+                picture.Parts.Add(new ModelPicturePart(skin.modelTemplate.Root, bone.LocalToWorld));
+            pictures.Define(skin.Icon, picture);
+        }
     }
 
     private static string DefaultDataPath() => Path.Combine(Runtime.Current.DataFolder, DataFileName);

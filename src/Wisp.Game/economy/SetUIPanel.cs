@@ -36,6 +36,28 @@ public class SetUIPanel : Component
 
     private Canvas? screen;
 
+    /// <summary>Looks of a price the player cannot pay: a grey button, the price in red.</summary>
+    public static readonly Color UnaffordableButtonColor = new(0.54f, 0.53f, 0.6f);
+    public static readonly Color UnaffordablePriceColor = new(1f, 0.3f, 0.37f);
+
+    /// <summary>How long and how far (canvas units) the button shakes when pressed without the coins.</summary>
+    public const float ShakeTime = 0.35f;
+    public const float ShakeDistance = 18f;
+
+    private CurrenciesManager? currencies;
+    private Image? buttonImage;
+    private Text? priceLabel;
+    private Color buttonColor;
+    private Color priceColor;
+    private int shownAffordable = -1;
+    private float shakeLeft;
+
+    /// <summary>Whether the button shows a price the player can pay.</summary>
+    public bool ShowsAffordable => shownAffordable == 1;
+
+    /// <summary>The button is shaking off a press without the coins.</summary>
+    public bool IsShaking => shakeLeft > 0f;
+
     public override void Awake()
     {
         cam = FindRig();
@@ -67,6 +89,11 @@ public class SetUIPanel : Component
         var label = upgradeButton.GetComponentInChildren<Text>(includeInactive: true);
         if (label is not null) label.text = price.ToString(CultureInfo.InvariantCulture);
         upgradeButton.onClick.AddListener(UpgradeSet);
+        priceLabel = label;
+        buttonImage = upgradeButton.GetComponent<Image>();
+        if (buttonImage is not null) buttonColor = buttonImage.color;
+        if (priceLabel is not null) priceColor = priceLabel.color;
+        ShowAffordable();
     }
 
     public override void Update()
@@ -78,6 +105,8 @@ public class SetUIPanel : Component
             playerTransform = Alive(ghost) ? ghost.Node : null;
         }
         if (!Alive(cam)) cam = FindRig();
+        ShowAffordable();
+        if (shakeLeft > 0f) shakeLeft = MathF.Max(0f, shakeLeft - Time.DeltaTime);
         // A panel with its own canvas is drawn on the screen: its button follows the set there.
         var anchor = Alive(screen) && Node.Parent is not null ? Node.Parent.Position : Node.Position;
         if (Alive(screen)) PlaceOnScreen(anchor);
@@ -97,7 +126,7 @@ public class SetUIPanel : Component
         var at = view.WorldToScreenPoint(anchor + new Vector3(0f, screenHeight, 0f));
         float s = screen.scaleFactor;
         rect.anchorMin = rect.anchorMax = Vector2.Zero;
-        rect.anchoredPosition = at.Z > 0f && s > 0f ? new Vector2(at.X / s, at.Y / s) : new Vector2(-10000f, -10000f);
+        rect.anchoredPosition = at.Z > 0f && s > 0f ? new Vector2(at.X / s + ShakeOffset(), at.Y / s) : new Vector2(-10000f, -10000f);
     }
 
     private void ScaleButton(float target)
@@ -115,9 +144,48 @@ public class SetUIPanel : Component
         scalingTween = node.TweenScale(target, ScaleTime).SetEase(target == 0f ? Ease.InSine : Ease.OutBack);
     }
 
-    /// <summary>The price button: buys the set's next level.</summary>
+    /// <summary>The price button: buys the set's next level, or shakes when the coins are too few.</summary>
     public void UpgradeSet()
     {
-        if (Alive(uSet)) uSet.UpgradeCurrentSet();
+        if (!Alive(uSet)) return;
+        if (!CanAfford())
+        {
+            Shake();
+            return;
+        }
+        uSet.UpgradeCurrentSet();
+    }
+
+    private bool CanAfford()
+    {
+        // Looked up once, not on every frame the button shows.
+        if (!Alive(currencies)) currencies = Node.FindFirst<GameManager>()?.currenciesManager;
+        return Alive(uSet) && Alive(currencies) && currencies.currentCoins >= uSet.Price;
+    }
+
+    // Greyed with a red price while the coins are too few; restyled only when that changes.
+    private void ShowAffordable()
+    {
+        if (!Alive(upgradeButton)) return;
+        int affordable = CanAfford() ? 1 : 0;
+        if (affordable == shownAffordable) return;
+        shownAffordable = affordable;
+        if (Alive(buttonImage)) buttonImage.color = affordable == 1 ? buttonColor : UnaffordableButtonColor;
+        if (Alive(priceLabel)) priceLabel.color = affordable == 1 ? priceColor : UnaffordablePriceColor;
+    }
+
+    private void Shake()
+    {
+        shakeLeft = ShakeTime;
+        // A button in the world has no screen placement to add the shake to: its node shakes.
+        if (!Alive(screen) && Alive(upgradeButton)) upgradeButton.Node.TweenShakePosition(ShakeTime, new Vector3(0.08f, 0f, 0f));
+    }
+
+    // Side to side, dying away.
+    private float ShakeOffset()
+    {
+        if (shakeLeft <= 0f) return 0f;
+        float t = ShakeTime - shakeLeft;
+        return MathF.Sin(t * 55f) * ShakeDistance * (shakeLeft / ShakeTime);
     }
 }

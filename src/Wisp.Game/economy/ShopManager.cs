@@ -40,6 +40,9 @@ public class ShopManager : Component
     [Data] private ShopSlot? slotTemplate;
     private List<ShopSlot> allitems = new();
 
+    // A skin not owned is on the menu's ghost only to be looked at; closing the shop takes it off.
+    private SkinItemData? previewedLocked;
+
     private bool isOpen;
 
     /// <summary>The shop is open (from the press that opens it to the press that shuts it).</summary>
@@ -92,6 +95,15 @@ public class ShopManager : Component
             var page = magneticContainer is not null ? Objects.Instantiate(pageTemplate, magneticContainer) : Objects.Instantiate(pageTemplate);
             allitems.AddRange(page.SetupItems(slotTemplate, this, skinsDataList.GetRange(first, take)));
         }
+        ShowChosenSlot();
+    }
+
+    // The chosen skin's slot wears the ring; the other owned ones their tick.
+    private void ShowChosenSlot()
+    {
+        string chosen = Prefs.GetString(GameDataManager.CurrentSkinKey, GameDataManager.DefaultSkinID);
+        foreach (var slot in allitems)
+            if (Alive(slot) && slot.relatedData is not null) slot.ShowState(slot.relatedData.itemID == chosen);
     }
 
     /// <summary>Slides the shop up, hides the menu's content and brings the ghost to its shop place.</summary>
@@ -152,6 +164,7 @@ public class ShopManager : Component
             });
         }
         if (Alive(previewLabel)) previewLabel.Node.SetActive(false);
+        if (previewedLocked is not null) PutChosenSkinBack();
         GameDataManager.get.SaveItems();
     }
 
@@ -161,6 +174,16 @@ public class ShopManager : Component
         if (!isOpen || !BackKey.Pressed) return;
         if (Alive(unlockController) && unlockController.Node.ActiveSelf) unlockController.ClosePanel();
         else CloseShop();
+    }
+
+    private void PutChosenSkinBack()
+    {
+        previewedLocked = null;
+        var loader = Alive(spooky) ? spooky.GetComponent<CharacterSkinLoader>() : null;
+        if (loader is null) return;
+        var data = GameDataManager.get;
+        // With no skin of the stored name, the plain ghost; an empty record just takes the preview off.
+        loader.LoadSkin(data.GetCurrentSkinItem() ?? data.Find(GameDataManager.DefaultSkinID) ?? new SkinItemData());
     }
 
     private static Tween SlidePanel(RectTransform panel, float y) =>
@@ -176,7 +199,12 @@ public class ShopManager : Component
             Tweens.Kill(title);
             Tweens.Text(s => title.text = s, LocalizedText.SkinName(data, title), TitleTime, richText: true, target: title);
         }
-        if (data.isUnlocked) GameDataManager.get.SetCurrentSkinItem(data);
+        if (data.isUnlocked)
+        {
+            GameDataManager.get.SetCurrentSkinItem(data);
+            ShowChosenSlot();
+        }
+        previewedLocked = data.isUnlocked ? null : data;
         if (Alive(previewLabel)) previewLabel.Node.SetActive(!data.isUnlocked);
         var loader = Alive(spooky) ? spooky.GetComponent<CharacterSkinLoader>() : null;
         if (loader is not null) loader.LoadSkin(data);
@@ -208,6 +236,8 @@ public class ShopManager : Component
         if (item is null) return;
         foreach (var slot in allitems)
             if (Alive(slot) && slot.relatedData is not null && slot.relatedData.itemID == item.itemID) slot.SetAsUnlock();
+        // The skin being tried on was just won: it is the player's now and stays on.
+        if (item.isUnlocked && previewedLocked?.itemID == item.itemID) previewedLocked = null;
     }
 
     private void OnBonusButtonPress()

@@ -10,6 +10,14 @@ public class ShopSlot : Component
 #pragma warning restore CS0169
     [Data] private Image? itemBackgroundImage;
     [Data] private Image? itemIcon;
+
+    /// <summary>Shown on a locked slot (a padlock), on an owned one (a tick) and on the chosen skin's (a ring).</summary>
+    [Data] private Node? lockMark;
+    [Data] private Node? ownedMark;
+    [Data] private Node? selectedMark;
+
+    /// <summary>Alpha of the icon of a skin not owned yet: dimmed under its lock.</summary>
+    public const float LockedIconAlpha = 0.45f;
     public SlotState currentState;
     public SkinItemData? relatedData;
     private ShopManager? parentShop;
@@ -31,6 +39,21 @@ public class ShopSlot : Component
         currentState = data.isUnlocked ? SlotState.Unlocked : SlotState.Locked;
         if (Alive(itemBackgroundImage)) itemBackgroundImage.sprite = data.isUnlocked ? unlockedItemBGSprite : lockedItemBGSprite;
         if (Alive(itemIcon)) itemIcon.sprite = data.Icon;
+        ShowState(false);
+    }
+
+    /// <summary>Whether this slot shows the chosen skin.</summary>
+    public bool IsSelected { get; private set; }
+
+    /// <summary>Shows the slot locked, owned or chosen: the icon dimmed under a lock, a tick, or the chosen skin's ring.</summary>
+    public void ShowState(bool selected)
+    {
+        bool owned = currentState == SlotState.Unlocked;
+        IsSelected = selected && owned;
+        if (Alive(itemIcon)) itemIcon.alpha = owned ? 1f : LockedIconAlpha;
+        if (Alive(lockMark)) lockMark.SetActive(!owned);
+        if (Alive(ownedMark)) ownedMark.SetActive(owned && !IsSelected);
+        if (Alive(selectedMark)) selectedMark.SetActive(IsSelected);
     }
 
     /// <summary>The slot's skin was won: the slot shows it as owned.</summary>
@@ -38,6 +61,7 @@ public class ShopSlot : Component
     {
         currentState = SlotState.Unlocked;
         if (Alive(itemBackgroundImage)) itemBackgroundImage.sprite = unlockedItemBGSprite;
+        ShowState(IsSelected);
     }
 
     /// <summary>The slot's button: tells the shop which skin was pressed.</summary>

@@ -29,6 +29,9 @@ public class UnlockPanelController : Component
     [Data] private int possibleItemIterations = 15;
     [Data] private float itemIterationSpeed = 0.1f;
 
+    /// <summary>Names the skin won once it is revealed; empty while the icons run.</summary>
+    [Data] private Text? prizeName;
+
     /// <summary>The reveal is running; the panel refuses to close.</summary>
     public bool unlockingSequence;
 
@@ -43,6 +46,7 @@ public class UnlockPanelController : Component
         unlockingSequence = true;
         LastPrize = null;
         if (Alive(unlockSlot)) lockedColorSprite = unlockSlot.sprite;
+        if (Alive(prizeName)) prizeName.text = "";
         Node.SetActive(true);
         if (Alive(background))
         {
@@ -81,6 +85,7 @@ public class UnlockPanelController : Component
 
         if (Alive(unlockingIcon)) unlockingIcon.sprite = prize.Icon;
         if (Alive(unlockSlot)) unlockSlot.sprite = unlockedColorSprite;
+        if (Alive(prizeName)) prizeName.text = LocalizedText.SkinName(prize, prizeName);
         prize.isUnlocked = true;
         LastPrize = prize;
         if (Alive(unlockFX))

@@ -62,6 +62,8 @@ public class VisibleTextTests
                 // The scenes' few texts that the game writes itself are walked on screen below.
                 if (!HasLetters(text.text) || text.text == Title || path.StartsWith("Scenes/", StringComparison.Ordinal)) continue;
                 if (text.GetComponent<LoseReasonLabel>() is not null) continue;
+                // The developer panel, shown only in a run started with --dev, speaks the developers' English.
+                if (text.GetComponentInParent<DevPanelController>() is not null) continue;
                 problems.Add($"{path}: '{text.Name}' shows \"{text.text}\" with no word behind it");
             }
         });
@@ -93,7 +95,8 @@ public class VisibleTextTests
             }
         }
 
-        using (var rig = new FlowRig(language: language))
+        // Three levels won, so the shop and the house are offered.
+        using (var rig = new FlowRig(storedIndex: 3, language: language))
         {
             Prefs.SetInt(CurrenciesManager.CoinsKey, 500);
             rig.Open(0);
@@ -106,8 +109,10 @@ public class VisibleTextTests
             rig.Host.StepSeconds(ShopManager.PanelSlideTime + 0.1f);
             Look(rig, "shop");
             // Every skin's name over the ghost, the locked ones with their preview label.
-            foreach (var slot in rig.Get<ShopManager>("Shop").AllItems)
+            var slots = rig.Get<ShopManager>("Shop").AllItems;
+            foreach (var slot in slots)
             {
+                ShopPagesTests.SwipeToPage(rig, slots.ToList().IndexOf(slot) / ShopPagesTests.PerPage);
                 rig.Host.Script.Tap(rig.Host.NextFrame, FlowRig.CenterOf(slot));
                 rig.Host.StepSeconds(ShopManager.TitleTime + 0.1f);
                 Look(rig, $"shop, {slot.relatedData!.itemID}");

@@ -15,6 +15,7 @@ public class DevPanelTests
     private static Rig Build(HeadlessHost host, bool volumeOn)
     {
         var rig = new Rig();
+        host.Runtime.Service<DeveloperMode>().On = true;
         host.NewScene();
         new Node("Level").AddComponent<LevelView>();
         var gmNode = new Node("GameManager");
@@ -88,5 +89,34 @@ public class DevPanelTests
         var rig = Build(host, volumeOn: true);
         rig.Panel.DisableSight();
         Assert.False(rig.Cone.Node.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_levels_panel_shows_only_in_a_developers_run_and_its_tab_slides_it_open(bool dev)
+    {
+        // Level 2: the first level opens with its comic over everything.
+        using var rig = new Flow.FlowRig(storedIndex: 1);
+        rig.Host.Runtime.Service<DeveloperMode>().On = dev;
+        rig.Open(GameManager.GameplayScene);
+        var panel = rig.Node("Canvas/DevPanel");
+        Assert.Equal(dev, panel.ActiveInHierarchy);
+        if (!dev) return;
+
+        // Shut, only the tab shows above the bottom edge; it is what a finger there presses.
+        var strip = rig.Get<RectTransform>("Canvas/DevPanel/Panel");
+        Assert.True(strip.ScreenRect.Y + strip.ScreenRect.Height <= 0.5f, $"the shut strip shows at {strip.ScreenRect}");
+        rig.Tap("Canvas/DevPanel/Panel/Tab");
+        rig.Host.StepSeconds(0.2f);
+        Assert.True(DevPanelController.isOpened);
+        Assert.InRange(strip.ScreenRect.Y, -0.5f, 0.5f);
+        var outline = rig.Get<Toggle>("Canvas/DevPanel/Panel/OutlineToggle");
+        Assert.True(outline.isOn);
+        Assert.Same(outline, UISystem.Instance.HitSelectable(Flow.FlowRig.CenterOf(outline)));
+        rig.Host.Script.Tap(rig.Host.NextFrame, Flow.FlowRig.CenterOf(outline));
+        rig.Host.Step(3);
+        Assert.False(outline.isOn);
+        Assert.False(rig.Get<OutlineEffect>("Cameras").Enabled);
     }
 }

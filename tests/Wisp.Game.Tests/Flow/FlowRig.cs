@@ -10,9 +10,9 @@ internal sealed class FlowRig : IDisposable
     /// <summary>48 hexadecimal characters, as the network wants; only the simulated network sees it.</summary>
     public const string TestKey = "00112233445566778899aabbccddeeff0011223344556677";
 
-    public FlowRig(int storedIndex = 0, Language language = Language.English, Action<AdNetworkSettings>? ads = null, string? contentRoot = null)
+    public FlowRig(int storedIndex = 0, Language language = Language.English, Action<AdNetworkSettings>? ads = null, string? contentRoot = null, string? dataFolder = null)
     {
-        Host = new HeadlessHost(contentRoot: contentRoot ?? ContentStore.FindDefaultRoot());
+        Host = new HeadlessHost(contentRoot: contentRoot ?? ContentStore.FindDefaultRoot(), dataFolder: dataFolder);
         File.WriteAllText(Path.Combine(Host.DataFolder, AdsManager.AppKeyFileName), TestKey);
         Prefs.SetInt(GameManager.LevelIndexKey, storedIndex);
         Localization.Current.SetLanguage(language);

@@ -71,7 +71,7 @@ public class LoadingAndMenuTests
     [Fact]
     public void The_menu_opens_from_black_and_clears()
     {
-        using var rig = new FlowRig();
+        using var rig = new FlowRig(storedIndex: 3);
         rig.Open(1);
         var fader = rig.Get<Image>("Canvas/Fader");
         Assert.True(fader.color.A > 0.5f, $"the menu opens at alpha {fader.color.A}");
@@ -83,5 +83,19 @@ public class LoadingAndMenuTests
             var button = rig.Get<Button>(path);
             Assert.Same(button, UISystem.Instance.HitSelectable(FlowRig.CenterOf(button)));
         }
+    }
+
+    [Theory]
+    [InlineData(0, false)]
+    [InlineData(2, false)]
+    [InlineData(3, true)]
+    [InlineData(40, true)]
+    public void The_shop_and_house_buttons_are_offered_once_three_levels_are_behind_the_player(int storedIndex, bool shown)
+    {
+        using var rig = new FlowRig(storedIndex);
+        rig.Open(1);
+        Assert.Equal(shown, rig.Node("Canvas/ShopButton").ActiveSelf);
+        Assert.Equal(shown, rig.Node("Canvas/HouseButton").ActiveSelf);
+        Assert.True(rig.Node("Canvas/PlayButton").ActiveSelf);
     }
 }

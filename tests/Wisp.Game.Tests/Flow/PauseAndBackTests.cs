@@ -94,7 +94,7 @@ public class PauseAndBackTests
     [Fact]
     public void Back_goes_from_the_house_and_the_shop_to_the_menu_and_the_menu_stays()
     {
-        using var rig = new FlowRig();
+        using var rig = new FlowRig(storedIndex: 3);
         rig.Open(GameManager.MainMenuScene);
         rig.Host.StepSeconds(0.2f);
         Back(rig);

@@ -157,7 +157,7 @@ public class PlayThroughTests
     [Fact]
     public void The_house_button_opens_the_empty_spooky_house_with_the_ghost_at_its_start()
     {
-        using var rig = new FlowRig();
+        using var rig = new FlowRig(storedIndex: 3);
         rig.Open(1);
         rig.Host.StepSeconds(0.2f);
         rig.Tap("Canvas/HouseButton");
@@ -171,6 +171,6 @@ public class PlayThroughTests
         Assert.Equal(house.charStarterPlaceholder!.Position, game.currentMainCharacter.Node.Position);
         Assert.False(game.resultsController!.Node.ActiveInHierarchy);
         Assert.Equal(new[] { "design OpenSpookyHouse" }, rig.Analytics());
-        Assert.Equal(0, Prefs.GetInt(GameManager.LevelIndexKey, 0));
+        Assert.Equal(3, Prefs.GetInt(GameManager.LevelIndexKey, 0));
     }
 }

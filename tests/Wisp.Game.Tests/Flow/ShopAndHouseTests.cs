@@ -12,7 +12,7 @@ public class ShopAndHouseTests
     [Fact]
     public void A_skin_unlocked_for_coins_is_stored_chosen_and_worn_by_the_ghost_in_a_level()
     {
-        using var rig = new FlowRig();
+        using var rig = new FlowRig(storedIndex: 3);
         rig.Open(0);
         rig.UntilScene(1, 7f);
         Prefs.SetInt(CurrenciesManager.CoinsKey, ShopManager.UnlockPrice + 7);
@@ -21,10 +21,9 @@ public class ShopAndHouseTests
         rig.Tap("Canvas/ShopButton");
         rig.Host.StepSeconds(ShopManager.PanelSlideTime + 0.1f);
         var shop = rig.Get<ShopManager>("Shop");
-        Assert.Equal(6, shop.AllItems.Count);
         Assert.Equal(GameDataManager.get.skinsList.Select(s => s.itemID), shop.AllItems.Select(s => s.relatedData!.itemID));
-        // Every slot can be pressed where it is drawn: none hides another.
-        foreach (var slot in shop.AllItems)
+        // Every slot of the first page can be pressed where it is drawn: none hides another.
+        foreach (var slot in shop.AllItems.Take(shop.ItemsPerPage))
             Assert.Same(slot.GetComponent<Button>(), UISystem.Instance.HitSelectable(FlowRig.CenterOf(slot)));
         Assert.Equal((ShopManager.UnlockPrice + 7).ToString(), rig.Get<Text>("Canvas/ShopPanel/Coins/Count").text);
 
@@ -43,8 +42,10 @@ public class ShopAndHouseTests
         rig.Tap("Canvas/UnlockPanel/CloseButton");
         Assert.False(unlock.Node.ActiveSelf);
 
-        // The prize's slot chooses it and puts it on the menu's ghost.
+        // The prize's slot, on whichever page it is, chooses it and puts it on the menu's ghost.
         var slotNode = shop.AllItems.Single(s => s.relatedData!.itemID == prize.itemID);
+        ShopPagesTests.SwipeToPage(rig, shop.AllItems.ToList().IndexOf(slotNode) / ShopPagesTests.PerPage);
+        Assert.Same(slotNode.GetComponent<Button>(), UISystem.Instance.HitSelectable(FlowRig.CenterOf(slotNode)));
         rig.Host.Script.Tap(rig.Host.NextFrame, FlowRig.CenterOf(slotNode));
         rig.Host.Step(2);
         Assert.Equal(prize.itemID, GameDataManager.get.GetCurrentSkinItem()!.itemID);
@@ -72,7 +73,7 @@ public class ShopAndHouseTests
     [Fact]
     public void An_upgrade_bought_in_the_spooky_house_is_still_there_on_the_next_visit()
     {
-        using var rig = new FlowRig();
+        using var rig = new FlowRig(storedIndex: 3);
         Prefs.SetInt(CurrenciesManager.CoinsKey, 100);
         rig.Open(1);
         rig.Host.StepSeconds(0.2f);
