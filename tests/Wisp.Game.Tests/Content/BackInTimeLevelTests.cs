@@ -135,4 +135,65 @@ public class BackInTimeLevelTests
         Assert.NotNull(run.Host.FindNode("PickableCoinsExplosion"));
         Assert.False(run.Game.levelEnded);
     }
+
+    // ---- Level 42, "Push" ----
+
+    /// <summary>Level 42 played up to the mammoth standing a tusk's length below rune block A, still.</summary>
+    private static LevelRun Level42BelowBlockA()
+    {
+        var run = new LevelRun(42);
+        SolutionPilot.Play(run, SolutionPlans.For(42).Take(6).ToList());
+        Assert.Equal("Mammoth", run.Driven.Name);
+        return run;
+    }
+
+    [Fact]
+    public void Level_42_a_stamp_slides_the_block_ahead_one_step_along_the_stronger_axis_and_the_plate_sinks_the_slab()
+    {
+        using var run = Level42BelowBlockA();
+        var a = run.Host.FindNode("RuneBlockA")!;
+        var slab = run.Host.FindNode("Slab")!;
+        var plan = SolutionPlans.For(42).ToList();
+
+        SolutionPilot.Play(run, [plan[6]]);
+        run.Host.Step(20);
+        Assert.Equal(2.7f, a.Position.X, 2);
+        Assert.Equal(13.8f + 1.8f, a.Position.Z, 2);
+        Assert.True(a.ActiveSelf);
+        Assert.True(slab.ActiveSelf);
+
+        SolutionPilot.Play(run, plan.Skip(7).Take(3).ToList());
+        run.Host.Step(20);
+        Assert.Equal(17.4f, a.Position.Z, 2);
+        Assert.False(slab.ActiveSelf);
+        Assert.True(run.Host.FindNode("RunePlate")!.GetComponent<SpecificTrigger>()!.alreadyActivated);
+    }
+
+    [Fact]
+    public void Level_42_a_stamp_with_no_block_in_reach_moves_nothing()
+    {
+        using var run = new LevelRun(42);
+        var blocks = new[] { "RuneBlockA", "RuneBlockB", "BonusBlock" }.Select(n => run.Host.FindNode(n)!).ToList();
+        var before = blocks.ConvertAll(b => b.Position);
+        SolutionPilot.Play(run, SolutionPlans.For(42).Take(3).ToList());
+        SolutionPilot.Play(run, [new PilotStep.Lift(ThenWaitFrames: 60)]);
+
+        Assert.Equal(before, blocks.ConvertAll(b => b.Position));
+    }
+
+    [Fact]
+    public void Level_42_walking_into_a_rune_block_smashes_it_and_a_smashed_block_never_opens_the_door()
+    {
+        using var run = Level42BelowBlockA();
+        var a = run.Host.FindNode("RuneBlockA")!;
+        var slab = run.Host.FindNode("Slab")!;
+
+        SolutionPilot.Play(run, [new PilotStep.FloatTo(2.7f, 16f, Within: 0.5f, Until: _ => !a.ActiveSelf)]);
+        Assert.False(a.ActiveSelf);
+        SolutionPilot.Play(run, [new PilotStep.FloatTo(2.7f, 19f, Within: 0.5f), new PilotStep.Still()]);
+        run.Host.Step(30);
+
+        Assert.True(slab.ActiveSelf);
+        Assert.False(run.Host.FindNode("RunePlate")!.GetComponent<SpecificTrigger>()!.alreadyActivated);
+    }
 }

@@ -355,6 +355,25 @@ internal static class SolutionPlans
             new PilotStep.FloatTo(0f, 26.5f, Within: 0.5f),
             new PilotStep.FloatTo(0f, 31f),
         },
+        // Push: take the mammoth, walk it round below rune block A and stop a tusk's length short of it; stamp twice (a step
+        // up between) to slide A onto the rune plate, which sinks the slab; walk through the door into the exit.
+        42 => new PilotStep[]
+        {
+            new PilotStep.FloatTo(-2.5f, 4.3f, Within: 0.15f),
+            new PilotStep.Lift(),
+            new PilotStep.WaitFor("the possession of the mammoth", Possessing),
+            new PilotStep.FloatTo(2.7f, 8.6f, Within: 0.5f),
+            new PilotStep.FloatTo(2.7f, 10.8f, Within: 0.3f),
+            new PilotStep.Still(),
+            new PilotStep.Lift(ThenWaitFrames: 50),
+            new PilotStep.FloatTo(2.7f, 12.6f, Within: 0.3f),
+            new PilotStep.Still(),
+            new PilotStep.Lift(ThenWaitFrames: 50),
+            new PilotStep.WaitFor("the slab sinking", Gone("Slab"), MaxFrames: 60),
+            new PilotStep.FloatTo(0.9f, 19.6f, Within: 0.5f),
+            new PilotStep.FloatTo(0f, 26.5f, Within: 0.5f),
+            new PilotStep.FloatTo(0f, 31f),
+        },
         _ => throw new ArgumentOutOfRangeException(nameof(number), $"no plan for level {number}"),
     };
 
