@@ -196,4 +196,75 @@ public class BackInTimeLevelTests
         Assert.True(slab.ActiveSelf);
         Assert.False(run.Host.FindNode("RunePlate")!.GetComponent<SpecificTrigger>()!.alreadyActivated);
     }
+
+    // ---- Level 43, "Turrets" ----
+
+    /// <summary>Level 43 played until the spring has thrown the ghost out into the notch.</summary>
+    private static LevelRun Level43AtTheNotch()
+    {
+        var run = new LevelRun(43);
+        var plan = SolutionPlans.For(43).ToList();
+        SolutionPilot.Play(run, plan.Take(5).ToList());
+        return run;
+    }
+
+    private static GenericShooterBehaviour Turret(LevelRun run, string name) => run.Host.FindNode(name)!.GetComponent<GenericShooterBehaviour>()!;
+
+    [Fact]
+    public void Level_43_the_turrets_stay_silent_until_the_spring_which_frees_the_ghost_in_the_notch_for_good()
+    {
+        using var run = new LevelRun(43);
+        SolutionPilot.Play(run, SolutionPlans.For(43).Take(3).ToList());
+        run.Host.Step(120);
+        Assert.Equal(0, Turret(run, "TurretA").currentNShots + Turret(run, "TurretB").currentNShots);
+        Assert.False(Turret(run, "TurretA").keepAttacking);
+
+        SolutionPilot.Play(run, SolutionPlans.For(43).Skip(3).Take(2).ToList());
+        run.Host.TouchUp();
+        run.Host.Step(60);
+        Assert.False(run.Ghost.isPossessing);
+        Assert.InRange(run.Ghost.Position.Z, 19.6f, 21.2f);
+        Assert.InRange(run.Ghost.Position.X, -0.55f, 0.55f);
+        Assert.True(run.Host.FindNode("Mammoth")!.GetComponent<Possessable>()!.inmuneToPossesion);
+        Assert.True(Turret(run, "TurretA").keepAttacking);
+    }
+
+    [Fact]
+    public void Level_43_a_bolt_touching_the_free_ghost_loses_the_level()
+    {
+        using var run = Level43AtTheNotch();
+        // Out in the open beside the first bubble, and waiting there.
+        SolutionPilot.Play(run, [new PilotStep.FloatTo(-2.8f, 23f, Within: 0.3f), new PilotStep.Still()]);
+        bool ended = run.Host.StepUntil(() => run.Game.levelEnded, 60 * 8);
+
+        Assert.True(ended, "no bolt reached the ghost in the open");
+        Assert.True(Turret(run, "TurretA").currentNShots >= 1);
+        LevelHazardTests.AssertLost(run);
+    }
+
+    [Fact]
+    public void Level_43_the_ghost_waiting_in_a_bubble_survives_a_volley_and_the_bolts_that_reach_it_are_switched_off()
+    {
+        using var run = Level43AtTheNotch();
+        SolutionPilot.Play(run, [new PilotStep.FloatTo(0f, 24f, Within: 0.3f), new PilotStep.Still()]);
+        run.Host.Step(60 * 8);
+
+        Assert.False(run.Game.levelEnded);
+        Assert.True(Turret(run, "TurretA").currentNShots >= 2 && Turret(run, "TurretB").currentNShots >= 2);
+        Assert.True(run.Ghost.Node.ActiveSelf);
+    }
+
+    [Fact]
+    public void Level_43_a_bolt_that_hits_the_mammoth_does_nothing()
+    {
+        using var run = new LevelRun(43);
+        SolutionPilot.Play(run, SolutionPlans.For(43).Take(3).ToList());
+        // Wake the turrets early, with the ghost inside the mammoth well short of the spring.
+        Turret(run, "TurretA").StartAttackSequence();
+        Turret(run, "TurretB").StartAttackSequence();
+        run.Host.Step(60 * 6);
+
+        Assert.False(run.Game.levelEnded);
+        Assert.True(run.Ghost.isPossessing);
+    }
 }

@@ -374,6 +374,27 @@ internal static class SolutionPlans
             new PilotStep.FloatTo(0f, 26.5f, Within: 0.5f),
             new PilotStep.FloatTo(0f, 31f),
         },
+        // Turrets: take the mammoth, smash through the middle of the ice wall and walk onto the warm spring, which throws
+        // the ghost out into the ridge's notch and wakes the turrets; float into the first bubble, and dash on to the
+        // next one right after each shot, then into the exit.
+        43 => new PilotStep[]
+        {
+            new PilotStep.FloatTo(0f, 3.2f, Within: 0.15f),
+            new PilotStep.Lift(),
+            new PilotStep.WaitFor("the possession of the mammoth", Possessing),
+            new PilotStep.FloatTo(0f, 20f, Within: 0.3f, Until: Free),
+            new PilotStep.WaitFor("the spring throwing the ghost out", Free),
+            new PilotStep.FloatTo(0f, 24f, Within: 0.3f),
+            new PilotStep.Still(),
+            new PilotStep.WaitFor("turret B's first shot", Shots("TurretB", 1), MaxFrames: 300),
+            new PilotStep.FloatTo(0f, 28.5f, Within: 0.3f),
+            new PilotStep.Still(),
+            new PilotStep.WaitFor("turret B's second shot", Shots("TurretB", 2), MaxFrames: 300),
+            new PilotStep.FloatTo(0f, 32.5f, Within: 0.3f),
+            new PilotStep.Still(),
+            new PilotStep.WaitFor("turret A's third shot", Shots("TurretA", 3), MaxFrames: 300),
+            new PilotStep.FloatTo(0f, 36f),
+        },
         _ => throw new ArgumentOutOfRangeException(nameof(number), $"no plan for level {number}"),
     };
 
@@ -430,6 +451,10 @@ internal static class SolutionPlans
         run.Host.Find<ZombieCharacter>() is { isPossessed: true, isStandingUp: false };
 
     private static bool Possessing(LevelRun run) => run.Ghost.isPossessing;
+
+    /// <summary>True once the named shooter has fired at least this many shots.</summary>
+    public static Func<LevelRun, bool> Shots(string shooter, int count) =>
+        run => run.Host.FindNode(shooter)?.GetComponent<GenericShooterBehaviour>() is { } s && s.currentNShots >= count;
 
     /// <summary>True once the named node is no longer in the level (blown up, burst, switched off).</summary>
     private static Func<LevelRun, bool> Gone(string name) => run => run.Host.FindNode(name) is not { ActiveInHierarchy: true };
