@@ -177,7 +177,12 @@ internal static class Shaders
                 light += pointColor[i] * fall * fall * max(dot(n, toLight / max(d, 0.0001)) * 0.6 + 0.4, 0.0);
             }
         #endif
+        #if TEXTURED
+            // A textured surface's glow lights its own picture (a lit screen) instead of washing it out white.
+            finalColor = vec4(albedo.rgb * (light + fragEmission.rgb), albedo.a);
+        #else
             finalColor = vec4(albedo.rgb * light + fragEmission.rgb, albedo.a);
+        #endif
         #endif
         }
         """;

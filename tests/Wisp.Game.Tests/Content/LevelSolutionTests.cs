@@ -28,6 +28,8 @@ public class LevelSolutionTests
     [InlineData(22, "Level_022_Disguise")]
     [InlineData(23, "Level_023_Nozzle")]
     [InlineData(24, "Level_024_Alarm")]
+    [InlineData(25, "Level_025_Cannon")]
+    [InlineData(26, "Level_026_Quiz")]
     [InlineData(41, "Level_041_Thaw")]
     [InlineData(42, "Level_042_Push")]
     [InlineData(43, "Level_043_Turrets")]

@@ -381,4 +381,122 @@ public class MuseumLevelTests
 
         Assert.True(nearest > 7.2f && farthest < 20.8f, $"the robot wandered from z {nearest} to {farthest}");
     }
+
+    // ---- Level 25, "Cannon" ----
+
+    [Theory]
+    [InlineData(3.0f, 14.0f, 3.0f, 17.5f)]  // into the fence beside the cannon
+    [InlineData(-2.0f, 5.2f, -2.0f, 8.0f)]  // into the near coil
+    public void Level_25_touching_the_live_fence_or_a_coil_loses_the_level(float x1, float z1, float x2, float z2)
+    {
+        using var run = LevelHazardTests.Play(25, new PilotStep.FloatTo(x1, z1), new PilotStep.FloatTo(x2, z2));
+
+        Assert.True(run.Game.levelEnded);
+        LevelHazardTests.AssertLost(run);
+    }
+
+    [Fact]
+    public void Level_25_the_drone_sees_the_free_ghost_ahead_of_it_swoops_and_its_ray_kills_it()
+    {
+        using var run = new LevelRun(25);
+        run.Host.Step(SolutionPilot.SettleFrames);
+        Place(run, 0.5f, 23.5f);
+        run.Host.StepUntil(() => run.Game.levelEnded, 120);
+
+        Assert.False(run.Ghost.Node.ActiveSelf);
+        LevelHazardTests.AssertLost(run);
+    }
+
+    [Fact]
+    public void Level_25_the_cannon_throws_the_ghost_over_the_fence_unseen_and_the_bolt_knocks_the_drone_out_on_time()
+    {
+        using var run = new LevelRun(25);
+        var drone = run.Host.FindNode("Drone")!;
+        var cone = drone.GetComponentInChildren<VisionCone>()!;
+        var cannon = run.Host.FindNode("Cannon")!.GetComponent<Possessable>()!;
+        SolutionPilot.Play(run, SolutionUntil(25, "possession of the globe box"));
+        SolutionPilot.Play(run, [new PilotStep.FloatTo(2.6f, 12.2f), new PilotStep.FloatTo(0f, 13.4f, Within: 0.15f), new PilotStep.Lift(ThenWaitFrames: 0)]);
+        Assert.True(run.Host.StepUntil(() => cannon.isPossessed, 30));
+        int possessed = run.Host.Runtime.Time.FrameCount;
+
+        bool seen = false;
+        Assert.True(run.Host.StepUntil(() => { seen |= cone.seesSomething; return !drone.ActiveInHierarchy; }, 60 * 3));
+        float gone = (run.Host.Runtime.Time.FrameCount - possessed) / 60f;
+
+        Assert.InRange(gone, 1.9f, 2.15f);
+        Assert.False(seen, "the drone saw the ghost behind it");
+        Assert.False(run.Game.levelEnded);
+        var landed = run.Ghost.Position;
+        Assert.True(Math.Abs(landed.Z - (14.6f + LaserBehaviour.UnpossessDistance)) < 0.2f && Math.Abs(landed.X) < 0.2f, $"the ghost landed at {landed}");
+        Assert.True(cannon.IsInmune());
+        Assert.False(cannon.Enabled);
+    }
+
+    // ---- Level 26, "Quiz" ----
+
+    [Fact]
+    public void Level_26_the_right_sign_wakes_the_mummy_whose_lunge_smashes_the_sentry_into_coins_and_the_screen_lets_the_ghost_out()
+    {
+        using var run = new LevelRun(26);
+        var mummy = run.Host.FindNode("Mummy")!;
+        var restX = mummy.Position.X;
+        float reached = restX;
+        var plan = SolutionUntil(26, "sentry smashed");
+        plan.Insert(plan.FindIndex(p => p is PilotStep.WaitFor { What: "the screen letting the ghost out" }),
+            new PilotStep.WaitFor("the lunge's far end", r => { reached = MathF.Max(reached, mummy.Position.X); return reached > -1.2f; }, MaxFrames: 120));
+        SolutionPilot.Play(run, plan);
+
+        Assert.True(reached > -1.2f, $"the mummy reached only x {reached}");
+        Assert.False(Active(run, "Sentry"));
+        Assert.NotEmpty(run.Host.Runtime.Scenes.FindAll<RigidBodyCoin>());
+        run.Host.Step(60);
+        Assert.True(Vector3.Distance(run.Ghost.Position, run.Host.FindNode("ScreenExit")!.Position) < 0.3f, $"the ghost came out at {run.Ghost.Position}");
+        Assert.InRange(mummy.Position.X, restX - 0.05f, restX + 0.05f);
+        Assert.False(run.Game.levelEnded);
+    }
+
+    [Theory]
+    [InlineData(SolutionPlans.QuizButtonX.Eye)]
+    [InlineData(SolutionPlans.QuizButtonX.Ankh)]
+    public void Level_26_a_wrong_sign_darkens_the_screen_and_loses_the_level_and_the_mummy_never_moves(float buttonX)
+    {
+        using var run = new LevelRun(26);
+        var mummy = run.Host.FindNode("Mummy")!;
+        var rest = mummy.Position;
+        SolutionPilot.Play(run, SolutionUntil(26, "quiz scroll open"));
+        SolutionPilot.Play(run, [new PilotStep.Tap(buttonX, SolutionPlans.QuizButtonY)]);
+        int tapped = run.Host.Runtime.Time.FrameCount;
+        Assert.True(run.Host.StepUntil(() => run.Game.levelEnded, 120));
+
+        Assert.InRange((run.Host.Runtime.Time.FrameCount - tapped) / 60f, 0.7f, 1.4f);
+        LevelHazardTests.AssertLost(run);
+        Assert.False(Active(run, "Lit"));
+        Assert.Equal(rest, mummy.Position);
+        Assert.True(Active(run, "Sentry"));
+    }
+
+    [Fact]
+    public void Level_26_the_sentry_sees_the_free_ghost_coming_up_the_hall_and_vacuums_it()
+    {
+        using var run = LevelHazardTests.Play(26, new PilotStep.FloatTo(0f, 20f), new PilotStep.FloatTo(0f, 35.5f));
+        run.Host.Step(120);
+
+        Assert.True(run.Ghost.isBeingAbsorbed);
+        Assert.Equal("Vacuum", run.Ghost.Node.Parent?.Name);
+        LevelHazardTests.AssertLost(run);
+    }
+
+    [Fact]
+    public void Level_26_the_screen_gives_its_coin_once()
+    {
+        using var run = new LevelRun(26);
+        var screen = run.Host.FindNode("Screen")!.GetComponent<ScreenEffects>()!;
+        SolutionPilot.Play(run, SolutionUntil(26, "quiz scroll open"));
+        Assert.True(screen.alreadyGaveCoins);
+        int coins = LevelCoins(run);
+        screen.SetScreenState(true);
+        run.Host.Step(90);
+
+        Assert.Equal(coins, LevelCoins(run));
+    }
 }

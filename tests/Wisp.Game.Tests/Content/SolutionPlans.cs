@@ -334,11 +334,49 @@ internal static class SolutionPlans
             new PilotStep.FloatTo(3.0f, 17.4f, Within: 0.15f),
             new PilotStep.Lift(),
             new PilotStep.WaitFor("the possession of the donation box", Possessing),
-            new PilotStep.WaitFor("the box's coins", run => run.Host.Runtime.Scenes.FindAll<RigidBodyCoin>().Count > 0, MaxFrames: 120),
+            new PilotStep.WaitFor("the box's coins", CoinsBurst, MaxFrames: 120),
             new PilotStep.FloatTo(3.6f, 19.9f, Within: 0.1f),
             new PilotStep.FloatTo(3.6f, 22.5f),
             new PilotStep.FloatTo(0f, 29f),
             new PilotStep.FloatTo(0f, 34f),
+        },
+        // Cannon: weave between the live coils (the globe box on the right is a coin burst on the way), float behind the spark
+        // cannon and possess it: it fires its bolt, breaks and throws the ghost over the fence behind the drone, which the bolt
+        // knocks out of the air. Collect the far coins and float to the exit.
+        25 => new PilotStep[]
+        {
+            new PilotStep.FloatTo(0f, 5f),
+            new PilotStep.FloatTo(3.6f, 7.5f),
+            new PilotStep.FloatTo(3.8f, 10.9f, Within: 0.15f),
+            new PilotStep.Lift(),
+            new PilotStep.WaitFor("the possession of the globe box", Possessing),
+            new PilotStep.WaitFor("the globe box's coins", CoinsBurst, MaxFrames: 120),
+            new PilotStep.FloatTo(2.6f, 12.2f),
+            new PilotStep.FloatTo(0f, 13.4f, Within: 0.15f),
+            new PilotStep.Lift(),
+            new PilotStep.WaitFor("the cannon throwing the ghost over the fence", Free, MaxFrames: 180),
+            new PilotStep.WaitFor("the drone knocked out", run => run.Host.FindNode("Drone") is not { ActiveInHierarchy: true }, MaxFrames: 120),
+            new PilotStep.FloatTo(-3.5f, 24f),
+            new PilotStep.FloatTo(3.5f, 24f),
+            new PilotStep.FloatTo(0f, 32f),
+        },
+        // Quiz: pass the security desk (its monitor shows the seal's scarab), float to the exhibit screen and possess it; when
+        // the scroll opens, tap the scarab. The mummy lunges and smashes the sentry in the tomb's doorway into coins, and the
+        // screen lets the ghost out; float up the hall, through the coins, into the tomb.
+        26 => new PilotStep[]
+        {
+            new PilotStep.FloatTo(0.4f, 5f),
+            new PilotStep.FloatTo(1.0f, 8.5f),
+            new PilotStep.FloatTo(3.2f, 11.0f, Within: 0.15f),
+            new PilotStep.Lift(),
+            new PilotStep.WaitFor("the quiz scroll open", run => run.Host.FindNode("QuizScroll") is { ActiveInHierarchy: true }, MaxFrames: 180),
+            new PilotStep.Tap(QuizButtonX.Scarab, QuizButtonY),
+            new PilotStep.WaitFor("the screen letting the ghost out", Free, MaxFrames: 240),
+            new PilotStep.WaitFor("the sentry smashed", run => run.Host.FindNode("Sentry") is not { ActiveInHierarchy: true }, MaxFrames: 120),
+            new PilotStep.FloatTo(-2f, 18f),
+            new PilotStep.FloatTo(2f, 24f),
+            new PilotStep.FloatTo(0f, 31.5f),
+            new PilotStep.FloatTo(0f, 35.5f),
         },
         // Thaw: watch the arrival until the ghost steps out of the machine, float up behind the thawed mammoth and take it,
         // walk it through the middle of the ice wall, round into the gold-flecked block for its coins, by the coin on the
@@ -422,6 +460,20 @@ internal static class SolutionPlans
     /// <summary>True while the alarm game runs and its sweep is between the given seconds of its loop.</summary>
     public static Func<LevelRun, bool> AlarmSweepAt(float from, float to) =>
         run => run.Host.Find<AlarmMinigame>() is { isPlaying: true } alarm && alarm.SweepLoopTime > from && alarm.SweepLoopTime < to;
+
+    /// <summary>Screen x of the quiz scroll's three sign buttons (level 26), 1080 × 1920 screen.</summary>
+    public static class QuizButtonX
+    {
+        public const float Eye = 280f;
+        public const float Scarab = 540f;
+        public const float Ankh = 800f;
+    }
+
+    /// <summary>Screen y of the quiz scroll's sign buttons (the screen's origin is its bottom left).</summary>
+    public const float QuizButtonY = 1060f;
+
+    /// <summary>True once a burst of pickable coins lies in the level.</summary>
+    private static bool CoinsBurst(LevelRun run) => run.Host.Runtime.Scenes.FindAll<RigidBodyCoin>().Count > 0;
 
     /// <summary>True once none of the named people is still in the level.</summary>
     private static Func<LevelRun, bool> Cleared(params string[] people) =>

@@ -173,4 +173,44 @@ public class PlayThroughTests
         Assert.Equal(new[] { "design OpenSpookyHouse" }, rig.Analytics());
         Assert.Equal(3, Prefs.GetInt(GameManager.LevelIndexKey, 0));
     }
+
+    [Fact]
+    public void The_museum_played_level_after_level_by_the_recorded_solutions_pays_each_win_panel_and_reports_each_level_once()
+    {
+        const int first = 21, last = 26;
+        using var rig = new FlowRig(storedIndex: first - 1);
+        ToGameplay(rig);
+        var expected = new List<string>();
+        for (int level = first; level <= last; level++)
+        {
+            string name = Game(rig).CurrentLevelName;
+            Assert.StartsWith($"Level_{level:D3}_", name);
+            expected.Add("progression start " + name);
+            int balance = Prefs.GetInt(CurrenciesManager.CoinsKey, 0);
+            var view = Game(rig).currentLevel;
+
+            var replay = InputReplay.Load(SolutionOf(level));
+            rig.Host.Runtime.Input.Source = replay;
+            rig.Until(() => Game(rig).levelEnded, replay.FrameCount / 60f + 1f, $"the end of level {level}");
+            rig.Host.Runtime.Input.Source = rig.Host.Script;
+            Assert.True(rig.Analytics()[^1] == "progression complete " + name, $"level {level} did not end in a win: {rig.Analytics()[^1]}");
+            expected.Add("progression complete " + name);
+            int coins = Game(rig).currenciesManager!.coinsThisLevel;
+            Assert.True(coins > 0, $"level {level} was won without a coin");
+
+            // The win panel counts up, then next pays the coins and the next level starts (after an ad, if one is due).
+            var earned = rig.Get<Text>("Canvas/WinPanel/Card/Earned/Count");
+            rig.Until(() => earned.text == coins.ToString(), 2f, "the count-up");
+            // Each solution was recorded from a fresh start of its level on seed 1, and the night-watch robot and the lamp
+            // board draw from the run's random: the draws are put back where a fresh run has them as the next level loads.
+            rig.Host.Runtime.Random.Reseed(1);
+            rig.Tap("Canvas/WinPanel/Card/NextButton");
+            rig.Until(() => rig.Host.Ads.Overlay is null && rig.ActiveScene == 2 && Game(rig).currentLevel is { } next && next != view,
+                60f, $"the level after {level}");
+            Assert.Equal(balance + coins, Prefs.GetInt(CurrenciesManager.CoinsKey, 0));
+            Assert.Equal(level, Prefs.GetInt(GameManager.LevelIndexKey, 0));
+        }
+
+        Assert.Equal(expected, rig.Analytics().Where(l => l.StartsWith("progression", StringComparison.Ordinal)).Take(expected.Count));
+    }
 }
