@@ -186,6 +186,124 @@ internal static class SolutionPlans
             new PilotStep.FloatTo(0f, 30f, Within: 0.6f),
             new PilotStep.FloatTo(0f, 34f),
         },
+        // Gumball: float round the tables to the gumball machine and take it; its gumballs roll down the chute and trip
+        // both guards, and the first slip shakes the ghost out. Float up past the fallen guards to the exit.
+        15 => new PilotStep[]
+        {
+            new PilotStep.FloatTo(0f, 5f),
+            new PilotStep.FloatTo(1f, 13f),
+            new PilotStep.FloatTo(1.8f, 15.7f, Within: 0.15f),
+            new PilotStep.Lift(),
+            new PilotStep.WaitFor("the possession of the machine", Possessing),
+            new PilotStep.WaitFor("the release from the machine", Free, MaxFrames: 240),
+            new PilotStep.WaitFor("both guards slipping", Slipped("G1", "G2"), MaxFrames: 240),
+            new PilotStep.FloatTo(-1.3f, 23.5f),
+            new PilotStep.FloatTo(-1.3f, 28f),
+            new PilotStep.FloatTo(0f, 36f),
+        },
+        // Frost: dive into the extinguisher (it flies onto the latch and the sneeze guard drops), float behind the counter
+        // and take the freezer's nozzle; turn its jet across the corridor mouth until the guard walks into it and freezes;
+        // when the tank runs dry, float round the freezer and up past the frozen guard to the exit.
+        16 => new PilotStep[]
+        {
+            new PilotStep.FloatTo(1f, 6f),
+            new PilotStep.FloatTo(3.7f, 5.2f),
+            new PilotStep.FloatTo(3.75f, 6.0f, Within: 0.15f),
+            new PilotStep.Lift(),
+            new PilotStep.WaitFor("the possession of the extinguisher", Possessing),
+            new PilotStep.WaitFor("the release from the extinguisher", Free, MaxFrames: 120),
+            new PilotStep.WaitFor("the sneeze guard dropping", Gone("SneezeGuard"), MaxFrames: 180),
+            new PilotStep.FloatTo(-1.0f, 10.4f),
+            new PilotStep.FloatTo(-2.4f, 10.6f),
+            new PilotStep.FloatTo(-2.5f, 12.6f),
+            new PilotStep.FloatTo(-3.2f, 13.1f, Within: 0.15f),
+            new PilotStep.Lift(),
+            new PilotStep.WaitFor("the possession of the nozzle", Possessing),
+            new PilotStep.FloatTo(0.3f, 19.4f, Push: 0.6f, Until: run => Frozen(run) || !run.Ghost.isPossessing),
+            new PilotStep.WaitFor("the guard frozen", Frozen, MaxFrames: 420),
+            new PilotStep.Still(),
+            new PilotStep.WaitFor("the tank running dry", Free, MaxFrames: 420),
+            new PilotStep.FloatTo(-2.1f, 14.8f),
+            new PilotStep.FloatTo(-2.1f, 10.6f),
+            new PilotStep.FloatTo(0.6f, 13.0f),
+            new PilotStep.FloatTo(0.9f, 18.5f),
+            new PilotStep.FloatTo(0.9f, 22f),
+            new PilotStep.FloatTo(-0.9f, 24f),
+            new PilotStep.FloatTo(0f, 30f),
+            new PilotStep.FloatTo(0f, 36f),
+        },
+        // Prize: pick up the coins by the crate and behind the tester, take the mallet, tap once the sign takes taps while the puck is high on the scale: the bell rings, the
+        // crate bursts and the ghost is set down under the balloon. Tap to take the balloon; it drifts over the counter
+        // to the star, which pops it and drops the ghost near the exit.
+        17 => new PilotStep[]
+        {
+            new PilotStep.FloatTo(0f, 4f),
+            // First the coins: one by the crate, two in the nook behind the tester.
+            new PilotStep.FloatTo(-1f, 9f),
+            new PilotStep.FloatTo(-4.1f, 11f),
+            new PilotStep.FloatTo(-4.1f, 4.6f),
+            new PilotStep.FloatTo(-1.1f, 4.8f, Within: 0.15f),
+            new PilotStep.Lift(ThenWaitFrames: 0),
+            new PilotStep.WaitFor("the possession of the mallet", Possessing),
+            new PilotStep.WaitFor("the puck high while the sign takes taps", PuckHighAndSignReady, MaxFrames: 400),
+            new PilotStep.Tap(),
+            new PilotStep.WaitFor("the ghost set down under the balloon", Landed, MaxFrames: 120),
+            new PilotStep.Tap(),
+            new PilotStep.WaitFor("the possession of the balloon", Possessing),
+            new PilotStep.WaitFor("the star popping the balloon", Free, MaxFrames: 900),
+            new PilotStep.FloatTo(0f, 34f),
+        },
+        // Bees: take the hive (it bursts and lets the ghost go beside the swarm), take the swarm and dart over the ball pit
+        // through its coins; fly into each guard from behind so he runs off, then through the garden doors, whose sensor
+        // shakes the ghost out (the corner's coins on the way), and float on to the exit.
+        18 => new PilotStep[]
+        {
+            new PilotStep.FloatTo(-1f, 6f),
+            new PilotStep.FloatTo(1.8f, 5.0f, Within: 0.15f),
+            new PilotStep.Lift(),
+            new PilotStep.WaitFor("the possession of the hive", Possessing),
+            new PilotStep.WaitFor("the hive bursting", Landed, MaxFrames: 150),
+            new PilotStep.Tap(),
+            new PilotStep.WaitFor("the possession of the swarm", Possessing),
+            new PilotStep.FloatTo(-2f, 10f),
+            new PilotStep.FloatTo(0f, 12f),
+            new PilotStep.FloatTo(2f, 13f),
+            new PilotStep.FloatTo(0f, 14.5f),
+            new PilotStep.FloatTo(-3.0f, 16.5f),
+            new PilotStep.FloatTo(-3.0f, 19.5f, Until: Gone("G1")),
+            new PilotStep.FloatTo(0.2f, 21.2f),
+            new PilotStep.FloatTo(3.2f, 21.5f, Until: Gone("G2")),
+            new PilotStep.FloatTo(-0.5f, 23f),
+            new PilotStep.FloatTo(-0.5f, 25.5f, Until: Gone("G3")),
+            new PilotStep.Still(),
+            new PilotStep.WaitFor("the guards gone", run => Gone("G1")(run) && Gone("G2")(run) && Gone("G3")(run), MaxFrames: 600),
+            // The corner's coins behind where the second guard stood.
+            new PilotStep.FloatTo(4.0f, 25.5f),
+            new PilotStep.FloatTo(4.0f, 28.2f),
+            new PilotStep.FloatTo(0f, 30f, Until: Free),
+            new PilotStep.WaitFor("the doors shaking the ghost out", Landed, MaxFrames: 120),
+            new PilotStep.FloatTo(0f, 36f),
+        },
+        // Boats: take the bumper boat over the fence, let the current carry it and nudge it left round the fourth statue,
+        // ram the lifeguard's island head-on, slide round it into the landing gap (its mat throws the ghost onto the jetty)
+        // and float by the jetty's coins to the exit.
+        19 => new PilotStep[]
+        {
+            new PilotStep.FloatTo(0f, 4f),
+            new PilotStep.FloatTo(0f, 5.15f, Within: 0.15f),
+            new PilotStep.Lift(),
+            new PilotStep.WaitFor("the possession of the boat", Possessing),
+            new PilotStep.FloatTo(0f, 15f, Within: 0.8f),
+            new PilotStep.FloatTo(-1.0f, 18.5f, Within: 0.8f),
+            new PilotStep.FloatTo(-0.6f, 21.5f, Within: 0.8f),
+            new PilotStep.FloatTo(0f, 24.5f, Until: LifeguardDown),
+            new PilotStep.FloatTo(-1.0f, 26.5f, Within: 0.8f),
+            new PilotStep.FloatTo(0f, 30f, Until: Free),
+            new PilotStep.WaitFor("the landing throwing the ghost out", Landed, MaxFrames: 120),
+            new PilotStep.FloatTo(-3.6f, 31.6f),
+            new PilotStep.FloatTo(3.6f, 31.6f),
+            new PilotStep.FloatTo(0f, 35f),
+        },
         // Zombie: float to the open side of the slab and take the zombie; once it has hopped down and
         // obeys, shamble it to each sleeper's gap in turn (each fades as it comes) and through; the
         // third fade lets the ghost out beyond the last row. Float on to the exit.
@@ -504,12 +622,31 @@ internal static class SolutionPlans
 
     private static bool Possessing(LevelRun run) => run.Ghost.isPossessing;
 
+    /// <summary>True once level 19's lifeguard has been knocked over: his fan is blind.</summary>
+    private static bool LifeguardDown(LevelRun run) => run.Host.FindNode("LG")?.GetComponentInChildren<VisionCone>() is { viewRadius: 0f };
+
+    /// <summary>True once the ghost is out and has landed: its collider is back on.</summary>
+    private static bool Landed(LevelRun run) => Free(run) && run.Ghost.GetComponent<Collider>() is { Enabled: true };
+
+    /// <summary>True while level 17's puck is in the top tenth of its scale and the "TAP!" sign takes taps.</summary>
+    private static bool PuckHighAndSignReady(LevelRun run) =>
+        run.Host.Find<AutoDeactivateOnClick>() is { mintimePassed: true }
+        && run.Host.FindNode("Puck") is { ActiveInHierarchy: true } puck && puck.LocalPosition.X > 300f;
+
+    /// <summary>True once level 16's guard is frozen: out of his patrol, his animator stopped.</summary>
+    private static bool Frozen(LevelRun run) =>
+        run.Host.FindNode("G") is { } guard && guard.GetComponent<Animator>() is { Enabled: false } && guard.GetComponent<CharacterPatrolController>() is { followingPath: false };
+
+    /// <summary>True once every named guard has slipped (and so watches no more).</summary>
+    private static Func<LevelRun, bool> Slipped(params string[] guards) =>
+        run => guards.All(g => run.Host.FindNode(g)?.GetComponent<AIBehaviour>() is { invulnerableToSlip: true });
+
     /// <summary>True once the named shooter has fired at least this many shots.</summary>
     public static Func<LevelRun, bool> Shots(string shooter, int count) =>
         run => run.Host.FindNode(shooter)?.GetComponent<GenericShooterBehaviour>() is { } s && s.currentNShots >= count;
 
     /// <summary>True once the named node is no longer in the level (blown up, burst, switched off).</summary>
-    private static Func<LevelRun, bool> Gone(string name) => run => run.Host.FindNode(name) is not { ActiveInHierarchy: true };
+    internal static Func<LevelRun, bool> Gone(string name) => run => run.Host.FindNode(name) is not { ActiveInHierarchy: true };
 
     /// <summary>True once no stockroom crate is left in the doorway of level 14 and all have come down.</summary>
     private static bool DoorClear(LevelRun run)
@@ -531,7 +668,7 @@ internal static class SolutionPlans
     /// <summary>True once the can pyramid's pieces are loose.</summary>
     private static bool CansLoose(LevelRun run) => run.Host.Find<CustomExploder>() is { } cans && cans.pieces.TrueForAll(p => !p.isKinematic);
 
-    private static bool Free(LevelRun run) => !run.Ghost.isPossessing && run.Ghost.Node.ActiveSelf;
+    internal static bool Free(LevelRun run) => !run.Ghost.isPossessing && run.Ghost.Node.ActiveSelf;
 
     private static BaseCharacter? Driven(LevelRun run) => run.Ghost.currentPossesedEntity?.GetComponent<BaseCharacter>();
 }
