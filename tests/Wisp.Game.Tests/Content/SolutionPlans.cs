@@ -591,6 +591,61 @@ internal static class SolutionPlans
             new PilotStep.FloatTo(0f, 31.5f),
             new PilotStep.FloatTo(0f, 35.5f),
         },
+        // Thaw: watch the arrival until the ghost steps out of the machine, float up behind the thawed mammoth and take it,
+        // walk it through the middle of the ice wall, round into the gold-flecked block for its coins, by the coin on the
+        // left and into the exit.
+        41 => new PilotStep[]
+        {
+            new PilotStep.WaitFor("the ghost stepping out of the time machine", run => run.Ghost.Node.ActiveSelf && run.Host.Runtime.Time.FrameCount > 230, MaxFrames: 300),
+            new PilotStep.FloatTo(0f, 6.1f, Within: 0.15f),
+            new PilotStep.Lift(),
+            new PilotStep.WaitFor("the possession of the mammoth", Possessing),
+            new PilotStep.FloatTo(0f, 19.5f, Within: 0.6f),
+            new PilotStep.FloatTo(3.6f, 22.5f, Within: 0.6f, Until: Gone("BonusBlock")),
+            new PilotStep.FloatTo(-2.5f, 24.5f, Within: 0.6f),
+            new PilotStep.FloatTo(0f, 26.5f, Within: 0.5f),
+            new PilotStep.FloatTo(0f, 31f),
+        },
+        // Push: take the mammoth, walk it round below rune block A and stop a tusk's length short of it; stamp twice (a step
+        // up between) to slide A onto the rune plate, which sinks the slab; walk through the door into the exit.
+        42 => new PilotStep[]
+        {
+            new PilotStep.FloatTo(-2.5f, 4.3f, Within: 0.15f),
+            new PilotStep.Lift(),
+            new PilotStep.WaitFor("the possession of the mammoth", Possessing),
+            new PilotStep.FloatTo(2.7f, 8.6f, Within: 0.5f),
+            new PilotStep.FloatTo(2.7f, 10.8f, Within: 0.3f),
+            new PilotStep.Still(),
+            new PilotStep.Lift(ThenWaitFrames: 50),
+            new PilotStep.FloatTo(2.7f, 12.6f, Within: 0.3f),
+            new PilotStep.Still(),
+            new PilotStep.Lift(ThenWaitFrames: 50),
+            new PilotStep.WaitFor("the slab sinking", Gone("Slab"), MaxFrames: 60),
+            new PilotStep.FloatTo(0.9f, 19.6f, Within: 0.5f),
+            new PilotStep.FloatTo(0f, 26.5f, Within: 0.5f),
+            new PilotStep.FloatTo(0f, 31f),
+        },
+        // Turrets: take the mammoth, smash through the middle of the ice wall and walk onto the warm spring, which throws
+        // the ghost out into the ridge's notch and wakes the turrets; float into the first bubble, and dash on to the
+        // next one right after each shot, then into the exit.
+        43 => new PilotStep[]
+        {
+            new PilotStep.FloatTo(0f, 3.2f, Within: 0.15f),
+            new PilotStep.Lift(),
+            new PilotStep.WaitFor("the possession of the mammoth", Possessing),
+            new PilotStep.FloatTo(0f, 20f, Within: 0.3f, Until: Free),
+            new PilotStep.WaitFor("the spring throwing the ghost out", Free),
+            new PilotStep.FloatTo(0f, 24f, Within: 0.3f),
+            new PilotStep.Still(),
+            new PilotStep.WaitFor("turret B's first shot", Shots("TurretB", 1), MaxFrames: 300),
+            new PilotStep.FloatTo(0f, 28.5f, Within: 0.3f),
+            new PilotStep.Still(),
+            new PilotStep.WaitFor("turret B's second shot", Shots("TurretB", 2), MaxFrames: 300),
+            new PilotStep.FloatTo(0f, 32.5f, Within: 0.3f),
+            new PilotStep.Still(),
+            new PilotStep.WaitFor("turret A's third shot", Shots("TurretA", 3), MaxFrames: 300),
+            new PilotStep.FloatTo(0f, 36f),
+        },
         _ => throw new ArgumentOutOfRangeException(nameof(number), $"no plan for level {number}"),
     };
 
@@ -696,6 +751,10 @@ internal static class SolutionPlans
     /// <summary>True once every named guard has slipped (and so watches no more).</summary>
     private static Func<LevelRun, bool> Slipped(params string[] guards) =>
         run => guards.All(g => run.Host.FindNode(g)?.GetComponent<AIBehaviour>() is { invulnerableToSlip: true });
+
+    /// <summary>True once the named shooter has fired at least this many shots.</summary>
+    public static Func<LevelRun, bool> Shots(string shooter, int count) =>
+        run => run.Host.FindNode(shooter)?.GetComponent<GenericShooterBehaviour>() is { } s && s.currentNShots >= count;
 
     /// <summary>True once the named node is no longer in the level (blown up, burst, switched off).</summary>
     internal static Func<LevelRun, bool> Gone(string name) => run => run.Host.FindNode(name) is not { ActiveInHierarchy: true };
