@@ -35,6 +35,13 @@ public class LevelSolutionTests
     [InlineData(24, "Level_024_Alarm")]
     [InlineData(25, "Level_025_Cannon")]
     [InlineData(26, "Level_026_Quiz")]
+    [InlineData(31, "Level_031_Dive")]
+    [InlineData(32, "Level_032_Leap")]
+    [InlineData(33, "Level_033_Updraft")]
+    [InlineData(34, "Level_034_Snap")]
+    [InlineData(41, "Level_041_Thaw")]
+    [InlineData(42, "Level_042_Push")]
+    [InlineData(43, "Level_043_Turrets")]
     public void The_recorded_solution_wins_the_level_from_its_stored_index(int number, string analyticsName)
     {
         var path = ShippedLevels.SolutionPath(number);

@@ -365,6 +365,79 @@ internal static class SolutionPlans
             new PilotStep.WaitFor("the wizard's change letting the ghost go", Free, MaxFrames: 240),
             new PilotStep.FloatTo(0f, 37f),
         },
+        // Dive: float to the pond and lift over it; as the jet, spray the small lantern by the start until the niche
+        // opens, then the lantern by the shrine wall until the slab sinks and the ghost comes up; float down into the
+        // niche for its coins, then up through the doorway to the exit.
+        31 => new PilotStep[]
+        {
+            new PilotStep.FloatTo(-1.2f, 7.5f),
+            new PilotStep.FloatTo(-2.2f, 10f, Within: 0.12f),
+            new PilotStep.Lift(),
+            new PilotStep.WaitFor("the jet rising out of the pond", JetControlled, MaxFrames: 120),
+            new PilotStep.FloatTo(-3.0f, 6.6f, Within: 0f, Until: Filled("SmallGauge")),
+            new PilotStep.FloatTo(2.6f, 16.2f, Within: 0f, Until: Filled("Gauge")),
+            new PilotStep.WaitFor("the ghost back out of the pond", run => Free(run) && run.Ghost.Position.Y > 0.25f, MaxFrames: 120),
+            new PilotStep.FloatTo(-2.0f, 4.5f),
+            new PilotStep.FloatTo(-4.15f, 4.5f),
+            new PilotStep.FloatTo(-1.6f, 4.5f),
+            new PilotStep.FloatTo(-0.4f, 13f),
+            new PilotStep.FloatTo(0f, 16f, Within: 0.15f),
+            new PilotStep.FloatTo(0f, 22f),
+            new PilotStep.FloatTo(0f, 28f),
+        },
+        // Leap: collect the bank coins on the right and the left, float over the little koi in its pen and take it; one tap dashes it
+        // through the pen's coins into the reeds, which throw the ghost out. Float over the big koi and take it; four taps
+        // dash it up the channel through its coins onto the weir's lip, and it leaps over into the exit. (A tap is a
+        // finger put down and lifted at once.)
+        32 => new PilotStep[]
+        {
+            new PilotStep.FloatTo(3.4f, 4.5f),
+            new PilotStep.FloatTo(-3.9f, 2.0f),
+            new PilotStep.FloatTo(-2.5f, 3.6f),
+            new PilotStep.FloatTo(-2.5f, 4.4f, Within: 0.12f),
+            new PilotStep.Lift(),
+            new PilotStep.WaitFor("the possession of the little koi", Possessing),
+            new PilotStep.FloatTo(0f, 0f, Within: 99f),
+            new PilotStep.Lift(ThenWaitFrames: 10),
+            new PilotStep.WaitFor("the reeds throwing the ghost out", Free, MaxFrames: 120),
+            new PilotStep.FloatTo(-3.9f, 9.4f),
+            new PilotStep.FloatTo(1.5f, 8.4f, Within: 0.12f),
+            new PilotStep.Lift(),
+            new PilotStep.WaitFor("the possession of the koi", Possessing),
+            new PilotStep.FloatTo(0f, 0f, Within: 99f),
+            new PilotStep.Lift(ThenWaitFrames: 70),
+            new PilotStep.FloatTo(0f, 0f, Within: 99f),
+            new PilotStep.Lift(ThenWaitFrames: 70),
+            new PilotStep.FloatTo(0f, 0f, Within: 99f),
+            new PilotStep.Lift(ThenWaitFrames: 70),
+            new PilotStep.FloatTo(0f, 0f, Within: 99f),
+            new PilotStep.Lift(ThenWaitFrames: 70),
+        },
+        // Updraft: snatch the two coins at the edge of the gale (it blows the ghost back each time), float up the left
+        // side to the bellows and take them; pump with downward drags until
+        // the brazier roars blue and the horn turns to the terrace (the bellows let the ghost go); float round the horn into
+        // the strip before the cliff, where the turned wind carries the ghost over; take the terrace nook's coins and float
+        // into the exit.
+        33 => new PilotStep[]
+        {
+            new PilotStep.FloatTo(0.3f, 13f, Until: _ => WindTunnel.isMoving),
+            new PilotStep.WaitFor("the gale blowing the ghost back", _ => !WindTunnel.isMoving),
+            new PilotStep.FloatTo(1.5f, 12.6f, Until: _ => WindTunnel.isMoving),
+            new PilotStep.WaitFor("the gale blowing the ghost back", _ => !WindTunnel.isMoving),
+            new PilotStep.FloatTo(-3.0f, 5.5f),
+            new PilotStep.FloatTo(-3.2f, 9.1f, Within: 0.12f),
+            new PilotStep.Lift(),
+            new PilotStep.WaitFor("the possession of the bellows", Possessing),
+            new PilotStep.Pump(run => run.Host.Find<BlowerController>() is { currentNormalizedPower: >= 1f }),
+            new PilotStep.WaitFor("the bellows letting the ghost go", Free, MaxFrames: 120),
+            new PilotStep.FloatTo(-2.5f, 14.5f),
+            new PilotStep.FloatTo(-1.2f, 18.3f),
+            new PilotStep.FloatTo(1.0f, 18.3f, Until: run => run.Ghost.Position.Z > 20f),
+            new PilotStep.WaitFor("the wind setting the ghost down on the terrace", run => !WindTunnel.isMoving, MaxFrames: 120),
+            new PilotStep.FloatTo(3.7f, 26.2f),
+            new PilotStep.FloatTo(3.7f, 28.8f),
+            new PilotStep.FloatTo(0f, 31f),
+        },
         // Sweep: float up the right side out of the torch's reach; when it swings past the middle to the left, float up
         // into the donation box in the right niche (hidden inside it, the ghost collects its burst of coins); when it swings
         // left again, push out and up past the guard's side (his cone never turns behind him), along his back to the coin by
@@ -458,6 +531,28 @@ internal static class SolutionPlans
             new PilotStep.FloatTo(0f, 29f),
             new PilotStep.FloatTo(0f, 34f),
         },
+        // Snap: take the path coins and the bait coin in the snapper's wedge without lifting, press against its stalk from
+        // behind while pushing toward the fisherman until its head faces him, and lift: the bite startles him into the
+        // pond. Float round the snapper through the gate, by the pond's coin, left along the hedge, through the back gap to the exit.
+        34 => new PilotStep[]
+        {
+            new PilotStep.FloatTo(0.6f, 6f),
+            new PilotStep.FloatTo(-3.6f, 10.5f),
+            new PilotStep.FloatTo(1.2f, 13.6f),
+            new PilotStep.FloatTo(0.4f, 14.0f, Within: 0.15f),
+            new PilotStep.FloatTo(2.5f, 16f, Within: 0f, Until: SnapperFacing("Fisherman")),
+            new PilotStep.Lift(),
+            new PilotStep.WaitFor("the fisherman leaping into the pond", run => run.Host.FindNode("Fisherman") is { Position.Z: > 18.4f }, MaxFrames: 120),
+            new PilotStep.FloatTo(1.1f, 13.9f),
+            new PilotStep.FloatTo(2.5f, 14.9f),
+            new PilotStep.FloatTo(2.5f, 17.4f, Within: 0.2f),
+            new PilotStep.FloatTo(4.0f, 20.0f),
+            new PilotStep.FloatTo(0f, 18.6f),
+            new PilotStep.FloatTo(-2.5f, 19.6f, Within: 0.2f),
+            new PilotStep.FloatTo(-2.5f, 22.8f),
+            new PilotStep.FloatTo(-2.2f, 25.4f),
+            new PilotStep.FloatTo(-2f, 29f),
+        },
         // Cannon: weave between the live coils (the globe box on the right is a coin burst on the way), float behind the spark
         // cannon and possess it: it fires its bolt, breaks and throws the ghost over the fence behind the drone, which the bolt
         // knocks out of the air. Collect the far coins and float to the exit.
@@ -495,6 +590,61 @@ internal static class SolutionPlans
             new PilotStep.FloatTo(2f, 24f),
             new PilotStep.FloatTo(0f, 31.5f),
             new PilotStep.FloatTo(0f, 35.5f),
+        },
+        // Thaw: watch the arrival until the ghost steps out of the machine, float up behind the thawed mammoth and take it,
+        // walk it through the middle of the ice wall, round into the gold-flecked block for its coins, by the coin on the
+        // left and into the exit.
+        41 => new PilotStep[]
+        {
+            new PilotStep.WaitFor("the ghost stepping out of the time machine", run => run.Ghost.Node.ActiveSelf && run.Host.Runtime.Time.FrameCount > 230, MaxFrames: 300),
+            new PilotStep.FloatTo(0f, 6.1f, Within: 0.15f),
+            new PilotStep.Lift(),
+            new PilotStep.WaitFor("the possession of the mammoth", Possessing),
+            new PilotStep.FloatTo(0f, 19.5f, Within: 0.6f),
+            new PilotStep.FloatTo(3.6f, 22.5f, Within: 0.6f, Until: Gone("BonusBlock")),
+            new PilotStep.FloatTo(-2.5f, 24.5f, Within: 0.6f),
+            new PilotStep.FloatTo(0f, 26.5f, Within: 0.5f),
+            new PilotStep.FloatTo(0f, 31f),
+        },
+        // Push: take the mammoth, walk it round below rune block A and stop a tusk's length short of it; stamp twice (a step
+        // up between) to slide A onto the rune plate, which sinks the slab; walk through the door into the exit.
+        42 => new PilotStep[]
+        {
+            new PilotStep.FloatTo(-2.5f, 4.3f, Within: 0.15f),
+            new PilotStep.Lift(),
+            new PilotStep.WaitFor("the possession of the mammoth", Possessing),
+            new PilotStep.FloatTo(2.7f, 8.6f, Within: 0.5f),
+            new PilotStep.FloatTo(2.7f, 10.8f, Within: 0.3f),
+            new PilotStep.Still(),
+            new PilotStep.Lift(ThenWaitFrames: 50),
+            new PilotStep.FloatTo(2.7f, 12.6f, Within: 0.3f),
+            new PilotStep.Still(),
+            new PilotStep.Lift(ThenWaitFrames: 50),
+            new PilotStep.WaitFor("the slab sinking", Gone("Slab"), MaxFrames: 60),
+            new PilotStep.FloatTo(0.9f, 19.6f, Within: 0.5f),
+            new PilotStep.FloatTo(0f, 26.5f, Within: 0.5f),
+            new PilotStep.FloatTo(0f, 31f),
+        },
+        // Turrets: take the mammoth, smash through the middle of the ice wall and walk onto the warm spring, which throws
+        // the ghost out into the ridge's notch and wakes the turrets; float into the first bubble, and dash on to the
+        // next one right after each shot, then into the exit.
+        43 => new PilotStep[]
+        {
+            new PilotStep.FloatTo(0f, 3.2f, Within: 0.15f),
+            new PilotStep.Lift(),
+            new PilotStep.WaitFor("the possession of the mammoth", Possessing),
+            new PilotStep.FloatTo(0f, 20f, Within: 0.3f, Until: Free),
+            new PilotStep.WaitFor("the spring throwing the ghost out", Free),
+            new PilotStep.FloatTo(0f, 24f, Within: 0.3f),
+            new PilotStep.Still(),
+            new PilotStep.WaitFor("turret B's first shot", Shots("TurretB", 1), MaxFrames: 300),
+            new PilotStep.FloatTo(0f, 28.5f, Within: 0.3f),
+            new PilotStep.Still(),
+            new PilotStep.WaitFor("turret B's second shot", Shots("TurretB", 2), MaxFrames: 300),
+            new PilotStep.FloatTo(0f, 32.5f, Within: 0.3f),
+            new PilotStep.Still(),
+            new PilotStep.WaitFor("turret A's third shot", Shots("TurretA", 3), MaxFrames: 300),
+            new PilotStep.FloatTo(0f, 36f),
         },
         _ => throw new ArgumentOutOfRangeException(nameof(number), $"no plan for level {number}"),
     };
@@ -565,6 +715,22 @@ internal static class SolutionPlans
     private static bool ZombieObeying(LevelRun run) =>
         run.Host.Find<ZombieCharacter>() is { isPossessed: true, isStandingUp: false };
 
+    /// <summary>True once the snapper's head is turned (within a few degrees) toward the named node.</summary>
+    private static Func<LevelRun, bool> SnapperFacing(string name) => run =>
+    {
+        var snapper = run.Host.FindNode("Snapper")!;
+        var to = run.Host.FindNode(name)!.Position - snapper.Position;
+        to.Y = 0f;
+        return Vector3.Dot(snapper.Forward, Vector3.Normalize(to)) > 0.996f;
+    };
+
+    /// <summary>True once the water jet of the level's pond takes the stick.</summary>
+    private static bool JetControlled(LevelRun run) => run.Host.Find<ControllableStream>() is { isBeingControlled: true };
+
+    /// <summary>True once the named gauge lantern is full.</summary>
+    private static Func<LevelRun, bool> Filled(string name) =>
+        run => run.Host.FindNode(name)?.GetComponent<MechanismActivator>() is { filled: true };
+
     private static bool Possessing(LevelRun run) => run.Ghost.isPossessing;
 
     /// <summary>True once level 19's lifeguard has been knocked over: his fan is blind.</summary>
@@ -585,6 +751,10 @@ internal static class SolutionPlans
     /// <summary>True once every named guard has slipped (and so watches no more).</summary>
     private static Func<LevelRun, bool> Slipped(params string[] guards) =>
         run => guards.All(g => run.Host.FindNode(g)?.GetComponent<AIBehaviour>() is { invulnerableToSlip: true });
+
+    /// <summary>True once the named shooter has fired at least this many shots.</summary>
+    public static Func<LevelRun, bool> Shots(string shooter, int count) =>
+        run => run.Host.FindNode(shooter)?.GetComponent<GenericShooterBehaviour>() is { } s && s.currentNShots >= count;
 
     /// <summary>True once the named node is no longer in the level (blown up, burst, switched off).</summary>
     internal static Func<LevelRun, bool> Gone(string name) => run => run.Host.FindNode(name) is not { ActiveInHierarchy: true };
