@@ -30,6 +30,7 @@ public class LevelSolutionTests
     [InlineData(24, "Level_024_Alarm")]
     [InlineData(25, "Level_025_Cannon")]
     [InlineData(26, "Level_026_Quiz")]
+    [InlineData(27, "Level_027_Arcade")]
     public void The_recorded_solution_wins_the_level_from_its_stored_index(int number, string analyticsName)
     {
         var path = ShippedLevels.SolutionPath(number);
