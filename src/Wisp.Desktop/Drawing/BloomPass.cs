@@ -5,10 +5,11 @@ namespace Wisp.Desktop;
 
 /// <summary>
 /// Bloom on emission: the scene's glowing surfaces are drawn again, only their glow, at an eighth of
-/// the size, blurred, and added over the part of the picture around them. Cheap enough for a
-/// software renderer: the glowing surfaces are few, two passes cover a sixty-fourth of the pixels,
-/// none reads the full picture back (no waiting for it to be finished), and the one full-size pass
-/// covers only the glowing part with a single texture read. A glowing thing behind another one
+/// the size, blurred, and added over the parts of the picture around them. Cheap enough for a
+/// software renderer: the glowing surfaces are few, the two small passes cover a sixty-fourth of the
+/// pixels and run before the picture's target is bound (no target switch mid-frame), none reads the
+/// full picture back, and the one full-size pass covers only the areas around glowing things with a
+/// single texture read. A glowing thing behind another one
 /// glows through its edges a little: the small picture has no depth of the scene.
 /// </summary>
 internal sealed unsafe class BloomPass : IDisposable
@@ -19,6 +20,7 @@ internal sealed unsafe class BloomPass : IDisposable
     private readonly int _locBlurTexel, _locIntensity;
     private RenderTexture2D _a, _b;
     private bool _has;
+    private bool _ready;
 
     public BloomPass()
     {
@@ -32,18 +34,19 @@ internal sealed unsafe class BloomPass : IDisposable
     public const int Spread = 40;
 
     /// <summary>
-    /// Adds the glow of the scene's last frame over its picture: into a render texture, or (null)
-    /// straight into the window, which the picture then fills (call outside any texture mode).
-    /// Only the part of the picture around the glowing surfaces is added to.
+    /// The bloom's first two passes, for a prepared frame of a picture of a size: its glowing
+    /// surfaces drawn small into a target of their own, then blurred into another. Call before the
+    /// picture's target is bound for the frame: on a software renderer switching targets mid-frame
+    /// makes the main thread wait for what is queued, and at the frame's start nothing is. False
+    /// when nothing glows (then <see cref="Composite"/> adds nothing).
     /// </summary>
-    public void Apply(SceneRenderer scene, RenderTexture2D? target, int width, int height, float intensity)
+    public bool Prepare(SceneRenderer scene, int width, int height)
     {
-        var area = scene.LastGlow.Grow(Spread, width, height);
-        if (area.IsEmpty) return;
+        _ready = false;
+        if (scene.LastBloom <= 0f || scene.Glow.Count == 0) return false;
         int sw = (width + Downscale - 1) / Downscale, sh = (height + Downscale - 1) / Downscale;
         Ensure(sw, sh);
 
-        // The glowing surfaces, small, then blurred.
         Rlgl.DrawRenderBatchActive();
         Raylib.BeginTextureMode(_a);
         Raylib.ClearBackground(RColor.Black);
@@ -59,20 +62,35 @@ internal sealed unsafe class BloomPass : IDisposable
         Raylib.EndShaderMode();
         Raylib.EndTextureMode();
         Rlgl.EnableColorBlend();
+        _ready = true;
+        return true;
+    }
 
-        // Added over the glowing part of the picture; alpha stays opaque.
-        if (target is { } t) Raylib.BeginTextureMode(t);
+    /// <summary>
+    /// Adds the prepared glow over the picture in the current target, a picture of a size in pixels:
+    /// one quad each of the scene's glow areas, in one draw. Alpha stays opaque.
+    /// </summary>
+    public void Composite(SceneRenderer scene, int width, int height)
+    {
+        if (!_ready) return;
+        _ready = false;
+        int sw = _a.Texture.Width, sh = _a.Texture.Height;
+        Rlgl.DrawRenderBatchActive();
         Raylib.BeginShaderMode(_composite);
-        Raylib.SetShaderValue(_composite, _locIntensity, intensity, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(_composite, _locIntensity, scene.LastBloom, ShaderUniformDataType.Float);
         Rlgl.SetBlendFactorsSeparate(1, 1, 0, 1, 0x8006, 0x8006); // GL_ONE, GL_ONE, GL_ZERO, GL_ONE, GL_FUNC_ADD
         Rlgl.SetBlendMode(BlendMode.CustomSeparate);
         float kx = sw / (float)width, ky = sh / (float)height;
-        var src = new Rectangle(area.Left * kx, sh - area.Bottom * ky, area.Width * kx, -area.Height * ky);
-        Raylib.DrawTexturePro(_b.Texture, src, new Rectangle(area.Left, area.Top, area.Width, area.Height), Vector2.Zero, 0f, RColor.White);
+        var areas = scene.Glow;
+        for (int i = 0; i < areas.Count; i++)
+        {
+            var area = areas[i];
+            var src = new Rectangle(area.Left * kx, sh - area.Bottom * ky, area.Width * kx, -area.Height * ky);
+            Raylib.DrawTexturePro(_b.Texture, src, new Rectangle(area.Left, area.Top, area.Width, area.Height), Vector2.Zero, 0f, RColor.White);
+        }
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetBlendMode(BlendMode.Alpha);
         Raylib.EndShaderMode();
-        if (target is not null) Raylib.EndTextureMode();
     }
 
     private void Ensure(int w, int h)

@@ -32,7 +32,7 @@ internal sealed unsafe partial class SceneRenderer
         _lines.Clear();
         _particles.Clear();
         _cones.Clear();
-        LastGlow = PixelRect.Empty;
+        _glowAreas.Clear();
     }
 
     private void GatherScene(Scene scene)
@@ -188,7 +188,7 @@ internal sealed unsafe partial class SceneRenderer
         if (MathF.Max(e.X, MathF.Max(e.Y, e.Z)) > GlowThreshold)
         {
             _glowing.Add(item);
-            LastGlow = LastGlow.Union(_frustum.ScreenRect(centre, radius));
+            _glowAreas.Add(_frustum.ScreenRect(centre, radius), BloomPass.Spread, _width, _height);
         }
         if (_outlinesOn && outline is not null) AddOutline(item, shape, detail, radius, outline);
     }

@@ -33,7 +33,7 @@ internal sealed unsafe partial class SceneRenderer
         _placed = false;
         _placement = Matrix4x4.Identity;
 
-        BeginView(picture.Eye, picture.Target, up, picture.FieldOfView);
+        BeginView(View(picture.Eye, picture.Target, up, picture.FieldOfView));
         var opaque = _surfaces.Append(_opaque, DrawOrder.ByMesh);
         var transparent = _surfaces.Append(_transparent, DrawOrder.BackToFront);
         _surfaces.Upload();

@@ -44,6 +44,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     private readonly List<DrawItem> _transparent = new(128);
     private readonly List<DrawItem> _glowing = new(32);
     private (int First, int Count) _glow;
+    private readonly GlowAreas _glowAreas = new();
+    private (int First, int Count) _opaqueRuns, _softRuns, _hardRuns, _transparentRuns;
     private readonly List<DrawItem> _outlineSoft = new(64);
     private readonly List<DrawItem> _outlines = new(64);
     private readonly List<BlobShadow> _shadows = new(128);
@@ -59,6 +61,12 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     private Vector3 _cameraPosition;
     private ViewFrustum _frustum;
     private bool _outlinesOn;
+    private bool _prepared;
+    private EColor _background;
+    private Node? _cameraNode;
+    private Camera3D _camera3;
+    private float _time;
+    private int _width = 1, _height = 1;
 
     public SceneRenderer(string contentRoot, Log log)
     {
@@ -89,8 +97,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     /// <summary>Bloom strength the last frame asked for (0: none).</summary>
     public float LastBloom { get; private set; }
 
-    /// <summary>Where on the picture last frame's glowing surfaces are (empty: nothing glows).</summary>
-    public PixelRect LastGlow { get; private set; }
+    /// <summary>Where on the picture the prepared frame's glow goes: disjoint rectangles, none when nothing glows.</summary>
+    public GlowAreas Glow => _glowAreas;
 
     /// <summary>Emission brighter than this glows (the glow shader's threshold).</summary>
     public const float GlowThreshold = 0.1f;
@@ -98,43 +106,64 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     /// <summary>Compiles one more shader variant ahead of its first use; false when all are ready.</summary>
     public bool WarmNextShader() => _programs.WarmNext();
 
-    /// <summary>Draws the scene into the current target, a picture of a size in pixels; false when no camera is enabled.</summary>
-    public bool Draw(Runtime runtime, int width, int height)
+    /// <summary>
+    /// Gets the frame ready to draw, a picture of a size in pixels: gathers what it shows, sends the
+    /// instances to the GPU and sets the camera; false when no camera is enabled. The current target
+    /// must be the picture's (its shape is the camera's). Nothing is drawn yet, so the bloom can draw
+    /// the glowing surfaces small before the picture's target is bound for the rest of the frame.
+    /// </summary>
+    public bool Prepare(Runtime runtime, int width, int height)
     {
         var camera = Engine.Camera.Main;
-        var bg = camera?.backgroundColor ?? new EColor(0.2f, 0.2f, 0.3f);
-        float bloom = camera is null ? 0f : PostProcessVolume.ActiveBloom;
-        LastBloom = bloom;
-        Raylib.ClearBackground(ToRl(bg with { A = 1f }));
+        _background = camera?.backgroundColor ?? new EColor(0.2f, 0.2f, 0.3f);
+        LastBloom = camera is null ? 0f : PostProcessVolume.ActiveBloom;
         LastDrawCount = 0;
+        _glowAreas.Clear();
+        _prepared = camera is not null;
         if (camera is null) return false;
 
         var camNode = camera.Node;
+        _cameraNode = camNode;
+        _time = (float)runtime.Time.UnscaledTime;
         _cameraPosition = camNode.Position;
         _outlinesOn = OutlineEffect.OutlinesOn;
-        width = Math.Max(1, width);
-        height = Math.Max(1, height);
+        _width = width = Math.Max(1, width);
+        _height = height = Math.Max(1, height);
         _frustum = new ViewFrustum(_cameraPosition, camNode.Forward, camNode.Up, camNode.Right, camera.fieldOfView, width / (float)height, height);
         // The lights first: each surface lit per pixel takes only the point lights that reach it.
         SetLights(RenderSettings.Current, _programs.Uniforms);
         Gather(runtime);
 
-        BeginView(_cameraPosition, _cameraPosition + camNode.Forward, camNode.Up, camera.fieldOfView);
-        var opaque = _surfaces.Append(_opaque, DrawOrder.ByMesh);
-        var soft = _surfaces.Append(_outlineSoft, DrawOrder.ByMesh);
-        var hard = _surfaces.Append(_outlines, DrawOrder.ByMesh);
-        var transparent = _surfaces.Append(_transparent, DrawOrder.BackToFront);
-        _glow = bloom > 0f ? _surfaces.Append(_glowing, DrawOrder.ByMesh) : default;
+        _camera3 = View(_cameraPosition, _cameraPosition + camNode.Forward, camNode.Up, camera.fieldOfView);
+        BeginView(_camera3);
+        _opaqueRuns = _surfaces.Append(_opaque, DrawOrder.ByMesh);
+        _softRuns = _surfaces.Append(_outlineSoft, DrawOrder.ByMesh);
+        _hardRuns = _surfaces.Append(_outlines, DrawOrder.ByMesh);
+        _transparentRuns = _surfaces.Append(_transparent, DrawOrder.BackToFront);
+        _glow = LastBloom > 0f ? _surfaces.Append(_glowing, DrawOrder.ByMesh) : default;
         _surfaces.Upload();
+        // The camera's matrices, read in the picture's own target so their shape is the picture's.
         var frame = _programs.Uniforms;
         frame.View = Rlgl.GetMatrixModelview();
         frame.Projection = Rlgl.GetMatrixProjection();
         frame.Eye = ToRl(_cameraPosition);
+        Raylib.EndMode3D();
+        return true;
+    }
+
+    /// <summary>Draws the prepared frame into the current target: the background, then the scene if a camera showed one.</summary>
+    public void Draw()
+    {
+        Raylib.ClearBackground(ToRl(_background with { A = 1f }));
+        if (!_prepared) return;
+        var camNode = _cameraNode!;
+        int callsBefore = _surfaces.Calls; // the glow's, drawn earlier, are the bloom's
+        Raylib.BeginMode3D(_camera3);
 
         // Opaque surfaces write their colour as it is: no blending.
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableColorBlend();
-        _surfaces.DrawRuns(opaque, cullFront: false);
+        _surfaces.DrawRuns(_opaqueRuns, cullFront: false);
         Rlgl.EnableColorBlend();
 
         // From here on colours blend and alpha stays opaque.
@@ -143,17 +172,17 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
 
         // Outline hulls: back faces pushed outwards, behind the surface they outline.
         Rlgl.DisableDepthMask();
-        _surfaces.DrawRuns(soft, cullFront: true, unlit: true);
-        _surfaces.DrawRuns(hard, cullFront: true, unlit: true);
+        _surfaces.DrawRuns(_softRuns, cullFront: true, unlit: true);
+        _surfaces.DrawRuns(_hardRuns, cullFront: true, unlit: true);
 
         // Things lying on the floor, under the characters standing on it: blob shadows, vision fans, then sprites.
         Rlgl.DisableBackfaceCulling();
         DrawShadows();
-        DrawFans((float)runtime.Time.UnscaledTime);
+        DrawFans(_time);
         DrawSprites();
 
         // Transparent surfaces, far to near.
-        _surfaces.DrawRuns(transparent, cullFront: false);
+        _surfaces.DrawRuns(_transparentRuns, cullFront: false);
         Rlgl.DisableBackfaceCulling();
         DrawLines(camNode);
         DrawParticles(camNode);
@@ -162,27 +191,29 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
         Raylib.EndMode3D();
-        LastDrawCount += _surfaces.Calls;
-        return true;
+        LastDrawCount += _surfaces.Calls - callsBefore;
     }
 
-    // A perspective camera in drawing space, and fresh per-frame buffers for the surfaces.
-    private void BeginView(Vector3 eye, Vector3 target, Vector3 up, float fieldOfView)
+    // A perspective camera in drawing space.
+    private static Camera3D View(Vector3 eye, Vector3 target, Vector3 up, float fieldOfView) => new()
     {
-        Raylib.BeginMode3D(new Camera3D
-        {
-            Position = ToRl(eye),
-            Target = ToRl(target),
-            Up = ToRl(up),
-            FovY = fieldOfView,
-            Projection = CameraProjection.Perspective,
-        });
+        Position = ToRl(eye),
+        Target = ToRl(target),
+        Up = ToRl(up),
+        FovY = fieldOfView,
+        Projection = CameraProjection.Perspective,
+    };
+
+    // The camera in use, and fresh per-frame buffers for the surfaces.
+    private void BeginView(Camera3D camera)
+    {
+        Raylib.BeginMode3D(camera);
         _programs.BeginFrame();
         _surfaces.BeginFrame();
     }
 
     /// <summary>
-    /// Draws the last frame's glowing surfaces again, only their glow, into the current (small)
+    /// Draws the prepared frame's glowing surfaces, only their glow, into the current (small)
     /// target with the same camera, nearest in front: the picture the bloom blurs.
     /// </summary>
     public void DrawGlow()

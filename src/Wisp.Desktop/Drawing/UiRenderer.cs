@@ -97,9 +97,25 @@ internal sealed class UiRenderer : IDisposable
         var color = SceneRenderer.ToRl(image.DrawColor);
         if (color.A == 0) return;
         image.GetWorldCorners(_corners);
-        var bounds = Bounds();
         float fill = image.DrawnFill;
         if (fill <= 0f) return;
+        // A turned or mirrored element is drawn in its own upright frame, then placed on the screen.
+        if (Upright(out var centre, out var size, out float degrees, out bool mirrored))
+        {
+            DrawImageIn(image, Bounds(), fill, color, quad: true);
+            return;
+        }
+        Rlgl.PushMatrix();
+        Rlgl.Translatef(centre.X, centre.Y, 0f);
+        Rlgl.Rotatef(degrees, 0f, 0f, 1f);
+        if (mirrored) Rlgl.Scalef(1f, -1f, 1f);
+        DrawImageIn(image, new Rectangle(-size.X / 2, -size.Y / 2, size.X, size.Y), fill, color, quad: false);
+        Rlgl.PopMatrix();
+    }
+
+    // Draws the image into bounds; quad says the corners as drawn may fill a whole plain rectangle.
+    private void DrawImageIn(Image image, Rectangle bounds, float fill, RColor color, bool quad)
+    {
         if (fill < 1f && image.fillMethod == ImageFillMethod.Radial360)
         {
             // A pie from the top, clockwise, as round timers fill.
@@ -130,8 +146,26 @@ internal sealed class UiRenderer : IDisposable
             Raylib.DrawRectangleRounded(bounds, roundness, 10, color);
             return;
         }
-        if (fill >= 1f) DrawQuad(color);
+        if (fill >= 1f && quad) DrawQuad(color);
         else Raylib.DrawRectangleRec(bounds, color);
+    }
+
+    /// <summary>
+    /// Whether the corners stand upright on the screen (edges along the axes, not mirrored); if not,
+    /// the element's centre, its own width and height, its turn in degrees (clockwise on the screen,
+    /// as raylib turns) and whether it is mirrored.
+    /// </summary>
+    private bool Upright(out Vector2 centre, out Vector2 size, out float degrees, out bool mirrored)
+    {
+        Vector2 a = P(0), b = P(1), d = P(3);
+        var across = d - a;
+        var up = b - a;
+        centre = (P(0) + P(2)) * 0.5f;
+        size = new Vector2(across.Length(), up.Length());
+        degrees = MathF.Atan2(across.Y, across.X) * (180f / MathF.PI);
+        // On the screen (y down) an upright element's "up" edge points to smaller y: a negative cross product.
+        mirrored = across.X * up.Y - across.Y * up.X > 0f;
+        return !mirrored && MathF.Abs(across.Y) <= 0.01f && across.X > 0f;
     }
 
     // The corners as drawn, so a turned element stays turned.

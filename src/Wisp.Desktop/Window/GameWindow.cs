@@ -190,11 +190,17 @@ internal sealed class GameWindow : IDisposable
         if (_direct)
         {
             Raylib.BeginDrawing();
-            DrawPicture(viewport, null);
+            PrepareScene(viewport);
+            DrawPicture(viewport);
             return;
         }
+        // The scene's camera takes its shape from the target it is prepared in.
         Raylib.BeginTextureMode(_target);
-        DrawPicture(viewport, _target);
+        _scene!.Prepare(_runtime, viewport.PixelWidth, viewport.PixelHeight);
+        Raylib.EndTextureMode();
+        _bloom!.Prepare(_scene, viewport.PixelWidth, viewport.PixelHeight);
+        Raylib.BeginTextureMode(_target);
+        DrawPicture(viewport);
         Raylib.EndTextureMode();
 
         // The picture is opaque whatever its alpha holds (the interface blends into it): copied, not blended.
@@ -220,18 +226,19 @@ internal sealed class GameWindow : IDisposable
         }
     }
 
-    // The scene, its bloom, the interface and the host's overlays, into a render texture or (null) the window.
-    private void DrawPicture(GameViewport viewport, RenderTexture2D? target)
+    // The scene gathered and the bloom's small passes drawn, in the window's own frame.
+    private void PrepareScene(GameViewport viewport)
     {
-        _scene!.Draw(_runtime, viewport.PixelWidth, viewport.PixelHeight);
-        Rlgl.DrawRenderBatchActive();
-        if (_scene.LastBloom > 0f)
-        {
-            // The bloom works in its own small targets, outside the picture's.
-            if (target is { } t) Raylib.EndTextureMode();
-            _bloom!.Apply(_scene, target, viewport.PixelWidth, viewport.PixelHeight, _scene.LastBloom);
-            if (target is { } again) Raylib.BeginTextureMode(again);
-        }
+        _scene!.Prepare(_runtime, viewport.PixelWidth, viewport.PixelHeight);
+        _bloom!.Prepare(_scene, viewport.PixelWidth, viewport.PixelHeight);
+    }
+
+    // The prepared scene, its bloom, the interface and the host's overlays, into the current target,
+    // which stays bound from here to the frame's end.
+    private void DrawPicture(GameViewport viewport)
+    {
+        _scene!.Draw();
+        _bloom!.Composite(_scene, viewport.PixelWidth, viewport.PixelHeight);
         _ui!.Draw(_runtime, viewport.PixelHeight);
         if (_runtime.GetService<AdNetwork>()?.Overlay is { } ad) _overlay!.DrawAd(ad, viewport.PixelWidth, viewport.PixelHeight);
         else if (_runtime.GetService<AdNetwork>()?.ConsentManager.VisibleForm is not null) _overlay!.DrawConsent(viewport.PixelWidth, viewport.PixelHeight);

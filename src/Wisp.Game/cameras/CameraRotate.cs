@@ -32,7 +32,7 @@ public class CameraRotate : Component
         float dt = Time.DeltaTime;
         cam.LookAt(pivot);
 
-        if (!clickingButton && (Input.GetMouseButton(0) || Input.GetMouseButton(1)))
+        if (!clickingButton && IsOnScreen() && (Input.GetMouseButton(0) || Input.GetMouseButton(1)))
         {
             float mx = Input.GetAxis("Mouse X");
             rotationVelocity.X += MathF.Pow(MathF.Abs(mx), 1.5f) * MathF.Sign(mx);
@@ -50,5 +50,18 @@ public class CameraRotate : Component
 
         var camera = cam.GetComponent<Camera>();
         if (Alive(camera)) camera.fieldOfView = MathUtil.Lerp(camera.fieldOfView, isZoomed ? zoom : normal, dt * smooth);
+    }
+
+    /// <summary>
+    /// False once a virtual preview camera has handed the view to another: the drag that then steers
+    /// the ghost must not swing the preview while the brain blends away from it.
+    /// </summary>
+    private bool IsOnScreen()
+    {
+        var virtualCam = cam!.GetComponent<VirtualCamera>();
+        if (!Alive(virtualCam)) return true;
+        var main = Camera.Main;
+        var brain = Alive(main) ? main.GetComponent<CameraBrain>() : null;
+        return !Alive(brain) || brain.ActiveVirtualCamera == virtualCam;
     }
 }

@@ -33,6 +33,19 @@ public class ScreenConversionTests
         Assert.Equal(inside, RectTransformUtility.RectangleContainsScreenPoint(r, new Vector2(sx, sy)));
     }
 
+    [Theory]
+    [InlineData(640, 1060, true)] // along the turned long side
+    [InlineData(640, 860, false)] // inside its upright bounds, off the turned bar
+    [InlineData(660, 1080, false)] // past the turned bar's end
+    public void Containment_follows_a_turned_rectangle(float sx, float sy, bool inside)
+    {
+        using var ui = new UiScene();
+        var bar = ui.Rect("Bar", new Vector2(0.5f, 0.5f), new Vector2(300, 100), Vector2.Zero);
+        bar.Node.LocalRotation = MathUtil.FromEuler(0, 0, 45);
+
+        Assert.Equal(inside, RectTransformUtility.RectangleContainsScreenPoint(bar, new Vector2(sx, sy)));
+    }
+
     [Fact]
     public void A_screen_point_lands_on_a_screen_space_rectangles_plane_at_that_pixel()
     {

@@ -24,6 +24,11 @@ public class LevelSolutionTests
     [InlineData(12, "Level_012_Scoop")]
     [InlineData(13, "Level_013_Mirror")]
     [InlineData(14, "Level_014_Fireworks")]
+    [InlineData(15, "Level_015_Gumball")]
+    [InlineData(16, "Level_016_Frost")]
+    [InlineData(17, "Level_017_Prize")]
+    [InlineData(18, "Level_018_Bees")]
+    [InlineData(19, "Level_019_Boats")]
     [InlineData(21, "Level_021_Sweep")]
     [InlineData(22, "Level_022_Disguise")]
     [InlineData(23, "Level_023_Nozzle")]
@@ -31,6 +36,13 @@ public class LevelSolutionTests
     [InlineData(25, "Level_025_Cannon")]
     [InlineData(26, "Level_026_Quiz")]
     [InlineData(27, "Level_027_Arcade")]
+    [InlineData(31, "Level_031_Dive")]
+    [InlineData(32, "Level_032_Leap")]
+    [InlineData(33, "Level_033_Updraft")]
+    [InlineData(34, "Level_034_Snap")]
+    [InlineData(41, "Level_041_Thaw")]
+    [InlineData(42, "Level_042_Push")]
+    [InlineData(43, "Level_043_Turrets")]
     public void The_recorded_solution_wins_the_level_from_its_stored_index(int number, string analyticsName)
     {
         var path = ShippedLevels.SolutionPath(number);

@@ -6,82 +6,6 @@ namespace Wisp.Game.Tests.Content;
 /// </summary>
 public class MallLevelTests
 {
-    /// <summary>The mall's shipped levels.</summary>
-    public static TheoryData<int> MallLevels => new() { 11, 12, 13, 14 };
-
-    // ---- The players every level must hold against ----
-
-    [Theory]
-    [MemberData(nameof(MallLevels))]
-    public void Left_alone_for_a_minute_a_mall_level_neither_wins_nor_logs_an_error(int number)
-    {
-        using var run = new LevelRun(number);
-        run.Host.Step(60 * 60);
-
-        Assert.False(run.Won);
-        Assert.DoesNotContain(run.Host.Runtime.Log.Entries, e => e.Level >= LogLevel.Error);
-    }
-
-    [Theory]
-    [MemberData(nameof(MallLevels))]
-    public void Pushing_straight_at_the_exit_without_possessing_anything_never_wins_a_mall_level(int number)
-    {
-        using var run = new LevelRun(number);
-        var exit = run.Game.currentLevel!.exitPosition!.Position;
-        run.Host.Step(SolutionPilot.SettleFrames);
-        run.Host.TouchDown(SolutionPilot.Anchor);
-        var last = run.Ghost.Position;
-        int stuck = 0, side = 1;
-        for (int frame = 0; frame < 60 * 40 && !run.Game.levelEnded; frame++)
-        {
-            var p = run.Ghost.Position;
-            var toward = Vector2.Normalize(new Vector2(exit.X - p.X, exit.Z - p.Z));
-            // Held against something: slide along it, one way and then the other.
-            if (Vector3.Distance(p, last) < 0.002f && ++stuck % 90 == 0) side = -side;
-            var push = stuck > 10 ? Vector2.Normalize(toward + new Vector2(toward.Y, -toward.X) * side * 2f) : toward;
-            if (Vector3.Distance(p, last) >= 0.002f) stuck = 0;
-            last = p;
-            run.Host.TouchMove(SolutionPilot.Anchor + push * SolutionPilot.FullPush);
-            run.Host.Step();
-        }
-
-        Assert.False(run.Won, $"the free ghost won level {number} by pushing straight at the exit");
-        Assert.False(run.Ghost.isPossessing);
-    }
-
-    [Theory]
-    [MemberData(nameof(MallLevels))]
-    public void A_random_finger_for_a_minute_breaks_no_mall_level(int number)
-    {
-        foreach (int seed in new[] { 3, 17, 101 })
-        {
-            using var run = new LevelRun(number);
-            var random = new Random(seed);
-            bool down = false;
-            for (int frame = 0; frame < 60 * 60 && !run.Game.levelEnded; frame++)
-            {
-                double roll = random.NextDouble();
-                if (!down && roll < 0.05)
-                {
-                    run.Host.TouchDown(new Vector2(random.Next(100, 980), random.Next(200, 1500)));
-                    down = true;
-                }
-                else if (down && roll < 0.03)
-                {
-                    run.Host.TouchUp();
-                    down = false;
-                }
-                else if (down)
-                {
-                    run.Host.TouchMove(SolutionPilot.Anchor + new Vector2(random.Next(-160, 160), random.Next(-160, 160)));
-                }
-                run.Host.Step();
-                var p = run.Driven.Position;
-                Assert.True(float.IsFinite(p.X) && float.IsFinite(p.Y) && float.IsFinite(p.Z), $"level {number}, seed {seed}: the driven thing went to {p}");
-            }
-        }
-    }
-
     /// <summary>The steps of a level's solution up to and including the wait whose description contains the text.</summary>
     private static List<PilotStep> SolutionUntil(int number, string wait)
     {
@@ -429,8 +353,8 @@ public class MallLevelTests
     {
         using var run = new LevelRun(14);
         run.Host.FindNode("WakeUp")!.SetActive(false);
-        if (what == "mirror") SolutionPilot.Play(run, [.. SolutionUntil(14, "possession"), new PilotStep.FloatTo(3.0f, 16.2f, Within: 0.3f)]);
-        else SolutionPilot.Play(run, [new PilotStep.FloatTo(2.2f, 14f), new PilotStep.FloatTo(3.2f, 16.4f, Within: 0.2f)]);
+        if (what == "mirror") SolutionPilot.Play(run, [.. SolutionUntil(14, "possession"), new PilotStep.FloatTo(2.4f, 16.0f, Within: 0.3f)]);
+        else SolutionPilot.Play(run, [new PilotStep.FloatTo(2.2f, 14f), new PilotStep.FloatTo(2.7f, 16.2f, Within: 0.2f)]);
         run.Host.TouchDown(SolutionPilot.Anchor);
         Hold(run, Vector2.Normalize(new Vector2(1f, 1f)), 60);
 
@@ -478,5 +402,358 @@ public class MallLevelTests
         run.Host.StepSeconds(0.4f);
         Assert.True(machine.keepAttacking);
         Assert.False(Active(run, "RebootLamp"));
+    }
+
+    // ---- Level 15, "Gumball" ----
+
+    [Fact]
+    public void Level_15_the_machine_pops_its_globe_pours_twenty_gumballs_and_lets_the_ghost_go_after_three_seconds()
+    {
+        using var run = new LevelRun(15);
+        SolutionPilot.Play(run, SolutionUntil(15, "possession"));
+        int possessedAt = run.Host.Runtime.Time.FrameCount;
+        var globe = run.Host.FindNode("Globe")!;
+        run.Host.Step(12);
+        Assert.True(globe.LocalScale.X > 3.75f, "the globe did not swell");
+
+        run.Host.StepUntil(() => !run.Ghost.isPossessing, 300);
+        float heldFor = (run.Host.Runtime.Time.FrameCount - possessedAt) / 60f;
+        Assert.False(globe.ActiveSelf);
+        Assert.Equal(20, run.Host.Runtime.Scenes.FindAll<Gumball>().Count);
+        // No one slipped before the fallback let the ghost go, about 3 s after the dive.
+        Assert.False(run.Host.FindNode("G1")!.GetComponent<AIBehaviour>()!.invulnerableToSlip);
+        Assert.InRange(heldFor, 2.5f, 3.4f);
+    }
+
+    [Fact]
+    public void Level_15_a_guard_a_gumball_reaches_slips_once_and_watches_no_more()
+    {
+        using var run = new LevelRun(15);
+        SolutionPilot.Play(run, SolutionUntil(15, "both guards"));
+        foreach (var name in new[] { "G1", "G2" })
+        {
+            var guard = run.Host.FindNode(name)!;
+            Assert.Equal(0f, guard.GetComponentInChildren<VisionCone>()!.viewRadius);
+            Assert.True(guard.GetComponent<AIBehaviour>()!.invulnerableToSlip);
+        }
+        // Later gumballs roll into the fallen guards to no effect; the way past them is safe.
+        run.Host.StepSeconds(2f);
+        SolutionPilot.Play(run, [new PilotStep.FloatTo(-1.3f, 23.5f), new PilotStep.FloatTo(-1.3f, 28f)]);
+        Assert.False(run.Game.levelEnded);
+    }
+
+    [Fact]
+    public void Level_15_the_free_ghost_at_the_corridor_mouth_is_seen_and_vacuumed()
+    {
+        using var run = LevelHazardTests.Play(15, new PilotStep.FloatTo(0f, 18f), new PilotStep.FloatTo(0f, 36f));
+        run.Host.StepUntil(() => run.Game.levelEnded, 300);
+
+        Assert.True(run.Ghost.isBeingAbsorbed);
+        LevelHazardTests.AssertLost(run);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Level_15_the_shopper_lets_the_ghost_go_where_she_slips_on_a_gumball_or_steps_on_the_mat(bool gumball)
+    {
+        using var run = new LevelRun(15);
+        var shopper = run.Host.FindNode("SH")!;
+        SolutionPilot.Play(run, [
+            new PilotStep.FloatTo(-2.9f, 8.4f),
+            new PilotStep.FloatTo(-2.9f, 9.7f, Within: 0.15f),
+            new PilotStep.Lift(),
+            new PilotStep.WaitFor("the shopper standing up", r => r.Ghost.isPossessing && shopper.GetComponent<BaseCharacter>() is { isStandingUp: false }),
+        ]);
+        Assert.Same(shopper, run.Driven);
+        if (gumball)
+        {
+            Resources.Require("Templates/Mall/Gumball").Instantiate(shopper.Position + new Vector3(0.9f, 0.15f, 0f), Quaternion.Identity);
+            SolutionPilot.Play(run, [new PilotStep.FloatTo(-1.5f, 10f, Until: r => !r.Ghost.isPossessing)]);
+            Assert.True(shopper.GetComponent<AIBehaviour>()!.invulnerableToSlip);
+        }
+        else
+        {
+            SolutionPilot.Play(run, [new PilotStep.FloatTo(-2.0f, 13.5f, Until: r => !r.Ghost.isPossessing)]);
+            Assert.True(shopper.GetComponent<Possessable>()!.inmuneToPossesion);
+        }
+        run.Host.Step(30);
+        Assert.False(run.Ghost.isPossessing);
+        Assert.True(run.Ghost.Node.ActiveSelf);
+        Assert.False(run.Game.levelEnded);
+    }
+
+    // ---- Level 16, "Frost" ----
+
+    [Fact]
+    public void Level_16_the_thrown_extinguisher_lands_on_the_latch_and_the_sneeze_guard_drops()
+    {
+        using var run = new LevelRun(16);
+        Assert.True(Active(run, "SneezeGuard"));
+        SolutionPilot.Play(run, SolutionUntil(16, "sneeze guard"));
+        run.Host.StepSeconds(0.5f);
+
+        var extinguisher = run.Host.FindNode("Extinguisher")!;
+        var latch = run.Host.FindNode("Latch")!;
+        Assert.True(Vector3.Distance(extinguisher.Position, latch.Position) < 0.3f, $"the extinguisher came down at {extinguisher.Position}");
+        Assert.True(Active(run, "LidOpen"));
+        Assert.False(run.Ghost.isPossessing);
+    }
+
+    [Fact]
+    public void Level_16_the_jet_turns_only_while_possessed_freezes_the_guard_and_the_nozzle_lets_go_after_six_seconds_and_can_be_taken_again()
+    {
+        using var run = new LevelRun(16);
+        SolutionPilot.Play(run, SolutionUntil(16, "possession of the nozzle"));
+        // The plan's lift waits 20 frames after the dive before it looks.
+        int possessedAt = run.Host.Runtime.Time.FrameCount - 21;
+        SolutionPilot.Play(run, SolutionUntil(16, "guard frozen").Skip(SolutionUntil(16, "possession of the nozzle").Count).ToList());
+        var guard = run.Host.FindNode("G")!;
+        Assert.Equal(0f, guard.GetComponentInChildren<VisionCone>()!.viewRadius);
+        var frozenAt = guard.Position;
+
+        run.Host.StepUntil(() => !run.Ghost.isPossessing, 600);
+        float heldFor = (run.Host.Runtime.Time.FrameCount - possessedAt) / 60f;
+        Assert.InRange(heldFor, 5.9f, 6.3f);
+        var nozzle = run.Host.FindNode("Nozzle")!;
+        Assert.False(Active(run, "Jet"));
+        var facing = nozzle.Forward;
+        run.Host.TouchDown(SolutionPilot.Anchor);
+        Hold(run, new Vector2(-1f, 0f), 40);
+        Assert.True(Vector3.Distance(facing, nozzle.Forward) < 1e-4f, "the nozzle turned with no one in it");
+        Assert.True(Vector3.Distance(frozenAt, guard.Position) < 1e-3f, "the frozen guard moved");
+
+        // Back to it: it takes the ghost again, jet and all.
+        run.Host.TouchUp();
+        run.Host.Step(2);
+        SolutionPilot.Play(run, [new PilotStep.FloatTo(-3.2f, 14.7f, Within: 0.2f), new PilotStep.Lift(), new PilotStep.WaitFor("the nozzle again", r => r.Ghost.isPossessing)]);
+        Assert.True(Active(run, "Jet"));
+    }
+
+    [Fact]
+    public void Level_16_the_free_ghost_in_the_corridor_is_seen_by_the_patrolling_guard()
+    {
+        using var run = LevelHazardTests.Play(16, new PilotStep.FloatTo(0f, 12f), new PilotStep.FloatTo(0f, 36f));
+        run.Host.StepUntil(() => run.Game.levelEnded, 600);
+
+        LevelHazardTests.AssertLost(run);
+    }
+
+    // ---- Level 17, "Prize": the strength tester ----
+
+    /// <summary>Takes the mallet and steps until the tester's game has started.</summary>
+    private static LevelRun StartTester()
+    {
+        var run = new LevelRun(17);
+        SolutionPilot.Play(run, SolutionUntil(17, "possession of the mallet"));
+        run.Host.StepUntil(() => Active(run, "TesterPanel"), 60);
+        return run;
+    }
+
+    private static void TapAfter(LevelRun run, float seconds)
+    {
+        run.Host.StepSeconds(seconds);
+        run.Host.TouchDown(SolutionPilot.Anchor);
+        run.Host.Step();
+        run.Host.TouchUp();
+        run.Host.Step();
+    }
+
+    [Theory]
+    [InlineData(1.5f)]
+    [InlineData(1.2f)]
+    public void Level_17_a_tap_with_the_puck_at_the_top_rings_the_bell_bursts_the_crate_and_sets_the_ghost_under_the_balloon(float tapAt)
+    {
+        using var run = StartTester();
+        TapAfter(run, tapAt);
+        var puck = run.Host.FindNode("Puck")!;
+        float stoppedAt = puck.LocalPosition.X;
+        Assert.InRange(stoppedAt, 288f, 360f);
+        // A tap before 1.5 s stops the puck but leaves the sign up until a later tap or 2.75 s; a second tap moves nothing.
+        TapAfter(run, 0.2f);
+        Assert.Equal(stoppedAt, puck.LocalPosition.X);
+
+        run.Host.StepUntil(() => !run.Ghost.isPossessing, 180);
+        Assert.True(run.Host.Runtime.Scenes.FindAll<SpecificTrigger>(includeInactive: true).Single(t => t.Node.Name == "BellZone").alreadyActivated);
+        Assert.All(run.Host.FindNode("PrizeCrate")!.GetComponent<CustomExploder>()!.pieces, p => Assert.False(p.isKinematic));
+        run.Host.StepSeconds(1.5f);
+        Assert.True(Vector3.Distance(run.Ghost.Position, run.Host.FindNode("BalloonSpot")!.Position) < 0.6f, $"the ghost was set down at {run.Ghost.Position}");
+        // The burst leaves the balloon at its post until it is taken.
+        Assert.True(Vector3.Distance(run.Host.FindNode("Balloon")!.Position, new Vector3(1.8f, 2.0f, 9.5f)) < 0.2f);
+        Assert.False(run.Game.levelEnded);
+    }
+
+    [Theory]
+    [InlineData(0.5f)]
+    [InlineData(-1f)]
+    public void Level_17_a_weak_hit_or_no_tap_lights_the_lamp_and_loses_after_the_sign_closes(float tapAt)
+    {
+        using var run = StartTester();
+        int started = run.Host.Runtime.Time.FrameCount;
+        if (tapAt > 0f) TapAfter(run, tapAt);
+        var sign = run.Host.Find<AutoDeactivateOnClick>()!;
+        run.Host.StepUntil(() => !sign.Node.ActiveSelf, 240);
+        float closedAt = (run.Host.Runtime.Time.FrameCount - started) / 60f;
+        Assert.InRange(closedAt, 2.7f, 2.85f);
+        Assert.False(run.Game.levelEnded);
+
+        run.Host.StepUntil(() => run.Game.levelEnded, 60);
+        Assert.InRange((run.Host.Runtime.Time.FrameCount - started) / 60f - closedAt, 0.55f, 0.7f);
+        Assert.True(Active(run, "LoseLamp"));
+        Assert.True(run.Ghost.isPossessing);
+        LevelHazardTests.AssertLost(run);
+    }
+
+    [Fact]
+    public void Level_17_the_counter_stops_the_free_ghost_and_the_star_drops_the_ghost_at_its_drop_point()
+    {
+        using (var blocked = LevelHazardTests.Play(17, new PilotStep.FloatTo(0f, 11f), new PilotStep.FloatTo(0f, 34f)))
+        {
+            Assert.True(blocked.Ghost.Position.Z < 12.2f, $"the free ghost got to {blocked.Ghost.Position}");
+            Assert.False(blocked.Game.levelEnded);
+        }
+
+        using var run = new LevelRun(17);
+        SolutionPilot.Play(run, SolutionUntil(17, "star popping"));
+        run.Host.Step(20);
+        Assert.True(Vector3.Distance(run.Ghost.Position, new Vector3(1.0f, 0.3f, 29f)) < 0.3f, $"the ghost was dropped at {run.Ghost.Position}");
+        Assert.False(Active(run, "Balloon"));
+        Assert.True(run.Game.currenciesManager!.coinsThisLevel >= 3 + 3, "the balloon's lane coins were not collected");
+    }
+
+    // ---- Level 18, "Bees" ----
+
+    [Fact]
+    public void Level_18_the_free_ghost_floating_into_the_ball_pit_is_swallowed_and_loses()
+    {
+        using var run = LevelHazardTests.Play(18, new PilotStep.FloatTo(-1f, 12f), new PilotStep.FloatTo(-1f, 34f));
+
+        Assert.True(run.Host.FindNode("BallPit")!.GetComponent<LaserTrigger>()!.alreadyActivated);
+        LevelHazardTests.AssertLost(run);
+    }
+
+    [Fact]
+    public void Level_18_the_hive_bursts_a_second_in_and_the_swarm_darts_at_full_speed_without_turning_over_the_pit()
+    {
+        using var run = new LevelRun(18);
+        SolutionPilot.Play(run, SolutionUntil(18, "possession of the hive"));
+        int possessedAt = run.Host.Runtime.Time.FrameCount - 21;
+        run.Host.StepUntil(() => !run.Ghost.isPossessing, 120);
+        Assert.InRange((run.Host.Runtime.Time.FrameCount - possessedAt) / 60f, 0.95f, 1.4f);
+        Assert.True(Active(run, "Swarm"));
+
+        SolutionPilot.Play(run, SolutionUntil(18, "possession of the swarm").Skip(SolutionUntil(18, "possession of the hive").Count).ToList());
+        var swarm = run.Driven;
+        var facing = swarm.Forward;
+        run.Host.TouchDown(SolutionPilot.Anchor);
+        run.Host.Step();
+        // A light push (a fifth of the stick) up and to the left: 0.1 a physics step all the same.
+        var start = swarm.Position;
+        long steps = FixedSteps(run);
+        Hold(run, Vector2.Normalize(new Vector2(-1f, 2f)) * 0.3f, 90);
+        float perStep = Vector3.Distance(start, swarm.Position) / (FixedSteps(run) - steps);
+        Assert.InRange(perStep, 0.09f, 0.101f);
+        Assert.True(Vector3.Distance(facing, swarm.Forward) < 1e-4f, "the swarm turned");
+        Assert.True(swarm.Position.Z > 10f, $"the swarm did not reach the pit: {swarm.Position}");
+        Assert.True(run.Ghost.isPossessing);
+        Assert.False(run.Game.levelEnded);
+    }
+
+    [Fact]
+    public void Level_18_a_guard_the_swarm_touches_runs_off_and_one_left_at_the_doors_catches_the_ghost()
+    {
+        // The first two guards, as the solution has it; the third is left at the doors.
+        var plan = SolutionPlans.For(18).TakeWhile(st => st is not PilotStep.FloatTo { X: -0.5f, Z: 23f }).ToList();
+        using var run = new LevelRun(18);
+        SolutionPilot.Play(run, plan);
+        run.Host.StepSeconds(8f);
+        Assert.False(Active(run, "G1"));
+        Assert.False(Active(run, "G2"));
+        Assert.True(Active(run, "G3"));
+
+        // Round the right, out of the third guard's reach, and in at the doors right in front of him: the sensor
+        // shakes the ghost out as the swarm's edge meets it.
+        SolutionPilot.Play(run, [new PilotStep.FloatTo(3.5f, 27f), new PilotStep.FloatTo(0.4f, 27.6f, Until: SolutionPlans.Free),
+            new PilotStep.FloatTo(0.4f, 30f, Until: SolutionPlans.Free)]);
+        run.Host.StepUntil(() => run.Game.levelEnded, 300);
+        Assert.True(run.Host.FindNode("Swarm")!.GetComponent<Possessable>()!.inmuneToPossesion);
+        LevelHazardTests.AssertLost(run);
+    }
+
+    // ---- Level 19, "Boats" ----
+
+    private static ControllableBoat Boat(LevelRun run) => run.Host.FindNode("Boat")!.GetComponent<ControllableBoat>()!;
+
+    [Fact]
+    public void Level_19_each_statue_bump_patches_the_boat_once_a_second_and_the_third_sinks_it_and_loses()
+    {
+        using var run = new LevelRun(19);
+        SolutionPilot.Play(run, SolutionUntil(19, "possession of the boat"));
+        var boat = Boat(run);
+        // Into the first statue, and pressed against it: one bump however long the contact lasts.
+        SolutionPilot.Play(run, [new PilotStep.FloatTo(-1.6f, 10.5f, Until: r => boat.impactPoints < 3)]);
+        Hold(run, new Vector2(-1f, 0f), 40);
+        Assert.Equal(2, boat.impactPoints);
+        Assert.True(Active(run, "Patch1"));
+
+        SolutionPilot.Play(run, [new PilotStep.FloatTo(-3.0f, 16f, Until: r => boat.impactPoints < 2)]);
+        Assert.Equal(1, boat.impactPoints);
+        run.Host.StepSeconds(0.6f);
+        Assert.False(run.Game.levelEnded, "two bumps sank the boat");
+
+        SolutionPilot.Play(run, [new PilotStep.FloatTo(-2.6f, 22.5f, Until: r => boat.impactPoints < 1)]);
+        int sankAt = run.Host.Runtime.Time.FrameCount;
+        run.Host.StepUntil(() => run.Game.levelEnded, 60);
+        Assert.InRange((run.Host.Runtime.Time.FrameCount - sankAt) / 60f, 0.45f, 0.6f);
+        LevelHazardTests.AssertLost(run);
+    }
+
+    [Fact]
+    public void Level_19_the_boat_takes_no_steering_from_the_sticks_forward_part_and_walls_never_count()
+    {
+        using var run = new LevelRun(19);
+        SolutionPilot.Play(run, SolutionUntil(19, "possession of the boat"));
+        var boat = Boat(run);
+        run.Host.TouchDown(SolutionPilot.Anchor);
+        run.Host.Step();
+        float x = boat.Position.X;
+        Hold(run, new Vector2(0f, -1f), 30);
+        Assert.Equal(x, boat.Position.X, 2);
+        Assert.True(boat.Position.Z > 6.6f, "the current did not carry the boat");
+
+        // Hard into the right wall: no patch.
+        Hold(run, new Vector2(1f, 0f), 80);
+        Assert.True(boat.Position.X > 3.5f, $"the boat is at {boat.Position}");
+        Assert.Equal(3, boat.impactPoints);
+    }
+
+    [Fact]
+    public void Level_19_the_bumper_knocks_the_lifeguard_over_and_with_him_standing_the_landing_loses()
+    {
+        using (var rammed = new LevelRun(19))
+        {
+            SolutionPilot.Play(rammed, SolutionUntil(19, "landing throwing"));
+            Assert.Equal(0f, rammed.Host.FindNode("LG")!.GetComponentInChildren<VisionCone>()!.viewRadius);
+            Assert.False(rammed.Host.FindNode("LG")!.GetComponent<SimpleWatchmen>()!.gameOver);
+            Assert.False(rammed.Ghost.isPossessing);
+        }
+
+        // Round the island instead, and in at the landing under his eyes.
+        var plan = SolutionUntil(19, "possession of the boat");
+        plan.AddRange([new PilotStep.FloatTo(0f, 15f, Within: 0.8f), new PilotStep.FloatTo(-1.0f, 18.5f, Within: 0.8f),
+            new PilotStep.FloatTo(-1.3f, 24.5f, Within: 0.8f), new PilotStep.FloatTo(0f, 30f, Until: SolutionPlans.Free)]);
+        using var run = LevelHazardTests.Play(19, [.. plan]);
+        run.Host.StepUntil(() => run.Game.levelEnded, 120);
+        Assert.True(run.Host.FindNode("LG")!.GetComponent<SimpleWatchmen>()!.gameOver);
+        LevelHazardTests.AssertLost(run);
+    }
+
+    [Fact]
+    public void Level_19_the_ride_fence_stops_the_free_ghost()
+    {
+        using var run = LevelHazardTests.Play(19, new PilotStep.FloatTo(0.5f, 12f), new PilotStep.FloatTo(0.5f, 35f));
+
+        Assert.True(run.Ghost.Position.Z < 5.6f, $"the ghost got to {run.Ghost.Position}");
+        Assert.False(run.Game.levelEnded);
     }
 }

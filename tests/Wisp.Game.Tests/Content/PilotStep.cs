@@ -13,6 +13,12 @@ internal abstract record PilotStep
     /// <summary>Brings the finger back over the joystick's centre, still down: a driven thing stops where it is.</summary>
     public sealed record Still : PilotStep;
 
+    /// <summary>
+    /// Drags the finger down and back up the screen, <paramref name="FramesPerStroke"/> frames each way, stroke after
+    /// stroke (as a player pumps bellows), until <paramref name="Until"/> holds.
+    /// </summary>
+    public sealed record Pump(Func<LevelRun, bool> Until, int FramesPerStroke = 20, int MaxStrokes = 20) : PilotStep;
+
     /// <summary>Lifts the finger (possessing what is in reach), then waits some frames.</summary>
     public sealed record Lift(int ThenWaitFrames = 20) : PilotStep;
 

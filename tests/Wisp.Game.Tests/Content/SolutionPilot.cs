@@ -64,12 +64,7 @@ internal static class SolutionPilot
             switch (plan[s])
             {
                 case PilotStep.FloatTo to:
-                    if (!down)
-                    {
-                        host.TouchDown(Anchor);
-                        host.Step();
-                        down = true;
-                    }
+                    PutDown(host, ref down);
                     Steer(run, to, s);
                     break;
                 case PilotStep.Still:
@@ -78,6 +73,10 @@ internal static class SolutionPilot
                         host.TouchMove(Anchor);
                         host.Step();
                     }
+                    break;
+                case PilotStep.Pump pump:
+                    PutDown(host, ref down);
+                    Pump(run, pump, s);
                     break;
                 case PilotStep.Lift lift:
                     host.TouchUp();
@@ -130,6 +129,49 @@ internal static class SolutionPilot
             }
             if (run.Won) return;
         }
+    }
+
+    /// <summary>Puts the finger down on the anchor (the joystick appears under it) unless it is down already.</summary>
+    private static void PutDown(HeadlessHost host, ref bool down)
+    {
+        if (down) return;
+        host.TouchDown(Anchor);
+        host.Step();
+        down = true;
+    }
+
+    /// <summary>How far the finger travels in a frame of pumping (screen points).</summary>
+    public const float PumpStep = 8f;
+
+    /// <summary>Frames of dragging down kept up after the pumping has done its work.</summary>
+    public const int PumpMargin = 8;
+
+    private static void Pump(LevelRun run, PilotStep.Pump pump, int step)
+    {
+        var host = run.Host;
+        int depth(int f) => f <= pump.FramesPerStroke ? f : 2 * pump.FramesPerStroke - f;
+        for (int stroke = 0; stroke < pump.MaxStrokes; stroke++)
+        {
+            // Down from the anchor and back: screen y grows up the screen.
+            for (int f = 1; f <= 2 * pump.FramesPerStroke; f++)
+            {
+                if (run.Won) return;
+                if (pump.Until(run))
+                {
+                    // A few more frames of dragging down: a replay whose frames fall differently on the physics steps
+                    // counts a step or two fewer of them, and must still get there.
+                    for (int extra = 1; extra <= PumpMargin; extra++)
+                    {
+                        host.TouchMove(Anchor - new Vector2(0f, (depth(f) + extra) * PumpStep));
+                        host.Step();
+                    }
+                    return;
+                }
+                host.TouchMove(Anchor - new Vector2(0f, depth(f) * PumpStep));
+                host.Step();
+            }
+        }
+        if (!pump.Until(run)) throw new InvalidOperationException($"level {run.Number}, step {step}: {pump.MaxStrokes} strokes of pumping did not do it");
     }
 
     private static void Steer(LevelRun run, PilotStep.FloatTo to, int step)

@@ -186,6 +186,124 @@ internal static class SolutionPlans
             new PilotStep.FloatTo(0f, 30f, Within: 0.6f),
             new PilotStep.FloatTo(0f, 34f),
         },
+        // Gumball: float round the tables to the gumball machine and take it; its gumballs roll down the chute and trip
+        // both guards, and the first slip shakes the ghost out. Float up past the fallen guards to the exit.
+        15 => new PilotStep[]
+        {
+            new PilotStep.FloatTo(0f, 5f),
+            new PilotStep.FloatTo(1f, 13f),
+            new PilotStep.FloatTo(1.8f, 15.7f, Within: 0.15f),
+            new PilotStep.Lift(),
+            new PilotStep.WaitFor("the possession of the machine", Possessing),
+            new PilotStep.WaitFor("the release from the machine", Free, MaxFrames: 240),
+            new PilotStep.WaitFor("both guards slipping", Slipped("G1", "G2"), MaxFrames: 240),
+            new PilotStep.FloatTo(-1.3f, 23.5f),
+            new PilotStep.FloatTo(-1.3f, 28f),
+            new PilotStep.FloatTo(0f, 36f),
+        },
+        // Frost: dive into the extinguisher (it flies onto the latch and the sneeze guard drops), float behind the counter
+        // and take the freezer's nozzle; turn its jet across the corridor mouth until the guard walks into it and freezes;
+        // when the tank runs dry, float round the freezer and up past the frozen guard to the exit.
+        16 => new PilotStep[]
+        {
+            new PilotStep.FloatTo(1f, 6f),
+            new PilotStep.FloatTo(3.7f, 5.2f),
+            new PilotStep.FloatTo(3.75f, 6.0f, Within: 0.15f),
+            new PilotStep.Lift(),
+            new PilotStep.WaitFor("the possession of the extinguisher", Possessing),
+            new PilotStep.WaitFor("the release from the extinguisher", Free, MaxFrames: 120),
+            new PilotStep.WaitFor("the sneeze guard dropping", Gone("SneezeGuard"), MaxFrames: 180),
+            new PilotStep.FloatTo(-1.0f, 10.4f),
+            new PilotStep.FloatTo(-2.4f, 10.6f),
+            new PilotStep.FloatTo(-2.5f, 12.6f),
+            new PilotStep.FloatTo(-3.2f, 13.1f, Within: 0.15f),
+            new PilotStep.Lift(),
+            new PilotStep.WaitFor("the possession of the nozzle", Possessing),
+            new PilotStep.FloatTo(0.3f, 19.4f, Push: 0.6f, Until: run => Frozen(run) || !run.Ghost.isPossessing),
+            new PilotStep.WaitFor("the guard frozen", Frozen, MaxFrames: 420),
+            new PilotStep.Still(),
+            new PilotStep.WaitFor("the tank running dry", Free, MaxFrames: 420),
+            new PilotStep.FloatTo(-2.1f, 14.8f),
+            new PilotStep.FloatTo(-2.1f, 10.6f),
+            new PilotStep.FloatTo(0.6f, 13.0f),
+            new PilotStep.FloatTo(0.9f, 18.5f),
+            new PilotStep.FloatTo(0.9f, 22f),
+            new PilotStep.FloatTo(-0.9f, 24f),
+            new PilotStep.FloatTo(0f, 30f),
+            new PilotStep.FloatTo(0f, 36f),
+        },
+        // Prize: pick up the coins by the crate and behind the tester, take the mallet, tap once the sign takes taps while the puck is high on the scale: the bell rings, the
+        // crate bursts and the ghost is set down under the balloon. Tap to take the balloon; it drifts over the counter
+        // to the star, which pops it and drops the ghost near the exit.
+        17 => new PilotStep[]
+        {
+            new PilotStep.FloatTo(0f, 4f),
+            // First the coins: one by the crate, two in the nook behind the tester.
+            new PilotStep.FloatTo(-1f, 9f),
+            new PilotStep.FloatTo(-4.1f, 11f),
+            new PilotStep.FloatTo(-4.1f, 4.6f),
+            new PilotStep.FloatTo(-1.1f, 4.8f, Within: 0.15f),
+            new PilotStep.Lift(ThenWaitFrames: 0),
+            new PilotStep.WaitFor("the possession of the mallet", Possessing),
+            new PilotStep.WaitFor("the puck high while the sign takes taps", PuckHighAndSignReady, MaxFrames: 400),
+            new PilotStep.Tap(),
+            new PilotStep.WaitFor("the ghost set down under the balloon", Landed, MaxFrames: 120),
+            new PilotStep.Tap(),
+            new PilotStep.WaitFor("the possession of the balloon", Possessing),
+            new PilotStep.WaitFor("the star popping the balloon", Free, MaxFrames: 900),
+            new PilotStep.FloatTo(0f, 34f),
+        },
+        // Bees: take the hive (it bursts and lets the ghost go beside the swarm), take the swarm and dart over the ball pit
+        // through its coins; fly into each guard from behind so he runs off, then through the garden doors, whose sensor
+        // shakes the ghost out (the corner's coins on the way), and float on to the exit.
+        18 => new PilotStep[]
+        {
+            new PilotStep.FloatTo(-1f, 6f),
+            new PilotStep.FloatTo(1.8f, 5.0f, Within: 0.15f),
+            new PilotStep.Lift(),
+            new PilotStep.WaitFor("the possession of the hive", Possessing),
+            new PilotStep.WaitFor("the hive bursting", Landed, MaxFrames: 150),
+            new PilotStep.Tap(),
+            new PilotStep.WaitFor("the possession of the swarm", Possessing),
+            new PilotStep.FloatTo(-2f, 10f),
+            new PilotStep.FloatTo(0f, 12f),
+            new PilotStep.FloatTo(2f, 13f),
+            new PilotStep.FloatTo(0f, 14.5f),
+            new PilotStep.FloatTo(-3.0f, 16.5f),
+            new PilotStep.FloatTo(-3.0f, 19.5f, Until: Gone("G1")),
+            new PilotStep.FloatTo(0.2f, 21.2f),
+            new PilotStep.FloatTo(3.2f, 21.5f, Until: Gone("G2")),
+            new PilotStep.FloatTo(-0.5f, 23f),
+            new PilotStep.FloatTo(-0.5f, 25.5f, Until: Gone("G3")),
+            new PilotStep.Still(),
+            new PilotStep.WaitFor("the guards gone", run => Gone("G1")(run) && Gone("G2")(run) && Gone("G3")(run), MaxFrames: 600),
+            // The corner's coins behind where the second guard stood.
+            new PilotStep.FloatTo(4.0f, 25.5f),
+            new PilotStep.FloatTo(4.0f, 28.2f),
+            new PilotStep.FloatTo(0f, 30f, Until: Free),
+            new PilotStep.WaitFor("the doors shaking the ghost out", Landed, MaxFrames: 120),
+            new PilotStep.FloatTo(0f, 36f),
+        },
+        // Boats: take the bumper boat over the fence, let the current carry it and nudge it left round the fourth statue,
+        // ram the lifeguard's island head-on, slide round it into the landing gap (its mat throws the ghost onto the jetty)
+        // and float by the jetty's coins to the exit.
+        19 => new PilotStep[]
+        {
+            new PilotStep.FloatTo(0f, 4f),
+            new PilotStep.FloatTo(0f, 5.15f, Within: 0.15f),
+            new PilotStep.Lift(),
+            new PilotStep.WaitFor("the possession of the boat", Possessing),
+            new PilotStep.FloatTo(0f, 15f, Within: 0.8f),
+            new PilotStep.FloatTo(-1.0f, 18.5f, Within: 0.8f),
+            new PilotStep.FloatTo(-0.6f, 21.5f, Within: 0.8f),
+            new PilotStep.FloatTo(0f, 24.5f, Until: LifeguardDown),
+            new PilotStep.FloatTo(-1.0f, 26.5f, Within: 0.8f),
+            new PilotStep.FloatTo(0f, 30f, Until: Free),
+            new PilotStep.WaitFor("the landing throwing the ghost out", Landed, MaxFrames: 120),
+            new PilotStep.FloatTo(-3.6f, 31.6f),
+            new PilotStep.FloatTo(3.6f, 31.6f),
+            new PilotStep.FloatTo(0f, 35f),
+        },
         // Zombie: float to the open side of the slab and take the zombie; once it has hopped down and
         // obeys, shamble it to each sleeper's gap in turn (each fades as it comes) and through; the
         // third fade lets the ghost out beyond the last row. Float on to the exit.
@@ -246,6 +364,79 @@ internal static class SolutionPlans
             new PilotStep.Lift(),
             new PilotStep.WaitFor("the wizard's change letting the ghost go", Free, MaxFrames: 240),
             new PilotStep.FloatTo(0f, 37f),
+        },
+        // Dive: float to the pond and lift over it; as the jet, spray the small lantern by the start until the niche
+        // opens, then the lantern by the shrine wall until the slab sinks and the ghost comes up; float down into the
+        // niche for its coins, then up through the doorway to the exit.
+        31 => new PilotStep[]
+        {
+            new PilotStep.FloatTo(-1.2f, 7.5f),
+            new PilotStep.FloatTo(-2.2f, 10f, Within: 0.12f),
+            new PilotStep.Lift(),
+            new PilotStep.WaitFor("the jet rising out of the pond", JetControlled, MaxFrames: 120),
+            new PilotStep.FloatTo(-3.0f, 6.6f, Within: 0f, Until: Filled("SmallGauge")),
+            new PilotStep.FloatTo(2.6f, 16.2f, Within: 0f, Until: Filled("Gauge")),
+            new PilotStep.WaitFor("the ghost back out of the pond", run => Free(run) && run.Ghost.Position.Y > 0.25f, MaxFrames: 120),
+            new PilotStep.FloatTo(-2.0f, 4.5f),
+            new PilotStep.FloatTo(-4.15f, 4.5f),
+            new PilotStep.FloatTo(-1.6f, 4.5f),
+            new PilotStep.FloatTo(-0.4f, 13f),
+            new PilotStep.FloatTo(0f, 16f, Within: 0.15f),
+            new PilotStep.FloatTo(0f, 22f),
+            new PilotStep.FloatTo(0f, 28f),
+        },
+        // Leap: collect the bank coins on the right and the left, float over the little koi in its pen and take it; one tap dashes it
+        // through the pen's coins into the reeds, which throw the ghost out. Float over the big koi and take it; four taps
+        // dash it up the channel through its coins onto the weir's lip, and it leaps over into the exit. (A tap is a
+        // finger put down and lifted at once.)
+        32 => new PilotStep[]
+        {
+            new PilotStep.FloatTo(3.4f, 4.5f),
+            new PilotStep.FloatTo(-3.9f, 2.0f),
+            new PilotStep.FloatTo(-2.5f, 3.6f),
+            new PilotStep.FloatTo(-2.5f, 4.4f, Within: 0.12f),
+            new PilotStep.Lift(),
+            new PilotStep.WaitFor("the possession of the little koi", Possessing),
+            new PilotStep.FloatTo(0f, 0f, Within: 99f),
+            new PilotStep.Lift(ThenWaitFrames: 10),
+            new PilotStep.WaitFor("the reeds throwing the ghost out", Free, MaxFrames: 120),
+            new PilotStep.FloatTo(-3.9f, 9.4f),
+            new PilotStep.FloatTo(1.5f, 8.4f, Within: 0.12f),
+            new PilotStep.Lift(),
+            new PilotStep.WaitFor("the possession of the koi", Possessing),
+            new PilotStep.FloatTo(0f, 0f, Within: 99f),
+            new PilotStep.Lift(ThenWaitFrames: 70),
+            new PilotStep.FloatTo(0f, 0f, Within: 99f),
+            new PilotStep.Lift(ThenWaitFrames: 70),
+            new PilotStep.FloatTo(0f, 0f, Within: 99f),
+            new PilotStep.Lift(ThenWaitFrames: 70),
+            new PilotStep.FloatTo(0f, 0f, Within: 99f),
+            new PilotStep.Lift(ThenWaitFrames: 70),
+        },
+        // Updraft: snatch the two coins at the edge of the gale (it blows the ghost back each time), float up the left
+        // side to the bellows and take them; pump with downward drags until
+        // the brazier roars blue and the horn turns to the terrace (the bellows let the ghost go); float round the horn into
+        // the strip before the cliff, where the turned wind carries the ghost over; take the terrace nook's coins and float
+        // into the exit.
+        33 => new PilotStep[]
+        {
+            new PilotStep.FloatTo(0.3f, 13f, Until: _ => WindTunnel.isMoving),
+            new PilotStep.WaitFor("the gale blowing the ghost back", _ => !WindTunnel.isMoving),
+            new PilotStep.FloatTo(1.5f, 12.6f, Until: _ => WindTunnel.isMoving),
+            new PilotStep.WaitFor("the gale blowing the ghost back", _ => !WindTunnel.isMoving),
+            new PilotStep.FloatTo(-3.0f, 5.5f),
+            new PilotStep.FloatTo(-3.2f, 9.1f, Within: 0.12f),
+            new PilotStep.Lift(),
+            new PilotStep.WaitFor("the possession of the bellows", Possessing),
+            new PilotStep.Pump(run => run.Host.Find<BlowerController>() is { currentNormalizedPower: >= 1f }),
+            new PilotStep.WaitFor("the bellows letting the ghost go", Free, MaxFrames: 120),
+            new PilotStep.FloatTo(-2.5f, 14.5f),
+            new PilotStep.FloatTo(-1.2f, 18.3f),
+            new PilotStep.FloatTo(1.0f, 18.3f, Until: run => run.Ghost.Position.Z > 20f),
+            new PilotStep.WaitFor("the wind setting the ghost down on the terrace", run => !WindTunnel.isMoving, MaxFrames: 120),
+            new PilotStep.FloatTo(3.7f, 26.2f),
+            new PilotStep.FloatTo(3.7f, 28.8f),
+            new PilotStep.FloatTo(0f, 31f),
         },
         // Sweep: float up the right side out of the torch's reach; when it swings past the middle to the left, float up
         // into the donation box in the right niche (hidden inside it, the ghost collects its burst of coins); when it swings
@@ -340,6 +531,28 @@ internal static class SolutionPlans
             new PilotStep.FloatTo(0f, 29f),
             new PilotStep.FloatTo(0f, 34f),
         },
+        // Snap: take the path coins and the bait coin in the snapper's wedge without lifting, press against its stalk from
+        // behind while pushing toward the fisherman until its head faces him, and lift: the bite startles him into the
+        // pond. Float round the snapper through the gate, by the pond's coin, left along the hedge, through the back gap to the exit.
+        34 => new PilotStep[]
+        {
+            new PilotStep.FloatTo(0.6f, 6f),
+            new PilotStep.FloatTo(-3.6f, 10.5f),
+            new PilotStep.FloatTo(1.2f, 13.6f),
+            new PilotStep.FloatTo(0.4f, 14.0f, Within: 0.15f),
+            new PilotStep.FloatTo(2.5f, 16f, Within: 0f, Until: SnapperFacing("Fisherman")),
+            new PilotStep.Lift(),
+            new PilotStep.WaitFor("the fisherman leaping into the pond", run => run.Host.FindNode("Fisherman") is { Position.Z: > 18.4f }, MaxFrames: 120),
+            new PilotStep.FloatTo(1.1f, 13.9f),
+            new PilotStep.FloatTo(2.5f, 14.9f),
+            new PilotStep.FloatTo(2.5f, 17.4f, Within: 0.2f),
+            new PilotStep.FloatTo(4.0f, 20.0f),
+            new PilotStep.FloatTo(0f, 18.6f),
+            new PilotStep.FloatTo(-2.5f, 19.6f, Within: 0.2f),
+            new PilotStep.FloatTo(-2.5f, 22.8f),
+            new PilotStep.FloatTo(-2.2f, 25.4f),
+            new PilotStep.FloatTo(-2f, 29f),
+        },
         // Cannon: weave between the live coils (the globe box on the right is a coin burst on the way), float behind the spark
         // cannon and possess it: it fires its bolt, breaks and throws the ghost over the fence behind the drone, which the bolt
         // knocks out of the air. Collect the far coins and float to the exit.
@@ -400,6 +613,61 @@ internal static class SolutionPlans
             new PilotStep.WaitFor("the possession of the kiddie ride", Possessing),
             new PilotStep.FloatTo(-1f, 31f, Within: 0.5f),
             new PilotStep.FloatTo(0f, 33.5f),
+        },
+        // Thaw: watch the arrival until the ghost steps out of the machine, float up behind the thawed mammoth and take it,
+        // walk it through the middle of the ice wall, round into the gold-flecked block for its coins, by the coin on the
+        // left and into the exit.
+        41 => new PilotStep[]
+        {
+            new PilotStep.WaitFor("the ghost stepping out of the time machine", run => run.Ghost.Node.ActiveSelf && run.Host.Runtime.Time.FrameCount > 230, MaxFrames: 300),
+            new PilotStep.FloatTo(0f, 6.1f, Within: 0.15f),
+            new PilotStep.Lift(),
+            new PilotStep.WaitFor("the possession of the mammoth", Possessing),
+            new PilotStep.FloatTo(0f, 19.5f, Within: 0.6f),
+            new PilotStep.FloatTo(3.6f, 22.5f, Within: 0.6f, Until: Gone("BonusBlock")),
+            new PilotStep.FloatTo(-2.5f, 24.5f, Within: 0.6f),
+            new PilotStep.FloatTo(0f, 26.5f, Within: 0.5f),
+            new PilotStep.FloatTo(0f, 31f),
+        },
+        // Push: take the mammoth, walk it round below rune block A and stop a tusk's length short of it; stamp twice (a step
+        // up between) to slide A onto the rune plate, which sinks the slab; walk through the door into the exit.
+        42 => new PilotStep[]
+        {
+            new PilotStep.FloatTo(-2.5f, 4.3f, Within: 0.15f),
+            new PilotStep.Lift(),
+            new PilotStep.WaitFor("the possession of the mammoth", Possessing),
+            new PilotStep.FloatTo(2.7f, 8.6f, Within: 0.5f),
+            new PilotStep.FloatTo(2.7f, 10.8f, Within: 0.3f),
+            new PilotStep.Still(),
+            new PilotStep.Lift(ThenWaitFrames: 50),
+            new PilotStep.FloatTo(2.7f, 12.6f, Within: 0.3f),
+            new PilotStep.Still(),
+            new PilotStep.Lift(ThenWaitFrames: 50),
+            new PilotStep.WaitFor("the slab sinking", Gone("Slab"), MaxFrames: 60),
+            new PilotStep.FloatTo(0.9f, 19.6f, Within: 0.5f),
+            new PilotStep.FloatTo(0f, 26.5f, Within: 0.5f),
+            new PilotStep.FloatTo(0f, 31f),
+        },
+        // Turrets: take the mammoth, smash through the middle of the ice wall and walk onto the warm spring, which throws
+        // the ghost out into the ridge's notch and wakes the turrets; float into the first bubble, and dash on to the
+        // next one right after each shot, then into the exit.
+        43 => new PilotStep[]
+        {
+            new PilotStep.FloatTo(0f, 3.2f, Within: 0.15f),
+            new PilotStep.Lift(),
+            new PilotStep.WaitFor("the possession of the mammoth", Possessing),
+            new PilotStep.FloatTo(0f, 20f, Within: 0.3f, Until: Free),
+            new PilotStep.WaitFor("the spring throwing the ghost out", Free),
+            new PilotStep.FloatTo(0f, 24f, Within: 0.3f),
+            new PilotStep.Still(),
+            new PilotStep.WaitFor("turret B's first shot", Shots("TurretB", 1), MaxFrames: 300),
+            new PilotStep.FloatTo(0f, 28.5f, Within: 0.3f),
+            new PilotStep.Still(),
+            new PilotStep.WaitFor("turret B's second shot", Shots("TurretB", 2), MaxFrames: 300),
+            new PilotStep.FloatTo(0f, 32.5f, Within: 0.3f),
+            new PilotStep.Still(),
+            new PilotStep.WaitFor("turret A's third shot", Shots("TurretA", 3), MaxFrames: 300),
+            new PilotStep.FloatTo(0f, 36f),
         },
         _ => throw new ArgumentOutOfRangeException(nameof(number), $"no plan for level {number}"),
     };
@@ -500,10 +768,49 @@ internal static class SolutionPlans
     private static bool ZombieObeying(LevelRun run) =>
         run.Host.Find<ZombieCharacter>() is { isPossessed: true, isStandingUp: false };
 
+    /// <summary>True once the snapper's head is turned (within a few degrees) toward the named node.</summary>
+    private static Func<LevelRun, bool> SnapperFacing(string name) => run =>
+    {
+        var snapper = run.Host.FindNode("Snapper")!;
+        var to = run.Host.FindNode(name)!.Position - snapper.Position;
+        to.Y = 0f;
+        return Vector3.Dot(snapper.Forward, Vector3.Normalize(to)) > 0.996f;
+    };
+
+    /// <summary>True once the water jet of the level's pond takes the stick.</summary>
+    private static bool JetControlled(LevelRun run) => run.Host.Find<ControllableStream>() is { isBeingControlled: true };
+
+    /// <summary>True once the named gauge lantern is full.</summary>
+    private static Func<LevelRun, bool> Filled(string name) =>
+        run => run.Host.FindNode(name)?.GetComponent<MechanismActivator>() is { filled: true };
+
     private static bool Possessing(LevelRun run) => run.Ghost.isPossessing;
 
+    /// <summary>True once level 19's lifeguard has been knocked over: his fan is blind.</summary>
+    private static bool LifeguardDown(LevelRun run) => run.Host.FindNode("LG")?.GetComponentInChildren<VisionCone>() is { viewRadius: 0f };
+
+    /// <summary>True once the ghost is out and has landed: its collider is back on.</summary>
+    private static bool Landed(LevelRun run) => Free(run) && run.Ghost.GetComponent<Collider>() is { Enabled: true };
+
+    /// <summary>True while level 17's puck is in the top tenth of its scale and the "TAP!" sign takes taps.</summary>
+    private static bool PuckHighAndSignReady(LevelRun run) =>
+        run.Host.Find<AutoDeactivateOnClick>() is { mintimePassed: true }
+        && run.Host.FindNode("Puck") is { ActiveInHierarchy: true } puck && puck.LocalPosition.X > 300f;
+
+    /// <summary>True once level 16's guard is frozen: out of his patrol, his animator stopped.</summary>
+    private static bool Frozen(LevelRun run) =>
+        run.Host.FindNode("G") is { } guard && guard.GetComponent<Animator>() is { Enabled: false } && guard.GetComponent<CharacterPatrolController>() is { followingPath: false };
+
+    /// <summary>True once every named guard has slipped (and so watches no more).</summary>
+    private static Func<LevelRun, bool> Slipped(params string[] guards) =>
+        run => guards.All(g => run.Host.FindNode(g)?.GetComponent<AIBehaviour>() is { invulnerableToSlip: true });
+
+    /// <summary>True once the named shooter has fired at least this many shots.</summary>
+    public static Func<LevelRun, bool> Shots(string shooter, int count) =>
+        run => run.Host.FindNode(shooter)?.GetComponent<GenericShooterBehaviour>() is { } s && s.currentNShots >= count;
+
     /// <summary>True once the named node is no longer in the level (blown up, burst, switched off).</summary>
-    private static Func<LevelRun, bool> Gone(string name) => run => run.Host.FindNode(name) is not { ActiveInHierarchy: true };
+    internal static Func<LevelRun, bool> Gone(string name) => run => run.Host.FindNode(name) is not { ActiveInHierarchy: true };
 
     /// <summary>True once no stockroom crate is left in the doorway of level 14 and all have come down.</summary>
     private static bool DoorClear(LevelRun run)
@@ -525,7 +832,7 @@ internal static class SolutionPlans
     /// <summary>True once the can pyramid's pieces are loose.</summary>
     private static bool CansLoose(LevelRun run) => run.Host.Find<CustomExploder>() is { } cans && cans.pieces.TrueForAll(p => !p.isKinematic);
 
-    private static bool Free(LevelRun run) => !run.Ghost.isPossessing && run.Ghost.Node.ActiveSelf;
+    internal static bool Free(LevelRun run) => !run.Ghost.isPossessing && run.Ghost.Node.ActiveSelf;
 
     private static BaseCharacter? Driven(LevelRun run) => run.Ghost.currentPossesedEntity?.GetComponent<BaseCharacter>();
 }

@@ -1,4 +1,5 @@
 using Wisp.Game;
+using Wisp.Game.Tests.Fixtures;
 
 namespace Wisp.Game.Tests.Controllables;
 
@@ -8,7 +9,7 @@ namespace Wisp.Game.Tests.Controllables;
 /// </summary>
 internal sealed class ControllableRig : IDisposable
 {
-    public const float Frame = 0.02f;
+    public const float Frame = GameSceneBuilder.PhysicsFrame;
 
     /// <summary>Layers the fixtures put things on: the aimed-at ground, people, platforms and blocks.</summary>
     public const int GroundLayer = 8;
@@ -19,23 +20,11 @@ internal sealed class ControllableRig : IDisposable
     /// <summary>The screen's centre, which the camera sees at the world origin.</summary>
     public static readonly Vector2 ScreenCentre = new(540, 960);
 
-    private const string Controller = """
-    {
-      "parameters": [
-        { "name": "IsMoving", "type": "bool" },
-        { "name": "IsFiring", "type": "bool" },
-        { "name": "MoveSpeed", "type": "float" },
-        { "name": "Attack", "type": "trigger" },
-        { "name": "Shoot", "type": "trigger" },
-        { "name": "Jump", "type": "trigger" },
-        { "name": "SitTrap", "type": "trigger" },
-        { "name": "UnPossessFall", "type": "trigger" },
-      ],
-      "defaultState": "Idle",
-      "states": [ { "name": "Idle", "length": 1, "loop": true } ],
-      "transitions": [],
-    }
-    """;
+    private static readonly string[] Parameters =
+    [
+        "IsMoving:bool", "IsFiring:bool", "MoveSpeed:float", "Attack:trigger", "Shoot:trigger",
+        "Jump:trigger", "SitTrap:trigger", "UnPossessFall:trigger",
+    ];
 
     public readonly HeadlessHost Host;
     public readonly GameManager Manager;
@@ -43,18 +32,11 @@ internal sealed class ControllableRig : IDisposable
 
     public ControllableRig()
     {
-        Host = new HeadlessHost(seed: 11) { FrameTime = Frame, ScreenSize = new Vector2(1080, 1920) };
-        Host.Runtime.Time.FixedDeltaTime = Frame;
-        Host.NewScene();
-        Physics.gravity = Vector3.Zero;
-
-        new Node("Level").AddComponent<LevelView>();
-        Manager = new Node("GameManager").AddComponent<GameManager>();
-        var cameraNode = new Node("MainCamera") { LocalPosition = new Vector3(0, 20, 0) };
-        cameraNode.Rotation = MathUtil.LookRotation(-Vector3.UnitY, Vector3.UnitZ);
-        Camera = cameraNode.AddComponent<Camera>();
-        Manager.cameraManager = new Node("Cameras").AddComponent<CameraManager>();
-        Manager.cameraManager.mainCam = Camera;
+        var scene = GameSceneBuilder.Start(seed: 11, frame: Frame, screen: new Vector2(1080, 1920))
+            .Weightless().WithLevel().WithGameManager().WithTopCamera();
+        Host = scene.Host;
+        Manager = scene.Manager!;
+        Camera = scene.Camera!;
     }
 
     /// <summary>
@@ -82,7 +64,7 @@ internal sealed class ControllableRig : IDisposable
     public static Animator AddAnimator(Node node)
     {
         var animator = node.AddComponent<Animator>();
-        animator.Controller = AnimatorController.Parse(Controller, "Controllable.json");
+        animator.Controller = IdleController.Parse("Controllable.json", Parameters);
         return animator;
     }
 
@@ -138,8 +120,7 @@ internal sealed class ControllableRig : IDisposable
         return MathF.Atan2(f.X, f.Z) * MathUtil.Rad2Deg;
     }
 
-    public static void Near(Vector3 expected, Vector3 actual, float tolerance = 1e-3f) =>
-        Assert.True(Vector3.Distance(expected, actual) <= tolerance, $"expected {expected}, got {actual}");
+    public static void Near(Vector3 expected, Vector3 actual, float tolerance = 1e-3f) => GameSceneBuilder.Near(expected, actual, tolerance);
 
     public void Dispose() => Host.Dispose();
 }

@@ -1,4 +1,5 @@
 using System.Reflection;
+using Wisp.Game.Tests.Fixtures;
 
 namespace Wisp.Game.Tests.Economy;
 
@@ -12,19 +13,16 @@ internal sealed class LevelRig : IDisposable
 
     public LevelRig(int seed = 1)
     {
-        Host = new HeadlessHost(seed);
-        Host.Runtime.Scenes.Register(GameManager.MainMenuScene, "Menu", _ => Loads.Add(GameManager.MainMenuScene));
-        Host.Runtime.Scenes.Register(GameManager.GameplayScene, "Gameplay", _ => Loads.Add(GameManager.GameplayScene));
-        Host.NewScene("Gameplay");
-
-        Level = new Node("Level").AddComponent<LevelView>();
-        var managers = new Node("Managers");
-        Currencies = managers.AddComponent<CurrenciesManager>();
-        Fx = managers.AddComponent<FXManager>();
-        Game = managers.AddComponent<GameManager>();
-        Game.currentLevel = Level;
-        Game.currenciesManager = Currencies;
-        Game.fxManager = Fx;
+        var scene = GameSceneBuilder.Start(seed, scene: "Gameplay", before: host =>
+        {
+            host.Runtime.Scenes.Register(GameManager.MainMenuScene, "Menu", _ => Loads.Add(GameManager.MainMenuScene));
+            host.Runtime.Scenes.Register(GameManager.GameplayScene, "Gameplay", _ => Loads.Add(GameManager.GameplayScene));
+        }).WithLevel().WithManagers();
+        Host = scene.Host;
+        Level = scene.Level!;
+        Currencies = scene.Currencies!;
+        Fx = scene.Fx!;
+        Game = scene.Manager!;
     }
 
     public HeadlessHost Host { get; }

@@ -1,5 +1,3 @@
-using System.Reflection;
-
 namespace Wisp.Game.Tests.Economy;
 
 /// <summary>
@@ -74,19 +72,9 @@ internal sealed class SkinRig : IDisposable
         Host.Runtime.Log.Entries.Any(e => e.Level >= atLeast && e.Message.Contains(text, StringComparison.Ordinal));
 
     /// <summary>Sets a field that menu or level data sets (private ones included).</summary>
-    public static void Wire(object target, string field, object? value) => Field(target.GetType(), field).SetValue(target, value);
+    public static void Wire(object target, string field, object? value) => LevelRig.Wire(target, field, value);
 
-    public static T Read<T>(object target, string field) => (T)Field(target.GetType(), field).GetValue(target)!;
-
-    private static FieldInfo Field(Type? type, string name)
-    {
-        for (; type is not null; type = type.BaseType)
-        {
-            var f = type.GetField(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly);
-            if (f is not null) return f;
-        }
-        throw new ArgumentException($"No field '{name}'.");
-    }
+    public static T Read<T>(object target, string field) => LevelRig.Read<T>(target, field);
 
     public void Dispose()
     {

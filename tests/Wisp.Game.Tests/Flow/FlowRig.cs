@@ -22,6 +22,16 @@ internal sealed class FlowRig : IDisposable
 
     public HeadlessHost Host { get; }
 
+    /// <summary>From start-up through the loading screen and the menu's play button into the gameplay scene.</summary>
+    public void ToGameplay()
+    {
+        Open(0);
+        UntilScene(1, 7f);
+        Host.StepSeconds(0.2f); // the menu clears from black
+        Tap("Canvas/PlayButton");
+        UntilScene(2, 1f);
+    }
+
     /// <summary>Scene documents that failed to load.</summary>
     public List<string> SceneErrors { get; } = new();
 

@@ -1,3 +1,5 @@
+using Wisp.Game.Tests.Fixtures;
+
 namespace Wisp.Game.Tests.Guards;
 
 /// <summary>
@@ -7,31 +9,14 @@ namespace Wisp.Game.Tests.Guards;
 /// </summary>
 internal sealed class GuardScene : IDisposable
 {
-    public const float Frame = 0.02f;
+    public const float Frame = GameSceneBuilder.PhysicsFrame;
 
-    private const string Controller = """
-    {
-      "parameters": [
-        { "name": "IsMoving", "type": "bool" },
-        { "name": "IsFiring", "type": "bool" },
-        { "name": "MoveSpeed", "type": "float" },
-        { "name": "WatchingEnfasis", "type": "float" },
-        { "name": "Turn180", "type": "trigger" },
-        { "name": "Walking", "type": "bool" },
-        { "name": "Running", "type": "bool" },
-        { "name": "Idle", "type": "bool" },
-        { "name": "Sleeping", "type": "bool" },
-        { "name": "Terrifed", "type": "bool" },
-        { "name": "isRunning", "type": "bool" },
-        { "name": "Attack", "type": "trigger" },
-        { "name": "GetDizzy", "type": "trigger" },
-        { "name": "Die", "type": "trigger" },
-      ],
-      "defaultState": "Idle",
-      "states": [ { "name": "Idle", "length": 1, "loop": true } ],
-      "transitions": [],
-    }
-    """;
+    private static readonly string[] Parameters =
+    [
+        "IsMoving:bool", "IsFiring:bool", "MoveSpeed:float", "WatchingEnfasis:float", "Turn180:trigger",
+        "Walking:bool", "Running:bool", "Idle:bool", "Sleeping:bool", "Terrifed:bool", "isRunning:bool",
+        "Attack:trigger", "GetDizzy:trigger", "Die:trigger",
+    ];
 
     public readonly HeadlessHost Host;
     public readonly GameManager Manager;
@@ -40,31 +25,19 @@ internal sealed class GuardScene : IDisposable
 
     public GuardScene(Vector3? ghostAt = null, Action? beforeGhost = null, int seed = 7)
     {
-        Host = new HeadlessHost(seed) { FrameTime = Frame };
-        Host.Runtime.Time.FixedDeltaTime = Frame;
-        Host.NewScene("Gameplay");
-        Physics.gravity = Vector3.Zero;
-
-        Level = new Node("Level").AddComponent<LevelView>();
-        Manager = new Node("Managers").AddComponent<GameManager>();
-        Manager.currentLevel = Level;
+        var scene = GameSceneBuilder.Start(seed, Frame, "Gameplay").Weightless().WithLevel().WithGameManager("Managers", wireLevel: true);
+        Host = scene.Host;
+        Level = scene.Level!;
+        Manager = scene.Manager!;
         beforeGhost?.Invoke();
-
-        var ghostNode = new Node("Ghost", Level.Node) { LocalPosition = ghostAt ?? new Vector3(0f, 0.3f, 0f) };
-        var body = ghostNode.AddComponent<Rigidbody>();
-        body.useGravity = false;
-        body.isKinematic = true;
-        ghostNode.AddComponent<SphereCollider>().radius = 0.3f;
-        ghostNode.AddComponent<LineRenderer>().Enabled = false;
-        Ghost = ghostNode.AddComponent<GhostCharacter>();
-        Manager.currentMainCharacter = Ghost;
+        Ghost = scene.WithGhost(ghostAt ?? new Vector3(0f, 0.3f, 0f), GameSceneBuilder.GhostBody.Kinematic, Level.Node).Ghost!;
     }
 
     /// <summary>An animator with every parameter patrols and watchers use.</summary>
     public static Animator AddAnimator(Node node)
     {
         var animator = node.AddComponent<Animator>();
-        animator.Controller = AnimatorController.Parse(Controller, "Guard.json");
+        animator.Controller = IdleController.Parse("Guard.json", Parameters);
         return animator;
     }
 
@@ -107,6 +80,5 @@ internal sealed class GuardScene : IDisposable
 
     public void Dispose() => Host.Dispose();
 
-    public static void Near(Vector3 expected, Vector3 actual, float tolerance = 1e-3f) =>
-        Assert.True(Vector3.Distance(expected, actual) <= tolerance, $"expected {expected}, got {actual}");
+    public static void Near(Vector3 expected, Vector3 actual, float tolerance = 1e-3f) => GameSceneBuilder.Near(expected, actual, tolerance);
 }

@@ -1,5 +1,6 @@
 using Wisp.Game.Tests.Economy;
 using Wisp.Game.Tests.Effects;
+using Wisp.Game.Tests.Fixtures;
 
 namespace Wisp.Game.Tests.Hazards;
 
@@ -10,7 +11,7 @@ namespace Wisp.Game.Tests.Hazards;
 /// </summary>
 internal sealed class HazardScene : IDisposable
 {
-    public const float Frame = 0.02f;
+    public const float Frame = GameSceneBuilder.PhysicsFrame;
     public const float GhostHeight = 0.3f;
 
     /// <summary>Where the ghost waits when a test does not want it near anything.</summary>
@@ -24,19 +25,11 @@ internal sealed class HazardScene : IDisposable
 
     public HazardScene(Vector3? ghostAt = null, bool withDive = false)
     {
-        Host = new HeadlessHost(seed: 7) { FrameTime = Frame };
-        Host.Runtime.Time.FixedDeltaTime = Frame;
-        Host.NewScene("Gameplay");
-        Physics.gravity = Vector3.Zero;
-
-        var level = new Node("Level").AddComponent<LevelView>();
-        var managers = new Node("Managers");
-        Currencies = managers.AddComponent<CurrenciesManager>();
-        Fx = managers.AddComponent<FXManager>();
-        Manager = managers.AddComponent<GameManager>();
-        Manager.currentLevel = level;
-        Manager.fxManager = Fx;
-        Manager.currenciesManager = Currencies;
+        var scene = GameSceneBuilder.Start(seed: 7, frame: Frame, scene: "Gameplay").Weightless().WithLevel().WithManagers();
+        Host = scene.Host;
+        Manager = scene.Manager!;
+        Fx = scene.Fx!;
+        Currencies = scene.Currencies!;
 
         Fx.coinFromObjectEffect = LevelRig.Template<ParticleSystem>("CoinBurst");
         Fx.glitterBlueExplosion = LevelRig.Template<ParticleSystem>("Glitter");
@@ -55,14 +48,7 @@ internal sealed class HazardScene : IDisposable
             Fx.ghostToParticles = dive.AddComponent<GhostToParticles>();
         }
 
-        var ghostNode = new Node("Ghost") { LocalPosition = ghostAt ?? FarAway };
-        var body = ghostNode.AddComponent<Rigidbody>();
-        body.useGravity = false;
-        body.freezeRotation = true;
-        ghostNode.AddComponent<SphereCollider>().radius = 0.3f;
-        ghostNode.AddComponent<LineRenderer>().Enabled = false;
-        Ghost = ghostNode.AddComponent<GhostCharacter>();
-        Manager.currentMainCharacter = Ghost;
+        Ghost = scene.WithGhost(ghostAt ?? FarAway).Ghost!;
     }
 
     /// <summary>A character of the given class standing on a capsule from its feet up, without a body.</summary>
@@ -134,6 +120,5 @@ internal sealed class HazardScene : IDisposable
 
     public static T Read<T>(object target, string field) => LevelRig.Read<T>(target, field);
 
-    public static void Near(Vector3 expected, Vector3 actual, float tolerance = 1e-3f) =>
-        Assert.True(Vector3.Distance(expected, actual) <= tolerance, $"expected {expected}, got {actual}");
+    public static void Near(Vector3 expected, Vector3 actual, float tolerance = 1e-3f) => GameSceneBuilder.Near(expected, actual, tolerance);
 }

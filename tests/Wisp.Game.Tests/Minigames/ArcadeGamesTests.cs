@@ -1,4 +1,5 @@
 using Wisp.Game;
+using Wisp.Game.Tests.Fixtures;
 using Wisp.Game.Tests.Npc;
 
 namespace Wisp.Game.Tests.Minigames;
@@ -6,15 +7,6 @@ namespace Wisp.Game.Tests.Minigames;
 /// <summary>The pulling mummy, the balloon popper, the drifting balloon and the gumballs.</summary>
 public class ArcadeGamesTests
 {
-    private const string MummyController = """
-    {
-      "parameters": [ { "name": "Pulling", "type": "bool" } ],
-      "defaultState": "Idle",
-      "states": [ { "name": "Idle", "length": 1, "loop": true } ],
-      "transitions": [],
-    }
-    """;
-
     [Fact]
     public void A_pull_reaches_the_target_and_comes_back_pulling_meanwhile()
     {
@@ -22,7 +14,7 @@ public class ArcadeGamesTests
         host.NewScene();
         var node = new Node("Mummy");
         var animator = new Node("Model", node).AddComponent<Animator>();
-        animator.Controller = AnimatorController.Parse(MummyController, "Mummy.json");
+        animator.Controller = IdleController.Parse("Mummy.json", "Pulling:bool");
         var mummy = node.AddComponent<PullingMummyController>();
         mummy.targetPosition = new Node("Target") { LocalPosition = new Vector3(0, 0, 3) };
         host.Step();

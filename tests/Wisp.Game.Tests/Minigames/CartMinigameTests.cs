@@ -1,4 +1,5 @@
 using Wisp.Game;
+using Wisp.Game.Tests.Fixtures;
 
 namespace Wisp.Game.Tests.Minigames;
 
@@ -8,10 +9,9 @@ public class CartMinigameTests
     [Fact]
     public void At_black_the_camera_takes_the_targets_position_and_keeps_its_rotation()
     {
-        using var host = new HeadlessHost();
-        host.NewScene();
-        new Node("Level").AddComponent<LevelView>();
-        var manager = new Node("GameManager").AddComponent<GameManager>();
+        var scene = GameSceneBuilder.Start().WithLevel().WithGameManager();
+        using var host = scene.Host;
+        var manager = scene.Manager!;
         var cameraNode = new Node("MainCamera") { LocalPosition = new Vector3(0, 10, -6) };
         var rotation = MathUtil.FromEuler(new Vector3(50, 0, 0));
         cameraNode.Rotation = rotation;

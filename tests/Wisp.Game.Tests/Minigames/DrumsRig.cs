@@ -1,4 +1,5 @@
 using Wisp.Game;
+using Wisp.Game.Tests.Fixtures;
 
 namespace Wisp.Game.Tests.Minigames;
 
@@ -35,15 +36,10 @@ internal sealed class DrumsRig : IDisposable
 
     public DrumsRig(int drums, int sequenceLength = -1, Action<DrumsMinigame>? setUp = null)
     {
-        Host = new HeadlessHost(seed: 5) { ScreenSize = new Vector2(1080, 1920) };
-        Host.NewScene();
-        new Node("Level").AddComponent<LevelView>();
-        Manager = new Node("GameManager").AddComponent<GameManager>();
-        var cameraNode = new Node("MainCamera") { LocalPosition = new Vector3(0, 20, 0) };
-        cameraNode.Rotation = MathUtil.LookRotation(-Vector3.UnitY, Vector3.UnitZ);
-        Camera = cameraNode.AddComponent<Camera>();
-        Manager.cameraManager = new Node("Cameras").AddComponent<CameraManager>();
-        Manager.cameraManager.mainCam = Camera;
+        var scene = GameSceneBuilder.Start(seed: 5, screen: new Vector2(1080, 1920)).WithLevel().WithGameManager().WithTopCamera();
+        Host = scene.Host;
+        Manager = scene.Manager!;
+        Camera = scene.Camera!;
 
         var kit = new Node("Drums");
         Possessable = kit.AddComponent<Possessable>();

@@ -1,4 +1,5 @@
 using Wisp.Game;
+using Wisp.Game.Tests.Fixtures;
 
 namespace Wisp.Game.Tests.Minigames;
 
@@ -12,7 +13,7 @@ public class ScreenGameTests
 
     private sealed class Rig : IDisposable
     {
-        public readonly HeadlessHost Host = new(seed: 3);
+        public readonly HeadlessHost Host;
         public readonly OutlineEffect CameraOutline;
         public readonly MinigameController Controller;
         public readonly Node Root;
@@ -22,9 +23,9 @@ public class ScreenGameTests
 
         public Rig()
         {
-            Host.NewScene();
-            new Node("Level").AddComponent<LevelView>();
-            var manager = new Node("GameManager").AddComponent<GameManager>();
+            var scene = GameSceneBuilder.Start(seed: 3).WithLevel().WithGameManager();
+            Host = scene.Host;
+            var manager = scene.Manager!;
             var cameras = new Node("Cameras");
             manager.cameraManager = cameras.AddComponent<CameraManager>();
             CameraOutline = cameras.AddComponent<OutlineEffect>();

@@ -1,4 +1,5 @@
 using Wisp.Game;
+using Wisp.Game.Tests.Fixtures;
 
 namespace Wisp.Game.Tests.Minigames;
 
@@ -9,18 +10,9 @@ namespace Wisp.Game.Tests.Minigames;
 /// </summary>
 public class TerracotaMinigameTests
 {
-    private const string Kneel = """
-    {
-      "parameters": [ { "name": "Knee", "type": "trigger" } ],
-      "defaultState": "Idle",
-      "states": [ { "name": "Idle", "length": 1, "loop": true } ],
-      "transitions": [],
-    }
-    """;
-
     private sealed class Rig : IDisposable
     {
-        public readonly HeadlessHost Host = new(seed: 3) { ScreenSize = new Vector2(1080, 1920) };
+        public readonly HeadlessHost Host;
         public readonly Camera Camera;
         public readonly TerracotaMinigame Game;
         public readonly Node Board;
@@ -28,14 +20,9 @@ public class TerracotaMinigameTests
 
         public Rig(bool row = false)
         {
-            Host.NewScene();
-            new Node("Level").AddComponent<LevelView>();
-            var manager = new Node("GameManager").AddComponent<GameManager>();
-            var cameraNode = new Node("MainCamera") { LocalPosition = new Vector3(0, 20, 0) };
-            cameraNode.Rotation = MathUtil.LookRotation(-Vector3.UnitY, Vector3.UnitZ);
-            Camera = cameraNode.AddComponent<Camera>();
-            manager.cameraManager = new Node("Cameras").AddComponent<CameraManager>();
-            manager.cameraManager.mainCam = Camera;
+            var scene = GameSceneBuilder.Start(seed: 3, screen: new Vector2(1080, 1920)).WithLevel().WithGameManager().WithTopCamera();
+            Host = scene.Host;
+            Camera = scene.Camera!;
 
             Board = new Node("Terracota");
             Game = Board.AddComponent<TerracotaMinigame>();
@@ -59,7 +46,7 @@ public class TerracotaMinigameTests
             node.AddComponent<Rigidbody>().isKinematic = true;
             node.AddComponent<BoxCollider>().size = new Vector3(1.6f, 2f, 1.6f);
             var model = new Node("Model", node);
-            model.AddComponent<Animator>().Controller = AnimatorController.Parse(Kneel, "Statue.json");
+            model.AddComponent<Animator>().Controller = IdleController.Parse("Statue.json", "Knee:trigger");
             if (inactiveModel) model.SetActive(false);
             return node.AddComponent<TerracotaPiece>();
         }

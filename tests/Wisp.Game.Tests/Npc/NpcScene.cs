@@ -1,5 +1,6 @@
 using Wisp.Game.Tests.Economy;
 using Wisp.Game.Tests.Effects;
+using Wisp.Game.Tests.Fixtures;
 
 namespace Wisp.Game.Tests.Npc;
 
@@ -10,33 +11,15 @@ namespace Wisp.Game.Tests.Npc;
 /// </summary>
 internal sealed class NpcScene : IDisposable
 {
-    public const float Frame = 0.02f;
+    public const float Frame = GameSceneBuilder.PhysicsFrame;
 
-    private const string PersonController = """
-    {
-      "parameters": [
-        { "name": "WatchingEnfasis", "type": "float", "default": 1 },
-        { "name": "IsFiring", "type": "bool" },
-        { "name": "FearRun", "type": "trigger" },
-        { "name": "Terrified", "type": "trigger" },
-        { "name": "GetScared", "type": "trigger" },
-        { "name": "IsSitting", "type": "bool" },
-        { "name": "Slip", "type": "trigger" },
-        { "name": "IsMoving", "type": "bool" },
-        { "name": "MoveSpeed", "type": "float" },
-        { "name": "FreeFalling", "type": "trigger" },
-        { "name": "RandomDance", "type": "int", "default": -1 },
-        { "name": "Celebrate", "type": "trigger" },
-        { "name": "RandomTalk", "type": "int", "default": -1 },
-        { "name": "Talking", "type": "trigger" },
-        { "name": "UnPossessFall", "type": "trigger" },
-        { "name": "StandUp", "type": "trigger" },
-      ],
-      "defaultState": "Idle",
-      "states": [ { "name": "Idle", "length": 1, "loop": true } ],
-      "transitions": [],
-    }
-    """;
+    private static readonly string[] PersonParameters =
+    [
+        "WatchingEnfasis:float=1", "IsFiring:bool", "FearRun:trigger", "Terrified:trigger",
+        "GetScared:trigger", "IsSitting:bool", "Slip:trigger", "IsMoving:bool", "MoveSpeed:float",
+        "FreeFalling:trigger", "RandomDance:int=-1", "Celebrate:trigger", "RandomTalk:int=-1",
+        "Talking:trigger", "UnPossessFall:trigger", "StandUp:trigger",
+    ];
 
     private const string HumanoidController = """
     {
@@ -70,20 +53,12 @@ internal sealed class NpcScene : IDisposable
 
     public NpcScene(Vector3? exit = null, int seed = 7, Vector3? ghostAt = null)
     {
-        Host = new HeadlessHost(seed) { FrameTime = Frame };
-        Host.Runtime.Time.FixedDeltaTime = Frame;
-        Host.NewScene("Gameplay");
-        Physics.gravity = Vector3.Zero;
-
-        Level = new Node("Level").AddComponent<LevelView>();
-        if (exit is { } at) Level.exitPosition = new Node("Exit") { LocalPosition = at };
-        var managers = new Node("Managers");
-        Currencies = managers.AddComponent<CurrenciesManager>();
-        Fx = managers.AddComponent<FXManager>();
-        Manager = managers.AddComponent<GameManager>();
-        Manager.currentLevel = Level;
-        Manager.fxManager = Fx;
-        Manager.currenciesManager = Currencies;
+        var scene = GameSceneBuilder.Start(seed, Frame, "Gameplay").Weightless().WithLevel(exit).WithManagers();
+        Host = scene.Host;
+        Level = scene.Level!;
+        Manager = scene.Manager!;
+        Fx = scene.Fx!;
+        Currencies = scene.Currencies!;
 
         Fx.characterScared = LevelRig.Template<AudioSource>("Scared", "\"playOnAwake\": false");
         Fx.characterNotice = LevelRig.Template<AudioSource>("Notice", "\"playOnAwake\": false");
@@ -91,11 +66,7 @@ internal sealed class NpcScene : IDisposable
         Fx.exclamationEffect = LevelRig.Template<EffectMarker>("Exclamation").Node;
         Fx.coinFromObjectEffect = LevelRig.Template<ParticleSystem>("CoinBurst");
 
-        var ghostNode = new Node("Ghost") { LocalPosition = ghostAt ?? new Vector3(0f, 0.3f, 0f) };
-        ghostNode.AddComponent<SphereCollider>().radius = 0.3f;
-        ghostNode.AddComponent<LineRenderer>().Enabled = false;
-        Ghost = ghostNode.AddComponent<GhostCharacter>();
-        Manager.currentMainCharacter = Ghost;
+        Ghost = scene.WithGhost(ghostAt ?? new Vector3(0f, 0.3f, 0f), GameSceneBuilder.GhostBody.None).Ghost!;
     }
 
     /// <summary>
@@ -106,7 +77,7 @@ internal sealed class NpcScene : IDisposable
     {
         var node = new Node("Person") { LocalPosition = at };
         AddBody(node);
-        node.AddComponent<Animator>().Controller = AnimatorController.Parse(PersonController, "Person.json");
+        node.AddComponent<Animator>().Controller = IdleController.Parse("Person.json", PersonParameters);
         before?.Invoke(node);
         // Level data is in place before the component wakes, as a document load has it.
         var ai = new AIBehaviour();
@@ -163,8 +134,7 @@ internal sealed class NpcScene : IDisposable
 
     public static T Read<T>(object target, string field) => LevelRig.Read<T>(target, field);
 
-    public static void Near(Vector3 expected, Vector3 actual, float tolerance = 1e-3f) =>
-        Assert.True(Vector3.Distance(expected, actual) <= tolerance, $"expected {expected}, got {actual}");
+    public static void Near(Vector3 expected, Vector3 actual, float tolerance = 1e-3f) => GameSceneBuilder.Near(expected, actual, tolerance);
 
     /// <summary>The angle in degrees between where a node faces and the level direction to a point.</summary>
     public static float FacingError(Node node, Vector3 point)

@@ -1,32 +1,23 @@
 using Wisp.Game;
+using Wisp.Game.Tests.Fixtures;
 
 namespace Wisp.Game.Tests.Player;
 
 /// <summary>An animation controller with the parameters characters use.</summary>
 internal static class Animators
 {
-    private const string Character = """
-    {
-      "parameters": [
-        { "name": "IsMoving", "type": "bool" },
-        { "name": "IsFiring", "type": "bool" },
-        { "name": "IsSitting", "type": "bool" },
-        { "name": "MoveSpeed", "type": "float" },
-        { "name": "UnPossessFall", "type": "trigger" },
-        { "name": "StandUp", "type": "trigger" },
-      ],
-      "defaultState": "Idle",
-      "states": [ { "name": "Idle", "length": 1, "loop": true } ],
-      "transitions": [],
-    }
-    """;
+    private static readonly string[] CharacterParameters =
+    [
+        "IsMoving:bool", "IsFiring:bool", "IsSitting:bool", "MoveSpeed:float", "UnPossessFall:trigger",
+        "StandUp:trigger",
+    ];
 
     /// <summary>Puts an animator on a child of the node; characters find it among their children when created.</summary>
     public static Animator AddTo(Node node)
     {
         var model = new Node("Model", node);
         var animator = model.AddComponent<Animator>();
-        animator.Controller = AnimatorController.Parse(Character, "Character.json");
+        animator.Controller = IdleController.Parse("Character.json", CharacterParameters);
         return animator;
     }
 

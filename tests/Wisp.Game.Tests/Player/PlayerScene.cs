@@ -1,4 +1,5 @@
 using Wisp.Game;
+using Wisp.Game.Tests.Fixtures;
 
 namespace Wisp.Game.Tests.Player;
 
@@ -8,7 +9,7 @@ namespace Wisp.Game.Tests.Player;
 /// </summary>
 internal sealed class PlayerScene : IDisposable
 {
-    public const float Frame = 0.02f;
+    public const float Frame = GameSceneBuilder.PhysicsFrame;
     public const float GhostHeight = 0.3f;
 
     public readonly HeadlessHost Host;
@@ -17,27 +18,11 @@ internal sealed class PlayerScene : IDisposable
 
     public PlayerScene(bool ghostBody = true, Vector3? ghostAt = null)
     {
-        Host = new HeadlessHost(seed: 7) { FrameTime = Frame };
-        Host.Runtime.Time.FixedDeltaTime = Frame;
-        Host.NewScene();
-        Physics.gravity = Vector3.Zero;
-
-        // A level already in the scene, so the manager plays it instead of loading a template.
-        new Node("Level").AddComponent<LevelView>();
-        Manager = new Node("GameManager").AddComponent<GameManager>();
-
-        var ghostNode = new Node("Ghost") { LocalPosition = ghostAt ?? new Vector3(0, GhostHeight, 0) };
-        if (ghostBody)
-        {
-            var body = ghostNode.AddComponent<Rigidbody>();
-            body.useGravity = false;
-            body.freezeRotation = true;
-        }
-        ghostNode.AddComponent<SphereCollider>().radius = 0.3f;
-        var line = ghostNode.AddComponent<LineRenderer>();
-        line.Enabled = false;
-        Ghost = ghostNode.AddComponent<GhostCharacter>();
-        Manager.currentMainCharacter = Ghost;
+        var scene = GameSceneBuilder.Start(seed: 7, frame: Frame).Weightless().WithLevel().WithGameManager();
+        Host = scene.Host;
+        Manager = scene.Manager!;
+        var at = ghostAt ?? new Vector3(0, GhostHeight, 0);
+        Ghost = scene.WithGhost(at, ghostBody ? GameSceneBuilder.GhostBody.Floating : GameSceneBuilder.GhostBody.None).Ghost!;
     }
 
     /// <summary>A possessable thing with a sphere collider, an outline and any extra set-up.</summary>
@@ -84,6 +69,5 @@ internal sealed class PlayerScene : IDisposable
 
     public void Dispose() => Host.Dispose();
 
-    public static void Near(Vector3 expected, Vector3 actual, float tolerance = 1e-3f) =>
-        Assert.True(Vector3.Distance(expected, actual) <= tolerance, $"expected {expected}, got {actual}");
+    public static void Near(Vector3 expected, Vector3 actual, float tolerance = 1e-3f) => GameSceneBuilder.Near(expected, actual, tolerance);
 }

@@ -1,4 +1,5 @@
 using Wisp.Game.Tests.Economy;
+using Wisp.Game.Tests.Fixtures;
 using Wisp.Game.Tests.Hazards;
 using Wisp.Game.Tests.Npc;
 
@@ -16,22 +17,11 @@ internal sealed class RobotScene : IDisposable
 
     public const int ObstacleMask = 1 << ObstacleLayer;
 
-    private const string RobotController = """
-    {
-      "parameters": [
-        { "name": "IsMoving", "type": "bool" },
-        { "name": "Attacking", "type": "bool" },
-        { "name": "Die", "type": "trigger" },
-        { "name": "IsFiring", "type": "bool" },
-        { "name": "MoveSpeed", "type": "float" },
-        { "name": "Take Damage", "type": "trigger" },
-        { "name": "Attack", "type": "trigger" },
-      ],
-      "defaultState": "Idle",
-      "states": [ { "name": "Idle", "length": 1, "loop": true } ],
-      "transitions": [],
-    }
-    """;
+    private static readonly string[] RobotParameters =
+    [
+        "IsMoving:bool", "Attacking:bool", "Die:trigger", "IsFiring:bool", "MoveSpeed:float",
+        "Take Damage:trigger", "Attack:trigger",
+    ];
 
     public readonly HazardScene Hazards;
 
@@ -111,7 +101,7 @@ internal sealed class RobotScene : IDisposable
         return node;
     }
 
-    public static AnimatorController Controller() => AnimatorController.Parse(RobotController, "Robot.json");
+    public static AnimatorController Controller() => IdleController.Parse("Robot.json", RobotParameters);
 
     public void Step(int frames = 1) => Hazards.Step(frames);
 

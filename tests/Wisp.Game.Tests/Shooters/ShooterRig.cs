@@ -1,5 +1,6 @@
 using Wisp.Game.Tests.Economy;
 using Wisp.Game.Tests.Effects;
+using Wisp.Game.Tests.Fixtures;
 using Wisp.Game.Tests.Hazards;
 
 namespace Wisp.Game.Tests.Shooters;
@@ -11,33 +12,17 @@ namespace Wisp.Game.Tests.Shooters;
 /// </summary>
 internal static class ShooterRig
 {
-    private const string Controller = """
-    {
-      "parameters": [
-        { "name": "IsMoving", "type": "bool" },
-        { "name": "IsFiring", "type": "bool" },
-        { "name": "IsSitting", "type": "bool" },
-        { "name": "MoveSpeed", "type": "float" },
-        { "name": "HoldAttack", "type": "bool" },
-        { "name": "Attack", "type": "trigger" },
-        { "name": "Hit", "type": "trigger" },
-        { "name": "FreeFalling", "type": "trigger" },
-        { "name": "StandUp", "type": "trigger" },
-        { "name": "UnPossessFall", "type": "trigger" },
-        { "name": "Slip", "type": "trigger" },
-        { "name": "GetDizzy", "type": "trigger" },
-        { "name": "Die", "type": "trigger" },
-      ],
-      "defaultState": "Idle",
-      "states": [ { "name": "Idle", "length": 1, "loop": true } ],
-      "transitions": [],
-    }
-    """;
+    private static readonly string[] Parameters =
+    [
+        "IsMoving:bool", "IsFiring:bool", "IsSitting:bool", "MoveSpeed:float", "HoldAttack:bool",
+        "Attack:trigger", "Hit:trigger", "FreeFalling:trigger", "StandUp:trigger",
+        "UnPossessFall:trigger", "Slip:trigger", "GetDizzy:trigger", "Die:trigger",
+    ];
 
     public static Animator AddAnimator(Node node)
     {
         var animator = node.AddComponent<Animator>();
-        animator.Controller = AnimatorController.Parse(Controller, "Shooter.json");
+        animator.Controller = IdleController.Parse("Shooter.json", Parameters);
         return animator;
     }
 

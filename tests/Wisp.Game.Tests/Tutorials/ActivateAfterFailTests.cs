@@ -1,3 +1,5 @@
+using Wisp.Game.Tests.Fixtures;
+
 namespace Wisp.Game.Tests.Tutorials;
 
 public class ActivateAfterFailTests
@@ -6,9 +8,7 @@ public class ActivateAfterFailTests
     private static Node Attempt(HeadlessHost host, int levelIndex, int hintComponents = 1)
     {
         Prefs.SetInt(GameManager.LevelIndexKey, levelIndex);
-        host.NewScene();
-        new Node("Level").AddComponent<LevelView>();
-        new Node("GameManager").AddComponent<GameManager>();
+        GameSceneBuilder.On(host).WithLevel().WithGameManager();
         Node? firstHint = null;
         for (int i = 0; i < hintComponents; i++)
         {

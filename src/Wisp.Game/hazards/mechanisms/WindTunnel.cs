@@ -13,9 +13,25 @@ public class WindTunnel : Component
     // say by a level reload) does not hold every tunnel of the run shut.
     private static Tween? s_blow;
 
-    private static readonly Action StopMoving = () => { isMoving = false; s_blow = null; };
+    // The blown ghost's body, kinematic for the blow: a dynamic body would go on with the stick
+    // under the tweened node and take the ghost back where it was when the blow ends.
+    private static GhostCharacter? s_blown;
 
-    static WindTunnel() => StaticState.Register(() => { isMoving = false; s_blow = null; });
+    private static readonly Action StopMoving = () =>
+    {
+        var ghost = s_blown;
+        isMoving = false;
+        s_blow = null;
+        s_blown = null;
+        if (ghost is null || !Alive(ghost) || ghost.isPossessing) return;
+        var body = ghost.GetComponent<Rigidbody>();
+        if (!Alive(body)) return;
+        body.isKinematic = false;
+        body.position = ghost.Node.Position;
+        body.velocity = Vector3.Zero;
+    };
+
+    static WindTunnel() => StaticState.Register(() => { isMoving = false; s_blow = null; s_blown = null; });
 
     public override void OnTriggerStay(Collider other)
     {
@@ -24,6 +40,9 @@ public class WindTunnel : Component
         var ghost = other.Node.GetComponent<GhostCharacter>();
         if (!Alive(ghost)) return;
         isMoving = true;
+        s_blown = ghost;
+        var body = ghost.GetComponent<Rigidbody>();
+        if (Alive(body)) body.isKinematic = true;
         s_blow = ghost.Node.TweenMove(destination.Position, speed).SetSpeedBased().SetEase(Ease.Linear).OnComplete(StopMoving);
     }
 }
