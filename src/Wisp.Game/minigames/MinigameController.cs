@@ -57,6 +57,7 @@ public class MinigameController : Component
             copy.SetActive(true);
         }
         OutlineManagement.get.EnableOutline(false);
+        CutCamera();
     }
 
     private void RestartContent()
@@ -69,6 +70,19 @@ public class MinigameController : Component
     private void DeActivateContent()
     {
         if (Alive(currentMinIGameContent)) currentMinIGameContent.SetActive(false);
+        CutCamera();
+    }
+
+    // The game's board lies far from the level: at black the view jumps there and back rather than
+    // sweeping across the gap as the screen fades in.
+    private static void CutCamera()
+    {
+        var manager = GameManager.get.cameraManager;
+        if (!Alive(manager)) return;
+        var brain = manager.camBrain;
+        if (!Alive(brain) || !brain.Enabled) return;
+        brain.Enabled = false;
+        brain.Enabled = true;
     }
 
     private void RaiseCompleted() => OnMiniGameCompletedEvent.Invoke();

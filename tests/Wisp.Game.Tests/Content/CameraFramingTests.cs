@@ -36,6 +36,8 @@ public class CameraFramingTests
         {
             run.Host.Step();
             var driven = run.Driven;
+            // A screen game hides the level, and the camera shows the game instead.
+            if (!driven.ActiveInHierarchy || run.Host.Find<MinigameController>()?.currentMinIGameContent is { ActiveSelf: true }) continue;
             // Its feet and its top (people and the ghost alike are at least this tall).
             foreach (var point in new[] { driven.Position, driven.Position + Vector3.UnitY * 0.7f })
             {

@@ -499,4 +499,81 @@ public class MuseumLevelTests
 
         Assert.Equal(coins, LevelCoins(run));
     }
+
+    // ---- Level 27, "Arcade" ----
+
+    [Theory]
+    [InlineData(1.6f, true)]
+    [InlineData(2.6f, false)]
+    public void Level_27_a_detector_bot_vacuums_the_ghost_inside_its_ring_and_not_beyond(float away, bool caught)
+    {
+        using var run = new LevelRun(27);
+        var bot = run.Host.FindNode("BotNear")!;
+        // Beside the bot's first leg on the outside of its loop: the bot only turns away from there.
+        Place(run, bot.Position.X, bot.Position.Z - away);
+        run.Host.Step(60);
+
+        Assert.Equal(caught, run.Ghost.isBeingAbsorbed);
+        Assert.Equal(caught, run.Game.levelEnded);
+    }
+
+    [Fact]
+    public void Level_27_a_wall_touch_in_the_course_fails_the_attempt_only_and_a_fresh_course_flies_to_the_finish()
+    {
+        using var run = new LevelRun(27);
+        SolutionPilot.Play(run, SolutionUntil(27, "flight course on screen"));
+        var first = SolutionPlans.CoursePlane(run)!;
+        int fails = Fails(run);
+        // One tap, then the plane falls onto the floor bar.
+        SolutionPilot.Play(run, [new PilotStep.Tap()]);
+        var pilot = first.GetComponent<MinigameCharacterController>()!;
+        Assert.True(run.Host.StepUntil(() => pilot.gameOver, 120));
+        Assert.Equal(fails + 1, Fails(run));
+
+        Assert.True(run.Host.StepUntil(() => SolutionPlans.CoursePlane(run) is { } fresh && fresh != first, 60));
+        Assert.False(run.Game.levelEnded);
+        Assert.True(run.Ghost.isPossessing);
+        Assert.False(run.Host.Find<MinigameController>()!.outsideContent!.ActiveSelf);
+
+        var rest = SolutionPlans.For(27).SkipWhile(p => p is not PilotStep.Fly).TakeWhile(p => p is not PilotStep.FloatTo).ToList();
+        SolutionPilot.Play(run, rest);
+        Assert.True(run.Ghost.Node.ActiveSelf && !run.Ghost.isPossessing);
+        Assert.Equal(fails + 1, Fails(run));
+        Assert.False(run.Game.levelEnded);
+    }
+
+    [Fact]
+    public void Level_27_the_finish_brings_the_hall_back_raises_the_shutter_frees_the_ghost_once_and_the_ride_glows()
+    {
+        using var run = new LevelRun(27);
+        SolutionPilot.Play(run, SolutionUntil(27, "cabinet letting the ghost out"));
+        run.Host.Step(90);
+
+        Assert.True(run.Host.FindNode("Hall")!.ActiveSelf);
+        Assert.Null(SolutionPlans.CoursePlane(run));
+        Assert.InRange(run.Host.FindNode("Shutter")!.LocalPosition.Y, 2.55f, 2.65f);
+        Assert.True(Vector3.Distance(Flat(run.Ghost.Position), Flat(run.Host.FindNode("CabinetExit")!.Position)) < 0.3f, $"the ghost came out at {run.Ghost.Position}");
+        // The scene-wide switch the game turned off is on again, so the ride glows as the ghost nears it.
+        Assert.True(OutlineEffect.OutlinesOn);
+
+        // The cabinet's game runs once.
+        SolutionPilot.Play(run, [new PilotStep.FloatTo(3.6f, 20.3f, Within: 0.15f), new PilotStep.Lift(ThenWaitFrames: 60)]);
+        Assert.False(run.Ghost.isPossessing);
+        Assert.True(run.Host.FindNode("Hall")!.ActiveSelf);
+    }
+
+    [Fact]
+    public void Level_27_the_free_ghost_cannot_cross_the_rope_to_the_exit()
+    {
+        using var run = new LevelRun(27);
+        run.Host.Step(SolutionPilot.SettleFrames);
+        Place(run, 0f, 27.5f);
+        int until = run.Host.Runtime.Time.FrameCount + 180;
+        SolutionPilot.Play(run, [new PilotStep.FloatTo(0f, 33f, Until: r => r.Host.Runtime.Time.FrameCount > until)]);
+
+        Assert.True(run.Ghost.Position.Z < 28.9f, $"the ghost got past the rope to {run.Ghost.Position}");
+        Assert.False(run.Won);
+    }
+
+    private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
 }

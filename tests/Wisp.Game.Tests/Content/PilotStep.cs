@@ -28,6 +28,12 @@ internal abstract record PilotStep
     /// <summary>A quick tap (down one frame, up the next) at a screen point, the finger lifted first if it was down.</summary>
     public sealed record Tap(float X = 540f, float Y = 1100f) : PilotStep;
 
+    /// <summary>
+    /// Flies a screen game: frame by frame, a quick tap whenever <paramref name="TapNow"/> holds, until
+    /// <paramref name="Done"/> holds.
+    /// </summary>
+    public sealed record Fly(string What, Func<LevelRun, bool> TapNow, Func<LevelRun, bool> Done, int MaxFrames = 1200) : PilotStep;
+
     /// <summary>Waits with the finger where it is until the run satisfies a condition.</summary>
     public sealed record WaitFor(string What, Func<LevelRun, bool> Condition, int MaxFrames = 300) : PilotStep;
 }

@@ -102,6 +102,26 @@ internal static class SolutionPilot
                     host.TouchUp();
                     host.Step();
                     break;
+                case PilotStep.Fly fly:
+                    if (down)
+                    {
+                        host.TouchUp();
+                        host.Step();
+                        down = false;
+                    }
+                    for (int frame = 0; !fly.Done(run); frame++)
+                    {
+                        if (frame >= fly.MaxFrames)
+                            throw new InvalidOperationException($"level {run.Number}, step {s}: {fly.What} did not end within {fly.MaxFrames} frames");
+                        if (fly.TapNow(run))
+                        {
+                            host.TouchDown(Anchor);
+                            host.Step();
+                            host.TouchUp();
+                        }
+                        host.Step();
+                    }
+                    break;
                 case PilotStep.WaitFor wait:
                     if (!host.StepUntil(() => wait.Condition(run), wait.MaxFrames))
                         throw new InvalidOperationException($"level {run.Number}, step {s}: {wait.What} did not happen within {wait.MaxFrames} frames");

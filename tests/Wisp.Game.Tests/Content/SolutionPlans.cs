@@ -591,6 +591,29 @@ internal static class SolutionPlans
             new PilotStep.FloatTo(0f, 31.5f),
             new PilotStep.FloatTo(0f, 35.5f),
         },
+        // Arcade: wait below the near bot's loop until it swings to the wall side, float up the middle and wait between the
+        // kiosks until the far bot swings away, then on to the flight cabinet and possess it. Fly the course, tapping
+        // whenever the little plane sinks below the next gap; the hall comes back, the shutter rolls up and the ghost is out.
+        // Possess the kiddie ride and drive it over the rope, through the coins, into the exit.
+        27 => new PilotStep[]
+        {
+            new PilotStep.FloatTo(0f, 7.0f),
+            new PilotStep.WaitFor("the near bot swinging to the wall", BotAt("BotNear", x => x < -2.3f, z => z > 12f), MaxFrames: 600),
+            new PilotStep.FloatTo(0f, 12.0f, Within: 0.2f),
+            new PilotStep.Still(),
+            new PilotStep.WaitFor("the far bot swinging to the wall", BotAt("BotFar", x => x > 2.3f, z => z < 15f), MaxFrames: 600),
+            new PilotStep.FloatTo(0f, 20.3f),
+            new PilotStep.FloatTo(3.6f, 20.3f, Within: 0.15f),
+            new PilotStep.Lift(),
+            new PilotStep.WaitFor("the flight course on screen", run => CoursePlane(run) is not null, MaxFrames: 120),
+            new PilotStep.Fly("the flight course", PlaneBelowNextGap, run => CoursePlane(run)?.GetComponent<CircleCollider2D>() is { Enabled: false }),
+            new PilotStep.WaitFor("the cabinet letting the ghost out", Free, MaxFrames: 180),
+            new PilotStep.FloatTo(-2f, 25.7f, Within: 0.15f),
+            new PilotStep.Lift(),
+            new PilotStep.WaitFor("the possession of the kiddie ride", Possessing),
+            new PilotStep.FloatTo(-1f, 31f, Within: 0.5f),
+            new PilotStep.FloatTo(0f, 33.5f),
+        },
         // Thaw: watch the arrival until the ghost steps out of the machine, float up behind the thawed mammoth and take it,
         // walk it through the middle of the ice wall, round into the gold-flecked block for its coins, by the coin on the
         // left and into the exit.
@@ -684,6 +707,36 @@ internal static class SolutionPlans
 
     /// <summary>Screen y of the quiz scroll's sign buttons (the screen's origin is its bottom left).</summary>
     public const float QuizButtonY = 1060f;
+
+    /// <summary>True while the named bot stands where both tests on its position hold.</summary>
+    private static Func<LevelRun, bool> BotAt(string bot, Func<float, bool> x, Func<float, bool> z) =>
+        run => run.Host.FindNode(bot) is { } node && x(node.Position.X) && z(node.Position.Z);
+
+    /// <summary>The plane of the screen game's running attempt, if one runs (level 27).</summary>
+    public static Node? CoursePlane(LevelRun run) =>
+        run.Host.Find<MinigameController>()?.currentMinIGameContent is { ActiveSelf: true } board ? board.Find("Plane") : null;
+
+    /// <summary>Level 27's course: the track's x of each pillar pair and the middle of its gap, as the board lays them out.</summary>
+    private static readonly (float X, float GapY)[] CourseGaps = { (3f, 0.5f), (7.5f, -0.5f), (12f, 0.8f), (16.5f, -0.8f), (21f, 0.3f) };
+
+    /// <summary>True while the course's plane falls (or floats) below the middle of the next gap.</summary>
+    public static bool PlaneBelowNextGap(LevelRun run)
+    {
+        var plane = CoursePlane(run);
+        if (plane is null) return false;
+        var body = plane.GetComponent<Rigidbody2D>()!;
+        float trackX = plane.Parent!.Find("Track")!.LocalPosition.X;
+        float target = 0f;
+        foreach (var (x, gapY) in CourseGaps)
+        {
+            if (trackX + x > plane.LocalPosition.X - 0.7f)
+            {
+                target = gapY;
+                break;
+            }
+        }
+        return body.velocity.Y <= 0f && plane.LocalPosition.Y < target - 0.3f;
+    }
 
     /// <summary>True once a burst of pickable coins lies in the level.</summary>
     private static bool CoinsBurst(LevelRun run) => run.Host.Runtime.Scenes.FindAll<RigidBodyCoin>().Count > 0;
