@@ -134,6 +134,8 @@ public class GameManager : Singleton<GameManager>
     {
         if (currentLevel is null)
         {
+            int shipped = NextShippedIndex(currentLevelIndex, totalLevels);
+            if (shipped != currentLevelIndex) currentLevelIndex = shipped;
             var path = LevelPath(LevelToPlay(currentLevelIndex, totalLevels));
             var root = InstantiateTemplate(path, level: true);
             if (root is null) return;
@@ -286,6 +288,23 @@ public class GameManager : Singleton<GameManager>
         int wrapped = LevelNumber(index, total);
         if (index < 0 || index >= int.MaxValue - 1 || wrapped == index + 1) return wrapped;
         return Resources.Exists(LevelPath(index + 1)) ? index + 1 : wrapped;
+    }
+
+    /// <summary>How far past the count a stored index looks for the next shipped level.</summary>
+    private const int ShippedLevelLookahead = 100;
+
+    /// <summary>
+    /// The index to play from a stored one: past the count, a level number that does not ship yet
+    /// (a world still being built) moves on to the next one that does, so every shipped level is
+    /// met in order; with none ahead, the index stays and the templates repeat.
+    /// </summary>
+    public static int NextShippedIndex(int index, int total)
+    {
+        if (index < total || index < 0 || index >= int.MaxValue - ShippedLevelLookahead - 1) return index;
+        if (Resources.Exists(LevelPath(index + 1))) return index;
+        for (int next = index + 1; next <= index + ShippedLevelLookahead; next++)
+            if (Resources.Exists(LevelPath(next + 1))) return next;
+        return index;
     }
 
     /// <summary>Resource path of the template of level number n ("Levels/Level_001").</summary>

@@ -62,6 +62,25 @@ public class GameManagerTests
     }
 
     [Fact]
+    public void Past_the_count_a_level_that_does_not_ship_yet_moves_on_to_the_next_that_does()
+    {
+        using var f = new GameFixture();
+        f.WriteLevel(21, "TwentyOne");
+        f.RegisterScenes(totalLevels: 3);
+        Prefs.SetInt("CurrentLevelIndex", 11); // levels 12 to 20 are not built
+        f.Host.Runtime.Scenes.LoadSceneNow(2);
+        var gm = GameManager.get;
+        Assert.Equal("TwentyOne", gm.currentLevel!.label);
+        Assert.Equal(20, Prefs.GetInt("CurrentLevelIndex"));
+        Assert.Equal(new[] { ("progression", "start", "Level_021_TwentyOne") }, f.AnalyticsEvents());
+
+        // Within the count nothing moves; past the last shipped level the index stays and wraps.
+        Assert.Equal(1, GameManager.NextShippedIndex(1, 3));
+        Assert.Equal(21, GameManager.NextShippedIndex(21, 3));
+        Assert.Equal(1, GameManager.LevelToPlay(21, 3));
+    }
+
+    [Fact]
     public void A_level_ends_once_and_a_win_advances_the_index_once()
     {
         using var f = new GameFixture();

@@ -208,7 +208,9 @@ public class PlayThroughTests
             rig.Until(() => rig.Host.Ads.Overlay is null && rig.ActiveScene == 2 && Game(rig).currentLevel is { } next && next != view,
                 60f, $"the level after {level}");
             Assert.Equal(balance + coins, Prefs.GetInt(CurrenciesManager.CoinsKey, 0));
-            Assert.Equal(level, Prefs.GetInt(GameManager.LevelIndexKey, 0));
+            // After the world's last built level the progress steps over the levels not built yet to the next that ships.
+            int stored = level < last ? level : GameManager.NextShippedIndex(level, Game(rig).TotalLevels);
+            Assert.Equal(stored, Prefs.GetInt(GameManager.LevelIndexKey, 0));
         }
 
         Assert.Equal(expected, rig.Analytics().Where(l => l.StartsWith("progression", StringComparison.Ordinal)).Take(expected.Count));
