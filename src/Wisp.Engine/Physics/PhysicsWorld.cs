@@ -91,10 +91,19 @@ public sealed partial class PhysicsWorld : IBroadPhaseFilter
     /// <summary>Number of touching or overlapping collider pairs being tracked.</summary>
     public int PairCount => _pairs.Count;
 
+    // Jitter numbers its bodies and shapes from one counter for the whole process, and the order in
+    // which it finds new contact pairs follows those numbers; a simulation would then depend on how
+    // many bodies earlier runs of the process made. The first world alive starts the count afresh.
+    private static readonly System.Reflection.FieldInfo? s_jitterIds =
+        typeof(World).GetField("_idCounter", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static);
+    private static int s_liveWorlds;
+
     private World EnsureWorld()
     {
         if (_world is not null) return _world;
         _ = LayerCollisions; // filters read the matrix directly from here on
+        if (s_liveWorlds == 0 && s_jitterIds?.FieldType == typeof(ulong)) s_jitterIds.SetValue(null, 0UL);
+        Interlocked.Increment(ref s_liveWorlds);
         var w = new World
         {
             Gravity = _gravity,
@@ -111,7 +120,9 @@ public sealed partial class PhysicsWorld : IBroadPhaseFilter
 
     private void Dispose()
     {
-        _world?.Dispose();
+        if (_world is null) return;
+        _world.Dispose();
         _world = null;
+        Interlocked.Decrement(ref s_liveWorlds);
     }
 }
