@@ -77,7 +77,7 @@ public abstract class AuthoredTween : Component
     protected abstract void RestoreStart();
 
     /// <summary>Makes the tween from the node as it stands; <see cref="Finish"/> adds the shared settings.</summary>
-    protected abstract Tween Make();
+    protected abstract Tween? Make();
 
     /// <summary>The ease (a keyed curve over the named ease), delay, loops and the completion every kind sets.</summary>
     protected Tween Finish(Tween t, Ease ease, AnimationCurve? easeCurve, float delay, int loops, LoopType loopType)

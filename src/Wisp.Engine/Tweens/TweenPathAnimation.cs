@@ -53,10 +53,17 @@ public class TweenPathAnimation : AuthoredTween
         Node.LocalRotation = _startRotation;
     }
 
-    protected override Tween Make()
+    private bool _toldEmpty;
+
+    protected override Tween? Make()
     {
         if (waypoints.Length == 0)
-            throw new InvalidOperationException($"The tween path on '{Node.Name}' has no waypoints.");
+        {
+            // A path left empty in level data moves nothing; it is a content slip, not a reason to stop the level.
+            if (!_toldEmpty) Runtime.Current.Log.Warning($"The tween path on '{Node.Name}' has no waypoints; it stays where it is.");
+            _toldEmpty = true;
+            return null;
+        }
         var points = waypoints;
         var parent = Node.Parent;
         if (space == TweenPathSpace.Parent && parent is not null)

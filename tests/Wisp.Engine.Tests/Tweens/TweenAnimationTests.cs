@@ -292,6 +292,21 @@ public class TweenAnimationTests
     }
 
     [Fact]
+    public void A_path_without_waypoints_stays_put_and_warns_once_instead_of_throwing()
+    {
+        using var host = NewHost();
+        var node = new Node("Bot") { LocalPosition = new Vector3(1, 0, 2) };
+        var path = node.AddComponentInstance(new TweenPathAnimation { waypoints = [], duration = 1f, autoPlay = true });
+        host.Step(Steps(0.5f));
+        path.Restart();
+        path.Play();
+        host.Step(Steps(0.5f));
+        Near(new Vector3(1, 0, 2), node.Position);
+        Assert.False(path.IsPlaying);
+        Assert.Single(host.Runtime.Log.Entries, e => e.Message.Contains("has no waypoints"));
+    }
+
+    [Fact]
     public void Kill_all_stops_every_authored_tween_of_the_node_and_leaves_other_nodes_and_code_tweens()
     {
         using var host = NewHost();
