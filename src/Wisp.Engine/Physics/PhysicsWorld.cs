@@ -93,17 +93,16 @@ public sealed partial class PhysicsWorld : IBroadPhaseFilter
 
     // Jitter numbers its bodies and shapes from one counter for the whole process, and the order in
     // which it finds new contact pairs follows those numbers; a simulation would then depend on how
-    // many bodies earlier runs of the process made. The first world alive starts the count afresh.
+    // many bodies earlier runs of the process made. Each world of ours starts the count afresh (a run
+    // has one world; numbers only need to differ within a world).
     private static readonly System.Reflection.FieldInfo? s_jitterIds =
         typeof(World).GetField("_idCounter", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static);
-    private static int s_liveWorlds;
 
     private World EnsureWorld()
     {
         if (_world is not null) return _world;
         _ = LayerCollisions; // filters read the matrix directly from here on
-        if (s_liveWorlds == 0 && s_jitterIds?.FieldType == typeof(ulong)) s_jitterIds.SetValue(null, 0UL);
-        Interlocked.Increment(ref s_liveWorlds);
+        if (s_jitterIds?.FieldType == typeof(ulong)) s_jitterIds.SetValue(null, 0UL);
         var w = new World
         {
             Gravity = _gravity,
@@ -123,6 +122,5 @@ public sealed partial class PhysicsWorld : IBroadPhaseFilter
         if (_world is null) return;
         _world.Dispose();
         _world = null;
-        Interlocked.Decrement(ref s_liveWorlds);
     }
 }
