@@ -614,6 +614,11 @@ internal static class SolutionPlans
             new PilotStep.FloatTo(-1f, 31f, Within: 0.5f),
             new PilotStep.FloatTo(0f, 33.5f),
         },
+        // Plasma: float in zigzag, turning aside each time a fresh red ring starts to grow on the way ahead, to the guard
+        // dozing on the left bench, coming at him from the side, and possess him. Once he is up, walk him (lightly) to the
+        // visitors and push fully at each: a coin each. Walk up the middle and push fully at the curator in the arch: he
+        // is sucked into the nozzle. Walk into the arch onto the staff mat, which lets the ghost out, and float to the exit.
+        29 => Plasma(),
         // Thaw: watch the arrival until the ghost steps out of the machine, float up behind the thawed mammoth and take it,
         // walk it through the middle of the ice wall, round into the gold-flecked block for its coins, by the coin on the
         // left and into the exit.
@@ -671,6 +676,57 @@ internal static class SolutionPlans
         },
         _ => throw new ArgumentOutOfRangeException(nameof(number), $"no plan for level {number}"),
     };
+
+    private static PilotStep[] Plasma()
+    {
+        var rings = new RingWatch();
+        return new PilotStep[]
+        {
+            new PilotStep.FloatTo(0f, 8.2f),
+            new PilotStep.FloatTo(1.8f, 9.5f, Until: rings.Fresh),
+            new PilotStep.FloatTo(-2.2f, 12.2f, Until: rings.Fresh),
+            new PilotStep.FloatTo(-1.3f, 16.0f),
+            new PilotStep.FloatTo(-2.6f, 16.0f, Within: 0.15f),
+            new PilotStep.Lift(),
+            new PilotStep.WaitFor("the dozing guard standing up after the possession", run => Possessing(run) && Driven(run) is { isStandingUp: false }),
+            new PilotStep.FloatTo(0.6f, 20.0f, Push: 0.6f),
+            new PilotStep.FloatTo(2.0f, 20.0f),
+            new PilotStep.FloatTo(0.6f, 23.0f, Push: 0.6f),
+            new PilotStep.FloatTo(2.0f, 23.0f),
+            new PilotStep.WaitFor("the visitors sucked in", Cleared("VisitorA", "VisitorB"), MaxFrames: 120),
+            new PilotStep.FloatTo(0f, 26.5f, Push: 0.6f, Within: 0.2f),
+            new PilotStep.FloatTo(0f, 29.0f, Until: Gone("Curator")),
+            new PilotStep.WaitFor("the curator sucked in", Gone("Curator"), MaxFrames: 120),
+            new PilotStep.FloatTo(0f, 34.5f, Push: 0.6f),
+            new PilotStep.WaitFor("the release of the guard on the mat", Free),
+            new PilotStep.FloatTo(0f, 37f),
+        };
+    }
+
+    /// <summary>
+    /// Watches a level's plasma lobs: <see cref="Fresh"/> holds once for each landing ring, while it has just started to
+    /// grow, so a step can end the moment a new ring appears.
+    /// </summary>
+    internal sealed class RingWatch
+    {
+        private readonly HashSet<Node> _seen = new();
+
+        public bool Fresh(LevelRun run)
+        {
+            foreach (var ring in Rings(run))
+                if (ring.LocalScale.X < 0.5f && _seen.Add(ring)) return true;
+            return false;
+        }
+    }
+
+    /// <summary>The plasma landing rings in the level now.</summary>
+    public static List<Node> Rings(LevelRun run)
+    {
+        var rings = new List<Node>();
+        foreach (var root in run.Host.Runtime.Scenes.ActiveScene!.Roots)
+            if (root.ActiveSelf && root.Name.StartsWith("PlasmaMarker", StringComparison.Ordinal)) rings.Add(root);
+        return rings;
+    }
 
     /// <summary>
     /// True once the level's sweeping torch (its "SightPivot") points past the middle of the screen to one side while
