@@ -37,6 +37,7 @@ public class LevelSolutionTests
     [InlineData(26, "Level_026_Quiz")]
     [InlineData(27, "Level_027_Arcade")]
     [InlineData(29, "Level_029_Plasma")]
+    [InlineData(30, "Level_030_Vault")]
     [InlineData(31, "Level_031_Dive")]
     [InlineData(32, "Level_032_Leap")]
     [InlineData(33, "Level_033_Updraft")]

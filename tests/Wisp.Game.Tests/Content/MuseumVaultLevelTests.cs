@@ -40,12 +40,14 @@ public class MuseumVaultLevelTests
     }
 
     [Theory]
-    [InlineData(0f, true)]     // still, right under the ring
-    [InlineData(0.8f, true)]   // inside its edge
-    [InlineData(1.6f, false)]  // just beyond it
-    public void Level_29_a_still_ghost_is_killed_by_the_splash_inside_the_ring_and_not_beyond(float away, bool killed)
+    [InlineData(29, 0f, true)]     // still, right under the ring
+    [InlineData(29, 0.8f, true)]   // inside its edge
+    [InlineData(29, 1.6f, false)]  // just beyond it
+    [InlineData(30, 0f, true)]     // the vault's lobs, before the puzzle
+    [InlineData(30, 1.6f, false)]
+    public void Levels_29_and_30_a_still_ghost_is_killed_by_the_splash_inside_the_ring_and_not_beyond(int level, float away, bool killed)
     {
-        using var run = new LevelRun(29);
+        using var run = new LevelRun(level);
         SolutionPilot.Play(run, [new PilotStep.FloatTo(0f, 8.2f), new PilotStep.Still()]);
         var ring = NextRing(run);
         MuseumLevelTests.Place(run, ring.Position.X + away, ring.Position.Z);
@@ -124,6 +126,143 @@ public class MuseumVaultLevelTests
         SolutionPilot.Play(run, [new PilotStep.FloatTo(0f, 36.3f, Until: r => r.Host.Runtime.Time.FrameCount > 60 * 4)]);
 
         Assert.True(run.Ghost.Position.Z < 32.9f, $"the ghost got into the arch at {run.Ghost.Position}");
+        Assert.False(run.Won);
+    }
+
+    // ---- Level 30, "Vault" ----
+
+    private static Vector3 At(LevelRun run, string statue) => run.Host.FindNode(statue)!.Position;
+
+    private static void Near(Vector3 expected, Vector3 actual) =>
+        Assert.True(Vector3.Distance(expected, actual) < 0.05f, $"expected {expected}, got {actual}");
+
+    /// <summary>The vault's solution up to the gong's possession, with the puzzle started.</summary>
+    private static LevelRun AtTheGong()
+    {
+        var run = new LevelRun(30);
+        SolutionPilot.Play(run, SolutionUntil(30, "statue puzzle starting"));
+        return run;
+    }
+
+    private static List<PilotStep> Swipes(int from, int count) =>
+        SolutionPlans.For(30).OfType<PilotStep.Swipe>().Skip(from).Take(count).Cast<PilotStep>().ToList();
+
+    [Fact]
+    public void Level_30_d_swiped_left_while_c_still_stands_in_the_row_shakes_and_nothing_moves()
+    {
+        using var run = AtTheGong();
+        var d = At(run, "D");
+        var c = At(run, "C");
+        SolutionPilot.Play(run, [new PilotStep.Swipe("D", -SolutionPlans.SwipeLength, 0f)]);
+
+        Near(d, At(run, "D"));
+        Near(c, At(run, "C"));
+        Assert.False(run.Game.levelEnded);
+        Assert.True(run.Host.Find<TerracotaMinigame>()!.isPlaying);
+    }
+
+    [Fact]
+    public void Level_30_the_puzzle_is_won_only_when_the_last_warrior_leaves_the_row_then_all_kneel_and_swipes_stop()
+    {
+        using var run = AtTheGong();
+        var game = run.Host.Find<TerracotaMinigame>()!;
+        int wins = 0;
+        game.onGameWinEvent.AddListener(() => wins++);
+        SolutionPilot.Play(run, Swipes(0, 5));
+        // Five moves in: A up, B down, C up two, D left into C's cell, still in the row.
+        Near(new Vector3(-3f, 0.5f, 22f), At(run, "A"));
+        Near(new Vector3(-1f, 0.5f, 18f), At(run, "B"));
+        Near(new Vector3(1f, 0.5f, 24f), At(run, "C"));
+        Near(new Vector3(1f, 0.5f, 20f), At(run, "D"));
+        Assert.Equal(0, wins);
+        Assert.True(game.isPlaying);
+
+        SolutionPilot.Play(run, Swipes(5, 1));
+        Assert.Equal(1, wins);
+        Assert.False(game.isPlaying);
+        run.Host.Step(60);
+        foreach (var name in new[] { "A", "B", "C", "D" })
+            Assert.Equal("Kneel", run.Host.FindNode(name)!.GetComponentInChildren<Animator>()!.CurrentStateName);
+
+        var b = At(run, "B");
+        SolutionPilot.Play(run, [new PilotStep.Swipe("B", 0f, SolutionPlans.SwipeLength)]);
+        Near(b, At(run, "B"));
+    }
+
+    [Fact]
+    public void Level_30_the_burst_ends_the_lobs_the_door_rises_and_the_gong_lets_the_ghost_out_two_point_six_seconds_after_the_win()
+    {
+        using var run = AtTheGong();
+        var game = run.Host.Find<TerracotaMinigame>()!;
+        var curator = run.Host.FindNode("Curator")!.GetComponent<SuperGuardCharacter>()!;
+        var door = run.Host.FindNode("VaultDoor")!;
+        var spot = run.Host.FindNode("Spot")!.GetComponent<Light>()!;
+        int wonAt = -1;
+        float brightest = 0f;
+        game.onGameWinEvent.AddListener(() => wonAt = run.Host.Runtime.Time.FrameCount);
+        Assert.True(curator.keepAttacking);
+        SolutionPilot.Play(run, Swipes(0, 5));
+        var lastSwipe = (PilotStep.Swipe)Swipes(5, 1)[0];
+        SolutionPilot.Play(run, [lastSwipe with { ThenWaitFrames = 0 }]);
+        var rings = new SolutionPlans.RingWatch();
+        // A ring fired before the burst may still be growing; only rings after it count.
+        rings.Fresh(run);
+        int freedAt = -1, after = 0;
+        for (int i = 0; i < 60 * 6; i++)
+        {
+            run.Host.Step();
+            brightest = MathF.Max(brightest, spot.intensity);
+            if (rings.Fresh(run) && run.Host.Runtime.Time.FrameCount > wonAt + 30) after++;
+            if (freedAt < 0 && SolutionPlans.Free(run)) freedAt = run.Host.Runtime.Time.FrameCount;
+        }
+
+        Assert.True(wonAt > 0, "the puzzle was not won");
+        Assert.True(brightest > 100f, $"the seal's light only reached {brightest}");
+        Assert.False(curator.keepAttacking);
+        Assert.Equal(0, after);
+        Assert.True(door.LocalPosition.Y > 2.4f, $"the vault door stands at {door.LocalPosition.Y}");
+        Assert.InRange((freedAt - wonAt) / 60f, 2.55f, 2.7f);
+        Near(run.Host.FindNode("GongExit")!.Position, run.Ghost.Position);
+        Assert.False(run.Game.levelEnded);
+    }
+
+    [Fact]
+    public void Level_30_blocked_and_wrong_swipes_never_end_the_level_the_puzzle_has_no_losing_way()
+    {
+        using var run = AtTheGong();
+        // Every warrior pushed at a wall, a brazier or a neighbour, twice over.
+        var blocked = new List<PilotStep>();
+        for (int round = 0; round < 2; round++)
+        {
+            blocked.Add(new PilotStep.Swipe("A", -SolutionPlans.SwipeLength, 0f));
+            blocked.Add(new PilotStep.Swipe("A", 0f, -SolutionPlans.SwipeLength));
+            blocked.Add(new PilotStep.Swipe("C", 0f, -SolutionPlans.SwipeLength));
+            blocked.Add(new PilotStep.Swipe("D", SolutionPlans.SwipeLength, 0f));
+            blocked.Add(new PilotStep.Swipe("D", 0f, SolutionPlans.SwipeLength));
+            blocked.Add(new PilotStep.Swipe("D", 0f, -SolutionPlans.SwipeLength));
+        }
+        SolutionPilot.Play(run, blocked);
+
+        foreach (var (name, x) in new[] { ("A", -3f), ("B", -1f), ("C", 1f), ("D", 3f) })
+            Near(new Vector3(x, 0.5f, 20f), At(run, name));
+        Assert.False(run.Game.levelEnded);
+        Assert.True(run.Ghost.isPossessing);
+        Assert.Equal(0, MuseumLevelTests.Fails(run));
+
+        // And the recorded order still solves it from here.
+        SolutionPilot.Play(run, Swipes(0, 6));
+        Assert.False(run.Host.Find<TerracotaMinigame>()!.isPlaying);
+    }
+
+    [Fact]
+    public void Level_30_the_shut_vault_door_stops_the_free_ghost()
+    {
+        using var run = new LevelRun(30);
+        run.Host.Step(SolutionPilot.SettleFrames);
+        MuseumLevelTests.Place(run, 0f, 30.2f);
+        SolutionPilot.Play(run, [new PilotStep.FloatTo(0f, 34.5f, Until: r => r.Host.Runtime.Time.FrameCount > 60 * 4)]);
+
+        Assert.True(run.Ghost.Position.Z < 31.9f, $"the ghost got through the door to {run.Ghost.Position}");
         Assert.False(run.Won);
     }
 }

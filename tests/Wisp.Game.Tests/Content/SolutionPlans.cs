@@ -619,6 +619,10 @@ internal static class SolutionPlans
         // visitors and push fully at each: a coin each. Walk up the middle and push fully at the curator in the arch: he
         // is sucked into the nozzle. Walk into the arch onto the staff mat, which lets the ghost out, and float to the exit.
         29 => Plasma(),
+        // Vault: float in, turning aside from the ring of the curator's first lob, to the gong on the left rim and possess it.
+        // Swipe A up, B down, C up twice, then D left and up: the row is clear, the seal's burst blinds the curator, the
+        // vault door rises and the gong lets the ghost out. Float up the left rim, behind the pit and through the door.
+        30 => Vault(),
         // Thaw: watch the arrival until the ghost steps out of the machine, float up behind the thawed mammoth and take it,
         // walk it through the middle of the ice wall, round into the gold-flecked block for its coins, by the coin on the
         // left and into the exit.
@@ -702,6 +706,33 @@ internal static class SolutionPlans
             new PilotStep.FloatTo(0f, 37f),
         };
     }
+
+    private static PilotStep[] Vault()
+    {
+        var rings = new RingWatch();
+        return new PilotStep[]
+        {
+            new PilotStep.FloatTo(-2.5f, 7.5f, Until: rings.Fresh),
+            new PilotStep.FloatTo(-4.9f, 9.0f),
+            new PilotStep.FloatTo(-4.9f, 11.9f, Within: 0.15f),
+            new PilotStep.Lift(),
+            new PilotStep.WaitFor("the statue puzzle starting", run => run.Host.Find<TerracotaMinigame>() is { isPlaying: true }, MaxFrames: 60),
+            new PilotStep.Swipe("A", 0f, SwipeLength),
+            new PilotStep.Swipe("B", 0f, -SwipeLength),
+            new PilotStep.Swipe("C", 0f, SwipeLength),
+            new PilotStep.Swipe("C", 0f, SwipeLength),
+            new PilotStep.Swipe("D", -SwipeLength, 0f),
+            new PilotStep.Swipe("D", 0f, SwipeLength),
+            new PilotStep.WaitFor("the gong letting the ghost out", Free, MaxFrames: 240),
+            new PilotStep.FloatTo(-4.9f, 21.0f),
+            new PilotStep.FloatTo(-4.8f, 26.3f),
+            new PilotStep.FloatTo(0f, 30.0f),
+            new PilotStep.FloatTo(0f, 34.5f),
+        };
+    }
+
+    /// <summary>How far a swipe of the statue puzzle drags (screen points, past its 50-point threshold).</summary>
+    public const float SwipeLength = 120f;
 
     /// <summary>
     /// Watches a level's plasma lobs: <see cref="Fresh"/> holds once for each landing ring, while it has just started to
