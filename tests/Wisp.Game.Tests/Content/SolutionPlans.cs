@@ -714,8 +714,8 @@ internal static class SolutionPlans
         {
             new PilotStep.FloatTo(-2.5f, 7.5f, Until: rings.Fresh),
             new PilotStep.FloatTo(-4.9f, 9.0f),
-            new PilotStep.FloatTo(-4.9f, 11.9f, Within: 0.15f),
-            new PilotStep.Lift(),
+            new PilotStep.FloatTo(-4.9f, 12.95f, Within: 0.15f),
+            new PilotStep.Lift(ThenWaitFrames: 75),
             new PilotStep.WaitFor("the statue puzzle starting", run => run.Host.Find<TerracotaMinigame>() is { isPlaying: true }, MaxFrames: 60),
             new PilotStep.Swipe("A", 0f, SwipeLength),
             new PilotStep.Swipe("B", 0f, -SwipeLength),
