@@ -36,6 +36,7 @@ public class LevelSolutionTests
     [InlineData(25, "Level_025_Cannon")]
     [InlineData(26, "Level_026_Quiz")]
     [InlineData(27, "Level_027_Arcade")]
+    [InlineData(28, "Level_028_Crossfire")]
     [InlineData(29, "Level_029_Plasma")]
     [InlineData(30, "Level_030_Vault")]
     [InlineData(31, "Level_031_Dive")]

@@ -27,6 +27,74 @@ public class MuseumVaultLevelTests
         }
     }
 
+    // ---- Level 28, "Crossfire" ----
+
+    private static GenericShooterBehaviour Cannon(LevelRun run, string name) => run.Host.FindNode(name)!.GetComponent<GenericShooterBehaviour>()!;
+
+    private static bool PortcullisUp(LevelRun run) => run.Host.FindNode("Portcullis")!.LocalPosition.Y > 3f;
+
+    [Fact]
+    public void Level_28_the_rope_stops_the_free_ghost_so_the_cannons_never_start()
+    {
+        using var run = new LevelRun(28);
+        SolutionPilot.Play(run, [new PilotStep.FloatTo(0f, 20f, Until: r => r.Host.Runtime.Time.FrameCount > 60 * 5)]);
+
+        Assert.True(run.Ghost.Position.Z < 8f, $"the ghost crossed the rope to {run.Ghost.Position}");
+        Assert.False(Cannon(run, "RearCannon").keepAttacking);
+        Assert.False(Cannon(run, "FrontCannon").keepAttacking);
+    }
+
+    [Fact]
+    public void Level_28_a_cannon_ball_kills_the_free_ghost_it_meets()
+    {
+        using var run = new LevelRun(28);
+        run.Host.Step(SolutionPilot.SettleFrames);
+        MuseumLevelTests.Place(run, 1.5f, 14f);
+        Cannon(run, "RearCannon").StartAttackSequence();
+        HoldStill(run, 60 * 5);
+
+        Assert.False(run.Ghost.Node.ActiveSelf);
+        LevelHazardTests.AssertLost(run);
+    }
+
+    [Fact]
+    public void Level_28_balls_clang_off_the_knight_and_one_aimed_at_him_between_the_cannons_never_reaches_the_front_one()
+    {
+        using var run = new LevelRun(28);
+        var plan = SolutionPlans.For(28).ToList();
+        SolutionPilot.Play(run, plan.Take(plan.FindIndex(p => p is PilotStep.FloatTo { X: 2.5f, Z: 17f }) + 1).ToList());
+        var rear = Cannon(run, "RearCannon");
+        var front = Cannon(run, "FrontCannon");
+        HoldStill(run, 60 * 8);
+
+        Assert.True(rear.currentNShots >= 3 && front.currentNShots >= 3, $"the cannons fired {rear.currentNShots} and {front.currentNShots} balls");
+        Assert.False(run.Game.levelEnded);
+        Assert.True(run.Ghost.isPossessing);
+        Assert.True(front.keepAttacking, "the front cannon was stunned while the knight stood between the cannons");
+        Assert.False(PortcullisUp(run));
+    }
+
+    [Fact]
+    public void Level_28_the_rear_cannons_ball_aimed_at_the_knight_behind_the_front_cannon_stuns_it_and_lifts_the_portcullis()
+    {
+        using var run = new LevelRun(28);
+        var rear = Cannon(run, "RearCannon");
+        var front = Cannon(run, "FrontCannon");
+        SolutionPilot.Play(run, SolutionUntil(28, "portcullis rising"));
+        Assert.False(front.keepAttacking);
+        Assert.False(front.isAiming);
+        int frontShots = front.currentNShots, rearShots = rear.currentNShots;
+        HoldStill(run, 60 * 5);
+
+        // The front cannon fires no more; the rear one goes on, and its balls keep hitting the front one.
+        Assert.Equal(frontShots, front.currentNShots);
+        Assert.True(rear.currentNShots > rearShots);
+        Assert.True(PortcullisUp(run));
+        Assert.False(run.Game.levelEnded);
+        // The rear cannon has no hit box: nothing can stun it, and the level cannot lock itself.
+        Assert.Null(rear.GetComponent<OnGuardianTrigger>());
+    }
+
     // ---- Level 29, "Plasma" ----
 
     [Fact]

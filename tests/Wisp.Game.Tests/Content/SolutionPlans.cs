@@ -614,6 +614,32 @@ internal static class SolutionPlans
             new PilotStep.FloatTo(-1f, 31f, Within: 0.5f),
             new PilotStep.FloatTo(0f, 33.5f),
         },
+        // Crossfire: float to the knight's armour in its alcove and possess it; walk him over the rope (the cannons wake and
+        // their balls clang off him), by the coins and into the armour stand's alcove for its three, then round the front
+        // cannon into the gateway behind it and stand still: the rear cannon's ball hits the front cannon, which lifts the
+        // portcullis. Walk through onto the staff mat, which lets the ghost out, and float to the exit.
+        28 => new PilotStep[]
+        {
+            new PilotStep.FloatTo(-2.9f, 4.0f, Within: 0.15f),
+            new PilotStep.Lift(),
+            new PilotStep.WaitFor("the possession of the knight", Possessing),
+            new PilotStep.FloatTo(-2.1f, 4.2f),
+            new PilotStep.FloatTo(-2.5f, 9.0f),
+            new PilotStep.FloatTo(-2.5f, 13.0f),
+            new PilotStep.FloatTo(2.5f, 17.0f),
+            new PilotStep.FloatTo(2.1f, 20.0f),
+            new PilotStep.FloatTo(3.8f, 20.0f),
+            new PilotStep.FloatTo(3.8f, 19.5f, Within: 0.15f),
+            new PilotStep.FloatTo(3.8f, 20.5f, Within: 0.15f),
+            new PilotStep.FloatTo(2.0f, 20.3f),
+            new PilotStep.FloatTo(1.5f, 24.8f),
+            new PilotStep.FloatTo(0f, 25.0f, Within: 0.15f),
+            new PilotStep.Still(),
+            new PilotStep.WaitFor("the portcullis rising", run => run.Host.FindNode("Portcullis") is { LocalPosition.Y: > 3f }, MaxFrames: 600),
+            new PilotStep.FloatTo(0f, 28.5f),
+            new PilotStep.WaitFor("the release of the knight on the mat", Free),
+            new PilotStep.FloatTo(0f, 31.5f),
+        },
         // Plasma: float in zigzag, turning aside each time a fresh red ring starts to grow on the way ahead, to the guard
         // dozing on the left bench, coming at him from the side, and possess him. Once he is up, walk him (lightly) to the
         // visitors and push fully at each: a coin each. Walk up the middle and push fully at the curator in the arch: he
