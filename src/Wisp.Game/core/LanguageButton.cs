@@ -1,4 +1,8 @@
-namespace Wisp.Game;
+using Wisp.Engine.Core;
+using Wisp.Engine.Services;
+using Wisp.Engine.UI;
+
+namespace Wisp.Game.Core;
 
 /// <summary>
 /// A button that makes its language the game's language. In the menu it builds the menu again in it;

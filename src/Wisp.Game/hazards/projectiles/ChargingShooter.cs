@@ -1,6 +1,12 @@
 using System.Collections;
+using Wisp.Engine.Animation;
+using Wisp.Engine.Core;
+using Wisp.Engine.Events;
+using Wisp.Engine.Particles;
+using Wisp.Engine.Sequences;
+using Wisp.Engine.Tweens;
 
-namespace Wisp.Game;
+namespace Wisp.Game.Hazards.Projectiles;
 
 /// <summary>
 /// What the charging shooters share: the tunables of the charge-and-fire loop, turning to the target
