@@ -1,4 +1,5 @@
 using Wisp.Engine.Core;
+using Wisp.Engine.Hosting;
 using Wisp.Engine.Input;
 using Wisp.Engine.UI;
 using Wisp.Game.Core;
@@ -98,6 +99,17 @@ public class PauseAndBackTests
         OpenSettings(rig);
         Assert.Equal(1f, rig.Get<Image>(Settings + "/Panel/Card/Sound").alpha, 3);
         Assert.Equal(0.25f, rig.Get<Image>(Settings + "/Panel/Card/Vibration").alpha, 3);
+    }
+
+    [Fact]
+    public void A_paused_level_with_its_settings_open_allocates_nothing_while_it_is_looked_at()
+    {
+        using var rig = InLevel();
+        OpenSettings(rig);
+        rig.Tap(Settings + "/Languages/Russian");
+        rig.Tap("Canvas/Pause/Panel/Card/Row/SettingsButton");
+        rig.Host.StepSeconds(0.5f);
+        Assert.Equal(0, AllocationProbe.Least(() => rig.Host.Step(60)));
     }
 
     [Fact]
