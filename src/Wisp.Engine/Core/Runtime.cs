@@ -1,4 +1,18 @@
-namespace Wisp.Engine;
+using Wisp.Engine.Audio;
+using Wisp.Engine.Input;
+using Wisp.Engine.Physics;
+using Wisp.Engine.Scenes;
+using Wisp.Engine.Sequences;
+using Wisp.Engine.Services;
+using Wisp.Engine.Storage;
+using Wisp.Engine.Tweens;
+using Wisp.Engine.UI;
+
+namespace Wisp.Engine.Core;
+
+// The class, not the namespace of the same name that encloses it.
+using Physics = Wisp.Engine.Physics.Physics;
+using Tweens = Wisp.Engine.Tweens.Tweens;
 
 /// <summary>
 /// One run of the game: the clock, scenes, lifecycle bookkeeping, the frame loop and the services.
@@ -26,8 +40,9 @@ public sealed class Runtime : IDisposable
         Time = new GameTime();
         Log = new Log { FrameSource = () => Time.FrameCount };
         Random = new RandomService(options.Seed);
+        EffectsRandom = new RandomService(RandomService.EffectsSeed(options.Seed));
         Content = new ContentStore(options.ContentRoot ?? ContentStore.FindDefaultRoot());
-        DataFolder = options.DataFolder ?? Engine.DataFolder.Resolve(null);
+        DataFolder = options.DataFolder ?? Storage.DataFolder.Resolve(null);
         Scenes = new SceneManager(this);
         Sequences = new SequenceScheduler(this);
         Input = new InputState();
@@ -49,7 +64,15 @@ public sealed class Runtime : IDisposable
 
     public GameTime Time { get; }
     public Log Log { get; }
+    /// <summary>The run's random numbers for gameplay: what moves, decides, wins or loses.</summary>
     public RandomService Random { get; }
+
+    /// <summary>
+    /// Random numbers for what is only seen or heard (particles, flying fragments, sound pitches),
+    /// seeded from the run's seed: a stream of its own, so effects, however often or however pooled
+    /// they play, never shift the draws gameplay makes.
+    /// </summary>
+    public RandomService EffectsRandom { get; }
     public ContentStore Content { get; }
     public string DataFolder { get; }
     public SceneManager Scenes { get; }

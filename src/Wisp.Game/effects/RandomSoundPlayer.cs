@@ -1,4 +1,7 @@
-namespace Wisp.Game;
+using Wisp.Engine.Audio;
+using Wisp.Engine.Core;
+
+namespace Wisp.Game.Effects;
 
 /// <summary>Plays one of its sounds, chosen at random, as it starts.</summary>
 public class RandomSoundPlayer : Component
@@ -10,7 +13,7 @@ public class RandomSoundPlayer : Component
     {
         if (!Alive(selfSource) || possibleSounds.Length == 0) return;
         // The upper bound is exclusive: every entry, the last one too, can come up.
-        selfSource.clip = possibleSounds[Runtime.Current.Random.Range(0, possibleSounds.Length)];
+        selfSource.clip = possibleSounds[Runtime.Current.EffectsRandom.Range(0, possibleSounds.Length)];
         selfSource.Play();
     }
 }

@@ -1,6 +1,12 @@
 using System.Collections;
+using Wisp.Engine.Audio;
+using Wisp.Engine.Core;
+using Wisp.Engine.Sequences;
+using Wisp.Game.Core;
+using Wisp.Game.Hazards.Projectiles;
+using Wisp.Game.Player;
 
-namespace Wisp.Game;
+namespace Wisp.Game.Npc;
 
 /// <summary>
 /// A guard with a plasma launcher that, once started, charges and fires at the ghost over and over,
@@ -80,7 +86,7 @@ public class SuperGuardCharacter : BaseCharacter, IChargingShooter
     {
         var audio = audioSource;
         if (!Alive(audio)) return;
-        audio.pitch = 1f + Runtime.Current.Random.Range(-PitchSpread, PitchSpread);
+        audio.pitch = 1f + Runtime.Current.EffectsRandom.Range(-PitchSpread, PitchSpread);
         audio.Play();
     }
 }

@@ -1,4 +1,10 @@
-namespace Wisp.Game;
+using Wisp.Engine.Audio;
+using Wisp.Engine.Core;
+using Wisp.Engine.Particles;
+using Wisp.Engine.Rendering;
+using Wisp.Engine.Tweens;
+
+namespace Wisp.Game.Player;
 
 /// <summary>
 /// The dive of the ghost into a possessed thing: the ghost shrinks into it while a glow flies from
@@ -35,7 +41,7 @@ public class GhostToParticles : Component
         var audio = GetComponent<AudioSource>();
         if (Alive(audio))
         {
-            audio.pitch *= Runtime.Current.Random.Range(0.85f, 1.15f);
+            audio.pitch *= Runtime.Current.EffectsRandom.Range(0.85f, 1.15f);
             audio.Play();
         }
 

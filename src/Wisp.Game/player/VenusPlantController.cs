@@ -1,6 +1,9 @@
 using System.Collections;
+using Wisp.Engine.Audio;
+using Wisp.Engine.Core;
+using Wisp.Engine.Sequences;
 
-namespace Wisp.Game;
+namespace Wisp.Game.Player;
 
 /// <summary>A man-eating plant: it obeys the stick from the start, possessed or not, and bites when the finger lifts.</summary>
 public class VenusPlantController : ControllableEntity
@@ -38,7 +41,7 @@ public class VenusPlantController : ControllableEntity
         yield return _biteDelay;
         if (Alive(aSource))
         {
-            aSource.pitch = BitePitch + Runtime.Current.Random.Range(-PitchSpread, PitchSpread);
+            aSource.pitch = BitePitch + Runtime.Current.EffectsRandom.Range(-PitchSpread, PitchSpread);
             aSource.Play();
         }
         if (Alive(eaterObject)) eaterObject.SetActive(true);
