@@ -1,3 +1,12 @@
+using Wisp.Engine.Animation;
+using Wisp.Engine.Core;
+using Wisp.Engine.Physics;
+using Wisp.Engine.Rendering;
+using Wisp.Game.Core;
+using Wisp.Game.Hazards.Projectiles;
+using Wisp.Game.Minigames;
+using Wisp.Game.Npc;
+
 namespace Wisp.Game.Tests.Content;
 
 /// <summary>

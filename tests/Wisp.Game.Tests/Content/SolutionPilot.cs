@@ -1,5 +1,6 @@
 using Wisp.Engine.Hosting;
 using Wisp.Engine.Input;
+using Wisp.Game.Cameras;
 using Wisp.Game.Core;
 
 namespace Wisp.Game.Tests.Content;
