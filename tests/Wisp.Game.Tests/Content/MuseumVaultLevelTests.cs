@@ -194,18 +194,6 @@ public class MuseumVaultLevelTests
         Assert.False(run.Game.levelEnded);
     }
 
-    [Fact]
-    public void Level_29_the_free_ghost_cannot_pass_the_curator_in_the_arch()
-    {
-        using var run = new LevelRun(29);
-        run.Host.Step(SolutionPilot.SettleFrames);
-        MuseumLevelTests.Place(run, 0.3f, 31f);
-        SolutionPilot.Play(run, [new PilotStep.FloatTo(0f, 36.3f, Until: r => r.Host.Runtime.Time.FrameCount > 60 * 4)]);
-
-        Assert.True(run.Ghost.Position.Z < 32.9f, $"the ghost got into the arch at {run.Ghost.Position}");
-        Assert.False(run.Won);
-    }
-
     // ---- Level 30, "Vault" ----
 
     private static Vector3 At(LevelRun run, string statue) => run.Host.FindNode(statue)!.Position;
@@ -331,15 +319,17 @@ public class MuseumVaultLevelTests
         Assert.False(run.Host.Find<TerracotaMinigame>()!.isPlaying);
     }
 
-    [Fact]
-    public void Level_30_the_shut_vault_door_stops_the_free_ghost()
+    [Theory]
+    [InlineData(29, 0.3f, 31f, 36.3f, 32.9f)] // the curator's body fills the vault arch
+    [InlineData(30, 0f, 30.2f, 34.5f, 31.9f)] // the vault door is shut until the puzzle is solved
+    public void Levels_29_and_30_the_way_to_the_exit_is_shut_to_the_free_ghost(int level, float x, float z, float exitZ, float shutAt)
     {
-        using var run = new LevelRun(30);
+        using var run = new LevelRun(level);
         run.Host.Step(SolutionPilot.SettleFrames);
-        MuseumLevelTests.Place(run, 0f, 30.2f);
-        SolutionPilot.Play(run, [new PilotStep.FloatTo(0f, 34.5f, Until: r => r.Host.Runtime.Time.FrameCount > 60 * 4)]);
+        MuseumLevelTests.Place(run, x, z);
+        SolutionPilot.Play(run, [new PilotStep.FloatTo(0f, exitZ, Until: r => r.Host.Runtime.Time.FrameCount > 60 * 4)]);
 
-        Assert.True(run.Ghost.Position.Z < 31.9f, $"the ghost got through the door to {run.Ghost.Position}");
+        Assert.True(run.Ghost.Position.Z < shutAt, $"the ghost got through to {run.Ghost.Position}");
         Assert.False(run.Won);
     }
 }
