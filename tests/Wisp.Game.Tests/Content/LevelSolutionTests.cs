@@ -29,6 +29,7 @@ public class LevelSolutionTests
     [InlineData(17, "Level_017_Prize")]
     [InlineData(18, "Level_018_Bees")]
     [InlineData(19, "Level_019_Boats")]
+    [InlineData(20, "Level_020_Eagle")]
     [InlineData(21, "Level_021_Sweep")]
     [InlineData(22, "Level_022_Disguise")]
     [InlineData(23, "Level_023_Nozzle")]
