@@ -4,7 +4,9 @@ using Jitter2;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
-using Wisp.Engine;
+using Wisp.Engine.Core;
+using Wisp.Engine.Hosting;
+using Wisp.Engine.Physics;
 
 namespace Wisp.Bench.Physics;
 

@@ -2,8 +2,10 @@ using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
+using Wisp.Engine.Core;
+using Wisp.Engine.Documents;
 
-namespace Wisp.Engine;
+namespace Wisp.Engine.Physics;
 
 /// <summary>
 /// The rigid-body world of a run, stepped by the frame loop at the fixed step: bodies and colliders,
