@@ -324,10 +324,10 @@ internal static class SolutionPlans
         {
             new PilotStep.FloatTo(3.6f, 1.6f),
             new PilotStep.FloatTo(3.6f, 5.0f),
-            new PilotStep.FloatTo(-3.4f, 1.6f, Within: 0.15f),
+            new PilotStep.FloatTo(-2.8f, 1.6f, Within: 0.15f),
             new PilotStep.Lift(),
             new PilotStep.WaitFor("the possession of the trolley", Possessing),
-            new PilotStep.FloatTo(-3.4f, 7.6f, Within: 0.5f),
+            new PilotStep.FloatTo(-2.9f, 7.6f, Within: 0.5f),
             new PilotStep.FloatTo(-1.2f, 8.6f, Within: 0.5f),
             new PilotStep.FloatTo(2.0f, 7.2f, Within: 0.2f, Until: run => !run.Ghost.isPossessing),
             new PilotStep.WaitFor("the feeder plate throwing the ghost out", Landed, MaxFrames: 120),
