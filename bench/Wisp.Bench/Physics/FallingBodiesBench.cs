@@ -89,7 +89,7 @@ public class FallingBodiesBench
     [IterationSetup(Target = nameof(PlainJitter))]
     public void SetUpPlain()
     {
-        var w = new World { Gravity = new JVector(0, -9.81f, 0) };
+        var w = new World { Gravity = new JVector(0, -9.81f, 0), SolveMode = SolveMode.Deterministic };
         var floor = w.CreateRigidBody();
         floor.MotionType = MotionType.Static;
         floor.Position = new JVector(0, -0.5f, 0);

@@ -111,6 +111,11 @@ public sealed partial class PhysicsWorld : IBroadPhaseFilter
             BroadPhaseFilter = this,
             NarrowPhaseFilter = new LockedAxisContactFilter(),
             AllowDeactivation = true,
+            // Jitter's regular solver works through contacts in the order its broadphase found them:
+            // the slot order of a pair table hashed with .NET's per-process random seed, shifted again
+            // by whatever bodies the world held before. Solved in that order, a level played
+            // differently from process to process. This mode sorts contacts by island and shape ids.
+            SolveMode = SolveMode.Deterministic,
         };
         _world = w;
         return w;

@@ -40,7 +40,7 @@ public class PlainJitterParityTests
             n.AddComponent<BoxCollider>();
         }
 
-        using var plain = new World { Gravity = new JVector(0, -9.81f, 0) };
+        using var plain = new World { Gravity = new JVector(0, -9.81f, 0), SolveMode = SolveMode.Deterministic };
         var floor = plain.CreateRigidBody();
         floor.MotionType = MotionType.Static;
         floor.Position = new JVector(0, -0.5f, 0);
