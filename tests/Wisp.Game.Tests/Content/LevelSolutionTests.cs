@@ -88,6 +88,7 @@ public class LevelSolutionTests
 
     [Theory]
     [InlineData(11)]
+    [InlineData(12)]
     [InlineData(13)]
     [InlineData(14)]
     [InlineData(15)]

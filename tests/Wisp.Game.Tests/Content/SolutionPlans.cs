@@ -156,9 +156,11 @@ internal static class SolutionPlans
             new PilotStep.FloatTo(0f, 14.0f, Within: 0.5f),
             new PilotStep.WaitFor("both guards in the basket", run => run.Host.Find<TrolleyController>() is { currentTrapedGuards: 2 }, MaxFrames: 5),
             new PilotStep.FloatTo(1.2f, 16.4f, Within: 0.4f, Push: 0.6f),
-            new PilotStep.FloatTo(3.2f, 16.5f, Within: 0.35f, Push: 0.5f),
-            new PilotStep.WaitFor("the gift box bursting", run => run.Host.FindNode("GiftBox") is not { ActiveInHierarchy: true }, MaxFrames: 60),
-            new PilotStep.FloatTo(1.6f, 15.4f, Within: 0.5f, Push: 0.5f),
+            // Only the nose into the alcove, and back out turning up the hall, where there is room: deep in the alcove a
+            // turn scrapes its counters, and how it comes out would hang on how the physics steps fell.
+            new PilotStep.FloatTo(3.2f, 16.5f, Within: 0.35f, Push: 0.5f, Until: Gone("GiftBox")),
+            new PilotStep.WaitFor("the gift box bursting", Gone("GiftBox"), MaxFrames: 60),
+            new PilotStep.FloatTo(1.8f, 18.2f, Within: 0.5f, Push: 0.6f),
             new PilotStep.Still(),
             new PilotStep.WaitFor("the patrolling guard walking off to the left", GuardWalkingLeftPast("G3", -0.5f), MaxFrames: 600),
             new PilotStep.FloatTo(2.5f, 22.5f, Within: 0.6f),
