@@ -438,6 +438,20 @@ internal static class SolutionPlans
             new PilotStep.FloatTo(3.7f, 28.8f),
             new PilotStep.FloatTo(0f, 31f),
         },
+        // Current: collect the bank's coins, float back into the spirit well, which drops the ghost into the moored boat.
+        // Slip left between the rocks through their coins, then right up the line of coins over the buoy (the drain pulls
+        // the log jam under), down the cleared right channel through its coins, and drift to the middle of the dock.
+        35 => new PilotStep[]
+        {
+            new PilotStep.FloatTo(-1.2f, 7.1f),
+            new PilotStep.FloatTo(-4.0f, 7.1f),
+            new PilotStep.FloatTo(-3.0f, 1.0f, Within: 0.1f, Until: run => !run.Ghost.Node.ActiveSelf),
+            new PilotStep.WaitFor("the well dropping the ghost into the boat", Sailing, MaxFrames: 120),
+            Sail(0.4f, 13.0f),
+            Sail(3.4f, 21f),
+            Sail(2.65f, 32f),
+            Sail(0.2f, 41f),
+        },
         // Sweep: float up the right side out of the torch's reach; when it swings past the middle to the left, float up
         // into the donation box in the right niche (hidden inside it, the ghost collects its burst of coins); when it swings
         // left again, push out and up past the guard's side (his cone never turns behind him), along his back to the coin by
@@ -776,6 +790,13 @@ internal static class SolutionPlans
         to.Y = 0f;
         return Vector3.Dot(snapper.Forward, Vector3.Normalize(to)) > 0.996f;
     };
+
+    /// <summary>Steers a possessed boat toward the world x until the current has carried it past the world z.</summary>
+    public static PilotStep Sail(float x, float untilZ) =>
+        new PilotStep.FloatTo(x, untilZ + 8f, Within: 0f, Until: run => run.Driven.Position.Z > untilZ);
+
+    /// <summary>True once the ghost is in the level's boat and the boat takes the stick.</summary>
+    public static bool Sailing(LevelRun run) => run.Ghost.isPossessing && run.Host.Find<ControllableBoat>() is { isBeingControlled: true };
 
     /// <summary>True once the water jet of the level's pond takes the stick.</summary>
     private static bool JetControlled(LevelRun run) => run.Host.Find<ControllableStream>() is { isBeingControlled: true };
