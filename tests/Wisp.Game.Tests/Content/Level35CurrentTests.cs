@@ -1,3 +1,7 @@
+using Wisp.Engine.Core;
+using Wisp.Game.Hazards.Mechanisms;
+using Wisp.Game.Player;
+
 namespace Wisp.Game.Tests.Content;
 
 /// <summary>Level 35, the river: the well that drops the ghost into the boat, the current, the rocks, the whirlpool and the jam the buoy's drain pulls under.</summary>
