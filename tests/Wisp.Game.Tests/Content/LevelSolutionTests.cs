@@ -43,6 +43,7 @@ public class LevelSolutionTests
     [InlineData(33, "Level_033_Updraft")]
     [InlineData(34, "Level_034_Snap")]
     [InlineData(35, "Level_035_Current")]
+    [InlineData(36, "Level_036_Wolf")]
     [InlineData(41, "Level_041_Thaw")]
     [InlineData(42, "Level_042_Push")]
     [InlineData(43, "Level_043_Turrets")]

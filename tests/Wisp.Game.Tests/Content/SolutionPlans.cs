@@ -465,6 +465,28 @@ internal static class SolutionPlans
             Sail(2.65f, 32f),
             Sail(0.2f, 41f),
         },
+        // Wolf: take the bank's coins and the wolf; leap to the first stone, up-left to the second, then the safe way round
+        // the cracked stone with its coins to the stone before the weir. When a paddle of the wheel comes round low in front,
+        // leap onto it and ride it under the axle; leap off to the pillar on the far side, then on to the pad in the exit.
+        36 => (PilotStep[])
+        [
+            new PilotStep.FloatTo(-2.5f, 5.5f),
+            new PilotStep.FloatTo(2.5f, 5.5f),
+            new PilotStep.FloatTo(0f, 6.3f, Within: 0.12f),
+            new PilotStep.Lift(),
+            new PilotStep.WaitFor("the possession of the wolf", run => run.Host.Find<ControllableWolf>() is { isBeingControlled: true }),
+            .. Leap("StoneA", 0f, 10.8f),
+            .. Leap("StoneB", -2.2f, 13.4f),
+            .. Leap("StoneB2", -3.5f, 16.6f),
+            .. Leap("StoneD2", -2.5f, 19.8f),
+            .. Leap("StoneD", 0f, 19.6f),
+            new PilotStep.WaitFor("a paddle coming round low in front of the wheel", PaddleLowInFront, MaxFrames: 300),
+            .. Leap("Paddle", 0f, 22f),
+            new PilotStep.WaitFor("the paddle carrying the wolf under the axle", run => run.Driven.Position.Z > 23.6f, MaxFrames: 300),
+            .. Leap("Pillar", 0f, 27.5f),
+            .. Leap("StoneF", 1.8f, 30.5f),
+            .. Leap("Pad", 0.3f, 33.5f),
+        ],
         // Sweep: float up the right side out of the torch's reach; when it swings past the middle to the left, float up
         // into the donation box in the right niche (hidden inside it, the ghost collects its burst of coins); when it swings
         // left again, push out and up past the guard's side (his cone never turns behind him), along his back to the coin by
@@ -803,6 +825,30 @@ internal static class SolutionPlans
         to.Y = 0f;
         return Vector3.Dot(snapper.Forward, Vector3.Normalize(to)) > 0.996f;
     };
+
+    /// <summary>
+    /// Turns the possessed wolf toward a floor point until it points at a stone whose name starts with the given one, lifts
+    /// to leap there, and waits for it to land on it.
+    /// </summary>
+    public static PilotStep[] Leap(string stone, float x, float z) =>
+    [
+        new PilotStep.FloatTo(x, z, Within: 0f, Until: run => run.Host.Find<ControllableWolf>()?.lastSelectedPlatform?.Name.StartsWith(stone, StringComparison.Ordinal) == true),
+        new PilotStep.Lift(ThenWaitFrames: 0),
+        new PilotStep.WaitFor($"the wolf landing on {stone}", run => run.Host.Find<ControllableWolf>()?.Node.Parent?.Name.StartsWith(stone, StringComparison.Ordinal) == true, MaxFrames: 90),
+    ];
+
+    /// <summary>
+    /// True while one of the water wheel's paddles comes down low in front of its axle, about 40 degrees before the bottom
+    /// (level 36): a leap then lands on it near the bottom, where it moves least, so the wolf rides close to its tray.
+    /// </summary>
+    public static bool PaddleLowInFront(LevelRun run)
+    {
+        var wheel = run.Host.FindNode("Wheel");
+        if (wheel is null) return false;
+        foreach (var paddle in wheel.Children)
+            if (paddle.Name.StartsWith("Paddle", StringComparison.Ordinal) && paddle.Position is { Z: > 21.95f and < 22.25f, Y: < 0.6f }) return true;
+        return false;
+    }
 
     /// <summary>Steers a possessed boat toward the world x until the current has carried it past the world z.</summary>
     public static PilotStep Sail(float x, float untilZ) =>
