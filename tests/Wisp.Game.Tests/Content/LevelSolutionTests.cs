@@ -44,6 +44,7 @@ public class LevelSolutionTests
     [InlineData(34, "Level_034_Snap")]
     [InlineData(35, "Level_035_Current")]
     [InlineData(36, "Level_036_Wolf")]
+    [InlineData(37, "Level_037_Peas")]
     [InlineData(41, "Level_041_Thaw")]
     [InlineData(42, "Level_042_Push")]
     [InlineData(43, "Level_043_Turrets")]

@@ -3,6 +3,7 @@ using Wisp.Engine.Core;
 using Wisp.Engine.Physics;
 using Wisp.Engine.Vision;
 using Wisp.Game.Core;
+using Wisp.Game.Effects;
 using Wisp.Game.Hazards.Explosions;
 using Wisp.Game.Hazards.Mechanisms;
 using Wisp.Game.Hazards.Projectiles;
@@ -487,6 +488,35 @@ internal static class SolutionPlans
             .. Leap("StoneF", 1.8f, 30.5f),
             .. Leap("Pad", 0.3f, 33.5f),
         ],
+        // Peas: take the path's coins, come up to the seed from the south-west pushing away from the snapper (it looks
+        // away) and lift to take the seed. Roll it through the ward over the eastern coins into the glowing bed, and leave the
+        // stick at rest while the pea plant grows, then turn it to the middle pilgrim, the left one and the right one in
+        // turn. Released behind the plant, wait for the last peas to land, then float up the pier to the exit.
+        37 => new PilotStep[]
+        {
+            new PilotStep.FloatTo(-1.5f, 5f),
+            new PilotStep.FloatTo(0.8f, 4f),
+            new PilotStep.FloatTo(2.5f, 5.55f, Within: 0.15f),
+            new PilotStep.WaitFor("the snapper looking away", run => run.Host.FindNode("Snapper")!.Forward.Z > 0.5f, MaxFrames: 60),
+            new PilotStep.Lift(),
+            new PilotStep.WaitFor("the possession of the seed", run => run.Host.FindNode("Seed")?.GetComponent<ControllableEntity>() is { isBeingControlled: true }),
+            new PilotStep.FloatTo(3.4f, 12f),
+            new PilotStep.FloatTo(3.4f, 13.6f),
+            new PilotStep.FloatTo(2.0f, 15.2f),
+            new PilotStep.FloatTo(-3f, 15f, Within: 0f, Until: run => run.Host.Find<ParticleTrigger>() is { alreadyActivated: true }),
+            new PilotStep.Still(),
+            new PilotStep.WaitFor("the pea plant growing", run => run.Host.Find<ControllablePeaPlant>() is { isBeingControlled: true }, MaxFrames: 120),
+            new PilotStep.FloatTo(0f, 22.2f, Within: 0f, Until: Gone("PilgrimB")),
+            new PilotStep.FloatTo(-1f, 22f, Within: 0f, Until: Gone("PilgrimA")),
+            new PilotStep.FloatTo(1f, 22f, Within: 0f, Until: Gone("PilgrimC")),
+            new PilotStep.WaitFor("the plant letting the ghost go", Free, MaxFrames: 60),
+            Pause("the last peas flying past", 90),
+            new PilotStep.FloatTo(-1.2f, 13.5f),
+            new PilotStep.FloatTo(-1.0f, 19.5f),
+            new PilotStep.FloatTo(-1.2f, 24.2f),
+            new PilotStep.FloatTo(-1.2f, 27.2f),
+            new PilotStep.FloatTo(0f, 32f),
+        },
         // Sweep: float up the right side out of the torch's reach; when it swings past the middle to the left, float up
         // into the donation box in the right niche (hidden inside it, the ghost collects its burst of coins); when it swings
         // left again, push out and up past the guard's side (his cone never turns behind him), along his back to the coin by
@@ -848,6 +878,18 @@ internal static class SolutionPlans
         foreach (var paddle in wheel.Children)
             if (paddle.Name.StartsWith("Paddle", StringComparison.Ordinal) && paddle.Position is { Z: > 21.95f and < 22.25f, Y: < 0.6f }) return true;
         return false;
+    }
+
+    /// <summary>Waits the given frames, the finger where it is.</summary>
+    public static PilotStep.WaitFor Pause(string what, int frames)
+    {
+        int until = -1;
+        return new PilotStep.WaitFor(what, run =>
+        {
+            int now = run.Host.Runtime.Time.FrameCount;
+            if (until < 0) until = now + frames;
+            return now >= until;
+        }, MaxFrames: frames + 5);
     }
 
     /// <summary>Steers a possessed boat toward the world x until the current has carried it past the world z.</summary>
