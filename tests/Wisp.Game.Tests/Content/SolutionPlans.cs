@@ -453,15 +453,20 @@ internal static class SolutionPlans
             new PilotStep.FloatTo(0f, 31f),
         },
         // Current: collect the bank's coins, float back into the spirit well, which drops the ghost into the moored boat.
-        // Slip left between the rocks through their coins, then right up the line of coins over the buoy (the drain pulls
-        // the log jam under), down the cleared right channel through its coins, and drift to the middle of the dock.
+        // Hold it against the rail until it stops, then let the current take it between the rocks through their coins, then
+        // right up the line of coins over the buoy (the drain pulls the log jam under), down the cleared right channel
+        // through its coins, and drift to the middle of the dock.
         35 => new PilotStep[]
         {
             new PilotStep.FloatTo(-1.2f, 7.1f),
             new PilotStep.FloatTo(-4.0f, 7.1f),
             new PilotStep.FloatTo(-3.0f, 1.0f, Within: 0.1f, Until: run => !run.Ghost.Node.ActiveSelf),
             new PilotStep.WaitFor("the well dropping the ghost into the boat", Sailing, MaxFrames: 120),
-            Sail(0.4f, 13.0f),
+            // Pushed against the bank's rail the current cannot move it: it sets off from the same place however the frames fell.
+            new PilotStep.FloatTo(-3f, 7f, Within: 0f, Until: run => run.Driven.Position.X < 0.25f),
+            Pause("the boat pinned against the rail", 40),
+            new PilotStep.Still(),
+            Sail(0.4f, 13.7f),
             Sail(3.4f, 21f),
             Sail(2.65f, 32f),
             Sail(0.2f, 41f),
@@ -976,6 +981,8 @@ internal static class SolutionPlans
     public static PilotStep[] Leap(string stone, float x, float z) =>
     [
         new PilotStep.FloatTo(x, z, Within: 0f, Until: run => run.Host.Find<ControllableWolf>()?.lastSelectedPlatform?.Name.StartsWith(stone, StringComparison.Ordinal) == true),
+        // A few more frames of pointing: a replay whose frames fall a physics step later still has the stone picked out.
+        Pause($"the wolf still pointing at {stone}", 6),
         new PilotStep.Lift(ThenWaitFrames: 0),
         new PilotStep.WaitFor($"the wolf landing on {stone}", run => run.Host.Find<ControllableWolf>()?.Node.Parent?.Name.StartsWith(stone, StringComparison.Ordinal) == true, MaxFrames: 90),
     ];
