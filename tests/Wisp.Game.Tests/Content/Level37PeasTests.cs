@@ -90,14 +90,8 @@ public class Level37PeasTests
     public void A_lift_in_the_snapper_s_red_wedge_loses_the_level()
     {
         using var run = new LevelRun(37);
-        run.Host.Step(SolutionPilot.SettleFrames);
-        run.Ghost.Node.Position = new Vector3(1.6f, 0.3f, 5.9f);
-        run.Ghost.GetComponent<Rigidbody>()!.position = run.Ghost.Node.Position;
-        run.Host.Step(2);
-        run.Host.TouchDown(SolutionPilot.Anchor);
-        run.Host.Step();
-        run.Host.TouchUp();
-        run.Host.Step(60);
+        // In the wedge the snapper first faces, out of the seed's reach.
+        LevelHazardTests.TapWhereTheGhostStands(run, 1.6f, 5.9f);
         Assert.False(run.Ghost.isPossessing);
         LevelHazardTests.AssertLost(run);
     }
