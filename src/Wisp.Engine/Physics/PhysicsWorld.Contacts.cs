@@ -23,7 +23,7 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < contacts.Length; i++)
         {
             ref var cd = ref contacts[i];
-            if ((cd.UsageMask & ContactData.MaskContactAll) == 0) continue;
+            if (Touching(ref cd) == 0) continue;
             if (!_shapes.TryGetValue(cd.Key.Key1, out var c1) || !_shapes.TryGetValue(cd.Key.Key2, out var c2)) continue;
             long key = ContactPair.Key(c1, c2);
             ref var pair = ref CollectionsMarshal.GetValueRefOrAddDefault(_pairs, key, out bool existed);
@@ -57,11 +57,30 @@ public sealed partial class PhysicsWorld
         var body2 = other.JBody ?? body1;
         // The solver's normal pushes body 2 along it; A is told a normal that points at A.
         float sign = first == pair.A ? -1f : 1f;
-        uint mask = cd.UsageMask;
+        uint mask = Touching(ref cd);
         if ((mask & ContactData.MaskContact0) != 0) AddPoint(pair, ref cd.Contact0, body1, body2, sign);
         if ((mask & ContactData.MaskContact1) != 0) AddPoint(pair, ref cd.Contact1, body1, body2, sign);
         if ((mask & ContactData.MaskContact2) != 0) AddPoint(pair, ref cd.Contact2, body1, body2, sign);
         if ((mask & ContactData.MaskContact3) != 0) AddPoint(pair, ref cd.Contact3, body1, body2, sign);
+    }
+
+    /// <summary>
+    /// The contact slots that touched in this step: those still valid, and those the solver pushed apart that broke as the
+    /// bodies moved within the step. A fast body stopped or turned away short of the surface (a pea on a person, a boat
+    /// glancing off a rock) leaves only the second kind, and still met what it hit; a slot solved without a push (a near
+    /// miss) did not.
+    /// </summary>
+    private static uint Touching(ref ContactData cd)
+    {
+        uint usage = cd.UsageMask;
+        uint touching = usage & ContactData.MaskContactAll;
+        uint solved = (usage >> 4) & ContactData.MaskContactAll & ~touching;
+        if (solved == 0) return touching;
+        if ((solved & ContactData.MaskContact0) != 0 && cd.Contact0.Impulse > 0f) touching |= ContactData.MaskContact0;
+        if ((solved & ContactData.MaskContact1) != 0 && cd.Contact1.Impulse > 0f) touching |= ContactData.MaskContact1;
+        if ((solved & ContactData.MaskContact2) != 0 && cd.Contact2.Impulse > 0f) touching |= ContactData.MaskContact2;
+        if ((solved & ContactData.MaskContact3) != 0 && cd.Contact3.Impulse > 0f) touching |= ContactData.MaskContact3;
+        return touching;
     }
 
     private static void AddPoint(ContactPair pair, ref ContactData.Contact contact, RigidBody body1, RigidBody body2, float sign)

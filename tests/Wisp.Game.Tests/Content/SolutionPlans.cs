@@ -3,6 +3,7 @@ using Wisp.Engine.Core;
 using Wisp.Engine.Physics;
 using Wisp.Engine.Vision;
 using Wisp.Game.Core;
+using Wisp.Game.Effects;
 using Wisp.Game.Hazards.Explosions;
 using Wisp.Game.Hazards.Mechanisms;
 using Wisp.Game.Hazards.Projectiles;
@@ -479,6 +480,76 @@ internal static class SolutionPlans
             new PilotStep.FloatTo(3.7f, 28.8f),
             new PilotStep.FloatTo(0f, 31f),
         },
+        // Current: collect the bank's coins, float back into the spirit well, which drops the ghost into the moored boat.
+        // Hold it against the rail until it stops, then let the current take it between the rocks through their coins, then
+        // right up the line of coins over the buoy (the drain pulls the log jam under), down the cleared right channel
+        // through its coins, and drift to the middle of the dock.
+        35 => new PilotStep[]
+        {
+            new PilotStep.FloatTo(-1.2f, 7.1f),
+            new PilotStep.FloatTo(-4.0f, 7.1f),
+            new PilotStep.FloatTo(-3.0f, 1.0f, Within: 0.1f, Until: run => !run.Ghost.Node.ActiveSelf),
+            new PilotStep.WaitFor("the well dropping the ghost into the boat", Sailing, MaxFrames: 120),
+            // Pushed against the bank's rail the current cannot move it: it sets off from the same place however the frames fell.
+            new PilotStep.FloatTo(-3f, 7f, Within: 0f, Until: run => run.Driven.Position.X < 0.25f),
+            Pause("the boat pinned against the rail", 40),
+            new PilotStep.Still(),
+            Sail(0.4f, 13.7f),
+            Sail(3.4f, 21f),
+            Sail(2.65f, 32f),
+            Sail(0.2f, 41f),
+        },
+        // Wolf: take the bank's coins and the wolf; leap to the first stone, up-left to the second, then the safe way round
+        // the cracked stone with its coins to the stone before the weir. When a paddle of the wheel comes round low in front,
+        // leap onto it and ride it under the axle; leap off to the pillar on the far side, then on to the pad in the exit.
+        36 => (PilotStep[])
+        [
+            new PilotStep.FloatTo(-2.5f, 5.5f),
+            new PilotStep.FloatTo(2.5f, 5.5f),
+            new PilotStep.FloatTo(0f, 6.3f, Within: 0.12f),
+            new PilotStep.Lift(),
+            new PilotStep.WaitFor("the possession of the wolf", run => run.Host.Find<ControllableWolf>() is { isBeingControlled: true }),
+            .. Leap("StoneA", 0f, 10.8f),
+            .. Leap("StoneB", -2.2f, 13.4f),
+            .. Leap("StoneB2", -3.5f, 16.6f),
+            .. Leap("StoneD2", -2.5f, 19.8f),
+            .. Leap("StoneD", 0f, 19.6f),
+            new PilotStep.WaitFor("a paddle coming round low in front of the wheel", PaddleLowInFront, MaxFrames: 300),
+            .. Leap("Paddle", 0f, 22f),
+            new PilotStep.WaitFor("the paddle carrying the wolf under the axle", run => run.Driven.Position.Z > 23.6f, MaxFrames: 300),
+            .. Leap("Pillar", 0f, 27.5f),
+            .. Leap("StoneF", 1.8f, 30.5f),
+            .. Leap("Pad", 0.3f, 33.5f),
+        ],
+        // Peas: take the path's coins, come up to the seed from the south-west pushing away from the snapper (it looks
+        // away) and lift to take the seed. Roll it through the ward over the eastern coins into the glowing bed, and leave the
+        // stick at rest while the pea plant grows, then turn it to the middle pilgrim, the left one and the right one in
+        // turn. Released behind the plant, wait for the last peas to land, then float up the pier to the exit.
+        37 => new PilotStep[]
+        {
+            new PilotStep.FloatTo(-1.5f, 5f),
+            new PilotStep.FloatTo(0.8f, 4f),
+            new PilotStep.FloatTo(2.5f, 5.55f, Within: 0.15f),
+            new PilotStep.WaitFor("the snapper looking away", run => run.Host.FindNode("Snapper")!.Forward.Z > 0.5f, MaxFrames: 60),
+            new PilotStep.Lift(),
+            new PilotStep.WaitFor("the possession of the seed", run => run.Host.FindNode("Seed")?.GetComponent<ControllableEntity>() is { isBeingControlled: true }),
+            new PilotStep.FloatTo(3.4f, 12f),
+            new PilotStep.FloatTo(3.4f, 13.6f),
+            new PilotStep.FloatTo(2.0f, 15.2f),
+            new PilotStep.FloatTo(-3f, 15f, Within: 0f, Until: run => run.Host.Find<ParticleTrigger>() is { alreadyActivated: true }),
+            new PilotStep.Still(),
+            new PilotStep.WaitFor("the pea plant growing", run => run.Host.Find<ControllablePeaPlant>() is { isBeingControlled: true }, MaxFrames: 120),
+            new PilotStep.FloatTo(0f, 22.2f, Within: 0f, Until: Gone("PilgrimB")),
+            new PilotStep.FloatTo(-1f, 22f, Within: 0f, Until: Gone("PilgrimA")),
+            new PilotStep.FloatTo(1f, 22f, Within: 0f, Until: Gone("PilgrimC")),
+            new PilotStep.WaitFor("the plant letting the ghost go", Free, MaxFrames: 60),
+            Pause("the last peas flying past", 90),
+            new PilotStep.FloatTo(-1.2f, 13.5f),
+            new PilotStep.FloatTo(-1.0f, 19.5f),
+            new PilotStep.FloatTo(-1.2f, 24.2f),
+            new PilotStep.FloatTo(-1.2f, 27.2f),
+            new PilotStep.FloatTo(0f, 32f),
+        },
         // Sweep: float up the right side out of the torch's reach; when it swings past the middle to the left, float up
         // into the donation box in the right niche (hidden inside it, the ghost collects its burst of coins); when it swings
         // left again, push out and up past the guard's side (his cone never turns behind him), along his back to the coin by
@@ -930,6 +1001,51 @@ internal static class SolutionPlans
         to.Y = 0f;
         return Vector3.Dot(snapper.Forward, Vector3.Normalize(to)) > 0.996f;
     };
+
+    /// <summary>
+    /// Turns the possessed wolf toward a floor point until it points at a stone whose name starts with the given one, lifts
+    /// to leap there, and waits for it to land on it.
+    /// </summary>
+    public static PilotStep[] Leap(string stone, float x, float z) =>
+    [
+        new PilotStep.FloatTo(x, z, Within: 0f, Until: run => run.Host.Find<ControllableWolf>()?.lastSelectedPlatform?.Name.StartsWith(stone, StringComparison.Ordinal) == true),
+        // A few more frames of pointing: a replay whose frames fall a physics step later still has the stone picked out.
+        Pause($"the wolf still pointing at {stone}", 6),
+        new PilotStep.Lift(ThenWaitFrames: 0),
+        new PilotStep.WaitFor($"the wolf landing on {stone}", run => run.Host.Find<ControllableWolf>()?.Node.Parent?.Name.StartsWith(stone, StringComparison.Ordinal) == true, MaxFrames: 90),
+    ];
+
+    /// <summary>
+    /// True while one of the water wheel's paddles comes down low in front of its axle, about 40 degrees before the bottom
+    /// (level 36): a leap then lands on it near the bottom, where it moves least, so the wolf rides close to its tray.
+    /// </summary>
+    public static bool PaddleLowInFront(LevelRun run)
+    {
+        var wheel = run.Host.FindNode("Wheel");
+        if (wheel is null) return false;
+        foreach (var paddle in wheel.Children)
+            if (paddle.Name.StartsWith("Paddle", StringComparison.Ordinal) && paddle.Position is { Z: > 21.95f and < 22.25f, Y: < 0.6f }) return true;
+        return false;
+    }
+
+    /// <summary>Waits the given frames, the finger where it is.</summary>
+    public static PilotStep.WaitFor Pause(string what, int frames)
+    {
+        int until = -1;
+        return new PilotStep.WaitFor(what, run =>
+        {
+            int now = run.Host.Runtime.Time.FrameCount;
+            if (until < 0) until = now + frames;
+            return now >= until;
+        }, MaxFrames: frames + 5);
+    }
+
+    /// <summary>Steers a possessed boat toward the world x until the current has carried it past the world z.</summary>
+    public static PilotStep Sail(float x, float untilZ) =>
+        new PilotStep.FloatTo(x, untilZ + 8f, Within: 0f, Until: run => run.Driven.Position.Z > untilZ);
+
+    /// <summary>True once the ghost is in the level's boat and the boat takes the stick.</summary>
+    public static bool Sailing(LevelRun run) => run.Ghost.isPossessing && run.Host.Find<ControllableBoat>() is { isBeingControlled: true };
 
     /// <summary>True once the water jet of the level's pond takes the stick.</summary>
     private static bool JetControlled(LevelRun run) => run.Host.Find<ControllableStream>() is { isBeingControlled: true };

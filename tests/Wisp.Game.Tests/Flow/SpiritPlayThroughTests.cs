@@ -13,7 +13,7 @@ namespace Wisp.Game.Tests.Flow;
 public class SpiritPlayThroughTests
 {
     /// <summary>The world's first level and the last one shipped so far.</summary>
-    private const int First = 31, Last = 34;
+    private const int First = 31, Last = 37;
 
     private static GameManager Game(FlowRig rig) => rig.Host.Find<GameManager>() ?? throw new Xunit.Sdk.XunitException("no GameManager");
 
