@@ -267,4 +267,100 @@ public class BackInTimeLevelTests
         Assert.False(run.Game.levelEnded);
         Assert.True(run.Ghost.isPossessing);
     }
+
+    // ---- Level 44, "Charge" ----
+
+    [Fact]
+    public void Level_44_the_rhino_waits_behind_its_gate_until_possessed_then_charges_up_the_field_within_its_lane()
+    {
+        using var run = new LevelRun(44);
+        var rhino = run.Host.FindNode("Rhino")!;
+        var gate = run.Host.FindNode("PenGate")!;
+        // Drags before the possession only shuffle it in the pen.
+        SolutionPilot.Play(run, [new PilotStep.FloatTo(-3.2f, 6.5f), new PilotStep.FloatTo(3.2f, 6.5f)]);
+        Assert.InRange(rhino.Position.Z, 4.5f, 5.0f);
+        Assert.InRange(rhino.Position.X, -0.6f, 0.6f);
+        Assert.True(gate.ActiveSelf);
+
+        SolutionPilot.Play(run, SolutionPlans.For(44).Skip(2).Take(6).ToList());
+        Assert.Equal("Rhino", run.Driven.Name);
+        Assert.False(gate.ActiveSelf);
+
+        // Hard left for two seconds: 3.6 units a second up the field, never past the lane's edge.
+        run.Host.TouchDown(SolutionPilot.Anchor);
+        run.Host.Step();
+        float z0 = rhino.Position.Z;
+        for (int f = 0; f < 120; f++)
+        {
+            run.Host.TouchMove(SolutionPilot.Anchor + new Vector2(-SolutionPilot.FullPush, 0f));
+            run.Host.Step();
+            Assert.True(rhino.Position.X >= -2.2f - 1e-3f, $"the rhino left its lane at {rhino.Position}");
+        }
+        Assert.Equal(2f * 3.6f, rhino.Position.Z - z0, 1);
+        Assert.Equal(-2.2f, rhino.Position.X, 2);
+    }
+
+    [Fact]
+    public void Level_44_the_horn_flings_a_scout_away_and_scouts_do_nothing_to_the_ghost_inside_the_rhino()
+    {
+        // The solution up to its charge at the first scout, in one go (the rhino never waits).
+        using var run = new LevelRun(44);
+        SolutionPilot.Play(run, SolutionPlans.For(44).Take(9).ToList());
+
+        var scout = run.Host.FindNode("Scout1")!;
+        Assert.True(SolutionPlans.Killed("Scout1")(run));
+        Assert.False(scout.GetComponent<Rigidbody>()!.isKinematic);
+        run.Host.Step(30);
+        Assert.True(scout.Position.Y > 0.3f || MathF.Abs(scout.Position.X) > 0.5f, $"the scout was not thrown: {scout.Position}");
+        Assert.False(run.Game.levelEnded);
+        Assert.True(run.Ghost.isPossessing);
+    }
+
+    [Fact]
+    public void Level_44_a_scout_that_sees_the_free_ghost_catches_it()
+    {
+        // Round the pen and up the field on foot, where the first scout walks.
+        using var run = LevelHazardTests.Play(44,
+            new PilotStep.FloatTo(-3.2f, 6.5f), new PilotStep.FloatTo(-1f, 11f), new PilotStep.Still(),
+            new PilotStep.WaitFor("the scout's catch", r => r.Game.levelEnded, MaxFrames: 60 * 10));
+        LevelHazardTests.AssertLost(run);
+    }
+
+    [Fact]
+    public void Level_44_the_time_ward_stops_the_free_ghost_across_the_field()
+    {
+        foreach (float x in new[] { -4f, 0f, 4f })
+        {
+            using var run = new LevelRun(44);
+            // With the scouts out of the way, only the ward stands between the ghost and the exit.
+            foreach (var scout in new[] { "Scout1", "Scout2", "Scout3" }) run.Host.FindNode(scout)!.SetActive(false);
+            try
+            {
+                SolutionPilot.Play(run, [new PilotStep.FloatTo(-3.2f, 6.5f), new PilotStep.FloatTo(x, 26f), new PilotStep.FloatTo(x, 34f)]);
+            }
+            catch (InvalidOperationException)
+            {
+                // Stuck at the ward, as it should be.
+            }
+            Assert.InRange(run.Ghost.Position.Z, 26f, 28f);
+            Assert.False(run.Game.levelEnded);
+        }
+    }
+
+    [Fact]
+    public void Level_44_the_snowdrift_takes_the_rhino_and_sets_the_ghost_down_on_the_bank()
+    {
+        using var run = new LevelRun(44);
+        var rhino = run.Host.FindNode("Rhino")!;
+        var plan = SolutionPlans.For(44).ToList();
+        SolutionPilot.Play(run, plan.Take(plan.Count - 1).ToList());
+
+        Assert.False(rhino.ActiveSelf);
+        Assert.False(run.Ghost.isPossessing);
+        // Set down on the bank between the drift and the exit, the level still on.
+        run.Host.TouchUp();
+        run.Host.Step(40);
+        Assert.True(Vector3.Distance(run.Ghost.Position, new Vector3(0f, 0.3f, 32.5f)) < 0.3f, $"the ghost landed at {run.Ghost.Position}");
+        Assert.False(run.Game.levelEnded);
+    }
 }

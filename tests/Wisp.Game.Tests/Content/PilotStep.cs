@@ -34,6 +34,12 @@ internal abstract record PilotStep
     /// </summary>
     public sealed record Fly(string What, Func<LevelRun, bool> TapNow, Func<LevelRun, bool> Done, int MaxFrames = 1200) : PilotStep;
 
+    /// <summary>
+    /// Steers a thing that runs up the level by itself (the rhino) across toward the named node, finger down, aiming
+    /// <paramref name="Lead"/> units ahead, until the driven thing is past <paramref name="PastZ"/>.
+    /// </summary>
+    public sealed record Ram(string Target, float PastZ, float Lead = 2f) : PilotStep;
+
     /// <summary>Waits with the finger where it is until the run satisfies a condition.</summary>
     public sealed record WaitFor(string What, Func<LevelRun, bool> Condition, int MaxFrames = 300) : PilotStep;
 }

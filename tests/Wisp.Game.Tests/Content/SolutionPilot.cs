@@ -74,6 +74,10 @@ internal static class SolutionPilot
                         host.Step();
                     }
                     break;
+                case PilotStep.Ram ram:
+                    PutDown(host, ref down);
+                    Ram(run, ram, s);
+                    break;
                 case PilotStep.Pump pump:
                     PutDown(host, ref down);
                     Pump(run, pump, s);
@@ -172,6 +176,22 @@ internal static class SolutionPilot
             }
         }
         if (!pump.Until(run)) throw new InvalidOperationException($"level {run.Number}, step {step}: {pump.MaxStrokes} strokes of pumping did not do it");
+    }
+
+    private static void Ram(LevelRun run, PilotStep.Ram ram, int step)
+    {
+        var host = run.Host;
+        var target = host.FindNode(ram.Target) ?? throw new InvalidOperationException($"level {run.Number}, step {step}: no {ram.Target} to ram");
+        for (int frame = 0; frame < StepFrameLimit; frame++)
+        {
+            if (run.Won) return;
+            var p = run.Driven.Position;
+            if (p.Z >= ram.PastZ) return;
+            var d = Vector2.Normalize(new Vector2(target.Position.X - p.X, ram.Lead));
+            host.TouchMove(Anchor + d * FullPush);
+            host.Step();
+        }
+        throw new InvalidOperationException($"level {run.Number}, step {step}: never got past z {ram.PastZ}; stuck at {run.Driven.Position}");
     }
 
     private static void Steer(LevelRun run, PilotStep.FloatTo to, int step)

@@ -669,6 +669,28 @@ internal static class SolutionPlans
             new PilotStep.WaitFor("turret A's third shot", Shots("TurretA", 3), MaxFrames: 300),
             new PilotStep.FloatTo(0f, 36f),
         },
+        // Charge: take the two coins beside the pen, float in behind the rhino and wait for the first scout to set off from
+        // the left bank; take the rhino then (the pen gate drops): it charges up the field by itself while the stick steers
+        // it into the first scout as it crosses, then over the lane coins past the other two at the banks; it dives into the snowdrift,
+        // the ghost tumbles out on the bank and floats into the exit.
+        44 => new PilotStep[]
+        {
+            new PilotStep.FloatTo(-3.2f, 6.5f),
+            new PilotStep.FloatTo(3.2f, 6.5f),
+            new PilotStep.FloatTo(1.6f, 2.6f),
+            new PilotStep.FloatTo(0f, 3.0f, Within: 0.15f),
+            new PilotStep.Still(),
+            new PilotStep.WaitFor("the first scout setting off from the left bank", ScoutSettingOff("Scout1"), MaxFrames: 600),
+            new PilotStep.Lift(),
+            new PilotStep.WaitFor("the possession of the rhino", Possessing),
+            new PilotStep.Ram("Scout1", 13f),
+            new PilotStep.FloatTo(2f, 17f, Until: DrivenPast(15.5f)),
+            new PilotStep.FloatTo(-2f, 23f, Until: DrivenPast(21.3f)),
+            new PilotStep.FloatTo(2f, 29f, Until: DrivenPast(27f)),
+            new PilotStep.FloatTo(0f, 33f, Within: 0.3f, Until: Free),
+            new PilotStep.WaitFor("the snowdrift throwing the ghost out", Free),
+            new PilotStep.FloatTo(0f, 36f),
+        },
         _ => throw new ArgumentOutOfRangeException(nameof(number), $"no plan for level {number}"),
     };
 
@@ -785,6 +807,17 @@ internal static class SolutionPlans
         run => run.Host.FindNode(name)?.GetComponent<MechanismActivator>() is { filled: true };
 
     private static bool Possessing(LevelRun run) => run.Ghost.isPossessing;
+
+    /// <summary>True once the driven thing is further up the level than <paramref name="z"/> (a charging beast never stops to arrive).</summary>
+    internal static Func<LevelRun, bool> DrivenPast(float z) => run => run.Driven.Position.Z >= z;
+
+    /// <summary>True while the named yo-yo scout has just left the left end of its beat, walking right (the flag flips as a leg starts).</summary>
+    private static Func<LevelRun, bool> ScoutSettingOff(string name) =>
+        run => run.Host.FindNode(name)?.GetComponent<RobotCharacter>() is { movingToEndPoint: false } scout && scout.Position.X is > -3.45f and < -3.0f;
+
+    /// <summary>True once the named character has been killed (flung by a horn, shot, netted).</summary>
+    internal static Func<LevelRun, bool> Killed(string name) =>
+        run => run.Host.FindNode(name)?.GetComponent<AIBehaviour>() is { currentState: AIBehaviour.State.Killed };
 
     /// <summary>True once level 19's lifeguard has been knocked over: his fan is blind.</summary>
     private static bool LifeguardDown(LevelRun run) => run.Host.FindNode("LG")?.GetComponentInChildren<VisionCone>() is { viewRadius: 0f };
