@@ -363,4 +363,105 @@ public class BackInTimeLevelTests
         Assert.True(Vector3.Distance(run.Ghost.Position, new Vector3(0f, 0.3f, 32.5f)) < 0.3f, $"the ghost landed at {run.Ghost.Position}");
         Assert.False(run.Game.levelEnded);
     }
+
+    // ---- Level 45, "Rails" ----
+
+    /// <summary>Level 45 played up to the boarding of the cart, then the given flicks and waits.</summary>
+    private static LevelRun Level45Riding(params PilotStep[] then)
+    {
+        var run = new LevelRun(45);
+        SolutionPilot.Play(run, SolutionPlans.For(45).Take(6).Concat(then).ToList());
+        return run;
+    }
+
+    private static ControllableMineCart Cart(LevelRun run) => run.Host.Find<ControllableMineCart>()!;
+
+    private static PilotStep HopDone() => new PilotStep.WaitFor("the hop ending", r => Cart(r).canJump, MaxFrames: 60);
+
+    [Fact]
+    public void Level_45_two_left_flicks_from_the_middle_reach_the_left_rail_and_a_third_hops_in_place()
+    {
+        using var run = Level45Riding(new PilotStep.Swipe(-240f), HopDone(), new PilotStep.Swipe(-240f), HopDone());
+        var cart = Cart(run);
+        Assert.Equal(0, cart.currentRailIndex);
+        Assert.Equal(-2f, cart.Node.Position.X, 3);
+
+        SolutionPilot.Play(run, [new PilotStep.Swipe(-240f)]);
+        Assert.False(cart.canJump);
+        Assert.True(cart.Node.Position.Y > 0.1f, "the third flick did not hop");
+        SolutionPilot.Play(run, [HopDone()]);
+        Assert.Equal(0, cart.currentRailIndex);
+        Assert.Equal(-2f, cart.Node.Position.X, 3);
+        Assert.False(run.Game.levelEnded);
+    }
+
+    [Fact]
+    public void Level_45_a_flick_during_a_hop_is_ignored()
+    {
+        using var run = Level45Riding(new PilotStep.Swipe(-240f), new PilotStep.Swipe(240f), HopDone());
+        Assert.Equal(0, Cart(run).currentRailIndex);
+        Assert.Equal(-2f, Cart(run).Node.Position.X, 3);
+    }
+
+    [Theory]
+    [InlineData(59f, 1)]
+    [InlineData(61f, 2)]
+    [InlineData(-61f, 0)]
+    public void Level_45_a_flick_hops_only_past_sixty_picture_pixels(float dx, int rail)
+    {
+        using var run = Level45Riding(new PilotStep.Swipe(dx), new PilotStep.WaitFor("a moment", _ => true), HopDone());
+        Assert.Equal(rail, Cart(run).currentRailIndex);
+    }
+
+    [Theory]
+    [InlineData("Timber14", new float[0])]
+    [InlineData("Timber21", new[] { -240f })]
+    [InlineData("Gap28Right", new[] { 240f })]
+    [InlineData("Gap28Middle", new[] { 240f, -15f, -240f })]
+    [InlineData("Timber34", new[] { 240f, 22.4f, -240f, -240f })]
+    public void Level_45_every_timber_crashes_the_cart_and_every_gap_sinks_it(string obstacle, float[] flicks)
+    {
+        // A flick of one sideways distance, or (a small positive number) a wait until the cart is that far up the track;
+        // a negative number below -100 is a left flick, a small negative one a wait until the cart is that far past.
+        var steps = new List<PilotStep>();
+        foreach (float f in flicks)
+        {
+            if (MathF.Abs(f) >= 100f)
+            {
+                steps.Add(new PilotStep.Swipe(f));
+                steps.Add(HopDone());
+            }
+            else steps.Add(new PilotStep.WaitFor("the cart further up", SolutionPlans.DrivenPast(MathF.Abs(f)), MaxFrames: 600));
+        }
+        steps.Add(new PilotStep.WaitFor("the level ending", r => r.Game.levelEnded, MaxFrames: 60 * 12));
+        using var run = Level45Riding(steps.ToArray());
+
+        LevelHazardTests.AssertLost(run);
+        Assert.True(run.Host.FindNode(obstacle)!.GetComponent<SpecificTrigger>()!.alreadyActivated, $"{obstacle} did not end the ride");
+        var cart = Cart(run);
+        if (obstacle.StartsWith("Gap")) Assert.True(cart.isFalling);
+        else Assert.True(run.Host.FindNode("Crash") is { ActiveSelf: true });
+    }
+
+    [Fact]
+    public void Level_45_boarding_turns_the_view_behind_the_fade_and_opens_the_mine_gate()
+    {
+        using var run = new LevelRun(45);
+        var rideCam = run.Host.FindNode("CartRig")!.Find("RideCam")!;
+        var gate = run.Host.FindNode("MineGate")!;
+        var fade = FaderController.get.fadeImage!;
+        var brain = run.Game.cameraManager!.camBrain!.Node;
+        SolutionPilot.Play(run, SolutionPlans.For(45).Take(4).ToList());
+        run.Host.TouchUp();
+        Assert.True(run.Host.StepUntil(() => run.Ghost.isPossessing, 60));
+        Assert.False(rideCam.ActiveSelf);
+        Assert.True(fade.color.A < 0.99f);
+
+        Assert.True(run.Host.StepUntil(() => rideCam.ActiveSelf, 60));
+        Assert.True(fade.color.A > 0.99f, $"the ride view came in with the fade at {fade.color.A}");
+        Assert.True(Vector3.Distance(brain.Position, rideCam.Position) < 1e-3f, $"the camera was at {brain.Position}, not at the ride view's start {rideCam.Position}");
+        Assert.True(run.Ghost.isPossessing);
+        Assert.False(gate.ActiveInHierarchy);
+    }
 }
+

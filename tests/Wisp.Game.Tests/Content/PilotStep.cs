@@ -40,6 +40,12 @@ internal abstract record PilotStep
     /// </summary>
     public sealed record Ram(string Target, float PastZ, float Lead = 2f) : PilotStep;
 
+    /// <summary>
+    /// A flick: the finger lifted if it was down, put down on the anchor, dragged <paramref name="Dx"/> screen points
+    /// sideways over <paramref name="Frames"/> frames and lifted.
+    /// </summary>
+    public sealed record Swipe(float Dx, int Frames = 4) : PilotStep;
+
     /// <summary>Waits with the finger where it is until the run satisfies a condition.</summary>
     public sealed record WaitFor(string What, Func<LevelRun, bool> Condition, int MaxFrames = 300) : PilotStep;
 }

@@ -74,6 +74,23 @@ internal static class SolutionPilot
                         host.Step();
                     }
                     break;
+                case PilotStep.Swipe swipe:
+                    if (down)
+                    {
+                        host.TouchUp();
+                        host.Step();
+                        down = false;
+                    }
+                    host.TouchDown(Anchor);
+                    host.Step();
+                    for (int f = 1; f <= swipe.Frames; f++)
+                    {
+                        host.TouchMove(Anchor + new Vector2(swipe.Dx * f / swipe.Frames, 0f));
+                        host.Step();
+                    }
+                    host.TouchUp();
+                    host.Step();
+                    break;
                 case PilotStep.Ram ram:
                     PutDown(host, ref down);
                     Ram(run, ram, s);

@@ -691,6 +691,27 @@ internal static class SolutionPlans
             new PilotStep.WaitFor("the snowdrift throwing the ghost out", Free),
             new PilotStep.FloatTo(0f, 36f),
         },
+        // Rails: take the two coins either side of the cart before the gate, float round behind the cart and board it (a fade, the gate opens, the
+        // view drops behind the cart); flick right before the middle timber, flick left twice just past the left timber
+        // (over the coins beside the broken rails), and right once before the last timber; roll into the exit.
+        45 => new PilotStep[]
+        {
+            new PilotStep.FloatTo(-3.4f, 6.9f),
+            new PilotStep.FloatTo(3.4f, 6.9f),
+            new PilotStep.FloatTo(1.6f, 3.2f),
+            new PilotStep.FloatTo(0f, 3.6f, Within: 0.15f),
+            new PilotStep.Lift(),
+            new PilotStep.WaitFor("the boarding of the cart", Possessing),
+            new PilotStep.WaitFor("the cart nearing the middle timber", DrivenPast(10.5f), MaxFrames: 600),
+            new PilotStep.Swipe(240f),
+            new PilotStep.WaitFor("the cart clearing the left timber", DrivenPast(22.4f), MaxFrames: 600),
+            new PilotStep.Swipe(-240f),
+            new PilotStep.WaitFor("the hop ending", CartReady, MaxFrames: 60),
+            new PilotStep.Swipe(-240f),
+            new PilotStep.WaitFor("the cart nearing the last timber", DrivenPast(30.5f), MaxFrames: 600),
+            new PilotStep.Swipe(240f),
+            new PilotStep.WaitFor("the cart rolling into the exit", run => run.Won, MaxFrames: 600),
+        },
         _ => throw new ArgumentOutOfRangeException(nameof(number), $"no plan for level {number}"),
     };
 
@@ -814,6 +835,9 @@ internal static class SolutionPlans
     /// <summary>True while the named yo-yo scout has just left the left end of its beat, walking right (the flag flips as a leg starts).</summary>
     private static Func<LevelRun, bool> ScoutSettingOff(string name) =>
         run => run.Host.FindNode(name)?.GetComponent<RobotCharacter>() is { movingToEndPoint: false } scout && scout.Position.X is > -3.45f and < -3.0f;
+
+    /// <summary>True while the level's mine cart is between hops and takes a flick.</summary>
+    private static bool CartReady(LevelRun run) => run.Host.Find<ControllableMineCart>() is { canJump: true };
 
     /// <summary>True once the named character has been killed (flung by a horn, shot, netted).</summary>
     internal static Func<LevelRun, bool> Killed(string name) =>
