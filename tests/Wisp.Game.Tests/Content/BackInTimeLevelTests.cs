@@ -1,6 +1,8 @@
 using Wisp.Engine.Cameras;
 using Wisp.Engine.Core;
+using Wisp.Engine.Physics;
 using Wisp.Engine.Rendering;
+using Wisp.Game.Core;
 using Wisp.Game.Hazards.Explosions;
 using Wisp.Game.Hazards.Projectiles;
 using Wisp.Game.Hazards.Triggers;
