@@ -2,6 +2,7 @@ using Wisp.Engine.Cameras;
 using Wisp.Engine.Core;
 using Wisp.Engine.Physics;
 using Wisp.Engine.Rendering;
+using Wisp.Game.Effects;
 using Wisp.Game.Core;
 using Wisp.Game.Hazards.Explosions;
 using Wisp.Game.Hazards.Projectiles;
@@ -472,6 +473,109 @@ public class BackInTimeLevelTests
         Assert.True(Vector3.Distance(brain.Position, rideCam.Position) < 1e-3f, $"the camera was at {brain.Position}, not at the ride view's start {rideCam.Position}");
         Assert.True(run.Ghost.isPossessing);
         Assert.False(gate.ActiveInHierarchy);
+    }
+
+    // ---- Level 46, "Flowers" ----
+
+    private static readonly string[] Flowers = { "Daisy", "Tulip", "Bluebell" };
+
+    /// <summary>How many plants of the given kinds grow in the level (each kind's model sits on a child of its root).</summary>
+    private static int Grown(LevelRun run, params string[] kinds) =>
+        run.Host.Runtime.Scenes.FindAll<MeshRenderer>().Count(r => r.Node.Parent is { } root && kinds.Contains(root.Name));
+
+    [Fact]
+    public void Level_46_a_burned_hunter_becomes_a_flower_and_the_chief_the_coin_tree()
+    {
+        using var run = new LevelRun(46);
+        var plan = SolutionPlans.For(46).ToList();
+        SolutionPilot.Play(run, plan.Take(5).ToList());
+        run.Host.Step(30);
+        Assert.False(run.Host.FindNode("H1") is { ActiveSelf: true });
+        Assert.Equal(1, Grown(run, Flowers));
+        Assert.Equal(0, Grown(run, "CoinTree"));
+
+        SolutionPilot.Play(run, plan.Skip(5).Take(4).ToList());
+        run.Host.Step(30);
+        Assert.Equal(2, Grown(run, Flowers));
+        Assert.Equal(1, Grown(run, "CoinTree"));
+        Assert.False(run.Game.levelEnded);
+    }
+
+    [Fact]
+    public void Level_46_a_hunter_who_reaches_the_golem_nets_it_and_a_burned_one_cannot()
+    {
+        using (var run = LevelHazardTests.Play(46, SolutionPlans.For(46).Take(3).Append(new PilotStep.WaitFor("a net", r => r.Game.levelEnded, MaxFrames: 60 * 15)).ToArray()))
+        {
+            LevelHazardTests.AssertLost(run);
+            Assert.True(run.Host.FindNode("NetDrop") is { ActiveInHierarchy: true });
+        }
+        using (var run = new LevelRun(46))
+        {
+            SolutionPilot.Play(run, SolutionPlans.For(46).Take(5).ToList());
+            // Over the spot where the first hunter burned, before the second arrives.
+            run.Host.Step(90);
+            Assert.False(run.Game.levelEnded);
+        }
+    }
+
+    [Fact]
+    public void Level_46_lifting_the_finger_before_the_lasers_have_grown_burns_nothing_and_lifting_puts_them_away()
+    {
+        using var run = new LevelRun(46);
+        var plan = SolutionPlans.For(46).ToList();
+        SolutionPilot.Play(run, plan.Take(4).ToList());
+        var golem = run.Host.Find<ControllableGolem>()!;
+        var hunter = run.Host.FindNode("H1")!;
+
+        // A press shorter than the lasers' growing.
+        run.Host.TouchDown(SolutionPilot.OnScreen(run, hunter.Position + Vector3.UnitY * 0.9f));
+        run.Host.Step(6);
+        run.Host.TouchUp();
+        run.Host.Step(30);
+        Assert.True(hunter.GetComponent<Collider>()!.Enabled);
+        Assert.False(golem.isFiring);
+        Assert.False(golem.lasers!.ActiveSelf);
+
+        // A long press on the floor beside him: the lasers fire, and stop with the lift.
+        run.Host.TouchDown(SolutionPilot.OnScreen(run, hunter.Position + new Vector3(2.5f, 0f, 0f)));
+        run.Host.Step(20);
+        Assert.True(golem.isFiring);
+        run.Host.TouchUp();
+        run.Host.Step();
+        Assert.False(golem.isFiring);
+        Assert.False(golem.lasers!.ActiveSelf);
+        Assert.True(hunter.GetComponent<Collider>()!.Enabled);
+    }
+
+    [Fact]
+    public void Level_46_the_shut_gate_holds_the_golem_until_the_sparks_have_broken_all_three_bots()
+    {
+        using var run = new LevelRun(46);
+        var plan = SolutionPlans.For(46).ToList();
+        var slab = run.Host.FindNode("GateDoor")!.Find("Slab")!;
+        var golem = run.Host.FindNode("Golem")!;
+        SolutionPilot.Play(run, plan.Take(9).ToList());
+
+        // Up against the gate (the middle bot's loop may hold it a while before), and no loss for it.
+        Assert.True(run.Host.StepUntil(() => golem.Position.Z > 31.5f, 60 * 15), $"the golem never reached the gate; it is at {golem.Position}");
+        run.Host.Step(120);
+        Assert.InRange(golem.Position.Z, 31.5f, 32.5f);
+        Assert.False(run.Game.levelEnded);
+
+        var sparks = run.Host.Find<BotDestroyingParticles>()!;
+        foreach (var bot in new[] { "Bot1", "Bot2", "Bot3" })
+        {
+            Assert.True(slab.ActiveSelf, $"the gate opened before {bot} broke");
+            SolutionPilot.Play(run, [new PilotStep.Hold(bot, SolutionPlans.Spent(bot), Height: 0.5f)]);
+            // Held on the broken bot a little longer: it is counted once.
+            run.Host.Step(10);
+        }
+        Assert.Equal(3, sparks.destroyedBots.Distinct().Count());
+        Assert.Equal(3, sparks.destroyedBots.Count);
+        Assert.False(slab.ActiveSelf);
+        Assert.True(run.Host.FindNode("LampsOpen") is { ActiveSelf: true });
+
+        Assert.True(run.Host.StepUntil(() => run.Won, 60 * 8), $"the golem did not walk on into the exit; it is at {golem.Position}");
     }
 }
 

@@ -46,6 +46,12 @@ internal abstract record PilotStep
     /// </summary>
     public sealed record Swipe(float Dx, int Frames = 4) : PilotStep;
 
+    /// <summary>
+    /// Presses on the named node (a point <paramref name="Height"/> above its feet, as the camera shows it) and keeps the
+    /// finger on it as it moves, until <paramref name="Until"/> holds; then lifts.
+    /// </summary>
+    public sealed record Hold(string Target, Func<LevelRun, bool> Until, float Height = 0.9f, int MaxFrames = 300) : PilotStep;
+
     /// <summary>Waits with the finger where it is until the run satisfies a condition.</summary>
     public sealed record WaitFor(string What, Func<LevelRun, bool> Condition, int MaxFrames = 300) : PilotStep;
 }

@@ -95,6 +95,15 @@ internal static class SolutionPilot
                     host.TouchUp();
                     host.Step();
                     break;
+                case PilotStep.Hold hold:
+                    if (down)
+                    {
+                        host.TouchUp();
+                        host.Step();
+                        down = false;
+                    }
+                    Hold(run, hold, s);
+                    break;
                 case PilotStep.Ram ram:
                     PutDown(host, ref down);
                     Ram(run, ram, s);
@@ -197,6 +206,31 @@ internal static class SolutionPilot
             }
         }
         if (!pump.Until(run)) throw new InvalidOperationException($"level {run.Number}, step {step}: {pump.MaxStrokes} strokes of pumping did not do it");
+    }
+
+    /// <summary>Where the camera shows a point, in screen points.</summary>
+    public static Vector2 OnScreen(LevelRun run, Vector3 point)
+    {
+        var p = run.Game.cameraManager!.mainCam!.WorldToScreenPoint(point);
+        return new Vector2(p.X, p.Y);
+    }
+
+    private static void Hold(LevelRun run, PilotStep.Hold hold, int step)
+    {
+        var host = run.Host;
+        var target = host.FindNode(hold.Target) ?? throw new InvalidOperationException($"level {run.Number}, step {step}: no {hold.Target} to press on");
+        host.TouchDown(OnScreen(run, target.Position + Vector3.UnitY * hold.Height));
+        host.Step();
+        for (int frame = 0; !hold.Until(run); frame++)
+        {
+            if (run.Won) return;
+            if (frame >= hold.MaxFrames)
+                throw new InvalidOperationException($"level {run.Number}, step {step}: holding on {hold.Target} did not do it within {hold.MaxFrames} frames");
+            host.TouchMove(OnScreen(run, target.Position + Vector3.UnitY * hold.Height));
+            host.Step();
+        }
+        host.TouchUp();
+        host.Step();
     }
 
     private static void Ram(LevelRun run, PilotStep.Ram ram, int step)

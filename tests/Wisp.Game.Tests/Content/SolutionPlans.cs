@@ -725,6 +725,26 @@ internal static class SolutionPlans
             new PilotStep.Swipe(240f),
             new PilotStep.WaitFor("the cart rolling into the exit", run => run.Won, MaxFrames: 600),
         },
+        // Flowers: take the golem from behind; as each hunter and then the chief comes near, hold a finger on him until
+        // the lasers burn him (into flowers, the chief into the coin tree the golem then walks through); at the gate, hold
+        // on each detector bot until its sparks break it; the gate opens and the golem walks into the exit.
+        46 => new PilotStep[]
+        {
+            new PilotStep.FloatTo(0f, 3.2f, Within: 0.15f),
+            new PilotStep.Lift(),
+            new PilotStep.WaitFor("the possession of the golem", Possessing),
+            new PilotStep.WaitFor("the first hunter coming near", Near("H1", 6f), MaxFrames: 600),
+            new PilotStep.Hold("H1", Spent("H1")),
+            new PilotStep.WaitFor("the second hunter coming near", Near("H2", 6f), MaxFrames: 600),
+            new PilotStep.Hold("H2", Spent("H2")),
+            new PilotStep.WaitFor("the chief coming near", Near("Chief", 5f), MaxFrames: 600),
+            new PilotStep.Hold("Chief", Spent("Chief")),
+            new PilotStep.WaitFor("the golem nearing the bots", DrivenPast(24f), MaxFrames: 900),
+            new PilotStep.Hold("Bot1", Spent("Bot1"), Height: 0.5f),
+            new PilotStep.Hold("Bot2", Spent("Bot2"), Height: 0.5f),
+            new PilotStep.Hold("Bot3", Spent("Bot3"), Height: 0.5f),
+            new PilotStep.WaitFor("the golem walking into the exit", run => run.Won, MaxFrames: 900),
+        },
         _ => throw new ArgumentOutOfRangeException(nameof(number), $"no plan for level {number}"),
     };
 
@@ -851,6 +871,19 @@ internal static class SolutionPlans
 
     /// <summary>True while the level's mine cart is between hops and takes a flick.</summary>
     private static bool CartReady(LevelRun run) => run.Host.Find<ControllableMineCart>() is { canJump: true };
+
+    /// <summary>True while the named node is within <paramref name="distance"/> of the driven thing, along the floor.</summary>
+    private static Func<LevelRun, bool> Near(string name, float distance) => run =>
+    {
+        var node = run.Host.FindNode(name);
+        if (node is null) return false;
+        var d = node.Position - run.Driven.Position;
+        return new Vector2(d.X, d.Z).Length() <= distance;
+    };
+
+    /// <summary>True once the named person or bot is out of play: burned or broken (its collider off), or gone.</summary>
+    internal static Func<LevelRun, bool> Spent(string name) =>
+        run => run.Host.FindNode(name) is not { ActiveInHierarchy: true } node || node.GetComponent<Collider>() is { Enabled: false };
 
     /// <summary>True once the named character has been killed (flung by a horn, shot, netted).</summary>
     internal static Func<LevelRun, bool> Killed(string name) =>
