@@ -1,5 +1,6 @@
 using Wisp.Engine.Cameras;
 using Wisp.Engine.Core;
+using Wisp.Engine.Input;
 using Wisp.Engine.Physics;
 using Wisp.Engine.Rendering;
 using Wisp.Game.Effects;
@@ -7,6 +8,7 @@ using Wisp.Game.Core;
 using Wisp.Game.Hazards.Explosions;
 using Wisp.Game.Hazards.Projectiles;
 using Wisp.Game.Hazards.Triggers;
+using Wisp.Game.Minigames;
 using Wisp.Game.Player;
 
 namespace Wisp.Game.Tests.Content;
@@ -20,6 +22,22 @@ public class BackInTimeLevelTests
     private static int Frame(float seconds) => (int)MathF.Round(seconds * 60f);
 
     private static void StepTo(LevelRun run, float seconds) => run.Host.Step(Frame(seconds) - (int)run.Host.Runtime.Time.FrameCount);
+
+    [Theory]
+    [InlineData(44)]
+    [InlineData(45)]
+    [InlineData(46)]
+    [InlineData(47)]
+    public void The_recorded_solution_wins_on_a_smaller_screen_too(int number)
+    {
+        // Flicks, drags that turn the orrery and presses on hunters are measured on the picture as the player sees it.
+        var small = new Vector2(720, 1280);
+        var replay = InputReplay.Load(ShippedLevels.SolutionPath(number));
+        using var run = new LevelRun(number, _ => new ScreenScaledInput(replay, replay.ScreenSize) { To = small });
+        run.Host.ScreenSize = small;
+
+        Assert.True(run.Host.StepUntil(() => run.Won, replay.FrameCount + 60), $"the solution of level {number} played at 720 × 1280 ran out without a win; the driven thing ended at {run.Driven.Position}");
+    }
 
     // ---- Level 41, "Thaw" ----
 
@@ -576,6 +594,166 @@ public class BackInTimeLevelTests
         Assert.True(run.Host.FindNode("LampsOpen") is { ActiveSelf: true });
 
         Assert.True(run.Host.StepUntil(() => run.Won, 60 * 8), $"the golem did not walk on into the exit; it is at {golem.Position}");
+    }
+
+    // ---- Level 47, "Orrery" ----
+
+    /// <summary>Level 47's plan up to and including its wait for <paramref name="wait"/>.</summary>
+    private static List<PilotStep> Level47Until(string wait)
+    {
+        var plan = SolutionPlans.For(47).ToList();
+        int index = plan.FindIndex(s => s is PilotStep.WaitFor w && w.What.Contains(wait, StringComparison.Ordinal));
+        Assert.True(index >= 0, $"level 47's solution has no wait for {wait}");
+        return plan.Take(index + 1).ToList();
+    }
+
+    private static float Yaw(Node node) => node.EulerAngles.Y;
+
+    private static int Fails(LevelRun run) => run.AnalyticsEvents().Count(e => e.Type == "progression" && e.Status == "fail");
+
+    [Fact]
+    public void Level_47_a_sideways_drag_turns_the_orrery_a_quarter_turn_per_third_of_the_screen_and_a_flick_coasts_to_a_stop()
+    {
+        using var run = new LevelRun(47);
+        var ring = run.Host.FindNode("OrreryRing")!;
+        run.Host.Step(30);
+        float before = Yaw(ring);
+
+        // 360 points (a third of the 1080-point-wide picture) over half a second, held still at the end.
+        run.Host.TouchDown(SolutionPilot.Anchor);
+        run.Host.Step();
+        for (int f = 1; f <= 30; f++)
+        {
+            run.Host.TouchMove(SolutionPilot.Anchor + new Vector2(12f * f, 0f));
+            run.Host.Step();
+        }
+        run.Host.Step(5);
+        Assert.Equal(90f, MathUtil.WrapAngle(Yaw(ring) - before), 0);
+
+        // A flick of 60 points in four frames, then the finger lifts: the spin coasts on, slows and stops.
+        float held = Yaw(ring);
+        for (int f = 1; f <= 4; f++)
+        {
+            run.Host.TouchMove(SolutionPilot.Anchor + new Vector2(360f + 15f * f, 0f));
+            run.Host.Step();
+        }
+        run.Host.TouchUp();
+        run.Host.Step(120);
+        float stopped = Yaw(ring);
+        run.Host.Step(30);
+        Assert.Equal(stopped, Yaw(ring), 3);
+        float coast = MathUtil.WrapAngle(stopped - held) - 15f;
+        Assert.InRange(coast, 10f, 25f);
+    }
+
+    [Fact]
+    public void Level_47_only_the_planet_facing_the_niche_is_in_reach_and_each_dive_lights_it_and_sets_the_ghost_back_in_the_niche()
+    {
+        using var run = new LevelRun(47);
+        var plan = SolutionPlans.For(47).ToList();
+        SolutionPilot.Play(run, plan.Take(5).ToList());
+        // Arrived with the ring turned off the niche: nothing in reach.
+        Assert.False(SolutionPlans.PlanetAtNiche(run));
+        Assert.Null(run.Ghost.InReach);
+
+        SolutionPilot.Play(run, [plan[5]]);
+        var facing = run.Ghost.InReach;
+        Assert.NotNull(facing);
+        Assert.True(facing.Position.Z < 9f, $"the planet in reach is at {facing.Position}, not the one facing the niche");
+
+        run.Host.TouchUp();
+        Assert.True(run.Host.StepUntil(() => run.Ghost.isPossessing, 30));
+        int dived = (int)run.Host.Runtime.Time.FrameCount;
+        Assert.True(run.Host.StepUntil(() => !run.Ghost.isPossessing, 60));
+        Assert.InRange((int)run.Host.Runtime.Time.FrameCount - dived, 22, 28);
+        run.Host.Step(30);
+        Assert.True(SolutionPlans.Lit(facing));
+        Assert.InRange(run.Ghost.Position.Z, 7.6f, 8.4f);
+        Assert.InRange(run.Ghost.Position.X, -0.6f, 0.6f);
+        Assert.Equal(1, run.Host.Find<PlanetsGameController>()!.currentEnchantedPlanets);
+    }
+
+    [Fact]
+    public void Level_47_four_dives_even_into_one_planet_converge_the_planets_sink_the_railing_and_raise_the_capsule()
+    {
+        using var run = new LevelRun(47);
+        var plan = SolutionPlans.For(47).ToList();
+        var railing = run.Host.FindNode("Railing")!;
+        var capsule = run.Host.FindNode("Room")!.Find("Capsule")!;
+        // Into the planet facing the niche, four times over: the finger down again (no drag), then lifted.
+        var steps = plan.Take(6).ToList();
+        for (int dive = 1; dive <= 4; dive++)
+        {
+            steps.Add(new PilotStep.Turn(_ => true));
+            steps.Add(new PilotStep.WaitFor($"the railing still up before dive {dive}", _ => railing.ActiveSelf, MaxFrames: 1));
+            steps.Add(new PilotStep.Lift(ThenWaitFrames: 60));
+        }
+        SolutionPilot.Play(run, steps);
+        Assert.Equal(4, run.Host.Find<PlanetsGameController>()!.currentEnchantedPlanets);
+        Assert.True(run.Host.StepUntil(() => capsule.ActiveSelf, 60 * 3));
+        run.Host.Step(30);
+        Assert.False(railing.ActiveSelf);
+        var ring = run.Host.FindNode("OrreryRing")!;
+        Assert.All(ring.GetComponentsInChildren<Possessable>(), p => Assert.True(p.Node.LocalPosition.Length() < 0.01f));
+        Assert.False(run.Game.levelEnded);
+    }
+
+    [Fact]
+    public void Level_47_in_the_ice_age_the_glacier_seals_the_way_to_the_exit()
+    {
+        using var run = LevelHazardTests.Play(47, new PilotStep.FloatTo(-3.5f, 8f), new PilotStep.FloatTo(-3.5f, 26f));
+        Assert.InRange(run.Ghost.Position.Z, 14f, 19f);
+        Assert.False(run.Host.FindNode("Room")!.Find("FutureHalf")!.ActiveSelf);
+        Assert.False(run.Game.levelEnded);
+    }
+
+    [Fact]
+    public void Level_47_riding_the_capsule_swaps_the_ages_at_full_black_and_starts_the_flight_after_the_fade()
+    {
+        using var run = new LevelRun(47);
+        var plan = Level47Until("planets converging");
+        plan.Add(new PilotStep.FloatTo(0f, 10f, Within: 0.15f));
+        SolutionPilot.Play(run, plan);
+        var ice = run.Host.FindNode("IceAgeHalf")!;
+        var future = run.Host.FindNode("Room")!.Find("FutureHalf")!;
+        var fade = FaderController.get.fadeImage!;
+
+        run.Host.TouchUp();
+        Assert.True(run.Host.StepUntil(() => !ice.ActiveSelf, 60));
+        Assert.True(fade.color.A > 0.99f, $"the ages swapped with the fade at {fade.color.A}");
+        Assert.True(future.ActiveSelf);
+        int swapped = (int)run.Host.Runtime.Time.FrameCount;
+        Assert.Null(SolutionPlans.Flier(run, "Capsule"));
+
+        Assert.True(run.Host.StepUntil(() => SolutionPlans.Flier(run, "Capsule") is not null, 120));
+        // 0.4 s of waiting, then the flight's own fade to black.
+        Assert.InRange((int)run.Host.Runtime.Time.FrameCount - swapped, 24, 24 + 12);
+        Assert.False(run.Host.FindNode("Room") is { ActiveSelf: true });
+    }
+
+    [Fact]
+    public void Level_47_a_cog_touch_starts_the_flight_afresh_and_the_finish_sets_the_ghost_on_the_pad_with_outlines_on()
+    {
+        using var run = new LevelRun(47);
+        SolutionPilot.Play(run, Level47Until("time tunnel on screen"));
+        var first = SolutionPlans.Flier(run, "Capsule")!;
+        int fails = Fails(run);
+        // One tap, then the capsule falls onto the tunnel's lower edge.
+        SolutionPilot.Play(run, [new PilotStep.Tap()]);
+        Assert.True(run.Host.StepUntil(() => first.GetComponent<MinigameCharacterController>()!.gameOver, 120));
+        Assert.Equal(fails + 1, Fails(run));
+        Assert.True(run.Host.StepUntil(() => SolutionPlans.Flier(run, "Capsule") is { } fresh && fresh != first, 60));
+        Assert.False(run.Game.levelEnded);
+        Assert.True(run.Ghost.isPossessing);
+
+        var rest = SolutionPlans.For(47).SkipWhile(p => p is not PilotStep.Fly).TakeWhile(p => p is not PilotStep.FloatTo).ToList();
+        SolutionPilot.Play(run, rest);
+        Assert.True(run.Host.FindNode("Room") is { ActiveSelf: true });
+        Assert.True(OutlineEffect.OutlinesOn);
+        Assert.True(Vector3.Distance(run.Ghost.Position, new Vector3(0f, 0.3f, 16.5f)) < 0.2f, $"the ghost landed at {run.Ghost.Position}");
+        Assert.Equal(fails + 1, Fails(run));
+        Assert.False(run.Game.levelEnded);
+        Assert.False(run.Host.FindNode("FlightRig")!.Find("FlightCam")!.ActiveSelf);
     }
 }
 

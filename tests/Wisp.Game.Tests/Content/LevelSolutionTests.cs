@@ -48,6 +48,7 @@ public class LevelSolutionTests
     [InlineData(44, "Level_044_Charge")]
     [InlineData(45, "Level_045_Rails")]
     [InlineData(46, "Level_046_Flowers")]
+    [InlineData(47, "Level_047_Orrery")]
     public void The_recorded_solution_wins_the_level_from_its_stored_index(int number, string analyticsName)
     {
         var path = ShippedLevels.SolutionPath(number);

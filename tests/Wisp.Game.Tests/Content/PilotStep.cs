@@ -52,6 +52,12 @@ internal abstract record PilotStep
     /// </summary>
     public sealed record Hold(string Target, Func<LevelRun, bool> Until, float Height = 0.9f, int MaxFrames = 300) : PilotStep;
 
+    /// <summary>
+    /// Puts the finger down if it is up and drags it sideways <paramref name="PixelsPerFrame"/> screen points a frame
+    /// (negative: to the left) until <paramref name="Until"/> holds, then holds it still for a few frames.
+    /// </summary>
+    public sealed record Turn(Func<LevelRun, bool> Until, float PixelsPerFrame = 6f, int MaxFrames = 300) : PilotStep;
+
     /// <summary>Waits with the finger where it is until the run satisfies a condition.</summary>
     public sealed record WaitFor(string What, Func<LevelRun, bool> Condition, int MaxFrames = 300) : PilotStep;
 }

@@ -95,6 +95,10 @@ internal static class SolutionPilot
                     host.TouchUp();
                     host.Step();
                     break;
+                case PilotStep.Turn turn:
+                    PutDown(host, ref down);
+                    Turn(run, turn, s);
+                    break;
                 case PilotStep.Hold hold:
                     if (down)
                     {
@@ -206,6 +210,24 @@ internal static class SolutionPilot
             }
         }
         if (!pump.Until(run)) throw new InvalidOperationException($"level {run.Number}, step {step}: {pump.MaxStrokes} strokes of pumping did not do it");
+    }
+
+    /// <summary>Frames the finger stays still after a turning drag, so nothing coasts on.</summary>
+    public const int TurnSettleFrames = 3;
+
+    private static void Turn(LevelRun run, PilotStep.Turn turn, int step)
+    {
+        var host = run.Host;
+        var finger = Anchor;
+        for (int frame = 0; !turn.Until(run); frame++)
+        {
+            if (frame >= turn.MaxFrames)
+                throw new InvalidOperationException($"level {run.Number}, step {step}: turning did not do it within {turn.MaxFrames} frames");
+            finger.X += turn.PixelsPerFrame;
+            host.TouchMove(finger);
+            host.Step();
+        }
+        host.Step(TurnSettleFrames);
     }
 
     /// <summary>Where the camera shows a point, in screen points.</summary>

@@ -1,6 +1,7 @@
 using Wisp.Engine.Animation;
 using Wisp.Engine.Core;
 using Wisp.Engine.Physics;
+using Wisp.Engine.Rendering;
 using Wisp.Engine.Vision;
 using Wisp.Game.Core;
 using Wisp.Game.Hazards.Explosions;
@@ -745,6 +746,33 @@ internal static class SolutionPlans
             new PilotStep.Hold("Bot3", Spent("Bot3"), Height: 0.5f),
             new PilotStep.WaitFor("the golem walking into the exit", run => run.Won, MaxFrames: 900),
         },
+        // Orrery: take the two coins on the way into the railing's niche; turn the orrery with a sideways drag until a
+        // planet faces the niche and lift to dive into it (it lights and pops the ghost back out), four times round; once
+        // they converge, float in to the time capsule and take it; fly the time tunnel between the cogs (tapping while
+        // below the next gap); from the arrival pad in the future, float into the exit.
+        47 => new PilotStep[]
+        {
+            new PilotStep.FloatTo(-1.5f, 4f),
+            new PilotStep.FloatTo(1.5f, 5.5f),
+            new PilotStep.FloatTo(0f, 7.4f),
+            new PilotStep.FloatTo(0f, 8.05f, Within: 0.2f),
+            new PilotStep.Still(),
+            new PilotStep.Turn(PlanetAtNiche),
+            new PilotStep.Lift(ThenWaitFrames: 60),
+            new PilotStep.Turn(PlanetAtNiche),
+            new PilotStep.Lift(ThenWaitFrames: 60),
+            new PilotStep.Turn(PlanetAtNiche),
+            new PilotStep.Lift(ThenWaitFrames: 60),
+            new PilotStep.Turn(PlanetAtNiche),
+            new PilotStep.Lift(ThenWaitFrames: 60),
+            new PilotStep.WaitFor("the planets converging", run => run.Host.FindNode("Capsule") is { ActiveInHierarchy: true }, MaxFrames: 300),
+            new PilotStep.FloatTo(0f, 10f, Within: 0.15f),
+            new PilotStep.Lift(),
+            new PilotStep.WaitFor("the time tunnel on screen", run => Flier(run, "Capsule") is not null, MaxFrames: 180),
+            new PilotStep.Fly("the time tunnel", CapsuleBelowNextGap, run => Flier(run, "Capsule")?.GetComponent<CircleCollider2D>() is { Enabled: false }),
+            new PilotStep.WaitFor("the landing on the arrival pad", Landed, MaxFrames: 240),
+            new PilotStep.FloatTo(0f, 28f),
+        },
         _ => throw new ArgumentOutOfRangeException(nameof(number), $"no plan for level {number}"),
     };
 
@@ -789,29 +817,40 @@ internal static class SolutionPlans
         run => run.Host.FindNode(bot) is { } node && x(node.Position.X) && z(node.Position.Z);
 
     /// <summary>The plane of the screen game's running attempt, if one runs (level 27).</summary>
-    public static Node? CoursePlane(LevelRun run) =>
-        run.Host.Find<MinigameController>()?.currentMinIGameContent is { ActiveSelf: true } board ? board.Find("Plane") : null;
+    public static Node? CoursePlane(LevelRun run) => Flier(run, "Plane");
+
+    /// <summary>The named flier of the screen game's running attempt, if one runs.</summary>
+    public static Node? Flier(LevelRun run, string name) =>
+        run.Host.Find<MinigameController>()?.currentMinIGameContent is { ActiveSelf: true } board ? board.Find(name) : null;
 
     /// <summary>Level 27's course: the track's x of each pillar pair and the middle of its gap, as the board lays them out.</summary>
     private static readonly (float X, float GapY)[] CourseGaps = { (3f, 0.5f), (7.5f, -0.5f), (12f, 0.8f), (16.5f, -0.8f), (21f, 0.3f) };
 
+    /// <summary>Level 47's time tunnel: the track's x of each cog pair (and of the high coin line) and the middle of its gap.</summary>
+    private static readonly (float X, float GapY)[] TunnelGaps = { (3f, 0.5f), (7.5f, -0.85f), (10.6f, 1.65f), (13f, 1.45f), (17.5f, -0.85f), (22f, 0.2f) };
+
     /// <summary>True while the course's plane falls (or floats) below the middle of the next gap.</summary>
-    public static bool PlaneBelowNextGap(LevelRun run)
+    public static bool PlaneBelowNextGap(LevelRun run) => FlierBelowNextGap(run, "Plane", CourseGaps);
+
+    /// <summary>True while the tunnel's capsule falls (or floats) below the middle of the next gap.</summary>
+    public static bool CapsuleBelowNextGap(LevelRun run) => FlierBelowNextGap(run, "Capsule", TunnelGaps);
+
+    private static bool FlierBelowNextGap(LevelRun run, string name, (float X, float GapY)[] gaps)
     {
-        var plane = CoursePlane(run);
-        if (plane is null) return false;
-        var body = plane.GetComponent<Rigidbody2D>()!;
-        float trackX = plane.Parent!.Find("Track")!.LocalPosition.X;
+        var flier = Flier(run, name);
+        if (flier is null) return false;
+        var body = flier.GetComponent<Rigidbody2D>()!;
+        float trackX = flier.Parent!.Find("Track")!.LocalPosition.X;
         float target = 0f;
-        foreach (var (x, gapY) in CourseGaps)
+        foreach (var (x, gapY) in gaps)
         {
-            if (trackX + x > plane.LocalPosition.X - 0.7f)
+            if (trackX + x > flier.LocalPosition.X - 0.7f)
             {
                 target = gapY;
                 break;
             }
         }
-        return body.velocity.Y <= 0f && plane.LocalPosition.Y < target - 0.3f;
+        return body.velocity.Y <= 0f && flier.LocalPosition.Y < target - 0.3f;
     }
 
     /// <summary>True once a burst of pickable coins lies in the level.</summary>
@@ -884,6 +923,23 @@ internal static class SolutionPlans
     /// <summary>True once the named person or bot is out of play: burned or broken (its collider off), or gone.</summary>
     internal static Func<LevelRun, bool> Spent(string name) =>
         run => run.Host.FindNode(name) is not { ActiveInHierarchy: true } node || node.GetComponent<Collider>() is { Enabled: false };
+
+    /// <summary>True while one of level 47's planets, not yet lit, faces the railing's niche (straight below the orrery's centre on the screen).</summary>
+    internal static bool PlanetAtNiche(LevelRun run)
+    {
+        var ring = run.Host.FindNode("OrreryRing");
+        if (ring is null) return false;
+        foreach (var planet in ring.GetComponentsInChildren<Possessable>())
+        {
+            var d = planet.Position - ring.Position;
+            if (d.Z < -2f && MathF.Abs(d.X) < 0.1f && !planet.inmuneToPossesion && Lit(planet) is false) return true;
+        }
+        return false;
+    }
+
+    /// <summary>Whether a planet has been lit (its colour is no longer the stone grey it starts with).</summary>
+    internal static bool Lit(Possessable planet) =>
+        planet.GetComponent<SkinnedMeshRenderer>() is { } skin && skin.material.color != new Color(0x8E / 255f, 0x87 / 255f, 0x7C / 255f, 1f);
 
     /// <summary>True once the named character has been killed (flung by a horn, shot, netted).</summary>
     internal static Func<LevelRun, bool> Killed(string name) =>
