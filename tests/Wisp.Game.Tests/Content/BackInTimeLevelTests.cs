@@ -410,12 +410,12 @@ public class BackInTimeLevelTests
     [Fact]
     public void Level_45_two_left_flicks_from_the_middle_reach_the_left_rail_and_a_third_hops_in_place()
     {
-        using var run = Level45Riding(new PilotStep.Swipe(-240f), HopDone(), new PilotStep.Swipe(-240f), HopDone());
+        using var run = Level45Riding(new PilotStep.Flick(-240f), HopDone(), new PilotStep.Flick(-240f), HopDone());
         var cart = Cart(run);
         Assert.Equal(0, cart.currentRailIndex);
         Assert.Equal(-2f, cart.Node.Position.X, 3);
 
-        SolutionPilot.Play(run, [new PilotStep.Swipe(-240f)]);
+        SolutionPilot.Play(run, [new PilotStep.Flick(-240f)]);
         Assert.False(cart.canJump);
         Assert.True(cart.Node.Position.Y > 0.1f, "the third flick did not hop");
         SolutionPilot.Play(run, [HopDone()]);
@@ -427,7 +427,7 @@ public class BackInTimeLevelTests
     [Fact]
     public void Level_45_a_flick_during_a_hop_is_ignored()
     {
-        using var run = Level45Riding(new PilotStep.Swipe(-240f), new PilotStep.Swipe(240f), HopDone());
+        using var run = Level45Riding(new PilotStep.Flick(-240f), new PilotStep.Flick(240f), HopDone());
         Assert.Equal(0, Cart(run).currentRailIndex);
         Assert.Equal(-2f, Cart(run).Node.Position.X, 3);
     }
@@ -438,7 +438,7 @@ public class BackInTimeLevelTests
     [InlineData(-61f, 0)]
     public void Level_45_a_flick_hops_only_past_sixty_picture_pixels(float dx, int rail)
     {
-        using var run = Level45Riding(new PilotStep.Swipe(dx), new PilotStep.WaitFor("a moment", _ => true), HopDone());
+        using var run = Level45Riding(new PilotStep.Flick(dx), new PilotStep.WaitFor("a moment", _ => true), HopDone());
         Assert.Equal(rail, Cart(run).currentRailIndex);
     }
 
@@ -457,7 +457,7 @@ public class BackInTimeLevelTests
         {
             if (MathF.Abs(f) >= 100f)
             {
-                steps.Add(new PilotStep.Swipe(f));
+                steps.Add(new PilotStep.Flick(f));
                 steps.Add(HopDone());
             }
             else steps.Add(new PilotStep.WaitFor("the cart further up", SolutionPlans.DrivenPast(MathF.Abs(f)), MaxFrames: 600));

@@ -50,7 +50,7 @@ internal abstract record PilotStep
     /// A flick: the finger lifted if it was down, put down on the anchor, dragged <paramref name="Dx"/> screen points
     /// sideways over <paramref name="Frames"/> frames and lifted.
     /// </summary>
-    public sealed record Swipe(float Dx, int Frames = 4) : PilotStep;
+    public sealed record Flick(float Dx, int Frames = 4) : PilotStep;
 
     /// <summary>
     /// Presses on the named node (a point <paramref name="Height"/> above its feet, as the camera shows it) and keeps the

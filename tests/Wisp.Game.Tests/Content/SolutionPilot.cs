@@ -79,7 +79,7 @@ internal static class SolutionPilot
                         host.Step();
                     }
                     break;
-                case PilotStep.Swipe swipe:
+                case PilotStep.Flick flick:
                     if (down)
                     {
                         host.TouchUp();
@@ -88,9 +88,9 @@ internal static class SolutionPilot
                     }
                     host.TouchDown(Anchor);
                     host.Step();
-                    for (int f = 1; f <= swipe.Frames; f++)
+                    for (int f = 1; f <= flick.Frames; f++)
                     {
-                        host.TouchMove(Anchor + new Vector2(swipe.Dx * f / swipe.Frames, 0f));
+                        host.TouchMove(Anchor + new Vector2(flick.Dx * f / flick.Frames, 0f));
                         host.Step();
                     }
                     host.TouchUp();
@@ -189,9 +189,7 @@ internal static class SolutionPilot
     {
         var host = run.Host;
         var node = host.FindNode(swipe.Node) ?? throw new InvalidOperationException($"level {run.Number}, step {step}: no {swipe.Node} to swipe");
-        var camera = CameraManager.MainCamera() ?? throw new InvalidOperationException($"level {run.Number}, step {step}: no camera to swipe through");
-        var at = camera.WorldToScreenPoint(node.Position + Vector3.UnitY * SwipeLift);
-        var from = new Vector2(at.X, at.Y);
+        var from = OnScreen(run, node.Position + Vector3.UnitY * SwipeLift);
         host.Script.Drag(host.NextFrame, from, from + new Vector2(swipe.Dx, swipe.Dy), SwipeFrames, lift: true);
         host.Step(SwipeFrames + 2 + swipe.ThenWaitFrames);
     }
@@ -260,7 +258,8 @@ internal static class SolutionPilot
     /// <summary>Where the camera shows a point, in screen points.</summary>
     public static Vector2 OnScreen(LevelRun run, Vector3 point)
     {
-        var p = run.Game.cameraManager!.mainCam!.WorldToScreenPoint(point);
+        var camera = CameraManager.MainCamera() ?? throw new InvalidOperationException($"level {run.Number}: no camera to find {point} on the screen through");
+        var p = camera.WorldToScreenPoint(point);
         return new Vector2(p.X, p.Y);
     }
 
