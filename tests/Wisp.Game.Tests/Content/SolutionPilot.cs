@@ -80,12 +80,7 @@ internal static class SolutionPilot
                     }
                     break;
                 case PilotStep.Flick flick:
-                    if (down)
-                    {
-                        host.TouchUp();
-                        host.Step();
-                        down = false;
-                    }
+                    LiftFirst(host, ref down);
                     host.TouchDown(Anchor);
                     host.Step();
                     for (int f = 1; f <= flick.Frames; f++)
@@ -101,12 +96,7 @@ internal static class SolutionPilot
                     Turn(run, turn, s);
                     break;
                 case PilotStep.Hold hold:
-                    if (down)
-                    {
-                        host.TouchUp();
-                        host.Step();
-                        down = false;
-                    }
+                    LiftFirst(host, ref down);
                     Hold(run, hold, s);
                     break;
                 case PilotStep.Ram ram:
@@ -130,33 +120,18 @@ internal static class SolutionPilot
                     down = false;
                     break;
                 case PilotStep.Tap tap:
-                    if (down)
-                    {
-                        host.TouchUp();
-                        host.Step();
-                        down = false;
-                    }
+                    LiftFirst(host, ref down);
                     host.TouchDown(new Vector2(tap.X, tap.Y));
                     host.Step();
                     host.TouchUp();
                     host.Step();
                     break;
                 case PilotStep.Swipe swipe:
-                    if (down)
-                    {
-                        host.TouchUp();
-                        host.Step();
-                        down = false;
-                    }
+                    LiftFirst(host, ref down);
                     Swipe(run, swipe, s);
                     break;
                 case PilotStep.Fly fly:
-                    if (down)
-                    {
-                        host.TouchUp();
-                        host.Step();
-                        down = false;
-                    }
+                    LiftFirst(host, ref down);
                     for (int frame = 0; !fly.Done(run); frame++)
                     {
                         if (frame >= fly.MaxFrames)
@@ -192,6 +167,15 @@ internal static class SolutionPilot
         var from = OnScreen(run, node.Position + Vector3.UnitY * SwipeLift);
         host.Script.Drag(host.NextFrame, from, from + new Vector2(swipe.Dx, swipe.Dy), SwipeFrames, lift: true);
         host.Step(SwipeFrames + 2 + swipe.ThenWaitFrames);
+    }
+
+    /// <summary>Lifts the finger (and lets a frame pass) if it is down, for a step that starts with a fresh touch.</summary>
+    private static void LiftFirst(HeadlessHost host, ref bool down)
+    {
+        if (!down) return;
+        host.TouchUp();
+        host.Step();
+        down = false;
     }
 
     /// <summary>Puts the finger down on the anchor (the joystick appears under it) unless it is down already.</summary>

@@ -720,8 +720,8 @@ internal static class SolutionPlans
         },
         // Charge: take the two coins beside the pen, float in behind the rhino and wait for the first scout to set off from
         // the left bank; take the rhino then (the pen gate drops): it charges up the field by itself while the stick steers
-        // it into the first scout as it crosses, then over the lane coins past the other two at the banks; it dives into the snowdrift,
-        // the ghost tumbles out on the bank and floats into the exit.
+        // it into the first scout as it crosses, then over the lane coins past the other two at the banks; it dives into
+        // the snowdrift, the ghost tumbles out on the bank and floats into the exit.
         44 => new PilotStep[]
         {
             new PilotStep.FloatTo(-3.2f, 6.5f),
@@ -740,9 +740,10 @@ internal static class SolutionPlans
             new PilotStep.WaitFor("the snowdrift throwing the ghost out", Free),
             new PilotStep.FloatTo(0f, 36f),
         },
-        // Rails: take the two coins either side of the cart before the gate, float round behind the cart and board it (a fade, the gate opens, the
-        // view drops behind the cart); flick right before the middle timber, flick left twice just past the left timber
-        // (over the coins beside the broken rails), and right once before the last timber; roll into the exit.
+        // Rails: take the two coins either side of the cart before the gate, float round behind the cart and board it (a
+        // fade, the gate opens, the view drops behind the cart); flick right before the middle timber, flick left twice just
+        // past the left timber (over the coins beside the broken rails), and right once before the last timber; roll into
+        // the exit.
         45 => new PilotStep[]
         {
             new PilotStep.FloatTo(-3.4f, 6.9f),
