@@ -52,6 +52,10 @@ public class LevelSolutionTests
     [InlineData(41, "Level_041_Thaw")]
     [InlineData(42, "Level_042_Push")]
     [InlineData(43, "Level_043_Turrets")]
+    [InlineData(44, "Level_044_Charge")]
+    [InlineData(45, "Level_045_Rails")]
+    [InlineData(46, "Level_046_Flowers")]
+    [InlineData(47, "Level_047_Orrery")]
     public void The_recorded_solution_wins_the_level_from_its_stored_index(int number, string analyticsName)
     {
         var path = ShippedLevels.SolutionPath(number);

@@ -46,6 +46,30 @@ internal abstract record PilotStep
     /// </summary>
     public sealed record Fly(string What, Func<LevelRun, bool> TapNow, Func<LevelRun, bool> Done, int MaxFrames = 1200) : PilotStep;
 
+    /// <summary>
+    /// Steers a thing that runs up the level by itself (the rhino) across toward the named node, finger down, aiming
+    /// <paramref name="Lead"/> units ahead, until the driven thing is past <paramref name="PastZ"/>.
+    /// </summary>
+    public sealed record Ram(string Target, float PastZ, float Lead = 2f) : PilotStep;
+
+    /// <summary>
+    /// A flick: the finger lifted if it was down, put down on the anchor, dragged <paramref name="Dx"/> screen points
+    /// sideways over <paramref name="Frames"/> frames and lifted.
+    /// </summary>
+    public sealed record Flick(float Dx, int Frames = 4) : PilotStep;
+
+    /// <summary>
+    /// Presses on the named node (a point <paramref name="Height"/> above its feet, as the camera shows it) and keeps the
+    /// finger on it as it moves, until <paramref name="Until"/> holds; then lifts.
+    /// </summary>
+    public sealed record Hold(string Target, Func<LevelRun, bool> Until, float Height = 0.9f, int MaxFrames = 300) : PilotStep;
+
+    /// <summary>
+    /// Puts the finger down if it is up and drags it sideways <paramref name="PixelsPerFrame"/> screen points a frame
+    /// (negative: to the left) until <paramref name="Until"/> holds, then holds it still for a few frames.
+    /// </summary>
+    public sealed record Turn(Func<LevelRun, bool> Until, float PixelsPerFrame = 6f, int MaxFrames = 300) : PilotStep;
+
     /// <summary>Waits with the finger where it is until the run satisfies a condition.</summary>
     public sealed record WaitFor(string What, Func<LevelRun, bool> Condition, int MaxFrames = 300) : PilotStep;
 }

@@ -83,6 +83,30 @@ internal static class SolutionPilot
                         host.Step();
                     }
                     break;
+                case PilotStep.Flick flick:
+                    LiftFirst(host, ref down);
+                    host.TouchDown(Anchor);
+                    host.Step();
+                    for (int f = 1; f <= flick.Frames; f++)
+                    {
+                        host.TouchMove(Anchor + new Vector2(flick.Dx * f / flick.Frames, 0f));
+                        host.Step();
+                    }
+                    host.TouchUp();
+                    host.Step();
+                    break;
+                case PilotStep.Turn turn:
+                    PutDown(host, ref down);
+                    Turn(run, turn, s);
+                    break;
+                case PilotStep.Hold hold:
+                    LiftFirst(host, ref down);
+                    Hold(run, hold, s);
+                    break;
+                case PilotStep.Ram ram:
+                    PutDown(host, ref down);
+                    Ram(run, ram, s);
+                    break;
                 case PilotStep.Pump pump:
                     PutDown(host, ref down);
                     Pump(run, pump, s);
@@ -100,33 +124,18 @@ internal static class SolutionPilot
                     down = false;
                     break;
                 case PilotStep.Tap tap:
-                    if (down)
-                    {
-                        host.TouchUp();
-                        host.Step();
-                        down = false;
-                    }
+                    LiftFirst(host, ref down);
                     host.TouchDown(new Vector2(tap.X, tap.Y));
                     host.Step();
                     host.TouchUp();
                     host.Step();
                     break;
                 case PilotStep.Swipe swipe:
-                    if (down)
-                    {
-                        host.TouchUp();
-                        host.Step();
-                        down = false;
-                    }
+                    LiftFirst(host, ref down);
                     Swipe(run, swipe, s);
                     break;
                 case PilotStep.Fly fly:
-                    if (down)
-                    {
-                        host.TouchUp();
-                        host.Step();
-                        down = false;
-                    }
+                    LiftFirst(host, ref down);
                     for (int frame = 0; !fly.Done(run); frame++)
                     {
                         if (frame >= fly.MaxFrames)
@@ -159,11 +168,18 @@ internal static class SolutionPilot
     {
         var host = run.Host;
         var node = host.FindNode(swipe.Node) ?? throw new InvalidOperationException($"level {run.Number}, step {step}: no {swipe.Node} to swipe");
-        var camera = CameraManager.MainCamera() ?? throw new InvalidOperationException($"level {run.Number}, step {step}: no camera to swipe through");
-        var at = camera.WorldToScreenPoint(node.Position + Vector3.UnitY * SwipeLift);
-        var from = new Vector2(at.X, at.Y);
+        var from = OnScreen(run, node.Position + Vector3.UnitY * SwipeLift);
         host.Script.Drag(host.NextFrame, from, from + new Vector2(swipe.Dx, swipe.Dy), SwipeFrames, lift: true);
         host.Step(SwipeFrames + 2 + swipe.ThenWaitFrames);
+    }
+
+    /// <summary>Lifts the finger (and lets a frame pass) if it is down, for a step that starts with a fresh touch.</summary>
+    private static void LiftFirst(HeadlessHost host, ref bool down)
+    {
+        if (!down) return;
+        host.TouchUp();
+        host.Step();
+        down = false;
     }
 
     /// <summary>Puts the finger down on the anchor (the joystick appears under it) unless it is down already.</summary>
@@ -227,6 +243,66 @@ internal static class SolutionPilot
             host.Step();
         }
         throw new InvalidOperationException($"level {run.Number}, step {step}: could not hold height {climb.Y}; at {run.Driven.Position}");
+    }
+
+    /// <summary>Frames the finger stays still after a turning drag, so nothing coasts on.</summary>
+    public const int TurnSettleFrames = 3;
+
+    private static void Turn(LevelRun run, PilotStep.Turn turn, int step)
+    {
+        var host = run.Host;
+        var finger = Anchor;
+        for (int frame = 0; !turn.Until(run); frame++)
+        {
+            if (frame >= turn.MaxFrames)
+                throw new InvalidOperationException($"level {run.Number}, step {step}: turning did not do it within {turn.MaxFrames} frames");
+            finger.X += turn.PixelsPerFrame;
+            host.TouchMove(finger);
+            host.Step();
+        }
+        host.Step(TurnSettleFrames);
+    }
+
+    /// <summary>Where the camera shows a point, in screen points.</summary>
+    public static Vector2 OnScreen(LevelRun run, Vector3 point)
+    {
+        var camera = CameraManager.MainCamera() ?? throw new InvalidOperationException($"level {run.Number}: no camera to find {point} on the screen through");
+        var p = camera.WorldToScreenPoint(point);
+        return new Vector2(p.X, p.Y);
+    }
+
+    private static void Hold(LevelRun run, PilotStep.Hold hold, int step)
+    {
+        var host = run.Host;
+        var target = host.FindNode(hold.Target) ?? throw new InvalidOperationException($"level {run.Number}, step {step}: no {hold.Target} to press on");
+        host.TouchDown(OnScreen(run, target.Position + Vector3.UnitY * hold.Height));
+        host.Step();
+        for (int frame = 0; !hold.Until(run); frame++)
+        {
+            if (run.Won) return;
+            if (frame >= hold.MaxFrames)
+                throw new InvalidOperationException($"level {run.Number}, step {step}: holding on {hold.Target} did not do it within {hold.MaxFrames} frames");
+            host.TouchMove(OnScreen(run, target.Position + Vector3.UnitY * hold.Height));
+            host.Step();
+        }
+        host.TouchUp();
+        host.Step();
+    }
+
+    private static void Ram(LevelRun run, PilotStep.Ram ram, int step)
+    {
+        var host = run.Host;
+        var target = host.FindNode(ram.Target) ?? throw new InvalidOperationException($"level {run.Number}, step {step}: no {ram.Target} to ram");
+        for (int frame = 0; frame < StepFrameLimit; frame++)
+        {
+            if (run.Won) return;
+            var p = run.Driven.Position;
+            if (p.Z >= ram.PastZ) return;
+            var d = Vector2.Normalize(new Vector2(target.Position.X - p.X, ram.Lead));
+            host.TouchMove(Anchor + d * FullPush);
+            host.Step();
+        }
+        throw new InvalidOperationException($"level {run.Number}, step {step}: never got past z {ram.PastZ}; stuck at {run.Driven.Position}");
     }
 
     private static void Steer(LevelRun run, PilotStep.FloatTo to, int step)

@@ -1,6 +1,7 @@
 using Wisp.Engine.Animation;
 using Wisp.Engine.Core;
 using Wisp.Engine.Physics;
+using Wisp.Engine.Rendering;
 using Wisp.Engine.Vision;
 using Wisp.Game.Core;
 using Wisp.Game.Effects;
@@ -816,6 +817,97 @@ internal static class SolutionPlans
             new PilotStep.WaitFor("turret A's third shot", Shots("TurretA", 3), MaxFrames: 300),
             new PilotStep.FloatTo(0f, 36f),
         },
+        // Charge: take the two coins beside the pen, float in behind the rhino and wait for the first scout to set off from
+        // the left bank; take the rhino then (the pen gate drops): it charges up the field by itself while the stick steers
+        // it into the first scout as it crosses, then over the lane coins past the other two at the banks; it dives into
+        // the snowdrift, the ghost tumbles out on the bank and floats into the exit.
+        44 => new PilotStep[]
+        {
+            new PilotStep.FloatTo(-3.2f, 6.5f),
+            new PilotStep.FloatTo(3.2f, 6.5f),
+            new PilotStep.FloatTo(1.6f, 2.6f),
+            new PilotStep.FloatTo(0f, 3.0f, Within: 0.15f),
+            new PilotStep.Still(),
+            new PilotStep.WaitFor("the first scout setting off from the left bank", ScoutSettingOff("Scout1"), MaxFrames: 600),
+            new PilotStep.Lift(),
+            new PilotStep.WaitFor("the possession of the rhino", Possessing),
+            new PilotStep.Ram("Scout1", 13f),
+            new PilotStep.FloatTo(2f, 17f, Until: DrivenPast(15.5f)),
+            new PilotStep.FloatTo(-2f, 23f, Until: DrivenPast(21.3f)),
+            new PilotStep.FloatTo(2f, 29f, Until: DrivenPast(27f)),
+            new PilotStep.FloatTo(0f, 33f, Within: 0.3f, Until: Free),
+            new PilotStep.WaitFor("the snowdrift throwing the ghost out", Free),
+            new PilotStep.FloatTo(0f, 36f),
+        },
+        // Rails: take the two coins either side of the cart before the gate, float round behind the cart and board it (a
+        // fade, the gate opens, the view drops behind the cart); flick right before the middle timber, flick left twice just
+        // past the left timber (over the coins beside the broken rails), and right once before the last timber; roll into
+        // the exit.
+        45 => new PilotStep[]
+        {
+            new PilotStep.FloatTo(-3.4f, 6.9f),
+            new PilotStep.FloatTo(3.4f, 6.9f),
+            new PilotStep.FloatTo(1.6f, 3.2f),
+            new PilotStep.FloatTo(0f, 3.6f, Within: 0.15f),
+            new PilotStep.Lift(),
+            new PilotStep.WaitFor("the boarding of the cart", Possessing),
+            new PilotStep.WaitFor("the cart nearing the middle timber", DrivenPast(10.5f), MaxFrames: 600),
+            new PilotStep.Flick(240f),
+            new PilotStep.WaitFor("the cart clearing the left timber", DrivenPast(22.4f), MaxFrames: 600),
+            new PilotStep.Flick(-240f),
+            new PilotStep.WaitFor("the hop ending", CartReady, MaxFrames: 60),
+            new PilotStep.Flick(-240f),
+            new PilotStep.WaitFor("the cart nearing the last timber", DrivenPast(30.5f), MaxFrames: 600),
+            new PilotStep.Flick(240f),
+            new PilotStep.WaitFor("the cart rolling into the exit", run => run.Won, MaxFrames: 600),
+        },
+        // Flowers: take the golem from behind; as each hunter and then the chief comes near, hold a finger on him until
+        // the lasers burn him (into flowers, the chief into the coin tree the golem then walks through); at the gate, hold
+        // on each detector bot until its sparks break it; the gate opens and the golem walks into the exit.
+        46 => new PilotStep[]
+        {
+            new PilotStep.FloatTo(0f, 3.2f, Within: 0.15f),
+            new PilotStep.Lift(),
+            new PilotStep.WaitFor("the possession of the golem", Possessing),
+            new PilotStep.WaitFor("the first hunter coming near", Near("H1", 6f), MaxFrames: 600),
+            new PilotStep.Hold("H1", Spent("H1")),
+            new PilotStep.WaitFor("the second hunter coming near", Near("H2", 6f), MaxFrames: 600),
+            new PilotStep.Hold("H2", Spent("H2")),
+            new PilotStep.WaitFor("the chief coming near", Near("Chief", 5f), MaxFrames: 600),
+            new PilotStep.Hold("Chief", Spent("Chief")),
+            new PilotStep.WaitFor("the golem nearing the bots", DrivenPast(24f), MaxFrames: 900),
+            new PilotStep.Hold("Bot1", Spent("Bot1"), Height: 0.5f),
+            new PilotStep.Hold("Bot2", Spent("Bot2"), Height: 0.5f),
+            new PilotStep.Hold("Bot3", Spent("Bot3"), Height: 0.5f),
+            new PilotStep.WaitFor("the golem walking into the exit", run => run.Won, MaxFrames: 900),
+        },
+        // Orrery: take the two coins on the way into the railing's niche; turn the orrery with a sideways drag until a
+        // planet faces the niche and lift to dive into it (it lights and pops the ghost back out), four times round; once
+        // they converge, float in to the time capsule and take it; fly the time tunnel between the cogs (tapping while
+        // below the next gap); from the arrival pad in the future, float into the exit.
+        47 => new PilotStep[]
+        {
+            new PilotStep.FloatTo(-1.5f, 4f),
+            new PilotStep.FloatTo(1.5f, 5.5f),
+            new PilotStep.FloatTo(0f, 7.4f),
+            new PilotStep.FloatTo(0f, 8.05f, Within: 0.2f),
+            new PilotStep.Still(),
+            new PilotStep.Turn(PlanetAtNiche),
+            new PilotStep.Lift(ThenWaitFrames: 60),
+            new PilotStep.Turn(PlanetAtNiche),
+            new PilotStep.Lift(ThenWaitFrames: 60),
+            new PilotStep.Turn(PlanetAtNiche),
+            new PilotStep.Lift(ThenWaitFrames: 60),
+            new PilotStep.Turn(PlanetAtNiche),
+            new PilotStep.Lift(ThenWaitFrames: 60),
+            new PilotStep.WaitFor("the planets converging", run => run.Host.FindNode("Capsule") is { ActiveInHierarchy: true }, MaxFrames: 300),
+            new PilotStep.FloatTo(0f, 10f, Within: 0.15f),
+            new PilotStep.Lift(),
+            new PilotStep.WaitFor("the time tunnel on screen", run => Flier(run, "Capsule") is not null, MaxFrames: 180),
+            new PilotStep.Fly("the time tunnel", CapsuleBelowNextGap, run => Flier(run, "Capsule")?.GetComponent<CircleCollider2D>() is { Enabled: false }),
+            new PilotStep.WaitFor("the landing on the arrival pad", Landed, MaxFrames: 240),
+            new PilotStep.FloatTo(0f, 28f),
+        },
         _ => throw new ArgumentOutOfRangeException(nameof(number), $"no plan for level {number}"),
     };
 
@@ -938,29 +1030,40 @@ internal static class SolutionPlans
         run => run.Host.FindNode(bot) is { } node && x(node.Position.X) && z(node.Position.Z);
 
     /// <summary>The plane of the screen game's running attempt, if one runs (level 27).</summary>
-    public static Node? CoursePlane(LevelRun run) =>
-        run.Host.Find<MinigameController>()?.currentMinIGameContent is { ActiveSelf: true } board ? board.Find("Plane") : null;
+    public static Node? CoursePlane(LevelRun run) => Flier(run, "Plane");
+
+    /// <summary>The named flier of the screen game's running attempt, if one runs.</summary>
+    public static Node? Flier(LevelRun run, string name) =>
+        run.Host.Find<MinigameController>()?.currentMinIGameContent is { ActiveSelf: true } board ? board.Find(name) : null;
 
     /// <summary>Level 27's course: the track's x of each pillar pair and the middle of its gap, as the board lays them out.</summary>
     private static readonly (float X, float GapY)[] CourseGaps = { (3f, 0.5f), (7.5f, -0.5f), (12f, 0.8f), (16.5f, -0.8f), (21f, 0.3f) };
 
+    /// <summary>Level 47's time tunnel: the track's x of each cog pair (and of the high coin line) and the middle of its gap.</summary>
+    private static readonly (float X, float GapY)[] TunnelGaps = { (3f, 0.5f), (7.5f, -0.85f), (10.6f, 1.65f), (13f, 1.45f), (17.5f, -0.85f), (22f, 0.2f) };
+
     /// <summary>True while the course's plane falls (or floats) below the middle of the next gap.</summary>
-    public static bool PlaneBelowNextGap(LevelRun run)
+    public static bool PlaneBelowNextGap(LevelRun run) => FlierBelowNextGap(run, "Plane", CourseGaps);
+
+    /// <summary>True while the tunnel's capsule falls (or floats) below the middle of the next gap.</summary>
+    public static bool CapsuleBelowNextGap(LevelRun run) => FlierBelowNextGap(run, "Capsule", TunnelGaps);
+
+    private static bool FlierBelowNextGap(LevelRun run, string name, (float X, float GapY)[] gaps)
     {
-        var plane = CoursePlane(run);
-        if (plane is null) return false;
-        var body = plane.GetComponent<Rigidbody2D>()!;
-        float trackX = plane.Parent!.Find("Track")!.LocalPosition.X;
+        var flier = Flier(run, name);
+        if (flier is null) return false;
+        var body = flier.GetComponent<Rigidbody2D>()!;
+        float trackX = flier.Parent!.Find("Track")!.LocalPosition.X;
         float target = 0f;
-        foreach (var (x, gapY) in CourseGaps)
+        foreach (var (x, gapY) in gaps)
         {
-            if (trackX + x > plane.LocalPosition.X - 0.7f)
+            if (trackX + x > flier.LocalPosition.X - 0.7f)
             {
                 target = gapY;
                 break;
             }
         }
-        return body.velocity.Y <= 0f && plane.LocalPosition.Y < target - 0.3f;
+        return body.velocity.Y <= 0f && flier.LocalPosition.Y < target - 0.3f;
     }
 
     /// <summary>True once a burst of pickable coins lies in the level.</summary>
@@ -1083,6 +1186,50 @@ internal static class SolutionPlans
     }
 
     private static bool Possessing(LevelRun run) => run.Ghost.isPossessing;
+
+    /// <summary>True once the driven thing is further up the level than <paramref name="z"/> (a charging beast never stops to arrive).</summary>
+    internal static Func<LevelRun, bool> DrivenPast(float z) => run => run.Driven.Position.Z >= z;
+
+    /// <summary>True while the named yo-yo scout has just left the left end of its beat, walking right (the flag flips as a leg starts).</summary>
+    private static Func<LevelRun, bool> ScoutSettingOff(string name) =>
+        run => run.Host.FindNode(name)?.GetComponent<RobotCharacter>() is { movingToEndPoint: false } scout && scout.Position.X is > -3.45f and < -3.0f;
+
+    /// <summary>True while the level's mine cart is between hops and takes a flick.</summary>
+    private static bool CartReady(LevelRun run) => run.Host.Find<ControllableMineCart>() is { canJump: true };
+
+    /// <summary>True while the named node is within <paramref name="distance"/> of the driven thing, along the floor.</summary>
+    private static Func<LevelRun, bool> Near(string name, float distance) => run =>
+    {
+        var node = run.Host.FindNode(name);
+        if (node is null) return false;
+        var d = node.Position - run.Driven.Position;
+        return new Vector2(d.X, d.Z).Length() <= distance;
+    };
+
+    /// <summary>True once the named person or bot is out of play: burned or broken (its collider off), or gone.</summary>
+    internal static Func<LevelRun, bool> Spent(string name) =>
+        run => run.Host.FindNode(name) is not { ActiveInHierarchy: true } node || node.GetComponent<Collider>() is { Enabled: false };
+
+    /// <summary>True while one of level 47's planets, not yet lit, faces the railing's niche (straight below the orrery's centre on the screen).</summary>
+    internal static bool PlanetAtNiche(LevelRun run)
+    {
+        var ring = run.Host.FindNode("OrreryRing");
+        if (ring is null) return false;
+        foreach (var planet in ring.GetComponentsInChildren<Possessable>())
+        {
+            var d = planet.Position - ring.Position;
+            if (d.Z < -2f && MathF.Abs(d.X) < 0.1f && !planet.inmuneToPossesion && Lit(planet) is false) return true;
+        }
+        return false;
+    }
+
+    /// <summary>Whether a planet has been lit (its colour is no longer the stone grey it starts with).</summary>
+    internal static bool Lit(Possessable planet) =>
+        planet.GetComponent<SkinnedMeshRenderer>() is { } skin && skin.material.color != new Color(0x8E / 255f, 0x87 / 255f, 0x7C / 255f, 1f);
+
+    /// <summary>True once the named character has been killed (flung by a horn, shot, netted).</summary>
+    internal static Func<LevelRun, bool> Killed(string name) =>
+        run => run.Host.FindNode(name)?.GetComponent<AIBehaviour>() is { currentState: AIBehaviour.State.Killed };
 
     /// <summary>True once level 19's lifeguard has been knocked over: his fan is blind.</summary>
     private static bool LifeguardDown(LevelRun run) => run.Host.FindNode("LG")?.GetComponentInChildren<VisionCone>() is { viewRadius: 0f };
