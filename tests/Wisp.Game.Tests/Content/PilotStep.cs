@@ -19,6 +19,13 @@ internal abstract record PilotStep
     /// </summary>
     public sealed record Pump(Func<LevelRun, bool> Until, int FramesPerStroke = 20, int MaxStrokes = 20) : PilotStep;
 
+    /// <summary>
+    /// Rolls a possessed dragged thing (the spirit stone) to a floor point: the finger drags the way its velocity
+    /// should change (up the screen is +z, right is +x) and holds still while it rolls as it should, up to
+    /// <paramref name="Speed"/>; at the edge of a stroke the finger lifts and comes down at the anchor again.
+    /// </summary>
+    public sealed record Roll(float X, float Z, float Within = 0.4f, float Speed = 2.5f, Func<LevelRun, bool>? Until = null) : PilotStep;
+
     /// <summary>Lifts the finger (possessing what is in reach), then waits some frames.</summary>
     public sealed record Lift(int ThenWaitFrames = 20) : PilotStep;
 

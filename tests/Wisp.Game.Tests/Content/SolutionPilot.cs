@@ -78,6 +78,10 @@ internal static class SolutionPilot
                     PutDown(host, ref down);
                     Pump(run, pump, s);
                     break;
+                case PilotStep.Roll roll:
+                    PutDown(host, ref down);
+                    Roll(run, roll, s);
+                    break;
                 case PilotStep.Lift lift:
                     host.TouchUp();
                     host.Step(1 + lift.ThenWaitFrames);
@@ -172,6 +176,40 @@ internal static class SolutionPilot
             }
         }
         if (!pump.Until(run)) throw new InvalidOperationException($"level {run.Number}, step {step}: {pump.MaxStrokes} strokes of pumping did not do it");
+    }
+
+    /// <summary>How far the finger moves in a frame of rolling (screen points), and how far from the anchor a stroke goes.</summary>
+    public const float RollStep = 6f, RollStroke = 300f;
+
+    private static void Roll(LevelRun run, PilotStep.Roll roll, int step)
+    {
+        var host = run.Host;
+        var finger = Anchor;
+        host.TouchMove(finger);
+        for (int frame = 0; frame < StepFrameLimit; frame++)
+        {
+            if (run.Won || roll.Until?.Invoke(run) == true) return;
+            var driven = run.Driven;
+            var p = driven.Position;
+            var to = new Vector2(roll.X - p.X, roll.Z - p.Z);
+            float distance = to.Length();
+            if (distance <= roll.Within) return;
+            var v3 = driven.GetComponent<Rigidbody>()?.velocity ?? Vector3.Zero;
+            var wanted = to / distance * MathF.Min(roll.Speed, distance * 1.2f);
+            var change = wanted - new Vector2(v3.X, v3.Z);
+            // A drag spins the thing the way the finger goes; a still finger lets it roll on.
+            if (change.Length() > 0.25f) finger += Vector2.Normalize(change) * RollStep;
+            if (MathF.Abs(finger.X - Anchor.X) > RollStroke || MathF.Abs(finger.Y - Anchor.Y) > RollStroke)
+            {
+                host.TouchUp();
+                host.Step();
+                finger = Anchor;
+                host.TouchDown(finger);
+            }
+            else host.TouchMove(finger);
+            host.Step();
+        }
+        throw new InvalidOperationException($"level {run.Number}, step {step}: could not roll to ({roll.X}, {roll.Z}); stuck at {run.Driven.Position}");
     }
 
     private static void Steer(LevelRun run, PilotStep.FloatTo to, int step)

@@ -438,6 +438,26 @@ internal static class SolutionPlans
             new PilotStep.FloatTo(3.7f, 28.8f),
             new PilotStep.FloatTo(0f, 31f),
         },
+        // Roll: float up behind the spirit stone and take it; drag it up through the ward and the causeway's coins, bowling
+        // the pilgrims into the reeds, across the yard for its two near corners' coins and up into the first totem: the
+        // totems fall one onto the next, the last onto the plate, the gate sinks and the ghost comes out beside them. Float
+        // to the far corner's coin, through the gate to the exit.
+        38 => new PilotStep[]
+        {
+            new PilotStep.FloatTo(0f, 5.0f, Within: 0.12f),
+            new PilotStep.Lift(),
+            new PilotStep.WaitFor("the possession of the stone", Possessing),
+            new PilotStep.Roll(0f, 12f),
+            new PilotStep.Roll(0f, 19.8f),
+            new PilotStep.Roll(3.5f, 21.5f),
+            new PilotStep.Roll(-3.5f, 21.5f),
+            new PilotStep.Roll(-0.6f, 22.2f, Within: 0.3f),
+            new PilotStep.Roll(0.6f, 23.6f, Within: 0f, Until: _ => TotemFalling(_, "T1")),
+            new PilotStep.WaitFor("the totems falling onto the plate and the ghost coming out", Free, MaxFrames: 300),
+            new PilotStep.FloatTo(-3.6f, 32.5f),
+            new PilotStep.FloatTo(0f, 33f, Within: 0.2f),
+            new PilotStep.FloatTo(0f, 37.5f),
+        },
         // Sweep: float up the right side out of the torch's reach; when it swings past the middle to the left, float up
         // into the donation box in the right niche (hidden inside it, the ghost collects its burst of coins); when it swings
         // left again, push out and up past the guard's side (his cone never turns behind him), along his back to the coin by
@@ -776,6 +796,9 @@ internal static class SolutionPlans
         to.Y = 0f;
         return Vector3.Dot(snapper.Forward, Vector3.Normalize(to)) > 0.996f;
     };
+
+    /// <summary>True once the named totem has been handed to physics: it is falling.</summary>
+    public static bool TotemFalling(LevelRun run, string name) => run.Host.FindNode(name)?.GetComponent<Rigidbody>() is { isKinematic: false };
 
     /// <summary>True once the water jet of the level's pond takes the stick.</summary>
     private static bool JetControlled(LevelRun run) => run.Host.Find<ControllableStream>() is { isBeingControlled: true };
