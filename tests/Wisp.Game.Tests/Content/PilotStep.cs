@@ -26,6 +26,12 @@ internal abstract record PilotStep
     /// </summary>
     public sealed record Roll(float X, float Z, float Within = 0.4f, float Speed = 2.5f, Func<LevelRun, bool>? Until = null) : PilotStep;
 
+    /// <summary>
+    /// Holds a touch on the screen point that shows a world point, following it frame by frame (as a player holds a
+    /// finger on a moving target), until <paramref name="Until"/> holds; then lifts the finger.
+    /// </summary>
+    public sealed record HoldAt(string What, Func<LevelRun, Vector3> Where, Func<LevelRun, bool> Until, int MaxFrames = 600) : PilotStep;
+
     /// <summary>Lifts the finger (possessing what is in reach), then waits some frames.</summary>
     public sealed record Lift(int ThenWaitFrames = 20) : PilotStep;
 

@@ -82,6 +82,15 @@ internal static class SolutionPilot
                     PutDown(host, ref down);
                     Roll(run, roll, s);
                     break;
+                case PilotStep.HoldAt hold:
+                    if (down)
+                    {
+                        host.TouchUp();
+                        host.Step();
+                        down = false;
+                    }
+                    HoldAt(run, hold, s);
+                    break;
                 case PilotStep.Lift lift:
                     host.TouchUp();
                     host.Step(1 + lift.ThenWaitFrames);
@@ -176,6 +185,34 @@ internal static class SolutionPilot
             }
         }
         if (!pump.Until(run)) throw new InvalidOperationException($"level {run.Number}, step {step}: {pump.MaxStrokes} strokes of pumping did not do it");
+    }
+
+    /// <summary>The screen point (1080 × 1920, origin bottom left) that shows a world point in the main camera.</summary>
+    public static Vector2 ScreenPointOf(Vector3 world)
+    {
+        var camera = CameraManager.MainCamera() ?? throw new InvalidOperationException("no main camera");
+        var p = camera.WorldToScreenPoint(world);
+        return new Vector2(p.X, p.Y);
+    }
+
+    private static void HoldAt(LevelRun run, PilotStep.HoldAt hold, int step)
+    {
+        var host = run.Host;
+        Vector2 OnScreen(Vector2 p) => p.X is >= 0f and <= 1080f && p.Y is >= 0f and <= 1920f
+            ? p
+            : throw new InvalidOperationException($"level {run.Number}, step {step}: {hold.What}: the point to hold is off the screen at {p}");
+        host.TouchDown(OnScreen(ScreenPointOf(hold.Where(run))));
+        host.Step();
+        for (int frame = 0; !hold.Until(run); frame++)
+        {
+            if (run.Won || run.Game.levelEnded) return;
+            if (frame >= hold.MaxFrames)
+                throw new InvalidOperationException($"level {run.Number}, step {step}: {hold.What} did not happen within {hold.MaxFrames} frames");
+            host.TouchMove(OnScreen(ScreenPointOf(hold.Where(run))));
+            host.Step();
+        }
+        host.TouchUp();
+        host.Step();
     }
 
     /// <summary>How far the finger moves in a frame of rolling (screen points), and how far from the anchor a stroke goes.</summary>

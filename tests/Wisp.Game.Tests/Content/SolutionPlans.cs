@@ -458,6 +458,27 @@ internal static class SolutionPlans
             new PilotStep.FloatTo(0f, 33f, Within: 0.2f),
             new PilotStep.FloatTo(0f, 37.5f),
         },
+        // Crows: take the start court's coins and float into the spirit well: it drops the ghost into the scarecrow. Hold a
+        // touch a little ahead of the left crow as the vane turns it, until a puff stuns it, then the right one; the
+        // scarecrow lets the ghost out behind its plinth. Collect the blind field's coins, those behind the vane, and exit.
+        39 => new PilotStep[]
+        {
+            new PilotStep.FloatTo(2.8f, 4.2f),
+            new PilotStep.FloatTo(-1.8f, 5.0f),
+            new PilotStep.FloatTo(-3.4f, 6.5f, Within: 0.1f, Until: Possessing),
+            new PilotStep.WaitFor("the well dropping the ghost into the scarecrow", Possessing, MaxFrames: 120),
+            new PilotStep.WaitFor("the camera coming up to the scarecrow, the crows in view", CrowsInView, MaxFrames: 120),
+            new PilotStep.HoldAt("the left crow stunned", CrowLead("CrowLeft"), CrowStunned("CrowLeft")),
+            new PilotStep.HoldAt("the right crow stunned", CrowLead("CrowRight"), CrowStunned("CrowRight")),
+            new PilotStep.WaitFor("the scarecrow letting the ghost out", Free, MaxFrames: 120),
+            new PilotStep.FloatTo(-2.6f, 11.0f),
+            new PilotStep.FloatTo(-2.6f, 15.5f),
+            new PilotStep.FloatTo(3.2f, 17.6f),
+            new PilotStep.FloatTo(2.6f, 23.5f),
+            new PilotStep.FloatTo(1.4f, 26.5f),
+            new PilotStep.FloatTo(-1.4f, 26.5f),
+            new PilotStep.FloatTo(0f, 33.5f),
+        },
         // Sweep: float up the right side out of the torch's reach; when it swings past the middle to the left, float up
         // into the donation box in the right niche (hidden inside it, the ghost collects its burst of coins); when it swings
         // left again, push out and up past the guard's side (his cone never turns behind him), along his back to the coin by
@@ -796,6 +817,41 @@ internal static class SolutionPlans
         to.Y = 0f;
         return Vector3.Dot(snapper.Forward, Vector3.Normalize(to)) > 0.996f;
     };
+
+    /// <summary>Seconds a dark puff takes from the scarecrow's hand to a perched crow.</summary>
+    private const float PuffFlight = 4.0f / 9f;
+
+    /// <summary>
+    /// Where the named crow will be when a puff thrown now reaches it: its position carried on along its last frame's
+    /// step (the vane turns it slowly, so a straight line is near enough).
+    /// </summary>
+    public static Func<LevelRun, Vector3> CrowLead(string name)
+    {
+        Vector3? last = null;
+        return run =>
+        {
+            var crow = run.Host.FindNode(name)!;
+            var at = crow.Position + new Vector3(0f, 0.25f, 0f);
+            var step = last is { } before ? at - before : Vector3.Zero;
+            last = at;
+            return at + step * (PuffFlight * 60f);
+        };
+    }
+
+    /// <summary>True while both crows show on the screen, clear of its edges.</summary>
+    public static bool CrowsInView(LevelRun run)
+    {
+        foreach (var name in new[] { "CrowLeft", "CrowRight" })
+        {
+            var p = SolutionPilot.ScreenPointOf(run.Host.FindNode(name)!.Position);
+            if (p.X is < 60f or > 1020f || p.Y is < 60f or > 1860f) return false;
+        }
+        return true;
+    }
+
+    /// <summary>True once a puff has stunned the named crow.</summary>
+    public static Func<LevelRun, bool> CrowStunned(string name) =>
+        run => run.Host.FindNode(name)?.GetComponent<SimpleWatchmen>() is { impactPoints: < 2 };
 
     /// <summary>True once the named totem has been handed to physics: it is falling.</summary>
     public static bool TotemFalling(LevelRun run, string name) => run.Host.FindNode(name)?.GetComponent<Rigidbody>() is { isKinematic: false };
