@@ -1,4 +1,11 @@
-namespace Wisp.Game;
+using Wisp.Engine.Audio;
+using Wisp.Engine.Core;
+using Wisp.Engine.Services;
+using Wisp.Engine.Storage;
+using Wisp.Engine.Tweens;
+using Wisp.Engine.UI;
+
+namespace Wisp.Game.Core;
 
 /// <summary>
 /// The settings panel: opens and shuts with the language button, and flips the stored sound and
@@ -49,6 +56,12 @@ public class SettingsPanelController : Component
         isOpened = !isOpened;
         Node.SetActive(isOpened);
         if (Alive(languagesButton)) languagesButton.SetActive(isOpened);
+    }
+
+    /// <summary>Shuts the panel and the language button if they are open.</summary>
+    public void CloseSettingsPanel()
+    {
+        if (isOpened) OpenSettingsPanel();
     }
 
     /// <summary>Flips the sound switch.</summary>
