@@ -1,3 +1,8 @@
+using Wisp.Engine.Core;
+using Wisp.Engine.Physics;
+using Wisp.Game.Hazards.Mechanisms;
+using Wisp.Game.Hazards.Triggers;
+
 namespace Wisp.Game.Tests.Content;
 
 /// <summary>Level 38, the spirit stone rolled by dragging: its roll, the pilgrims it bowls aside, the totems it tips and the gate the last one opens.</summary>

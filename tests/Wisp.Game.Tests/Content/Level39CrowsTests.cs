@@ -1,3 +1,11 @@
+using Wisp.Engine.Core;
+using Wisp.Engine.Documents;
+using Wisp.Engine.Physics;
+using Wisp.Engine.Vision;
+using Wisp.Game.Hazards.Projectiles;
+using Wisp.Game.Npc;
+using Wisp.Game.Player;
+
 namespace Wisp.Game.Tests.Content;
 
 /// <summary>Level 39, the crow field: the well that drops the ghost into the scarecrow, its aimed puffs, the crows they stun and knock out, and the cones that catch the free ghost.</summary>

@@ -1,5 +1,7 @@
 using Wisp.Engine.Hosting;
 using Wisp.Engine.Input;
+using Wisp.Engine.Physics;
+using Wisp.Game.Cameras;
 using Wisp.Game.Core;
 
 namespace Wisp.Game.Tests.Content;
