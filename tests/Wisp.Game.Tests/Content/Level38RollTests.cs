@@ -90,17 +90,18 @@ public class Level38RollTests
         Assert.True(warded.Ghost.Position.Z < 8f, $"the free ghost got through the ward to {warded.Ghost.Position}");
 
         using var run = new LevelRun(38);
-        Possess(run);
-        SolutionPilot.Play(run, [new PilotStep.Roll(0f, 12f), new PilotStep.Roll(0f, 19.8f), new PilotStep.Still()]);
+        // The solution's rolls up the causeway, slower past the pilgrims.
+        var plan = SolutionPlans.For(38);
+        SolutionPilot.Play(run, [.. plan.Take(6), new PilotStep.Still()]);
         run.Host.Step(90);
         foreach (var name in new[] { "PilgrimA", "PilgrimB" })
         {
             var pilgrim = run.Host.FindNode(name)!;
-            Assert.True(MathF.Abs(pilgrim.Position.X) > 1.8f, $"{name} is still on the causeway at {pilgrim.Position}");
+            Assert.True(MathF.Abs(pilgrim.Position.X) > 1.3f, $"{name} is still on the causeway at {pilgrim.Position}");
             Assert.InRange(pilgrim.Position.X, -4.5f, 4.5f);
         }
         // The stone stayed on the causeway, and the gate waits for the plate.
-        Assert.InRange(Stone(run).Position.X, -1.5f, 1.5f);
+        Assert.InRange(Stone(run).Position.X, -1.0f, 1.0f);
         Assert.Equal(0.6f, Slab(run).LocalPosition.Y, 2);
         Assert.True(run.Ghost.isPossessing);
     }

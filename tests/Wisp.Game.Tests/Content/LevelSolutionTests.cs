@@ -44,6 +44,7 @@ public class LevelSolutionTests
     [InlineData(34, "Level_034_Snap")]
     [InlineData(38, "Level_038_Roll")]
     [InlineData(39, "Level_039_Crows")]
+    [InlineData(40, "Level_040_Drums")]
     [InlineData(41, "Level_041_Thaw")]
     [InlineData(42, "Level_042_Push")]
     [InlineData(43, "Level_043_Turrets")]

@@ -32,6 +32,9 @@ internal abstract record PilotStep
     /// </summary>
     public sealed record HoldAt(string What, Func<LevelRun, Vector3> Where, Func<LevelRun, bool> Until, int MaxFrames = 600) : PilotStep;
 
+    /// <summary>A quick tap (down one frame, up the next) on the screen point that shows a world point, the finger lifted first if it was down.</summary>
+    public sealed record TapAt(Func<LevelRun, Vector3> Where) : PilotStep;
+
     /// <summary>Lifts the finger (possessing what is in reach), then waits some frames.</summary>
     public sealed record Lift(int ThenWaitFrames = 20) : PilotStep;
 

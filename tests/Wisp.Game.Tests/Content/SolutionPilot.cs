@@ -97,6 +97,18 @@ internal static class SolutionPilot
                     }
                     HoldAt(run, hold, s);
                     break;
+                case PilotStep.TapAt tap:
+                    if (down)
+                    {
+                        host.TouchUp();
+                        host.Step();
+                        down = false;
+                    }
+                    host.TouchDown(ScreenPointOf(tap.Where(run)));
+                    host.Step();
+                    host.TouchUp();
+                    host.Step();
+                    break;
                 case PilotStep.Lift lift:
                     host.TouchUp();
                     host.Step(1 + lift.ThenWaitFrames);
