@@ -89,25 +89,12 @@ internal static class SolutionPilot
                     Roll(run, roll, s);
                     break;
                 case PilotStep.HoldAt hold:
-                    if (down)
-                    {
-                        host.TouchUp();
-                        host.Step();
-                        down = false;
-                    }
+                    TakeUp(host, ref down);
                     HoldAt(run, hold, s);
                     break;
                 case PilotStep.TapAt tap:
-                    if (down)
-                    {
-                        host.TouchUp();
-                        host.Step();
-                        down = false;
-                    }
-                    host.TouchDown(ScreenPointOf(tap.Where(run)));
-                    host.Step();
-                    host.TouchUp();
-                    host.Step();
+                    TakeUp(host, ref down);
+                    QuickTap(host, ScreenPointOf(tap.Where(run)));
                     break;
                 case PilotStep.Lift lift:
                     host.TouchUp();
@@ -122,24 +109,11 @@ internal static class SolutionPilot
                     down = false;
                     break;
                 case PilotStep.Tap tap:
-                    if (down)
-                    {
-                        host.TouchUp();
-                        host.Step();
-                        down = false;
-                    }
-                    host.TouchDown(new Vector2(tap.X, tap.Y));
-                    host.Step();
-                    host.TouchUp();
-                    host.Step();
+                    TakeUp(host, ref down);
+                    QuickTap(host, new Vector2(tap.X, tap.Y));
                     break;
                 case PilotStep.Fly fly:
-                    if (down)
-                    {
-                        host.TouchUp();
-                        host.Step();
-                        down = false;
-                    }
+                    TakeUp(host, ref down);
                     for (int frame = 0; !fly.Done(run); frame++)
                     {
                         if (frame >= fly.MaxFrames)
@@ -160,6 +134,24 @@ internal static class SolutionPilot
             }
             if (run.Won) return;
         }
+    }
+
+    /// <summary>Lifts the finger, a frame to itself, if it is down.</summary>
+    private static void TakeUp(HeadlessHost host, ref bool down)
+    {
+        if (!down) return;
+        host.TouchUp();
+        host.Step();
+        down = false;
+    }
+
+    /// <summary>A finger down one frame on the point and up the next.</summary>
+    private static void QuickTap(HeadlessHost host, Vector2 point)
+    {
+        host.TouchDown(point);
+        host.Step();
+        host.TouchUp();
+        host.Step();
     }
 
     /// <summary>Puts the finger down on the anchor (the joystick appears under it) unless it is down already.</summary>
