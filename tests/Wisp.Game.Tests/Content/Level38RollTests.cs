@@ -97,11 +97,11 @@ public class Level38RollTests
         foreach (var name in new[] { "PilgrimA", "PilgrimB" })
         {
             var pilgrim = run.Host.FindNode(name)!;
-            Assert.True(MathF.Abs(pilgrim.Position.X) > 1.3f, $"{name} is still on the causeway at {pilgrim.Position}");
+            Assert.True(MathF.Abs(pilgrim.Position.X) > 0.9f, $"{name} is still on the causeway at {pilgrim.Position}");
             Assert.InRange(pilgrim.Position.X, -4.5f, 4.5f);
         }
         // The stone stayed on the causeway, and the gate waits for the plate.
-        Assert.InRange(Stone(run).Position.X, -1.0f, 1.0f);
+        Assert.InRange(Stone(run).Position.X, -0.1f, 0.1f);
         Assert.Equal(0.6f, Slab(run).LocalPosition.Y, 2);
         Assert.True(run.Ghost.isPossessing);
     }

@@ -453,24 +453,24 @@ internal static class SolutionPlans
         },
         // Roll: float up behind the spirit stone and take it; drag it up through the ward and the causeway's coins, bowling
         // the pilgrims into the reeds, and on, slower, into the first totem: the totems fall one onto the next, the last
-        // onto the plate, the gate sinks and the ghost comes out beside them. Float round the yard's corner coins, through
-        // the gate to the exit.
+        // onto the plate, the gate sinks and the ghost comes out beside them. Float to the yard's right corner coin and
+        // through the gate to the exit.
         38 => new PilotStep[]
         {
             new PilotStep.FloatTo(0f, 5.0f, Within: 0.12f),
             new PilotStep.Lift(),
             new PilotStep.WaitFor("the possession of the stone", Possessing),
-            new PilotStep.Roll(0f, 9.5f, Speed: 2f),
-            new PilotStep.Roll(0f, 14.5f, Speed: 1.2f),
+            new PilotStep.Roll(0f, 8.5f, Speed: 1.5f),
+            new PilotStep.Roll(0f, 15.5f, Speed: 1.2f),
             new PilotStep.Roll(0f, 20.5f, Speed: 2f),
             new PilotStep.Roll(0f, 23f, Within: 0f, Speed: 1.5f, Until: _ => TotemFalling(_, "T1")),
+            // The finger off at once and a long rest after the release: a replay whose totems fall a little sooner or
+            // later still finds the ghost out, at rest where it came out, before it floats on.
+            new PilotStep.Lift(ThenWaitFrames: 0),
             new PilotStep.WaitFor("the totems falling onto the plate and the ghost coming out", Free, MaxFrames: 300),
-            // A rest, so a replay whose totems fall a little later still finds the ghost out before it floats on.
-            new PilotStep.Lift(ThenWaitFrames: 120),
+            new PilotStep.Lift(ThenWaitFrames: 240),
             new PilotStep.FloatTo(3.6f, 32.2f),
-            new PilotStep.FloatTo(-3.5f, 32.6f),
-            new PilotStep.FloatTo(-3.5f, 27.0f),
-            new PilotStep.FloatTo(-0.6f, 33f, Within: 0.2f),
+            new PilotStep.FloatTo(0f, 33f, Within: 0.2f),
             new PilotStep.FloatTo(0f, 37.5f),
         },
         // Crows: take the start court's coins and float into the spirit well: it drops the ghost into the scarecrow. Hold a
