@@ -25,6 +25,22 @@ internal abstract record PilotStep
     /// </summary>
     public sealed record Pump(Func<LevelRun, bool> Until, int FramesPerStroke = 20, int MaxStrokes = 20) : PilotStep;
 
+    /// <summary>
+    /// Rolls a possessed dragged thing (the spirit stone) to a floor point: the finger drags the way its velocity
+    /// should change (up the screen is +z, right is +x) and holds still while it rolls as it should, up to
+    /// <paramref name="Speed"/>; at the edge of a stroke the finger lifts and comes down at the anchor again.
+    /// </summary>
+    public sealed record Roll(float X, float Z, float Within = 0.4f, float Speed = 2.5f, Func<LevelRun, bool>? Until = null) : PilotStep;
+
+    /// <summary>
+    /// Holds a touch on the screen point that shows a world point, following it frame by frame (as a player holds a
+    /// finger on a moving target), until <paramref name="Until"/> holds; then lifts the finger.
+    /// </summary>
+    public sealed record HoldAt(string What, Func<LevelRun, Vector3> Where, Func<LevelRun, bool> Until, int MaxFrames = 600) : PilotStep;
+
+    /// <summary>A quick tap (down one frame, up the next) on the screen point that shows a world point, the finger lifted first if it was down.</summary>
+    public sealed record TapAt(Func<LevelRun, Vector3> Where) : PilotStep;
+
     /// <summary>Lifts the finger (possessing what is in reach), then waits some frames.</summary>
     public sealed record Lift(int ThenWaitFrames = 20) : PilotStep;
 

@@ -551,6 +551,54 @@ internal static class SolutionPlans
             new PilotStep.FloatTo(-1.2f, 27.2f),
             new PilotStep.FloatTo(0f, 32f),
         },
+        // Roll: float up behind the spirit stone and take it; drag it up through the ward and the causeway's coins, bowling
+        // the pilgrims into the reeds, and on, slower, into the first totem: the totems fall one onto the next, the last
+        // onto the plate, the gate sinks and the ghost comes out beside them. Float to the yard's right corner coin and
+        // through the gate to the exit.
+        38 => new PilotStep[]
+        {
+            new PilotStep.FloatTo(0f, 5.0f, Within: 0.12f),
+            new PilotStep.Lift(),
+            new PilotStep.WaitFor("the possession of the stone", Possessing),
+            new PilotStep.Roll(0f, 8.5f, Speed: 1.5f),
+            new PilotStep.Roll(0f, 15.5f, Speed: 1.2f),
+            new PilotStep.Roll(0f, 20.5f, Speed: 2f),
+            new PilotStep.Roll(0f, 23f, Within: 0f, Speed: 1.5f, Until: _ => TotemFalling(_, "T1")),
+            // The finger off at once and a long rest after the release: a replay whose totems fall a little sooner or
+            // later still finds the ghost out, at rest where it came out, before it floats on.
+            new PilotStep.Lift(ThenWaitFrames: 0),
+            new PilotStep.WaitFor("the totems falling onto the plate and the ghost coming out", Free, MaxFrames: 300),
+            new PilotStep.Lift(ThenWaitFrames: 240),
+            new PilotStep.FloatTo(3.6f, 32.2f),
+            new PilotStep.FloatTo(0f, 33f, Within: 0.2f),
+            new PilotStep.FloatTo(0f, 37.5f),
+        },
+        // Crows: take the start court's coins and float into the spirit well: it drops the ghost into the scarecrow. Hold a
+        // touch a little ahead of the left crow as the vane turns it, until a puff stuns it, then the right one; the
+        // scarecrow lets the ghost out behind its plinth. Collect the blind field's coins, those behind the vane, and exit.
+        39 => new PilotStep[]
+        {
+            new PilotStep.FloatTo(2.8f, 4.2f),
+            new PilotStep.FloatTo(-1.8f, 5.0f),
+            new PilotStep.FloatTo(-3.4f, 6.5f, Within: 0.1f, Until: Possessing),
+            new PilotStep.WaitFor("the well dropping the ghost into the scarecrow", Possessing, MaxFrames: 120),
+            new PilotStep.WaitFor("the camera coming up to the scarecrow, the crows in view", CrowsInView, MaxFrames: 120),
+            new PilotStep.HoldAt("the left crow stunned", CrowLead("CrowLeft"), CrowStunned("CrowLeft")),
+            new PilotStep.HoldAt("the right crow stunned", CrowLead("CrowRight"), CrowStunned("CrowRight")),
+            new PilotStep.WaitFor("the scarecrow letting the ghost out", Free, MaxFrames: 120),
+            new PilotStep.FloatTo(-2.6f, 11.0f),
+            new PilotStep.FloatTo(-2.6f, 15.5f),
+            new PilotStep.FloatTo(3.2f, 17.6f),
+            new PilotStep.FloatTo(2.6f, 23.5f),
+            new PilotStep.FloatTo(1.4f, 26.5f),
+            new PilotStep.FloatTo(-1.4f, 26.5f),
+            new PilotStep.FloatTo(0f, 33.5f),
+        },
+        // Drums: take the path's and the pool's coins, dive into the shrine pool and spray up to the right: the first drops
+        // on the ward fire put it out and the ghost comes up. Float onto the terrace's coins and the step before the drums
+        // and take them; beat each drum as it lights, about a second in. The flask leaps to the sanctum wall and opens the
+        // portal; float into it, out of its twin in the sanctum, round the alcove's coins to the exit.
+        40 => DrumsPlan(),
         // Sweep: float up the right side out of the torch's reach; when it swings past the middle to the left, float up
         // into the donation box in the right niche (hidden inside it, the ghost collects its burst of coins); when it swings
         // left again, push out and up past the guard's side (his cone never turns behind him), along his back to the coin by
@@ -1149,6 +1197,107 @@ internal static class SolutionPlans
 
     /// <summary>True once the ghost is in the level's boat and the boat takes the stick.</summary>
     public static bool Sailing(LevelRun run) => run.Ghost.isPossessing && run.Host.Find<ControllableBoat>() is { isBeingControlled: true };
+    /// <summary>Seconds a dark puff takes from the scarecrow's hand to a perched crow.</summary>
+    private const float PuffFlight = 4.0f / 9f;
+
+    /// <summary>
+    /// Where the named crow will be when a puff thrown now reaches it: its position carried on along its last frame's
+    /// step (the vane turns it slowly, so a straight line is near enough).
+    /// </summary>
+    public static Func<LevelRun, Vector3> CrowLead(string name)
+    {
+        Vector3? last = null;
+        return run =>
+        {
+            var crow = run.Host.FindNode(name)!;
+            var at = crow.Position + new Vector3(0f, 0.25f, 0f);
+            var step = last is { } before ? at - before : Vector3.Zero;
+            last = at;
+            return at + step * (PuffFlight * 60f);
+        };
+    }
+
+    /// <summary>True while both crows show on the screen, clear of its edges.</summary>
+    public static bool CrowsInView(LevelRun run)
+    {
+        foreach (var name in new[] { "CrowLeft", "CrowRight" })
+        {
+            var p = SolutionPilot.ScreenPointOf(run.Host.FindNode(name)!.Position);
+            if (p.X is < 60f or > 1020f || p.Y is < 60f or > 1860f) return false;
+        }
+        return true;
+    }
+
+    /// <summary>True once a puff has stunned the named crow.</summary>
+    public static Func<LevelRun, bool> CrowStunned(string name) =>
+        run => run.Host.FindNode(name)?.GetComponent<SimpleWatchmen>() is { impactPoints: < 2 };
+
+    /// <summary>Level 40's plan up to the possession of the drums (its first steps).</summary>
+    public const int DrumsPossessedAfter = 12;
+
+    private static PilotStep[] DrumsPlan()
+    {
+        var plan = new List<PilotStep>
+        {
+            new PilotStep.FloatTo(-1.4f, 5.0f),
+            new PilotStep.FloatTo(-4.1f, 7.2f),
+            new PilotStep.FloatTo(-2.8f, 9.0f, Within: 0.12f),
+            new PilotStep.Lift(),
+            new PilotStep.WaitFor("the spray rising out of the pool", SprayControlled, MaxFrames: 120),
+            new PilotStep.FloatTo(2.5f, 15.5f, Within: 0f, Until: FireOut),
+            new PilotStep.WaitFor("the ghost back out of the pool", run => Free(run) && run.Ghost.Position.Y > 0.25f, MaxFrames: 120),
+            new PilotStep.FloatTo(-1.2f, 10.6f),
+            new PilotStep.FloatTo(0.2f, 12.6f),
+            new PilotStep.FloatTo(2.5f, 13.9f, Within: 0.12f),
+            new PilotStep.Lift(),
+            new PilotStep.WaitFor("the possession of the drums", Possessing),
+        };
+        for (int beat = 0; beat < 6; beat++)
+        {
+            plan.Add(new PilotStep.WaitFor($"drum {beat + 1} of the rhythm ripe", DrumRipe(beat, 1.0f), MaxFrames: 600));
+            plan.Add(new PilotStep.TapAt(LitDrumTop(beat)));
+        }
+        plan.AddRange(new PilotStep[]
+        {
+            new PilotStep.WaitFor("the drums letting the ghost out", Free, MaxFrames: 180),
+            new PilotStep.WaitFor("the flask opening the portal", run => run.Host.FindNode("PortalA") is { ActiveSelf: true }, MaxFrames: 180),
+            new PilotStep.FloatTo(-0.2f, 13.4f),
+            new PilotStep.FloatTo(0f, 23.5f, Within: 0.05f, Until: run => run.Ghost.Position.Z > 26f),
+            new PilotStep.WaitFor("the ghost out of the sanctum's portal", run => run.Ghost.Node.ActiveSelf && run.Ghost.Position.Z > 28f, MaxFrames: 120),
+            new PilotStep.FloatTo(-0.3f, 32.4f),
+            new PilotStep.FloatTo(-3.9f, 32.4f),
+            new PilotStep.FloatTo(-3.9f, 34.8f),
+            new PilotStep.FloatTo(0f, 37f),
+        });
+        return plan.ToArray();
+    }
+
+    /// <summary>True once level 40's pool spray takes the stick.</summary>
+    public static bool SprayControlled(LevelRun run) =>
+        run.Host.FindNode("SprayPivot")?.GetComponent<ControllableStream>() is { isBeingControlled: true };
+
+    /// <summary>True once level 40's ward fire is out.</summary>
+    public static bool FireOut(LevelRun run) => run.Host.FindNode("FireRing") is not { ActiveInHierarchy: true };
+
+    /// <summary>
+    /// True while the drum at the given place in the rhythm is lit, the rhythm is at it, and it has been lit
+    /// <paramref name="seconds"/> (judged by its ring: a normal ring grows to full in 1.4 s).
+    /// </summary>
+    public static Func<LevelRun, bool> DrumRipe(int beat, float seconds) => run =>
+    {
+        var drums = run.Host.Find<DrumsMinigame>();
+        if (drums is null || drums.partIndex != beat || drums.gameOver) return false;
+        var drum = drums.drumSequence[beat];
+        var ring = drum.innerMarker;
+        return drum.IsArmed && ring is { ActiveSelf: true } && ring.LocalScale.X >= drum.initialScale.X * (seconds / DrumTrigger.NormalGrowTime);
+    };
+
+    /// <summary>The top of the drum at the given place in the rhythm, where a tap lands on it.</summary>
+    public static Func<LevelRun, Vector3> LitDrumTop(int beat) =>
+        run => run.Host.Find<DrumsMinigame>()!.drumSequence[beat].Position + new Vector3(0f, 0.9f, 0f);
+
+    /// <summary>True once the named totem has been handed to physics: it is falling.</summary>
+    public static bool TotemFalling(LevelRun run, string name) => run.Host.FindNode(name)?.GetComponent<Rigidbody>() is { isKinematic: false };
 
     /// <summary>True once the water jet of the level's pond takes the stick.</summary>
     private static bool JetControlled(LevelRun run) => run.Host.Find<ControllableStream>() is { isBeingControlled: true };

@@ -2,6 +2,7 @@ using Wisp.Engine.Input;
 using Wisp.Engine.Storage;
 using Wisp.Engine.UI;
 using Wisp.Game.Core;
+using Wisp.Game.Tests.Content;
 
 namespace Wisp.Game.Tests.Flow;
 
@@ -12,8 +13,14 @@ namespace Wisp.Game.Tests.Flow;
 /// </summary>
 public class SpiritPlayThroughTests
 {
-    /// <summary>The world's first level and the last one shipped so far.</summary>
-    private const int First = 31, Last = 37;
+    /// <summary>The world's first and last levels.</summary>
+    private const int First = 31, Last = 40;
+
+    /// <summary>
+    /// The world's levels on this branch, in order: progress steps over a number not built yet (levels 35 to 37 are
+    /// built beside these), so the play-through meets exactly these.
+    /// </summary>
+    private static List<int> Shipped() => ShippedLevels.Found().Where(n => n is >= First and <= Last).ToList();
 
     private static GameManager Game(FlowRig rig) => rig.Host.Find<GameManager>() ?? throw new Xunit.Sdk.XunitException("no GameManager");
 
@@ -25,7 +32,9 @@ public class SpiritPlayThroughTests
 
         var expected = new List<string>();
         int balance = 0;
-        for (int level = First; level <= Last; level++)
+        var levels = Shipped();
+        Assert.Equal(First, levels[0]);
+        foreach (int level in levels)
         {
             var game = Game(rig);
             string name = game.CurrentLevelName;
