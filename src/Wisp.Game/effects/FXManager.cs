@@ -165,12 +165,22 @@ public class FXManager : Component
     {
         var template = exclamationEffect;
         if (!Alive(template)) return;
-        var copy = Objects.Instantiate(template, holder);
+        // A character that exclaims again reuses its mark (shrunk away after the last time).
+        var copy = ExclamationOf(holder, template.Name) ?? Objects.Instantiate(template, holder);
+        copy.KillTweens();
         copy.Position = holder.Position + Vector3.UnitY * ExclamationHeight;
-        var fullScale = copy.LocalScale;
+        var fullScale = template.LocalScale;
         copy.LocalScale = Vector3.Zero;
         copy.TweenScale(fullScale, ExclamationGrowTime);
         copy.TweenScale(Vector3.Zero, ExclamationShrinkTime).SetDelay(ExclamationShrinkDelay);
+    }
+
+    private static Node? ExclamationOf(Node holder, string name)
+    {
+        var children = holder.Children;
+        for (int i = 0; i < children.Count; i++)
+            if (children[i].Name == name && !children[i].IsDestroyed) return children[i];
+        return null;
     }
 
     /// <summary>A scared shout with its own random pitch, where the template stands.</summary>

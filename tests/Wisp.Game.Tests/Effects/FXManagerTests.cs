@@ -197,6 +197,29 @@ public class FXManagerTests
         Assert.Equal(new Vector3(3f, 3.5f, 5f), copy.Position);
     }
 
+    [Theory]
+    [InlineData(2f)]   // after the last one shrank away
+    [InlineData(0.6f)] // while the last one still shows
+    public void A_holder_that_exclaims_again_reuses_its_mark_and_grows_it_again_from_nothing(float secondsBetween)
+    {
+        using var rig = new LevelRig();
+        var mark = LevelRig.Template<EffectMarker>("Exclamation").Node;
+        mark.LocalScale = new Vector3(2f);
+        rig.Fx.exclamationEffect = mark;
+        var holder = new Node("Person") { Position = new Vector3(2f, 0f, 5f) };
+
+        rig.Fx.MakeExclamationEffect(holder);
+        rig.Host.StepSeconds(secondsBetween);
+        holder.Position = new Vector3(-1f, 0f, 0f);
+        rig.Fx.MakeExclamationEffect(holder);
+
+        var copy = Assert.Single(holder.Children, n => n.Name == "Exclamation");
+        Assert.Equal(Vector3.Zero, copy.LocalScale);
+        Assert.Equal(new Vector3(-1f, 3.5f, 0f), copy.Position);
+        rig.Host.StepSeconds(0.6f);
+        Assert.Equal(2f, copy.LocalScale.X, 3);
+    }
+
     [Fact]
     public void Each_scared_shout_gets_its_own_pitch_within_a_fifth_of_normal()
     {
