@@ -178,10 +178,7 @@ public class FXManagerTests
     public void An_exclamation_mark_grows_holds_and_shrinks_away_over_its_holder(float seconds, float minScale, float maxScale)
     {
         using var rig = new LevelRig();
-        var mark = LevelRig.Template<EffectMarker>("Exclamation").Node;
-        mark.LocalScale = new Vector3(2f);
-        rig.Fx.exclamationEffect = mark;
-        var holder = new Node("Person") { Position = new Vector3(2f, 0f, 5f) };
+        var holder = MarkedPerson(rig);
 
         rig.Fx.MakeExclamationEffect(holder);
         var copy = holder.Find("Exclamation")!;
@@ -197,16 +194,22 @@ public class FXManagerTests
         Assert.Equal(new Vector3(3f, 3.5f, 5f), copy.Position);
     }
 
+    /// <summary>A person at (2, 0, 5), with an exclamation mark of scale 2 as the effects manager's template.</summary>
+    private static Node MarkedPerson(LevelRig rig)
+    {
+        var mark = LevelRig.Template<EffectMarker>("Exclamation").Node;
+        mark.LocalScale = new Vector3(2f);
+        rig.Fx.exclamationEffect = mark;
+        return new Node("Person") { Position = new Vector3(2f, 0f, 5f) };
+    }
+
     [Theory]
     [InlineData(2f)]   // after the last one shrank away
     [InlineData(0.6f)] // while the last one still shows
     public void A_holder_that_exclaims_again_reuses_its_mark_and_grows_it_again_from_nothing(float secondsBetween)
     {
         using var rig = new LevelRig();
-        var mark = LevelRig.Template<EffectMarker>("Exclamation").Node;
-        mark.LocalScale = new Vector3(2f);
-        rig.Fx.exclamationEffect = mark;
-        var holder = new Node("Person") { Position = new Vector3(2f, 0f, 5f) };
+        var holder = MarkedPerson(rig);
 
         rig.Fx.MakeExclamationEffect(holder);
         rig.Host.StepSeconds(secondsBetween);
