@@ -10,6 +10,12 @@ internal abstract record PilotStep
     /// </summary>
     public sealed record FloatTo(float X, float Z, float Within = 0.3f, float Push = 1f, Func<LevelRun, bool>? Until = null) : PilotStep;
 
+    /// <summary>
+    /// Holds the stick up or down the screen to bring the driven thing to a height (what the eagle's stick does), easing
+    /// off near it; the step ends there, or, when <paramref name="Until"/> is given, keeps that height until it holds.
+    /// </summary>
+    public sealed record Climb(float Y, Func<LevelRun, bool>? Until = null) : PilotStep;
+
     /// <summary>Brings the finger back over the joystick's centre, still down: a driven thing stops where it is.</summary>
     public sealed record Still : PilotStep;
 
@@ -27,6 +33,12 @@ internal abstract record PilotStep
 
     /// <summary>A quick tap (down one frame, up the next) at a screen point, the finger lifted first if it was down.</summary>
     public sealed record Tap(float X = 540f, float Y = 1100f) : PilotStep;
+
+    /// <summary>
+    /// A swipe on the named node where the main camera shows it: the finger (lifted first) lands on the node's middle, drags
+    /// by (<paramref name="Dx"/>, <paramref name="Dy"/>) screen points over a few frames and lifts, then some frames pass.
+    /// </summary>
+    public sealed record Swipe(string Node, float Dx, float Dy, int ThenWaitFrames = 45) : PilotStep;
 
     /// <summary>
     /// Flies a screen game: frame by frame, a quick tap whenever <paramref name="TapNow"/> holds, until

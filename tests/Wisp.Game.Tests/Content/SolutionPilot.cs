@@ -1,5 +1,6 @@
 using Wisp.Engine.Hosting;
 using Wisp.Engine.Input;
+using Wisp.Game.Cameras;
 using Wisp.Game.Core;
 
 namespace Wisp.Game.Tests.Content;
@@ -71,6 +72,10 @@ internal static class SolutionPilot
                     PutDown(host, ref down);
                     Steer(run, to, s);
                     break;
+                case PilotStep.Climb climb:
+                    PutDown(host, ref down);
+                    Climb(run, climb, s);
+                    break;
                 case PilotStep.Still:
                     if (down)
                     {
@@ -106,6 +111,15 @@ internal static class SolutionPilot
                     host.TouchUp();
                     host.Step();
                     break;
+                case PilotStep.Swipe swipe:
+                    if (down)
+                    {
+                        host.TouchUp();
+                        host.Step();
+                        down = false;
+                    }
+                    Swipe(run, swipe, s);
+                    break;
                 case PilotStep.Fly fly:
                     if (down)
                     {
@@ -133,6 +147,23 @@ internal static class SolutionPilot
             }
             if (run.Won) return;
         }
+    }
+
+    /// <summary>Frames a swipe takes from landing to lifting.</summary>
+    public const int SwipeFrames = 6;
+
+    /// <summary>Height above a node's origin where a swipe lands on it (the middle of a statue).</summary>
+    public const float SwipeLift = 0.5f;
+
+    private static void Swipe(LevelRun run, PilotStep.Swipe swipe, int step)
+    {
+        var host = run.Host;
+        var node = host.FindNode(swipe.Node) ?? throw new InvalidOperationException($"level {run.Number}, step {step}: no {swipe.Node} to swipe");
+        var camera = CameraManager.MainCamera() ?? throw new InvalidOperationException($"level {run.Number}, step {step}: no camera to swipe through");
+        var at = camera.WorldToScreenPoint(node.Position + Vector3.UnitY * SwipeLift);
+        var from = new Vector2(at.X, at.Y);
+        host.Script.Drag(host.NextFrame, from, from + new Vector2(swipe.Dx, swipe.Dy), SwipeFrames, lift: true);
+        host.Step(SwipeFrames + 2 + swipe.ThenWaitFrames);
     }
 
     /// <summary>Puts the finger down on the anchor (the joystick appears under it) unless it is down already.</summary>
@@ -176,6 +207,26 @@ internal static class SolutionPilot
             }
         }
         if (!pump.Until(run)) throw new InvalidOperationException($"level {run.Number}, step {step}: {pump.MaxStrokes} strokes of pumping did not do it");
+    }
+
+    /// <summary>Within this height of the target a climb eases off and, without a condition, ends.</summary>
+    public const float ClimbEase = 0.3f;
+
+    private static void Climb(LevelRun run, PilotStep.Climb climb, int step)
+    {
+        var host = run.Host;
+        for (int frame = 0; frame < StepFrameLimit; frame++)
+        {
+            if (run.Won || climb.Until?.Invoke(run) == true) return;
+            if (!run.Ghost.isPossessing) throw new InvalidOperationException($"level {run.Number}, step {step}: the ghost was thrown out at {run.Ghost.Position}");
+            float dy = climb.Y - run.Driven.Position.Y;
+            if (climb.Until is null && MathF.Abs(dy) < 0.02f) return;
+            // Up the screen climbs; past the band's edge the stick keeps pressing, which holds the height.
+            float push = Math.Clamp(dy / ClimbEase, -1f, 1f);
+            host.TouchMove(Anchor + new Vector2(0f, push * FullPush));
+            host.Step();
+        }
+        throw new InvalidOperationException($"level {run.Number}, step {step}: could not hold height {climb.Y}; at {run.Driven.Position}");
     }
 
     private static void Steer(LevelRun run, PilotStep.FloatTo to, int step)

@@ -27,7 +27,9 @@ public class Weapon_Vacuum : Weapon
     {
         var audio = selfAudioSource;
         if (!Alive(audio)) return;
-        if (ON) audio.Play();
+        // The hum loops: a weapon switched on again while it still hums (its particles ran out
+        // before the finger lifted) goes on humming instead of starting the loop over.
+        if (ON) { if (!audio.IsPlaying) audio.Play(); }
         else audio.Stop();
     }
 
@@ -56,6 +58,8 @@ public class Weapon_Vacuum : Weapon
         character.isBeingAbsorbed = true;
         // A walking robot would go on walking while it is sucked in, and its obstacle check would end the suction.
         if (character is RobotCharacter robot) robot.StopYoYoPatrol();
+        // A plasma guard would go on charging and lobbing from inside the nozzle.
+        if (character is SuperGuardCharacter guard) guard.StopAttacking();
         var node = character.Node;
         node.SetParent(Node, keepWorld: true);
         node.TweenScale(0f, ShrinkTime).OnComplete(() =>
