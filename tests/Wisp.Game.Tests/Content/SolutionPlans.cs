@@ -1091,12 +1091,14 @@ internal static class SolutionPlans
     private static readonly (float X, float GapY)[] TunnelGaps = { (3f, 0.5f), (7.5f, -0.85f), (10.6f, 1.65f), (13f, 1.45f), (17.5f, -0.85f), (22f, 0.2f) };
 
     /// <summary>True while the course's plane falls (or floats) below the middle of the next gap.</summary>
-    public static bool PlaneBelowNextGap(LevelRun run) => FlierBelowNextGap(run, "Plane", CourseGaps);
+    public static bool PlaneBelowNextGap(LevelRun run) => FlierBelowNextGap(run, "Plane", CourseGaps, 0.7f);
 
     /// <summary>True while the tunnel's capsule falls (or floats) below the middle of the next gap.</summary>
-    public static bool CapsuleBelowNextGap(LevelRun run) => FlierBelowNextGap(run, "Capsule", TunnelGaps);
+    /// <remarks>The tunnel's biggest cog reaches 1.7 from its centre: the capsule aims at a gap until it is past that and its own size.</remarks>
+    public static bool CapsuleBelowNextGap(LevelRun run) => FlierBelowNextGap(run, "Capsule", TunnelGaps, 2f);
 
-    private static bool FlierBelowNextGap(LevelRun run, string name, (float X, float GapY)[] gaps)
+    /// <summary>True while the flier falls below the middle of the gap it has not yet got <paramref name="clear"/> past.</summary>
+    private static bool FlierBelowNextGap(LevelRun run, string name, (float X, float GapY)[] gaps, float clear)
     {
         var flier = Flier(run, name);
         if (flier is null) return false;
@@ -1105,7 +1107,7 @@ internal static class SolutionPlans
         float target = 0f;
         foreach (var (x, gapY) in gaps)
         {
-            if (trackX + x > flier.LocalPosition.X - 0.7f)
+            if (trackX + x > flier.LocalPosition.X - clear)
             {
                 target = gapY;
                 break;
