@@ -131,6 +131,24 @@ public class BackInTimeLevelTests
     }
 
     [Fact]
+    public void Level_41_the_flares_peak_calls_the_bloom_burst_which_changes_nothing()
+    {
+        using var run = new LevelRun(41);
+        var core = run.Host.FindNode("Core")!;
+        var bloom = core.GetComponent<BloomController>()!;
+        var calls = core.GetComponent<LightSupernova>()!.OnCompleteEvent.PersistentCalls;
+        Assert.Contains(calls, c => ReferenceEquals(c.Target, bloom) && c.Method.Name == nameof(BloomController.DoSuperBloom));
+
+        // The peak is 1 s after the flare starts at 0.3 s; by 4 s the arrival has played out as before.
+        StepTo(run, 1.4f);
+        Assert.Equal(30f, core.GetComponent<Light>()!.intensity, 2);
+        StepTo(run, 4f);
+        Assert.Equal((3f, 8f, 1.5f, 2f), (bloom.bloomIntensityOnExplosion, bloom.bloomRadiusOnExplosion, bloom.explosionTime, bloom.explosionDuration));
+        Assert.True(run.Ghost.Node.ActiveSelf);
+        Assert.False(run.Game.levelEnded);
+    }
+
+    [Fact]
     public void Level_41_the_ice_wall_stops_the_free_ghost_across_the_whole_width()
     {
         foreach (float x in new[] { -3.6f, 0f, 3.6f })

@@ -6,6 +6,7 @@ using Wisp.Engine.UI;
 using Wisp.Engine.Vision;
 using Wisp.Game.Cameras;
 using Wisp.Game.Core;
+using Wisp.Game.Player;
 
 namespace Wisp.Game.Tests.Core;
 
@@ -127,5 +128,83 @@ public class DevPanelTests
         rig.Host.Step(3);
         Assert.False(outline.isOn);
         Assert.False(rig.Get<OutlineEffect>("Cameras").Enabled);
+    }
+
+    // A developer's run of level 2 with the panel slid open.
+    private static Flow.FlowRig OpenPanel()
+    {
+        var rig = new Flow.FlowRig(storedIndex: 1);
+        rig.Host.Runtime.Service<DeveloperMode>().On = true;
+        rig.Open(GameManager.GameplayScene);
+        rig.Tap("Canvas/DevPanel/Panel/Tab");
+        rig.Host.StepSeconds(0.2f);
+        return rig;
+    }
+
+    [Fact]
+    public void The_axes_button_copies_the_debug_piece_into_the_level_at_the_worlds_origin()
+    {
+        using var rig = OpenPanel();
+        Assert.DoesNotContain(rig.Host.Runtime.Scenes.FindAll<MeshRenderer>(), m => m.Node.Parent?.Name == "DebugAxes");
+
+        rig.Tap("Canvas/DevPanel/Panel/AxesButton");
+        rig.Host.Step(2);
+        rig.Tap("Canvas/DevPanel/Panel/AxesButton");
+        rig.Host.Step(2);
+
+        var copies = rig.Host.Runtime.Scenes.FindAll<MeshRenderer>().Where(m => m.Node.Parent?.Name == "DebugAxes").Select(m => m.Node.Parent!).Distinct().ToList();
+        Assert.Equal(2, copies.Count);
+        Assert.All(copies, c => Assert.True(c.ActiveInHierarchy && c.Position == Vector3.Zero));
+        var x = copies[0].Children.First(c => c.Name == "X");
+        Assert.Equal(new Vector3(0.5f, 0f, 0f), x.Position);
+    }
+
+    [Fact]
+    public void The_second_stick_shows_under_the_finger_drags_its_base_sideways_and_settles_half_a_second_after_release()
+    {
+        using var rig = OpenPanel();
+        var stick = rig.Node("Canvas/DevPanel/SecondStick");
+        var baseRect = rig.Get<RectTransform>("Canvas/DevPanel/SecondStick/Base");
+        Assert.False(stick.ActiveInHierarchy);
+
+        var toggle = rig.Get<Toggle>("Canvas/DevPanel/Panel/StickToggle");
+        Assert.False(toggle.isOn);
+        rig.Host.Script.Tap(rig.Host.NextFrame, Flow.FlowRig.CenterOf(toggle));
+        rig.Host.Step(3);
+        Assert.True(stick.ActiveInHierarchy);
+        var controller = stick.GetComponent<InputController>()!;
+        var raised = new List<(long Frame, Vector2 Vector)>();
+        InputController.onJoystickMove.AddListener(v => raised.Add((rig.Host.Runtime.Time.FrameCount, v)));
+
+        var down = new Vector2(400, 1200);
+        rig.Host.TouchDown(down);
+        rig.Host.Step();
+        Assert.True(baseRect.Node.ActiveSelf);
+        Assert.Equal(down, baseRect.anchoredPosition);
+
+        // 150 to the right with a range of 100: the base is dragged 50 along, the knob sits on the edge.
+        rig.Host.TouchMove(down + new Vector2(150, -40));
+        rig.Host.Step();
+        Assert.Equal(down + new Vector2(50, 0), baseRect.anchoredPosition);
+        Assert.Equal(new Vector2(100, -40), rig.Get<RectTransform>("Canvas/DevPanel/SecondStick/Base/Knob").anchoredPosition);
+        Assert.Equal(1f, controller.outputValue.X, 4);
+        Assert.Equal(-0.4f, controller.outputValue.Y, 4);
+
+        // Back level with the base: a full deflection on one axis, which settles to zero in 0.5 s.
+        rig.Host.TouchMove(down + new Vector2(150, 0));
+        rig.Host.Step();
+        Assert.Equal(new Vector2(1, 0), controller.outputValue);
+
+        rig.Host.TouchUp();
+        rig.Host.Step();
+        Assert.False(baseRect.Node.ActiveSelf);
+        rig.Host.Step(28);
+        Assert.True(controller.outputValue.X > 0f);
+        rig.Host.Step(1);
+        Assert.Equal(Vector2.Zero, controller.outputValue);
+
+        long first = raised[0].Frame;
+        Assert.Equal(Enumerable.Range(0, raised.Count).Select(i => first + i), raised.Select(r => r.Frame));
+        Assert.Equal(Vector2.Zero, raised[^1].Vector);
     }
 }
