@@ -19,6 +19,9 @@ internal static class GameplayTouches
         return width > 0f ? screenPoints * (ReferenceWidth / width) : screenPoints;
     }
 
+    /// <summary>A screen point in points of the 1080-wide reference picture, the interface canvas's own units.</summary>
+    public static Vector2 ToReference(Vector2 screenPoint) => screenPoint * ToReference(1f);
+
     /// <summary>This frame's touch of a finger.</summary>
     public static bool Find(int finger, out Touch touch)
     {

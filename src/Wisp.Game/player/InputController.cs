@@ -10,7 +10,7 @@ namespace Wisp.Game.Player;
 /// </summary>
 public class InputController : Component
 {
-    /// <summary>The base, shown under the finger while it is down.</summary>
+    /// <summary>The base, shown under the finger while it is down; anchored at the canvas's bottom-left corner.</summary>
     public RectTransform? joystick;
 
     /// <summary>The knob; its anchored position is the finger's offset from the base.</summary>
@@ -41,12 +41,15 @@ public class InputController : Component
     public override void Update()
     {
         var phase = GameplayTouches.Track(ref _finger, out var touch);
+        // The base and knob live on the interface canvas, so the finger is taken in its units: the
+        // base then sits under the finger, and the range is the same gesture, on any screen.
+        var finger = GameplayTouches.ToReference(touch.Position);
         if (phase == TouchPhase.Began)
         {
             if (Alive(joystick))
             {
                 joystick.Node.SetActive(true);
-                joystick.anchoredPosition = touch.Position;
+                joystick.anchoredPosition = finger;
             }
             pressingDown = true;
         }
@@ -58,7 +61,7 @@ public class InputController : Component
 
         if (pressingDown)
         {
-            if (Alive(joystick) && Alive(joystickKnob)) FollowFinger(joystick, joystickKnob, touch.Position);
+            if (Alive(joystick) && Alive(joystickKnob)) FollowFinger(joystick, joystickKnob, finger);
         }
         else
         {

@@ -72,6 +72,24 @@ public class InputControllerTests
     }
 
     [Fact]
+    public void On_a_smaller_screen_the_base_sits_under_the_finger_and_the_range_is_the_same_gesture()
+    {
+        using var rig = new Rig();
+        rig.Host.ScreenSize = new Vector2(540, 960);
+        rig.Host.TouchDown(new Vector2(150, 200));
+        rig.Host.Step();
+        var centre = rig.Base.ScreenRect.Center;
+        Assert.Equal(150f, centre.X, 2);
+        Assert.Equal(200f, centre.Y, 2);
+
+        // Five screen points here are the ten reference points of the whole range.
+        rig.Host.TouchMove(new Vector2(155, 200));
+        rig.Host.Step();
+        Assert.Equal(new Vector2(1, 0), rig.Controller.outputValue);
+        Assert.Equal(new Vector2(300, 400), rig.Base.anchoredPosition);
+    }
+
+    [Fact]
     public void After_release_a_full_deflection_decays_to_zero_in_half_a_second_while_the_event_fires_every_frame()
     {
         using var rig = new Rig();
