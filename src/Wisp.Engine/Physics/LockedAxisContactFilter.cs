@@ -12,6 +12,7 @@ namespace Wisp.Engine;
 /// frozen axis, its reach squared falls below the smallest normal float, the division gives
 /// infinity and the next step turns the body's position into NaN. With the noise gone that
 /// direction lies exactly on the frozen axis and the solver skips it, as it does for a clean wall.
+/// It also notes which shape pairs really overlapped during the step.
 /// </summary>
 internal sealed class LockedAxisContactFilter : INarrowPhaseFilter
 {
@@ -20,8 +21,17 @@ internal sealed class LockedAxisContactFilter : INarrowPhaseFilter
 
     private const MotionAxes Linear = MotionAxes.LinearX | MotionAxes.LinearY | MotionAxes.LinearZ;
 
+    /// <summary>Shape pairs (lower id first) found overlapping since the last <see cref="Overlapped"/> clear.</summary>
+    internal HashSet<(ulong, ulong)> Overlapped { get; } = new(64);
+
     public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
     {
+        // Kept so a touch the solver resolves within the step is still told (see PhysicsWorld.ScanContacts).
+        if (penetration > 0f)
+        {
+            ulong a = shapeA.ShapeId, b = shapeB.ShapeId;
+            Overlapped.Add(a < b ? (a, b) : (b, a));
+        }
         if (!HasLinearLock(shapeA.RigidBody) && !HasLinearLock(shapeB.RigidBody)) return true;
         normal = Clean(normal);
         return true;

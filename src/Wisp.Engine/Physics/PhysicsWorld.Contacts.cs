@@ -13,8 +13,11 @@ public sealed partial class PhysicsWorld
     private void CollectContacts()
     {
         var raw = _world!.RawData;
+        (_arbitersBefore, _arbitersNow) = (_arbitersNow, _arbitersBefore);
+        _arbitersNow.Clear();
         ScanContacts(raw.ActiveContacts, active: true);
         ScanContacts(raw.InactiveContacts, active: false);
+        _narrowFilter.Overlapped.Clear();
     }
 
     private void ScanContacts(Span<ContactData> contacts, bool active)
@@ -22,9 +25,19 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < contacts.Length; i++)
         {
             ref var cd = ref contacts[i];
-            if ((cd.UsageMask & ContactData.MaskContactAll) == 0) continue;
             if (!_shapes.TryGetValue(cd.Key.Key1, out var c1) || !_shapes.TryGetValue(cd.Key.Key2, out var c2)) continue;
             long key = ContactPair.Key(c1, c2);
+            _arbitersNow.Add(key);
+            if ((cd.UsageMask & ContactData.MaskContactAll) == 0)
+            {
+                // A fast body that strikes another at a glance is pushed off within the step, and its contact points
+                // are gone by now. When the shapes really overlapped during this step the touch happened all the same:
+                // a solver contact new at this step begins (and ends at the next step), so a shot glancing off the ghost
+                // still hits it. A pair already going, or whose contact was there at the step before, is left to end as
+                // usual; a near miss never begins. The flat bodies of the screen games keep their own rule: their
+                // courses are laid out for the touches they report.
+                if (c1.Is2D || _pairs.ContainsKey(key) || _arbitersBefore.Contains(key) || !_narrowFilter.Overlapped.Contains(cd.Key.Key1 < cd.Key.Key2 ? (cd.Key.Key1, cd.Key.Key2) : (cd.Key.Key2, cd.Key.Key1))) continue;
+            }
             ref var pair = ref CollectionsMarshal.GetValueRefOrAddDefault(_pairs, key, out bool existed);
             if (!existed || pair is null)
             {

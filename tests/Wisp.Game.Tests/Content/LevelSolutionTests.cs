@@ -43,6 +43,7 @@ public class LevelSolutionTests
     [InlineData(41, "Level_041_Thaw")]
     [InlineData(42, "Level_042_Push")]
     [InlineData(43, "Level_043_Turrets")]
+    [InlineData(49, "Level_049_Cake")]
     public void The_recorded_solution_wins_the_level_from_its_stored_index(int number, string analyticsName)
     {
         var path = ShippedLevels.SolutionPath(number);

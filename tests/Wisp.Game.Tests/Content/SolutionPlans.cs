@@ -669,6 +669,30 @@ internal static class SolutionPlans
             new PilotStep.WaitFor("turret A's third shot", Shots("TurretA", 3), MaxFrames: 300),
             new PilotStep.FloatTo(0f, 36f),
         },
+        // Cake: step into the hall, which wakes the balcony guard, and duck behind the first pillar; after each black hole
+        // hop on along the left wall, behind the third pillar and into the friendly robot's alcove, and possess it: it
+        // throws its cake at the henchman in the arch, who runs off, and sets the ghost down behind the last pillar. Let
+        // the next black hole burst there, then dash through the arch into the exit.
+        49 => new PilotStep[]
+        {
+            new PilotStep.FloatTo(-3.3f, 9.7f, Within: 0.2f),
+            new PilotStep.Still(),
+            new PilotStep.WaitFor("the balcony guard's first shot", GuardFired("BalconyGuard"), MaxFrames: 300),
+            new PilotStep.FloatTo(-3.85f, 11.2f, Within: 0.3f),
+            new PilotStep.FloatTo(-3.6f, 17.4f, Within: 0.2f),
+            new PilotStep.Still(),
+            new PilotStep.WaitFor("the balcony guard's next shot", GuardFired("BalconyGuard"), MaxFrames: 300),
+            new PilotStep.FloatTo(-3.85f, 19.2f, Within: 0.3f),
+            new PilotStep.FloatTo(-3.7f, 22.5f, Within: 0.15f),
+            new PilotStep.Lift(),
+            new PilotStep.WaitFor("the friendly robot setting the ghost down", Free, MaxFrames: 180),
+            new PilotStep.WaitFor("the henchman gone", Gone("Henchman"), MaxFrames: 300),
+            new PilotStep.FloatTo(-3.4f, 24.2f, Within: 0.3f),
+            new PilotStep.Still(),
+            new PilotStep.WaitFor("the balcony guard's next shot", GuardFired("BalconyGuard"), MaxFrames: 300),
+            new PilotStep.FloatTo(-0.2f, 30.5f, Within: 0.4f),
+            new PilotStep.FloatTo(0f, 36f),
+        },
         _ => throw new ArgumentOutOfRangeException(nameof(number), $"no plan for level {number}"),
     };
 
@@ -686,6 +710,23 @@ internal static class SolutionPlans
             bool swinging = !float.IsNaN(last) && x > last && x > 0f;
             last = x;
             return swinging;
+        };
+    }
+
+    /// <summary>
+    /// True on the frame the named guard's launcher stops charging, which is the frame it fires: a shot has just left,
+    /// so a dash now has the whole next charge to itself.
+    /// </summary>
+    public static Func<LevelRun, bool> GuardFired(string guard)
+    {
+        bool charging = false;
+        return run =>
+        {
+            var glow = run.Host.FindNode(guard)?.GetComponentInChildren<ParticleSystem>(includeInactive: true);
+            bool now = glow is { IsPlaying: true };
+            bool fired = charging && !now;
+            charging = now;
+            return fired;
         };
     }
 
