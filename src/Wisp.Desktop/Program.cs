@@ -1,5 +1,12 @@
-using Wisp.Engine;
-using Wisp.Game;
+using Wisp.Desktop.Demo;
+using Wisp.Desktop.Window;
+using Wisp.Engine.Audio;
+using Wisp.Engine.Core;
+using Wisp.Engine.Hosting;
+using Wisp.Engine.Input;
+using Wisp.Engine.Services;
+using Wisp.Engine.Storage;
+using Wisp.Game.Core;
 
 namespace Wisp.Desktop;
 

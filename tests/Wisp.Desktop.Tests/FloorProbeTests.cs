@@ -1,4 +1,7 @@
-using Wisp.Engine;
+using Wisp.Desktop.Drawing;
+using Wisp.Engine.Core;
+using Wisp.Engine.Hosting;
+using Wisp.Engine.Physics;
 
 namespace Wisp.Desktop.Tests;
 

@@ -1,4 +1,5 @@
 using Wisp.Desktop;
+using Wisp.Desktop.Window;
 
 namespace Wisp.Desktop.Tests;
 

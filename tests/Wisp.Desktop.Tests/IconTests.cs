@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
 using Raylib_cs;
+using Wisp.Desktop.Window;
 
 namespace Wisp.Desktop.Tests;
 

@@ -1,5 +1,6 @@
 using System.Runtime.InteropServices;
-using Wisp.Engine;
+using Wisp.Desktop.Window;
+using Wisp.Engine.Storage;
 
 namespace Wisp.Desktop.Tests;
 

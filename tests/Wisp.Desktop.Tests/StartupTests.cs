@@ -12,7 +12,7 @@ public class StartupTests : IDisposable
     // A copy of the shipped content with one file replaced (or removed, when the text is null).
     private string ContentWith(string file, string? text)
     {
-        var source = Wisp.Engine.ContentStore.FindDefaultRoot();
+        var source = Wisp.Engine.Storage.ContentStore.FindDefaultRoot();
         var copy = Path.Combine(_dir, "content");
         foreach (var f in Directory.EnumerateFiles(source, "*", SearchOption.AllDirectories))
         {

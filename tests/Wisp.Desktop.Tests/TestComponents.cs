@@ -1,5 +1,5 @@
 using System.Runtime.CompilerServices;
-using Wisp.Engine;
+using Wisp.Engine.Documents;
 
 namespace Wisp.Desktop.Tests;
 

@@ -1,4 +1,8 @@
-using Wisp.Engine;
+using Wisp.Desktop.Drawing;
+using Wisp.Engine.Core;
+using Wisp.Engine.Hosting;
+using Wisp.Engine.Physics;
+using Wisp.Engine.Vision;
 
 namespace Wisp.Desktop.Tests;
 

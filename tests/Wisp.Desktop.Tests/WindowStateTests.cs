@@ -1,5 +1,6 @@
 using Wisp.Desktop;
-using Wisp.Engine;
+using Wisp.Desktop.Window;
+using Wisp.Engine.Services;
 
 namespace Wisp.Desktop.Tests;
 

@@ -1,4 +1,5 @@
 using Raylib_cs;
+using Wisp.Desktop.Window;
 
 namespace Wisp.Desktop.Tests;
 

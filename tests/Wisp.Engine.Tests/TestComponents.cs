@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using Wisp.Engine.Documents;
 
 namespace Wisp.Engine.Tests;
 

@@ -2,7 +2,18 @@ using System.Buffers.Binary;
 using System.Text;
 using System.Text.Json;
 using Wisp.Desktop;
-using Wisp.Game;
+using Wisp.Desktop.Window;
+using Wisp.Engine.Animation;
+using Wisp.Engine.Core;
+using Wisp.Engine.Documents;
+using Wisp.Engine.Hosting;
+using Wisp.Engine.Input;
+using Wisp.Engine.Rendering;
+using Wisp.Engine.Scenes;
+using Wisp.Engine.Services;
+using Wisp.Engine.Storage;
+using Wisp.Game.Core;
+using Wisp.Game.Economy;
 
 namespace Wisp.Fuzz;
 

@@ -1,4 +1,5 @@
-using Wisp.Game;
+using Wisp.Engine.Storage;
+using Wisp.Game.Core;
 
 namespace Wisp.Fuzz;
 

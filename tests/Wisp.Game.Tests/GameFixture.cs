@@ -1,3 +1,7 @@
+using Wisp.Engine.Core;
+using Wisp.Engine.Hosting;
+using Wisp.Game.Core;
+
 namespace Wisp.Game.Tests;
 
 /// <summary>

@@ -1,4 +1,6 @@
 using System.Runtime.CompilerServices;
+using Wisp.Engine.Documents;
+using Wisp.Game.Core;
 
 namespace Wisp.Game.Tests;
 

@@ -1,4 +1,4 @@
-using Wisp.Engine;
+using Wisp.Engine.Storage;
 
 namespace Wisp.PrefsWriter;
 

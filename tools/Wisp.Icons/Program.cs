@@ -1,3 +1,5 @@
+using Wisp.Desktop.Window;
+
 using Wisp.Desktop;
 
 // Writes the release's icon files (the ghost the game draws for its window) into one folder.

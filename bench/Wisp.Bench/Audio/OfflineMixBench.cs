@@ -1,5 +1,5 @@
 using BenchmarkDotNet.Attributes;
-using Wisp.Engine;
+using Wisp.Engine.Audio;
 
 namespace Wisp.Bench.Audio;
 

@@ -1,5 +1,6 @@
 using BenchmarkDotNet.Attributes;
-using Wisp.Engine;
+using Wisp.Engine.Core;
+using Wisp.Engine.Hosting;
 
 namespace Wisp.Bench.Core;
 

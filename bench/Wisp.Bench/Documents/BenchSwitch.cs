@@ -1,4 +1,5 @@
-using Wisp.Engine;
+using Wisp.Engine.Core;
+using Wisp.Engine.Events;
 
 namespace Wisp.Bench.Documents;
 

@@ -1,6 +1,9 @@
 using System.Text;
 using BenchmarkDotNet.Attributes;
-using Wisp.Engine;
+using Wisp.Engine.Core;
+using Wisp.Engine.Documents;
+using Wisp.Engine.Hosting;
+using Wisp.Engine.Scenes;
 
 namespace Wisp.Bench.Documents;
 

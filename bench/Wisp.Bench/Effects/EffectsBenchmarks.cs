@@ -1,5 +1,8 @@
 using BenchmarkDotNet.Attributes;
-using Wisp.Engine;
+using Wisp.Engine.Animation;
+using Wisp.Engine.Core;
+using Wisp.Engine.Hosting;
+using Wisp.Engine.Particles;
 
 namespace Wisp.Bench.Effects;
 

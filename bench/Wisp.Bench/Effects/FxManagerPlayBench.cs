@@ -1,6 +1,9 @@
 using BenchmarkDotNet.Attributes;
-using Wisp.Engine;
-using Wisp.Game;
+using Wisp.Engine.Core;
+using Wisp.Engine.Hosting;
+using Wisp.Game.Core;
+using Wisp.Game.Effects;
+using Wisp.Game.Player;
 
 namespace Wisp.Bench.Effects;
 

@@ -1,5 +1,7 @@
-using Wisp.Engine;
-using Wisp.Game;
+using Wisp.Engine.Hosting;
+using Wisp.Engine.Input;
+using Wisp.Engine.Storage;
+using Wisp.Game.Core;
 
 namespace Wisp.Bench.Levels;
 

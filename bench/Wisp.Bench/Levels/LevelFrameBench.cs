@@ -1,6 +1,6 @@
 using BenchmarkDotNet.Attributes;
-using Wisp.Engine;
-using Wisp.Game;
+using Wisp.Engine.Hosting;
+using Wisp.Game.Core;
 
 namespace Wisp.Bench.Levels;
 

@@ -1,5 +1,8 @@
 using BenchmarkDotNet.Attributes;
-using Wisp.Engine;
+using Wisp.Engine.Core;
+using Wisp.Engine.Hosting;
+using Wisp.Engine.Particles;
+using Wisp.Engine.Physics;
 
 namespace Wisp.Bench.Particles;
 

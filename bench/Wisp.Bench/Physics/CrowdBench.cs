@@ -1,6 +1,10 @@
 using BenchmarkDotNet.Attributes;
-using Wisp.Engine;
-using Wisp.Game;
+using Wisp.Engine.Core;
+using Wisp.Engine.Documents;
+using Wisp.Engine.Hosting;
+using Wisp.Engine.Physics;
+using Wisp.Engine.Vision;
+using Wisp.Game.Npc;
 
 namespace Wisp.Bench.Physics;
 

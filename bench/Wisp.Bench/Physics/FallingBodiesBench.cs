@@ -4,7 +4,9 @@ using Jitter2;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
-using Wisp.Engine;
+using Wisp.Engine.Core;
+using Wisp.Engine.Hosting;
+using Wisp.Engine.Physics;
 
 namespace Wisp.Bench.Physics;
 
@@ -87,7 +89,7 @@ public class FallingBodiesBench
     [IterationSetup(Target = nameof(PlainJitter))]
     public void SetUpPlain()
     {
-        var w = new World { Gravity = new JVector(0, -9.81f, 0) };
+        var w = new World { Gravity = new JVector(0, -9.81f, 0), SolveMode = SolveMode.Deterministic };
         var floor = w.CreateRigidBody();
         floor.MotionType = MotionType.Static;
         floor.Position = new JVector(0, -0.5f, 0);

@@ -1,5 +1,7 @@
 using BenchmarkDotNet.Attributes;
-using Wisp.Engine;
+using Wisp.Engine.Core;
+using Wisp.Engine.Hosting;
+using Wisp.Engine.Tweens;
 
 namespace Wisp.Bench.Tweening;
 

@@ -1,6 +1,6 @@
-using Wisp.Engine;
+using Wisp.Engine.Core;
 
-namespace Wisp.Desktop;
+namespace Wisp.Desktop.Demo;
 
 /// <summary>Takes the walking clips' step events for the demo's people, which make no sound.</summary>
 public sealed class DemoFootsteps : Component

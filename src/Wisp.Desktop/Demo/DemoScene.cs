@@ -1,7 +1,15 @@
-using Wisp.Engine;
-using EColor = Wisp.Engine.Color;
+using Wisp.Engine.Animation;
+using Wisp.Engine.Cameras;
+using Wisp.Engine.Core;
+using Wisp.Engine.Particles;
+using Wisp.Engine.Physics;
+using Wisp.Engine.Rendering;
+using Wisp.Engine.Scenes;
+using Wisp.Engine.UI;
+using Wisp.Engine.Vision;
+using EColor = Wisp.Engine.Core.Color;
 
-namespace Wisp.Desktop;
+namespace Wisp.Desktop.Demo;
 
 /// <summary>
 /// The drawing's test scene, opened by --load-test and --demo-cone instead of the game: a pastel floor

@@ -1,6 +1,6 @@
-using Wisp.Engine;
+using Wisp.Engine.Core;
 
-namespace Wisp.Desktop;
+namespace Wisp.Desktop.Demo;
 
 /// <summary>Turns and bobs its node, so demo and load-test scenes have something moving every frame.</summary>
 public sealed class DemoSpinner : Component

@@ -1,7 +1,7 @@
 using Raylib_cs;
 using RColor = Raylib_cs.Color;
 
-namespace Wisp.Desktop;
+namespace Wisp.Desktop.Drawing;
 
 /// <summary>
 /// Bloom on emission: the scene's glowing surfaces are drawn again, only their glow, at an eighth of

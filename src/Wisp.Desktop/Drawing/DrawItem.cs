@@ -1,4 +1,4 @@
-namespace Wisp.Desktop;
+namespace Wisp.Desktop.Drawing;
 
 /// <summary>One primitive to draw this frame, gathered from the scene graph: its instance data, which mesh and texture it needs, its distance and whether it is small on the picture.</summary>
 internal struct DrawItem

@@ -1,4 +1,4 @@
-namespace Wisp.Desktop;
+namespace Wisp.Desktop.Drawing;
 
 /// <summary>How a pass orders its surfaces before they are cut into runs of one draw call each.</summary>
 internal enum DrawOrder

@@ -1,6 +1,6 @@
-using Wisp.Engine;
+using Wisp.Engine.Rendering;
 
-namespace Wisp.Desktop;
+namespace Wisp.Desktop.Drawing;
 
 /// <summary>
 /// A shape's triangles in the drawing's right-handed space: z mirrored, every triangle wound back to

@@ -1,6 +1,6 @@
-using Wisp.Engine;
+using Wisp.Engine.Physics;
 
-namespace Wisp.Desktop;
+namespace Wisp.Desktop.Drawing;
 
 /// <summary>
 /// Finds the floor under a point for the drawing (blob shadows, vision fans): the nearest solid

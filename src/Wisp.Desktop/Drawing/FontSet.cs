@@ -2,7 +2,7 @@ using System.Text;
 using Raylib_cs;
 using RColor = Raylib_cs.Color;
 
-namespace Wisp.Desktop;
+namespace Wisp.Desktop.Drawing;
 
 /// <summary>
 /// The interface's TTF fonts by resource name ("Fonts/Latin.ttf", "Fonts/Cyrillic.ttf",
@@ -45,7 +45,7 @@ internal sealed unsafe class FontSet : IDisposable
     {
         if (font.Length == 0 || font == "Default") font = Latin;
         if (_faces.TryGetValue(font, out var face)) return face;
-        var file = Wisp.Engine.ContentStore.FileInside(_contentRoot, Path.HasExtension(font) ? font : font + ".ttf");
+        var file = Wisp.Engine.Storage.ContentStore.FileInside(_contentRoot, Path.HasExtension(font) ? font : font + ".ttf");
         if (file is null)
         {
             // A font named outside the content folder is never opened; its texts use the Latin face.

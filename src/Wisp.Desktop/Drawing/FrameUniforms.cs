@@ -1,4 +1,4 @@
-namespace Wisp.Desktop;
+namespace Wisp.Desktop.Drawing;
 
 /// <summary>The camera and lights of a frame, as the surface programs take them (drawing space).</summary>
 internal sealed class FrameUniforms

@@ -1,4 +1,4 @@
-namespace Wisp.Desktop;
+namespace Wisp.Desktop.Drawing;
 
 /// <summary>
 /// The parts of the picture the bloom adds its glow to: one rectangle a glowing thing, grown by how

@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace Wisp.Desktop;
+namespace Wisp.Desktop.Drawing;
 
 /// <summary>
 /// What the surface shader reads per instance, laid out as its attributes: the model matrix (the

@@ -1,6 +1,6 @@
 using Raylib_cs;
 
-namespace Wisp.Desktop;
+namespace Wisp.Desktop.Drawing;
 
 /// <summary>
 /// Draws the primitives with one instanced call per run of the same mesh and texture. Each frame the

@@ -1,6 +1,6 @@
 using Raylib_cs;
 
-namespace Wisp.Desktop;
+namespace Wisp.Desktop.Drawing;
 
 /// <summary>Copies drawing-space triangles into a GPU mesh.</summary>
 internal static class MeshUploader

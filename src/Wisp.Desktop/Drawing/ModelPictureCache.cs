@@ -1,7 +1,8 @@
 using Raylib_cs;
-using Wisp.Engine;
+using Wisp.Engine.Core;
+using Wisp.Engine.Rendering;
 
-namespace Wisp.Desktop;
+namespace Wisp.Desktop.Drawing;
 
 /// <summary>
 /// The model pictures of the run (shop icons), each drawn once through the scene renderer into a

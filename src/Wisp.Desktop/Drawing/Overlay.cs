@@ -1,10 +1,12 @@
 using System.Globalization;
 using Raylib_cs;
-using Wisp.Engine;
-using Wisp.Game;
+using Wisp.Desktop.Window;
+using Wisp.Engine.Services;
+using Wisp.Engine.UI;
+using Wisp.Game.Core;
 using RColor = Raylib_cs.Color;
 
-namespace Wisp.Desktop;
+namespace Wisp.Desktop.Drawing;
 
 /// <summary>The host's own drawing over the game: error messages, the ad card, the consent dialog, the paused card and the stats line.</summary>
 internal sealed class Overlay

@@ -1,4 +1,4 @@
-namespace Wisp.Desktop;
+namespace Wisp.Desktop.Drawing;
 
 /// <summary>A rectangle on the picture by its corners, in pixels with y down; empty when a corner passes the other.</summary>
 public readonly record struct PixelRect(float Left, float Top, float Right, float Bottom)

@@ -1,7 +1,7 @@
 using Raylib_cs;
-using Wisp.Engine;
+using Wisp.Engine.Rendering;
 
-namespace Wisp.Desktop;
+namespace Wisp.Desktop.Drawing;
 
 /// <summary>
 /// GPU meshes of the built-in shapes at three levels of detail. A mesh is named by an index:

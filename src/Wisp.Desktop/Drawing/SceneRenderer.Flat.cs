@@ -1,8 +1,10 @@
 using Raylib_cs;
-using Wisp.Engine;
+using Wisp.Engine.Core;
+using Wisp.Engine.Particles;
+using Wisp.Engine.Rendering;
 using RColor = Raylib_cs.Color;
 
-namespace Wisp.Desktop;
+namespace Wisp.Desktop.Drawing;
 
 // Flat things: sprites, lines and particles.
 internal sealed unsafe partial class SceneRenderer

@@ -1,8 +1,8 @@
 using Raylib_cs;
-using Wisp.Engine;
-using EColor = Wisp.Engine.Color;
+using Wisp.Engine.Storage;
+using EColor = Wisp.Engine.Core.Color;
 
-namespace Wisp.Desktop;
+namespace Wisp.Desktop.Drawing;
 
 // What lies on the floor: blob shadows at the probed floor heights, and vision fans.
 internal sealed unsafe partial class SceneRenderer

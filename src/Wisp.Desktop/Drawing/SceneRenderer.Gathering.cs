@@ -1,7 +1,13 @@
-using Wisp.Engine;
-using EColor = Wisp.Engine.Color;
+using Wisp.Engine.Animation;
+using Wisp.Engine.Core;
+using Wisp.Engine.Particles;
+using Wisp.Engine.Rendering;
+using Wisp.Engine.Scenes;
+using Wisp.Engine.UI;
+using Wisp.Engine.Vision;
+using EColor = Wisp.Engine.Core.Color;
 
-namespace Wisp.Desktop;
+namespace Wisp.Desktop.Drawing;
 
 // Gathering what the scene draws this frame: renderers, shapes and their draw order.
 internal sealed unsafe partial class SceneRenderer

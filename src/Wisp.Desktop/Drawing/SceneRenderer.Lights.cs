@@ -1,7 +1,7 @@
-using Wisp.Engine;
+using Wisp.Engine.Rendering;
 using RColor = Raylib_cs.Color;
 
-namespace Wisp.Desktop;
+namespace Wisp.Desktop.Drawing;
 
 // The scene's lights into the frame uniforms.
 internal sealed unsafe partial class SceneRenderer

@@ -1,8 +1,9 @@
 using Raylib_cs;
-using Wisp.Engine;
+using Wisp.Engine.Core;
+using Wisp.Engine.Rendering;
 using RColor = Raylib_cs.Color;
 
-namespace Wisp.Desktop;
+namespace Wisp.Desktop.Drawing;
 
 // Model pictures: shop icons drawn once from template trees into their own small targets.
 internal sealed unsafe partial class SceneRenderer

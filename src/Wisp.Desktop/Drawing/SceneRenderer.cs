@@ -1,9 +1,14 @@
 using Raylib_cs;
-using Wisp.Engine;
-using EColor = Wisp.Engine.Color;
+using Wisp.Engine.Cameras;
+using Wisp.Engine.Core;
+using Wisp.Engine.Particles;
+using Wisp.Engine.Rendering;
+using Wisp.Engine.Services;
+using Wisp.Engine.Vision;
+using EColor = Wisp.Engine.Core.Color;
 using RColor = Raylib_cs.Color;
 
-namespace Wisp.Desktop;
+namespace Wisp.Desktop.Drawing;
 
 /// <summary>
 /// Draws the loaded scenes from the main camera: lit primitives and composite models (posed from
@@ -114,7 +119,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     /// </summary>
     public bool Prepare(Runtime runtime, int width, int height)
     {
-        var camera = Engine.Camera.Main;
+        var camera = Camera.Main;
         _background = camera?.backgroundColor ?? new EColor(0.2f, 0.2f, 0.3f);
         LastBloom = camera is null ? 0f : PostProcessVolume.ActiveBloom;
         LastDrawCount = 0;

@@ -1,6 +1,6 @@
 using Raylib_cs;
 
-namespace Wisp.Desktop;
+namespace Wisp.Desktop.Drawing;
 
 /// <summary>
 /// One compiled variant of the surface shader (a point-light count lit per pixel or per vertex,

@@ -1,4 +1,4 @@
-namespace Wisp.Desktop;
+namespace Wisp.Desktop.Drawing;
 
 /// <summary>
 /// The surface shader's variants, compiled on first use, and the frame's camera and lights, which

@@ -1,9 +1,13 @@
 using Raylib_cs;
-using Wisp.Engine;
-using Image = Wisp.Engine.Image;
+using Wisp.Engine.Core;
+using Wisp.Engine.Particles;
+using Wisp.Engine.Services;
+using Wisp.Engine.Storage;
+using Wisp.Engine.UI;
+using Image = Wisp.Engine.UI.Image;
 using RColor = Raylib_cs.Color;
 
-namespace Wisp.Desktop;
+namespace Wisp.Desktop.Drawing;
 
 /// <summary>
 /// Draws the screen-space interface over the scene: images (colour or sprite, rounded corners,

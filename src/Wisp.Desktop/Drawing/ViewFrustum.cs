@@ -1,4 +1,4 @@
-namespace Wisp.Desktop;
+namespace Wisp.Desktop.Drawing;
 
 /// <summary>
 /// What a perspective camera sees, for skipping things outside the picture and for judging how big

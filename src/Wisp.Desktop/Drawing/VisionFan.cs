@@ -1,6 +1,8 @@
-using Wisp.Engine;
+using Wisp.Engine.Core;
+using Wisp.Engine.Physics;
+using Wisp.Engine.Vision;
 
-namespace Wisp.Desktop;
+namespace Wisp.Desktop.Drawing;
 
 /// <summary>
 /// The shape of a vision cone's fan on the floor: rim points from one edge of the view to the other,
@@ -12,7 +14,7 @@ internal static class VisionFan
     public const int MaxPoints = 61;
 
     /// <summary>The colour of a fan that sees something.</summary>
-    public static readonly Engine.Color Alarm = new(1f, 0.16f, 0.12f, 0.45f);
+    public static readonly Color Alarm = new(1f, 0.16f, 0.12f, 0.45f);
 
     /// <summary>
     /// Fills <paramref name="rim"/> with the rim at a floor height, left edge first, and returns how
@@ -52,11 +54,11 @@ internal static class VisionFan
     }
 
     /// <summary>The fan's colour: its own, or alarm red (never fainter than the alarm) while it sees something.</summary>
-    public static Engine.Color ColorOf(VisionCone cone)
+    public static Color ColorOf(VisionCone cone)
     {
         var c = cone.color;
         if (!cone.seesSomething) return c;
-        var tinted = Engine.Color.Lerp(c, Alarm, 0.85f);
+        var tinted = Color.Lerp(c, Alarm, 0.85f);
         return tinted with { A = MathF.Max(c.A, Alarm.A) };
     }
 }

@@ -1,8 +1,9 @@
 using Raylib_cs;
-using Wisp.Engine;
+using Wisp.Desktop.Window;
+using Wisp.Engine.Input;
 using RlKey = Raylib_cs.KeyboardKey;
 
-namespace Wisp.Desktop;
+namespace Wisp.Desktop.Input;
 
 /// <summary>
 /// Mouse, touchscreen, keyboard and gamepad as the game's input. The left mouse button is touch 0.

@@ -1,6 +1,6 @@
-using Wisp.Engine;
+using Wisp.Engine.Input;
 
-namespace Wisp.Desktop;
+namespace Wisp.Desktop.Input;
 
 /// <summary>
 /// The finger that the direction keys and the gamepad stick play with: a push puts it down at the

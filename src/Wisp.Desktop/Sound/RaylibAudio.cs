@@ -1,7 +1,9 @@
 using Raylib_cs;
-using Wisp.Engine;
+using Wisp.Engine.Audio;
 
-namespace Wisp.Desktop;
+namespace Wisp.Desktop.Sound;
+
+using Sound = Raylib_cs.Sound;
 
 /// <summary>
 /// The game's sound through the Raylib audio device: each mixer voice plays an alias of its clip's

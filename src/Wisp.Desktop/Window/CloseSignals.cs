@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace Wisp.Desktop;
+namespace Wisp.Desktop.Window;
 
 /// <summary>
 /// SIGTERM and SIGINT ask the game to close as the window's close button does: the frame loop

@@ -1,4 +1,4 @@
-namespace Wisp.Desktop;
+namespace Wisp.Desktop.Window;
 
 /// <summary>
 /// Where the game's picture sits in the window: a 9:16 letterboxed rectangle in window (logical)

@@ -1,9 +1,15 @@
 using Raylib_cs;
-using Wisp.Engine;
-using Wisp.Game;
+using Wisp.Desktop.Drawing;
+using Wisp.Desktop.Input;
+using Wisp.Desktop.Sound;
+using Wisp.Engine.Audio;
+using Wisp.Engine.Core;
+using Wisp.Engine.Input;
+using Wisp.Engine.Services;
+using Wisp.Game.Core;
 using RColor = Raylib_cs.Color;
 
-namespace Wisp.Desktop;
+namespace Wisp.Desktop.Window;
 
 /// <summary>
 /// The desktop window and its frame loop: a resizable portrait window whose 9:16 game picture is

@@ -1,4 +1,4 @@
-namespace Wisp.Desktop;
+namespace Wisp.Desktop.Window;
 
 /// <summary>
 /// The game's icon: the ghost on a night-purple tile, drawn in code so the window icon, the

@@ -1,6 +1,6 @@
 using System.Buffers.Binary;
 
-namespace Wisp.Desktop;
+namespace Wisp.Desktop.Window;
 
 /// <summary>The packaged icon files: a PNG for Linux, an .ico for the Windows executable, an .icns for the macOS bundle.</summary>
 public static class IconFiles

@@ -1,7 +1,7 @@
 using Raylib_cs;
 using RColor = Raylib_cs.Color;
 
-namespace Wisp.Desktop;
+namespace Wisp.Desktop.Window;
 
 /// <summary>
 /// A window that only says one thing (the data folder is in use) until it is closed, clicked, sent

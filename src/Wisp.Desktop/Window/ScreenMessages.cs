@@ -1,6 +1,6 @@
-using Wisp.Engine;
+using Wisp.Engine.Services;
 
-namespace Wisp.Desktop;
+namespace Wisp.Desktop.Window;
 
 /// <summary>
 /// Errors and warnings worth showing to whoever runs the program (a level that failed to load, a

@@ -1,8 +1,9 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
-using Wisp.Engine;
+using Wisp.Engine.Services;
+using Wisp.Engine.Storage;
 
-namespace Wisp.Desktop;
+namespace Wisp.Desktop.Window;
 
 /// <summary>
 /// The window's remembered size, position and fullscreen flag, kept in window.json in the data

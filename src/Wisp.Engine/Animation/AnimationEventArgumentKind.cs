@@ -1,4 +1,4 @@
-namespace Wisp.Engine;
+namespace Wisp.Engine.Animation;
 
 /// <summary>The argument an animation event passes to its method.</summary>
 public enum AnimationEventArgumentKind

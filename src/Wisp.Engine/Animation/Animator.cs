@@ -1,6 +1,8 @@
 using System.Reflection;
+using Wisp.Engine.Core;
+using Wisp.Engine.Services;
 
-namespace Wisp.Engine;
+namespace Wisp.Engine.Animation;
 
 /// <summary>
 /// Runs an animation controller on its node: parameters, the current state and its clip time,

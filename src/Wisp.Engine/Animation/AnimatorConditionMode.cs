@@ -1,4 +1,4 @@
-namespace Wisp.Engine;
+namespace Wisp.Engine.Animation;
 
 /// <summary>How a transition condition compares its parameter.</summary>
 public enum AnimatorConditionMode

@@ -1,7 +1,8 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Wisp.Engine.Documents;
 
-namespace Wisp.Engine;
+namespace Wisp.Engine.Animation;
 
 /// <summary>
 /// A state machine read from a content document: parameters, states with clip lengths and events,

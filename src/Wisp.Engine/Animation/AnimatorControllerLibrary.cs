@@ -1,4 +1,6 @@
-namespace Wisp.Engine;
+using Wisp.Engine.Core;
+
+namespace Wisp.Engine.Animation;
 
 /// <summary>
 /// The run's loaded controllers by resource path, read once and shared. A missing or broken document

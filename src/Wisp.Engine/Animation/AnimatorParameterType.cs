@@ -1,4 +1,4 @@
-namespace Wisp.Engine;
+namespace Wisp.Engine.Animation;
 
 /// <summary>The kind of an animation controller parameter.</summary>
 public enum AnimatorParameterType

@@ -1,4 +1,4 @@
-namespace Wisp.Engine;
+namespace Wisp.Engine.Animation;
 
 /// <summary>A state of a controller: a clip of a length in seconds, looping or not, at a speed, with its events.</summary>
 public sealed class AnimatorState

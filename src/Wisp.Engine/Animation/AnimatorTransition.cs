@@ -1,4 +1,4 @@
-namespace Wisp.Engine;
+namespace Wisp.Engine.Animation;
 
 /// <summary>
 /// A move from one state (or from any state when <see cref="From"/> is null) to another, taken when

@@ -1,4 +1,4 @@
-namespace Wisp.Engine;
+namespace Wisp.Engine.Animation;
 
 /// <summary>Guesses a drawable pose from a state name ("Walk / Run" is a run, "Sitting" a sit).</summary>
 public static class PoseClassifier

@@ -1,4 +1,4 @@
-namespace Wisp.Engine;
+namespace Wisp.Engine.Animation;
 
 /// <summary>A broad body pose the renderer can draw procedurally for an animation state.</summary>
 public enum PoseKind

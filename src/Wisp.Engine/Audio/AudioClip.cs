@@ -1,4 +1,4 @@
-namespace Wisp.Engine;
+namespace Wisp.Engine.Audio;
 
 /// <summary>A mono sound: samples in -1..1 at a sample rate, shipped or made by <see cref="SoundSynth"/>.</summary>
 public sealed class AudioClip

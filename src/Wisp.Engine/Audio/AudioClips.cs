@@ -1,4 +1,6 @@
-namespace Wisp.Engine;
+using Wisp.Engine.Core;
+
+namespace Wisp.Engine.Audio;
 
 /// <summary>
 /// Sounds by name ("coin", "possess"...): the game defines how each is made, and it is made on

@@ -1,4 +1,4 @@
-namespace Wisp.Engine;
+namespace Wisp.Engine.Audio;
 
 /// <summary>Levels of a run of samples: the peak, and a loudness that does not depend on how long a sound's tail is.</summary>
 public static class AudioMeter

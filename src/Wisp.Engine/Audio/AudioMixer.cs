@@ -1,4 +1,6 @@
-namespace Wisp.Engine;
+using Wisp.Engine.Core;
+
+namespace Wisp.Engine.Audio;
 
 /// <summary>
 /// The run's sound output: hands out voices, passes plays to the device backend (silent by default)

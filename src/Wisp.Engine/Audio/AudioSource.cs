@@ -1,4 +1,7 @@
-namespace Wisp.Engine;
+using Wisp.Engine.Core;
+using Wisp.Engine.Services;
+
+namespace Wisp.Engine.Audio;
 
 /// <summary>
 /// Plays a clip from its node. Playback time runs on unscaled time, as sound does not slow with the

@@ -1,4 +1,4 @@
-namespace Wisp.Engine;
+namespace Wisp.Engine.Audio;
 
 /// <summary>
 /// What actually makes sound: the desktop's audio device, or the offline mix. Voices are numbers

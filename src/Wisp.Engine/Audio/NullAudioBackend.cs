@@ -1,4 +1,4 @@
-namespace Wisp.Engine;
+namespace Wisp.Engine.Audio;
 
 /// <summary>No audio device: every call is accepted and nothing is heard.</summary>
 public sealed class NullAudioBackend : IAudioBackend

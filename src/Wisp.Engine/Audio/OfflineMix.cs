@@ -1,6 +1,6 @@
 using System.Buffers.Binary;
 
-namespace Wisp.Engine;
+namespace Wisp.Engine.Audio;
 
 /// <summary>
 /// An audio backend that mixes every voice the way the device would (volume, pitch, loop, pause,

@@ -1,4 +1,4 @@
-namespace Wisp.Engine;
+namespace Wisp.Engine.Audio;
 
 /// <summary>
 /// The synthesiser: makes mono sounds in code from a function of time, the same samples every time

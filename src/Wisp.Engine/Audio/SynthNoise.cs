@@ -1,4 +1,4 @@
-namespace Wisp.Engine;
+namespace Wisp.Engine.Audio;
 
 /// <summary>A small deterministic noise source (xorshift) for synthesised sounds: values in -1..1, the same for the same seed.</summary>
 public sealed class SynthNoise

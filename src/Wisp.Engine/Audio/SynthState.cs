@@ -1,4 +1,4 @@
-namespace Wisp.Engine;
+namespace Wisp.Engine.Audio;
 
 /// <summary>Running state of one synthesised sound: its one-pole filters and its oscillator's phase.</summary>
 public sealed class SynthState

@@ -1,4 +1,6 @@
-namespace Wisp.Engine;
+using Wisp.Engine.Core;
+
+namespace Wisp.Engine.Cameras;
 
 /// <summary>
 /// The engine camera: a perspective view from its node along +z. Screen points are pixels with the

@@ -1,4 +1,4 @@
-namespace Wisp.Engine;
+namespace Wisp.Engine.Cameras;
 
 /// <summary>How the camera brain moves from one virtual camera to the next.</summary>
 public enum CameraBlendStyle

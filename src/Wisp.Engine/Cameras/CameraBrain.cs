@@ -1,4 +1,6 @@
-namespace Wisp.Engine;
+using Wisp.Engine.Core;
+
+namespace Wisp.Engine.Cameras;
 
 /// <summary>
 /// Sits on the engine camera's node and, after every Update, places it as the best virtual camera

@@ -1,4 +1,6 @@
-namespace Wisp.Engine;
+using Wisp.Engine.Core;
+
+namespace Wisp.Engine.Cameras;
 
 /// <summary>
 /// A box, given by centre and size in its node's space (so it moves, turns and scales with the node),

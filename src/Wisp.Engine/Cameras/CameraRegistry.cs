@@ -1,4 +1,4 @@
-namespace Wisp.Engine;
+namespace Wisp.Engine.Cameras;
 
 /// <summary>
 /// The cameras of one run: enabled engine cameras, and active virtual cameras in activation order for

@@ -1,4 +1,4 @@
-namespace Wisp.Engine;
+namespace Wisp.Engine.Cameras;
 
 /// <summary>Frame in which a virtual camera's follow offset is given.</summary>
 public enum FollowOffsetSpace

@@ -1,4 +1,4 @@
-namespace Wisp.Engine;
+namespace Wisp.Engine.Cameras;
 
 /// <summary>How a position along a smooth path is measured.</summary>
 public enum PathUnits

@@ -1,4 +1,6 @@
-namespace Wisp.Engine;
+using Wisp.Engine.Core;
+
+namespace Wisp.Engine.Cameras;
 
 /// <summary>
 /// A smooth curve through waypoints (Catmull-Rom, passing through every waypoint), laid out in its

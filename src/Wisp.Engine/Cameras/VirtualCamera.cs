@@ -1,4 +1,6 @@
-namespace Wisp.Engine;
+using Wisp.Engine.Core;
+
+namespace Wisp.Engine.Cameras;
 
 /// <summary>
 /// A camera placement the <see cref="CameraBrain"/> may show: it follows a node at an offset, looks at

@@ -1,6 +1,8 @@
 using System.Collections;
+using Wisp.Engine.Physics;
+using Wisp.Engine.Sequences;
 
-namespace Wisp.Engine;
+namespace Wisp.Engine.Core;
 
 /// <summary>
 /// A piece of behaviour or data on a node. Lifecycle hooks are virtual; the frame loop calls a

@@ -1,7 +1,7 @@
 using System.Diagnostics.CodeAnalysis;
 using System.Runtime.CompilerServices;
 
-namespace Wisp.Engine;
+namespace Wisp.Engine.Core;
 
 /// <summary>Base of nodes and components: a named object that can be destroyed and then tests as gone.</summary>
 public abstract class EngineObject

@@ -1,4 +1,4 @@
-namespace Wisp.Engine;
+namespace Wisp.Engine.Core;
 
 /// <summary>The run's clock: frame and physics-step time, scaled and unscaled.</summary>
 public sealed class GameTime

@@ -1,4 +1,4 @@
-namespace Wisp.Engine;
+namespace Wisp.Engine.Core;
 
 /// <summary>
 /// The components called by one per-frame hook. Removal leaves a hole that is compacted after the

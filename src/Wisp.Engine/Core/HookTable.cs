@@ -1,7 +1,7 @@
 using System.Collections.Concurrent;
 using System.Reflection;
 
-namespace Wisp.Engine;
+namespace Wisp.Engine.Core;
 
 /// <summary>Finds, once per component class, which hooks it overrides.</summary>
 internal static class HookTable

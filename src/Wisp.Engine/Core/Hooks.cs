@@ -1,4 +1,4 @@
-namespace Wisp.Engine;
+namespace Wisp.Engine.Core;
 
 /// <summary>The per-frame and contact hooks a component class overrides; only these are called.</summary>
 [Flags]

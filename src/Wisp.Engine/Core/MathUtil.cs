@@ -1,4 +1,4 @@
-namespace Wisp.Engine;
+namespace Wisp.Engine.Core;
 
 /// <summary>Vector, angle and interpolation helpers in the game's convention: +y up, +z forward, degrees.</summary>
 public static class MathUtil

@@ -1,4 +1,6 @@
-namespace Wisp.Engine;
+using Wisp.Engine.Scenes;
+
+namespace Wisp.Engine.Core;
 
 /// <summary>
 /// A node of the scene graph: name, tag, layer, active flag, local transform, parent and ordered

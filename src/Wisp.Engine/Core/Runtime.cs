@@ -1,4 +1,18 @@
-namespace Wisp.Engine;
+using Wisp.Engine.Audio;
+using Wisp.Engine.Input;
+using Wisp.Engine.Physics;
+using Wisp.Engine.Scenes;
+using Wisp.Engine.Sequences;
+using Wisp.Engine.Services;
+using Wisp.Engine.Storage;
+using Wisp.Engine.Tweens;
+using Wisp.Engine.UI;
+
+namespace Wisp.Engine.Core;
+
+// The class, not the namespace of the same name that encloses it.
+using Physics = Wisp.Engine.Physics.Physics;
+using Tweens = Wisp.Engine.Tweens.Tweens;
 
 /// <summary>
 /// One run of the game: the clock, scenes, lifecycle bookkeeping, the frame loop and the services.
@@ -27,7 +41,7 @@ public sealed class Runtime : IDisposable
         Log = new Log { FrameSource = () => Time.FrameCount };
         Random = new RandomService(options.Seed);
         Content = new ContentStore(options.ContentRoot ?? ContentStore.FindDefaultRoot());
-        DataFolder = options.DataFolder ?? Engine.DataFolder.Resolve(null);
+        DataFolder = options.DataFolder ?? Storage.DataFolder.Resolve(null);
         Scenes = new SceneManager(this);
         Sequences = new SequenceScheduler(this);
         Input = new InputState();

@@ -1,4 +1,4 @@
-namespace Wisp.Engine;
+namespace Wisp.Engine.Core;
 
 /// <summary>How a run is set up: where content and data live, the random seed, the frame time.</summary>
 public sealed class RuntimeOptions

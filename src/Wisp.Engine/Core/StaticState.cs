@@ -1,4 +1,4 @@
-namespace Wisp.Engine;
+namespace Wisp.Engine.Core;
 
 /// <summary>
 /// Class-wide state (shared events, once-per-run flags, single-instance references) lives for one

@@ -1,4 +1,4 @@
-namespace Wisp.Engine;
+namespace Wisp.Engine.Core;
 
 /// <summary>Short access to the current run's clock for game code.</summary>
 public static class Time

@@ -1,6 +1,9 @@
 using System.Collections;
+using Wisp.Engine.Core;
+using Wisp.Engine.Events;
+using Wisp.Engine.Scenes;
 
-namespace Wisp.Engine;
+namespace Wisp.Engine.Documents;
 
 /// <summary>
 /// Copies a node tree with its components and their data fields. References to nodes and

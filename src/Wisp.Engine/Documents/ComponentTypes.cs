@@ -1,6 +1,7 @@
 using System.Reflection;
+using Wisp.Engine.Core;
 
-namespace Wisp.Engine;
+namespace Wisp.Engine.Documents;
 
 /// <summary>
 /// Component classes by simple class name across the engine and the assemblies registered at boot

@@ -1,4 +1,4 @@
-namespace Wisp.Engine;
+namespace Wisp.Engine.Documents;
 
 /// <summary>
 /// Makes a private or protected field part of the component's data: documents set it, copies and

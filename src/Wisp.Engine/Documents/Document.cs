@@ -1,4 +1,7 @@
-namespace Wisp.Engine;
+using Wisp.Engine.Core;
+using Wisp.Engine.Scenes;
+
+namespace Wisp.Engine.Documents;
 
 /// <summary>Reading documents into scenes and writing node trees back to the same format.</summary>
 public static class Document

@@ -1,6 +1,10 @@
 using System.Text.Json;
+using Wisp.Engine.Core;
+using Wisp.Engine.Scenes;
+using Wisp.Engine.Services;
+using Wisp.Engine.Storage;
 
-namespace Wisp.Engine;
+namespace Wisp.Engine.Documents;
 
 /// <summary>
 /// Loads every document under a content folder without running any game code (no Awake) and

@@ -1,4 +1,4 @@
-namespace Wisp.Engine;
+namespace Wisp.Engine.Documents;
 
 /// <summary>
 /// A document that cannot be loaded or written: names the file, the JSON path, what was expected

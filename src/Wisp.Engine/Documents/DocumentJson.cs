@@ -1,6 +1,6 @@
 using System.Text.Json;
 
-namespace Wisp.Engine;
+namespace Wisp.Engine.Documents;
 
 /// <summary>JSON settings and message helpers shared by the document reader, writer and checker.</summary>
 internal static class DocumentJson

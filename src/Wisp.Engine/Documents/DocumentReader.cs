@@ -2,8 +2,13 @@ using System.Collections;
 using System.Globalization;
 using System.Reflection;
 using System.Text.Json;
+using Wisp.Engine.Audio;
+using Wisp.Engine.Core;
+using Wisp.Engine.Events;
+using Wisp.Engine.Physics;
+using Wisp.Engine.Scenes;
 
-namespace Wisp.Engine;
+namespace Wisp.Engine.Documents;
 
 /// <summary>
 /// Reads one document into nodes: every node and component is created first, then field values

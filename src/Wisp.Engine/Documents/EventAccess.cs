@@ -1,4 +1,6 @@
-namespace Wisp.Engine;
+using Wisp.Engine.Events;
+
+namespace Wisp.Engine.Documents;
 
 /// <summary>Creates and fills the data-wired listeners of either event kind without knowing its argument type.</summary>
 internal static class EventAccess

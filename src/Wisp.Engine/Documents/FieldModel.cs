@@ -1,6 +1,6 @@
 using System.Reflection;
 
-namespace Wisp.Engine;
+namespace Wisp.Engine.Documents;
 
 /// <summary>
 /// One data member of a component or data type, with how its value is handled: a field, or a

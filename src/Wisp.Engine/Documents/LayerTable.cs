@@ -1,6 +1,7 @@
 using System.Text.Json;
+using Wisp.Engine.Storage;
 
-namespace Wisp.Engine;
+namespace Wisp.Engine.Documents;
 
 /// <summary>
 /// The 32 layer names and the layer collision matrix, read from content/layers.json. Without the

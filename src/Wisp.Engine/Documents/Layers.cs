@@ -1,4 +1,6 @@
-namespace Wisp.Engine;
+using Wisp.Engine.Core;
+
+namespace Wisp.Engine.Documents;
 
 /// <summary>Layer names and the collision matrix of the running game (content/layers.json).</summary>
 public static class Layers

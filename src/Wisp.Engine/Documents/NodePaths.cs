@@ -1,4 +1,6 @@
-namespace Wisp.Engine;
+using Wisp.Engine.Core;
+
+namespace Wisp.Engine.Documents;
 
 /// <summary>
 /// Paths of nodes inside one document: names from a top-level node down, separated by '/'.

@@ -1,4 +1,6 @@
-namespace Wisp.Engine;
+using Wisp.Engine.Core;
+
+namespace Wisp.Engine.Documents;
 
 /// <summary>
 /// Copies of nodes, components and templates. A copy carries every component with its data

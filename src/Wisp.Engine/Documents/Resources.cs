@@ -1,6 +1,7 @@
 using System.Diagnostics.CodeAnalysis;
+using Wisp.Engine.Core;
 
-namespace Wisp.Engine;
+namespace Wisp.Engine.Documents;
 
 /// <summary>
 /// Templates by resource path: "Levels/Level_001" is content/Levels/Level_001.json. Each

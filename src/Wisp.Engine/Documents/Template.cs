@@ -1,4 +1,6 @@
-namespace Wisp.Engine;
+using Wisp.Engine.Core;
+
+namespace Wisp.Engine.Documents;
 
 /// <summary>
 /// A loaded document used as a prefab: a dormant node tree (in no scene, never awake) that

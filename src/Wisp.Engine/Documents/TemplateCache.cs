@@ -1,4 +1,6 @@
-namespace Wisp.Engine;
+using Wisp.Engine.Core;
+
+namespace Wisp.Engine.Documents;
 
 /// <summary>The templates of one run, by resource path; each document is read once.</summary>
 internal sealed class TemplateCache

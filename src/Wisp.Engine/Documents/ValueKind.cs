@@ -1,4 +1,4 @@
-namespace Wisp.Engine;
+namespace Wisp.Engine.Documents;
 
 /// <summary>How a field's type is read from, written to and copied between documents.</summary>
 internal enum ValueKind

@@ -1,4 +1,6 @@
-namespace Wisp.Engine;
+using Wisp.Engine.Core;
+
+namespace Wisp.Engine.Events;
 
 /// <summary>
 /// The ordered listener list shared by events with and without argument: data-wired calls first,

@@ -1,4 +1,4 @@
-namespace Wisp.Engine;
+namespace Wisp.Engine.Events;
 
 /// <summary>An event without argument: listeners wired in data, then those added in code, called in order.</summary>
 public sealed class GameEvent : EventBase

@@ -1,4 +1,4 @@
-namespace Wisp.Engine;
+namespace Wisp.Engine.Events;
 
 /// <summary>An event with one argument; data-wired listeners get a constant or the argument itself.</summary>
 public class GameEvent<T> : EventBase

@@ -1,6 +1,7 @@
 using System.Reflection;
+using Wisp.Engine.Core;
 
-namespace Wisp.Engine;
+namespace Wisp.Engine.Events;
 
 /// <summary>
 /// A listener wired in data: a method on a target node or component, called with no argument, one

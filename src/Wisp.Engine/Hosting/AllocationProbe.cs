@@ -1,4 +1,4 @@
-namespace Wisp.Engine;
+namespace Wisp.Engine.Hosting;
 
 /// <summary>
 /// Measures what a piece of steady-state work allocates on the calling thread. One-off runtime work

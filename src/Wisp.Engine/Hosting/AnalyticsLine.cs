@@ -1,4 +1,4 @@
-namespace Wisp.Engine;
+namespace Wisp.Engine.Hosting;
 
 /// <summary>One analytics line as a test reads it back: its type, its status ("" when none) and its name.</summary>
 public readonly record struct AnalyticsLine(string Type, string Status, string Name)

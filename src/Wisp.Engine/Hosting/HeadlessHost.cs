@@ -1,4 +1,10 @@
-namespace Wisp.Engine;
+using Wisp.Engine.Core;
+using Wisp.Engine.Input;
+using Wisp.Engine.Scenes;
+using Wisp.Engine.Services;
+using Wisp.Engine.UI;
+
+namespace Wisp.Engine.Hosting;
 
 /// <summary>
 /// Runs the game or a bare scene without a window: fixed frame time, scripted touches and keys,

@@ -1,4 +1,4 @@
-namespace Wisp.Engine;
+namespace Wisp.Engine.Hosting;
 
 /// <summary>Thrown by the headless host when the runtime caught and logged exceptions the run did not expect.</summary>
 public sealed class LoggedExceptionsException : Exception

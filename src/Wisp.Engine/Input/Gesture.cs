@@ -1,4 +1,4 @@
-namespace Wisp.Engine;
+namespace Wisp.Engine.Input;
 
 /// <summary>
 /// A recogniser the <see cref="TouchGestures"/> service feeds once a frame with the sampled touches.

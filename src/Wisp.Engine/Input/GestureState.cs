@@ -1,4 +1,4 @@
-namespace Wisp.Engine;
+namespace Wisp.Engine.Input;
 
 /// <summary>Where a gesture recogniser is in its life.</summary>
 public enum GestureState

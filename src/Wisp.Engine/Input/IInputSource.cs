@@ -1,4 +1,4 @@
-namespace Wisp.Engine;
+namespace Wisp.Engine.Input;
 
 /// <summary>
 /// A device (or a script) that reports, once a frame, which contacts are down where, which keys are

@@ -1,4 +1,6 @@
-namespace Wisp.Engine;
+using Wisp.Engine.Core;
+
+namespace Wisp.Engine.Input;
 
 /// <summary>Short access to the current frame's input for game code.</summary>
 public static class Input

@@ -1,7 +1,7 @@
 using System.Buffers;
 using System.Text.Json;
 
-namespace Wisp.Engine;
+namespace Wisp.Engine.Input;
 
 /// <summary>
 /// Passes another source's input through and writes every frame of it, one JSON line per frame, so

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 
-namespace Wisp.Engine;
+namespace Wisp.Engine.Input;
 
 /// <summary>
 /// Plays back a recording made by <see cref="InputRecorder"/>. The first poll lines up with the first

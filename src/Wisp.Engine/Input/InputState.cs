@@ -1,4 +1,7 @@
-namespace Wisp.Engine;
+using Wisp.Engine.Core;
+using Wisp.Engine.UI;
+
+namespace Wisp.Engine.Input;
 
 /// <summary>
 /// The input of one frame, sampled once at its start: touches with phases and movement, keys,

@@ -1,4 +1,4 @@
-namespace Wisp.Engine;
+namespace Wisp.Engine.Input;
 
 /// <summary>Keys the game and its hosts read.</summary>
 public enum Key

@@ -1,4 +1,4 @@
-namespace Wisp.Engine;
+namespace Wisp.Engine.Input;
 
 /// <summary>
 /// One-finger pan. With a threshold of 0 it begins on the frame the finger goes down; otherwise once the

@@ -1,4 +1,4 @@
-namespace Wisp.Engine;
+namespace Wisp.Engine.Input;
 
 /// <summary>What an input source reports for one frame, before phases are derived.</summary>
 public sealed class RawInput

@@ -1,4 +1,4 @@
-namespace Wisp.Engine;
+namespace Wisp.Engine.Input;
 
 /// <summary>
 /// Plays a source made on one screen size on another: contacts and the pointer are scaled from

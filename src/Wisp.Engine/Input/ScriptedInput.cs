@@ -1,4 +1,4 @@
-namespace Wisp.Engine;
+namespace Wisp.Engine.Input;
 
 /// <summary>
 /// Input from a script: touches that go down, move and lift at screen points on given frames, and

@@ -1,4 +1,6 @@
-namespace Wisp.Engine;
+using Wisp.Engine.Core;
+
+namespace Wisp.Engine.Input;
 
 /// <summary>
 /// The touch-gesture service of a run: gestures added here are fed the sampled touches once a frame,

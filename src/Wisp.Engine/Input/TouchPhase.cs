@@ -1,4 +1,4 @@
-namespace Wisp.Engine;
+namespace Wisp.Engine.Input;
 
 /// <summary>Where a touch is in its life this frame.</summary>
 public enum TouchPhase

@@ -1,4 +1,4 @@
-namespace Wisp.Engine;
+namespace Wisp.Engine.Input;
 
 /// <summary>An input axis fed from code (an on-screen joystick); registered by name on the input model.</summary>
 public sealed class VirtualAxis

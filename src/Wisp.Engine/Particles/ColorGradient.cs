@@ -1,4 +1,6 @@
-namespace Wisp.Engine;
+using Wisp.Engine.Core;
+
+namespace Wisp.Engine.Particles;
 
 /// <summary>Colours over 0..1 blended linearly between keys; before the first key and after the last the end colours hold.</summary>
 public sealed class ColorGradient

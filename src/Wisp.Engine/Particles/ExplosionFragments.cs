@@ -1,4 +1,6 @@
-namespace Wisp.Engine;
+using Wisp.Engine.Core;
+
+namespace Wisp.Engine.Particles;
 
 /// <summary>
 /// The flying pieces of an exploded mesh, on a node of their own so they keep flying when the broken

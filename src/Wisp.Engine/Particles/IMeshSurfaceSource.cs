@@ -1,4 +1,6 @@
-namespace Wisp.Engine;
+using Wisp.Engine.Core;
+
+namespace Wisp.Engine.Particles;
 
 /// <summary>
 /// Implemented by drawing components that have a mesh (mesh and skinned mesh renderers), so that

@@ -1,4 +1,4 @@
-namespace Wisp.Engine;
+namespace Wisp.Engine.Particles;
 
 /// <summary>
 /// The hook for particle collisions and triggers against colliders, called once per simulation step

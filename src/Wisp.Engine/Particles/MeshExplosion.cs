@@ -1,4 +1,6 @@
-namespace Wisp.Engine;
+using Wisp.Engine.Core;
+
+namespace Wisp.Engine.Particles;
 
 /// <summary>
 /// Breaks its node's mesh into flying fragments. <see cref="Explode"/> creates a separate node with

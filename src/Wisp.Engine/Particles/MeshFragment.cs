@@ -1,4 +1,6 @@
-namespace Wisp.Engine;
+using Wisp.Engine.Core;
+
+namespace Wisp.Engine.Particles;
 
 /// <summary>One flying piece of a broken mesh, in world space.</summary>
 public struct MeshFragment

@@ -1,4 +1,6 @@
-namespace Wisp.Engine;
+using Wisp.Engine.Services;
+
+namespace Wisp.Engine.Particles;
 
 /// <summary>
 /// Triangles of a mesh in its node's local space, for emitting on the surface and breaking into

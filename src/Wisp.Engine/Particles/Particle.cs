@@ -1,4 +1,6 @@
-namespace Wisp.Engine;
+using Wisp.Engine.Core;
+
+namespace Wisp.Engine.Particles;
 
 /// <summary>One live particle. Positions are in the system's simulation space (local to its node or world).</summary>
 public struct Particle

@@ -1,4 +1,4 @@
-namespace Wisp.Engine;
+namespace Wisp.Engine.Particles;
 
 /// <summary>What a system does to its node once it has finished (stopped and no particle left).</summary>
 public enum ParticleStopAction

@@ -1,4 +1,14 @@
-namespace Wisp.Engine;
+using Wisp.Engine.Core;
+using Wisp.Engine.Documents;
+using Wisp.Engine.Events;
+using Wisp.Engine.Physics;
+using Wisp.Engine.Services;
+using Wisp.Engine.Tweens;
+
+namespace Wisp.Engine.Particles;
+
+// The class, not the namespace of the same name that encloses it.
+using Physics = Wisp.Engine.Physics.Physics;
 
 /// <summary>
 /// Particles simulated on the CPU: emission over time and in bursts during a cycle of

@@ -1,4 +1,11 @@
-namespace Wisp.Engine;
+using Wisp.Engine.Core;
+using Wisp.Engine.Events;
+using Wisp.Engine.Physics;
+
+namespace Wisp.Engine.Particles;
+
+// The class, not the namespace of the same name that encloses it.
+using Physics = Wisp.Engine.Physics.Physics;
 
 /// <summary>
 /// The particle collision module over the run's physics world, used by every system that has no

@@ -1,6 +1,7 @@
 using Jitter2.Collision.Shapes;
+using Wisp.Engine.Documents;
 
-namespace Wisp.Engine;
+namespace Wisp.Engine.Physics;
 
 /// <summary>A box of a size around a centre, in the node's frame (the node's scale applies).</summary>
 public sealed class BoxCollider : Collider

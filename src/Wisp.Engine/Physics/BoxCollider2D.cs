@@ -1,6 +1,7 @@
 using Jitter2.Collision.Shapes;
+using Wisp.Engine.Documents;
 
-namespace Wisp.Engine;
+namespace Wisp.Engine.Physics;
 
 /// <summary>A 2D rectangle; held as a box one unit deep across the body plane.</summary>
 public sealed class BoxCollider2D : Collider2D

@@ -1,6 +1,7 @@
 using Jitter2.Collision.Shapes;
+using Wisp.Engine.Documents;
 
-namespace Wisp.Engine;
+namespace Wisp.Engine.Physics;
 
 /// <summary>A capsule (a cylinder with round ends) of a total height along one of the node's axes.</summary>
 public sealed class CapsuleCollider : Collider

@@ -1,4 +1,4 @@
-namespace Wisp.Engine;
+namespace Wisp.Engine.Physics;
 
 /// <summary>The local axis a capsule's length lies along.</summary>
 public enum CapsuleDirection

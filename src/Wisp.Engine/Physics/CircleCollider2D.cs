@@ -1,6 +1,7 @@
 using Jitter2.Collision.Shapes;
+using Wisp.Engine.Documents;
 
-namespace Wisp.Engine;
+namespace Wisp.Engine.Physics;
 
 /// <summary>A 2D circle; held as a sphere whose centre stays in the body plane, so its cut is the circle.</summary>
 public sealed class CircleCollider2D : Collider2D

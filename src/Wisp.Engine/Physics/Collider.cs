@@ -1,4 +1,4 @@
-namespace Wisp.Engine;
+namespace Wisp.Engine.Physics;
 
 /// <summary>Base of the 3D collision shapes on a node.</summary>
 public abstract class Collider : ColliderBase

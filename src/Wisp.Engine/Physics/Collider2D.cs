@@ -1,4 +1,6 @@
-namespace Wisp.Engine;
+using Wisp.Engine.Documents;
+
+namespace Wisp.Engine.Physics;
 
 /// <summary>Base of the 2D collision shapes of the screen minigame (shapes in the node's x-y plane).</summary>
 public abstract class Collider2D : ColliderBase

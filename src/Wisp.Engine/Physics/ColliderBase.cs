@@ -1,7 +1,9 @@
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
+using Wisp.Engine.Core;
+using Wisp.Engine.Documents;
 
-namespace Wisp.Engine;
+namespace Wisp.Engine.Physics;
 
 /// <summary>
 /// What 3D and 2D colliders share: a shape on the node, solid or trigger, fastened to the nearest

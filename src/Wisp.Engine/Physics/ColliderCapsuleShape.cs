@@ -1,6 +1,6 @@
 using Jitter2.Collision.Shapes;
 
-namespace Wisp.Engine;
+namespace Wisp.Engine.Physics;
 
 /// <summary>A collider's upright capsule, used as is when it sits on the body's origin.</summary>
 internal sealed class ColliderCapsuleShape : CapsuleShape, IColliderShape

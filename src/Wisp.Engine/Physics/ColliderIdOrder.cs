@@ -1,4 +1,4 @@
-namespace Wisp.Engine;
+namespace Wisp.Engine.Physics;
 
 /// <summary>Orders colliders by creation id, the documented order of overlap results.</summary>
 internal sealed class ColliderIdOrder : IComparer<Collider>

@@ -1,4 +1,6 @@
-namespace Wisp.Engine;
+using Wisp.Engine.Core;
+
+namespace Wisp.Engine.Physics;
 
 /// <summary>A solid contact between two colliders, as told to one side: everything is about the other side.</summary>
 public sealed class Collision

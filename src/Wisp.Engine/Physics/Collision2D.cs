@@ -1,4 +1,6 @@
-namespace Wisp.Engine;
+using Wisp.Engine.Core;
+
+namespace Wisp.Engine.Physics;
 
 /// <summary>A solid 2D contact, as told to one side: everything is about the other side.</summary>
 public sealed class Collision2D

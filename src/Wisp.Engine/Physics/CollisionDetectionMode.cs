@@ -1,4 +1,4 @@
-namespace Wisp.Engine;
+namespace Wisp.Engine.Physics;
 
 /// <summary>Whether a fast body is swept between steps so it cannot pass through thin colliders.</summary>
 public enum CollisionDetectionMode

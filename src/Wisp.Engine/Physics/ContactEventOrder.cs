@@ -1,4 +1,4 @@
-namespace Wisp.Engine;
+namespace Wisp.Engine.Physics;
 
 /// <summary>Orders a step's notifications by the pair's collider ids, then by phase.</summary>
 internal sealed class ContactEventOrder : IComparer<ContactEvent>

@@ -1,4 +1,6 @@
-namespace Wisp.Engine;
+using Wisp.Engine.Core;
+
+namespace Wisp.Engine.Physics;
 
 /// <summary>Two colliders that touch or overlap, tracked from step to step (A has the lower id).</summary>
 internal sealed class ContactPair

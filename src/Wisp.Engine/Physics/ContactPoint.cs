@@ -1,4 +1,4 @@
-namespace Wisp.Engine;
+namespace Wisp.Engine.Physics;
 
 /// <summary>One point of a solid contact.</summary>
 public readonly struct ContactPoint

@@ -1,4 +1,4 @@
-namespace Wisp.Engine;
+namespace Wisp.Engine.Physics;
 
 /// <summary>How a force or torque given to a body is applied.</summary>
 public enum ForceMode

@@ -1,4 +1,4 @@
-namespace Wisp.Engine;
+namespace Wisp.Engine.Physics;
 
 /// <summary>How a force given to a 2D body is applied.</summary>
 public enum ForceMode2D

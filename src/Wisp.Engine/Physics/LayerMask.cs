@@ -1,4 +1,7 @@
-namespace Wisp.Engine;
+using Wisp.Engine.Core;
+using Wisp.Engine.Documents;
+
+namespace Wisp.Engine.Physics;
 
 /// <summary>A set of layers as one bit per layer; converts to and from int.</summary>
 public struct LayerMask : IEquatable<LayerMask>

@@ -1,4 +1,6 @@
-namespace Wisp.Engine;
+using Wisp.Engine.Documents;
+
+namespace Wisp.Engine.Physics;
 
 /// <summary>Which pairs of layers collide, as the physics world uses it: starts from content's layer table, changeable while running.</summary>
 public sealed class LayerMatrix

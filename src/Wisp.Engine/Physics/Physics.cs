@@ -1,4 +1,7 @@
-namespace Wisp.Engine;
+using Wisp.Engine.Cameras;
+using Wisp.Engine.Core;
+
+namespace Wisp.Engine.Physics;
 
 /// <summary>
 /// Game-facing entry to the current run's physics: gravity, the layer collision matrix and the

@@ -1,6 +1,7 @@
 using Jitter2.Dynamics;
+using Wisp.Engine.Core;
 
-namespace Wisp.Engine;
+namespace Wisp.Engine.Physics;
 
 /// <summary>
 /// What 3D and 2D rigid bodies share: the simulated body, the colliders fastened to it, and the

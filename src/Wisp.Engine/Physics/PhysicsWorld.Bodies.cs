@@ -4,7 +4,7 @@ using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
-namespace Wisp.Engine;
+namespace Wisp.Engine.Physics;
 
 // Bodies and colliders joining and leaving the world, and their transforms kept in step with their nodes.
 public sealed partial class PhysicsWorld

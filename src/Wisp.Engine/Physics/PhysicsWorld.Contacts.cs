@@ -2,8 +2,9 @@ using System.Runtime.InteropServices;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
+using Wisp.Engine.Core;
 
-namespace Wisp.Engine;
+namespace Wisp.Engine.Physics;
 
 // Contacts of the step gathered into pairs that begin, stay and end.
 public sealed partial class PhysicsWorld

@@ -3,8 +3,9 @@ using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
+using Wisp.Engine.Core;
 
-namespace Wisp.Engine;
+namespace Wisp.Engine.Physics;
 
 // Contact and trigger events told to the nodes that listen, after the step.
 public sealed partial class PhysicsWorld

@@ -3,7 +3,7 @@ using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 
-namespace Wisp.Engine;
+namespace Wisp.Engine.Physics;
 
 // Ray casts, sphere casts and overlaps behind Physics.
 public sealed partial class PhysicsWorld

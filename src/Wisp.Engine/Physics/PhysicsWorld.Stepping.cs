@@ -3,8 +3,9 @@ using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
+using Wisp.Engine.Core;
 
-namespace Wisp.Engine;
+namespace Wisp.Engine.Physics;
 
 // The fixed step: bodies prepared from their nodes, the world stepped, results written back (a body gone wrong is put back).
 public sealed partial class PhysicsWorld

@@ -3,7 +3,7 @@ using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 
-namespace Wisp.Engine;
+namespace Wisp.Engine.Physics;
 
 // Trigger volumes: overlaps found in the tree, and exits when they part.
 public sealed partial class PhysicsWorld

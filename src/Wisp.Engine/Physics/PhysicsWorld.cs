@@ -2,8 +2,10 @@ using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
+using Wisp.Engine.Core;
+using Wisp.Engine.Documents;
 
-namespace Wisp.Engine;
+namespace Wisp.Engine.Physics;
 
 /// <summary>
 /// The rigid-body world of a run, stepped by the frame loop at the fixed step: bodies and colliders,
@@ -113,6 +115,11 @@ public sealed partial class PhysicsWorld : IBroadPhaseFilter
             BroadPhaseFilter = this,
             NarrowPhaseFilter = _narrowFilter,
             AllowDeactivation = true,
+            // Jitter's regular solver works through contacts in the order its broadphase found them:
+            // the slot order of a pair table hashed with .NET's per-process random seed, shifted again
+            // by whatever bodies the world held before. Solved in that order, a level played
+            // differently from process to process. This mode sorts contacts by island and shape ids.
+            SolveMode = SolveMode.Deterministic,
         };
         _world = w;
         return w;

@@ -1,7 +1,7 @@
 using Jitter2.Collision;
 using Jitter2.DataStructures;
 
-namespace Wisp.Engine;
+namespace Wisp.Engine.Physics;
 
 /// <summary>Collects tree query results into a reused list without the collection adapter's garbage.</summary>
 internal struct ProxySink : ISink<IDynamicTreeProxy>

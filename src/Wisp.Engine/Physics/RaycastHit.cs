@@ -1,4 +1,6 @@
-namespace Wisp.Engine;
+using Wisp.Engine.Core;
+
+namespace Wisp.Engine.Physics;
 
 /// <summary>One hit of a ray or sphere cast.</summary>
 public struct RaycastHit

@@ -1,4 +1,4 @@
-namespace Wisp.Engine;
+namespace Wisp.Engine.Physics;
 
 /// <summary>Orders hits nearest first; equal distances by collider creation id.</summary>
 internal sealed class RaycastHitOrder : IComparer<RaycastHit>

@@ -1,6 +1,7 @@
 using Jitter2.Dynamics;
+using Wisp.Engine.Documents;
 
-namespace Wisp.Engine;
+namespace Wisp.Engine.Physics;
 
 /// <summary>
 /// A 3D rigid body on a node: dynamic (moved by the simulation) or kinematic (moved by code and

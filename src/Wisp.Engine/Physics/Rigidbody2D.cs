@@ -1,6 +1,8 @@
 using Jitter2.Dynamics;
+using Wisp.Engine.Core;
+using Wisp.Engine.Documents;
 
-namespace Wisp.Engine;
+namespace Wisp.Engine.Physics;
 
 /// <summary>
 /// A 2D rigid body for the screen minigame: moves in x and y and turns about z; the node's depth

@@ -1,4 +1,4 @@
-namespace Wisp.Engine;
+namespace Wisp.Engine.Physics;
 
 /// <summary>Per-axis freezes of a body's position and rotation (world axes).</summary>
 [Flags]

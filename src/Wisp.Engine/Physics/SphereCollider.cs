@@ -1,6 +1,7 @@
 using Jitter2.Collision.Shapes;
+using Wisp.Engine.Documents;
 
-namespace Wisp.Engine;
+namespace Wisp.Engine.Physics;
 
 /// <summary>A sphere around a centre; the largest axis of the node's scale scales its radius.</summary>
 public sealed class SphereCollider : Collider

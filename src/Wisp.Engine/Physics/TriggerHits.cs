@@ -1,4 +1,4 @@
-namespace Wisp.Engine;
+namespace Wisp.Engine.Physics;
 
 /// <summary>Whether a query reports trigger colliders.</summary>
 public enum TriggerHits

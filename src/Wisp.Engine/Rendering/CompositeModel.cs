@@ -1,6 +1,9 @@
 using System.Text.Json;
+using Wisp.Engine.Core;
+using Wisp.Engine.Documents;
+using Wisp.Engine.Particles;
 
-namespace Wisp.Engine;
+namespace Wisp.Engine.Rendering;
 
 /// <summary>
 /// A model built from primitive parts, read from a content document such as content/Models/Person.json:

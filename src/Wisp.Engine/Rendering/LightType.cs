@@ -1,4 +1,4 @@
-namespace Wisp.Engine;
+namespace Wisp.Engine.Rendering;
 
 /// <summary>Kinds of light the drawing knows.</summary>
 public enum LightType

@@ -1,4 +1,6 @@
-namespace Wisp.Engine;
+using Wisp.Engine.Core;
+
+namespace Wisp.Engine.Rendering;
 
 /// <summary>
 /// A line through points, solid or dotted, drawn as a flat ribbon facing the camera. Points are in

@@ -1,4 +1,6 @@
-namespace Wisp.Engine;
+using Wisp.Engine.Core;
+
+namespace Wisp.Engine.Rendering;
 
 /// <summary>
 /// The look of one renderer: a main colour (with alpha), an emission colour, an optional texture

@@ -1,4 +1,6 @@
-namespace Wisp.Engine;
+using Wisp.Engine.Particles;
+
+namespace Wisp.Engine.Rendering;
 
 /// <summary>
 /// Indexed triangles with a normal and a texture coordinate per vertex, in a shape's own space.

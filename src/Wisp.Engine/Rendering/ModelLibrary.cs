@@ -1,4 +1,6 @@
-namespace Wisp.Engine;
+using Wisp.Engine.Core;
+
+namespace Wisp.Engine.Rendering;
 
 /// <summary>
 /// Composite models by resource path, read once from the content folder. A missing or broken model

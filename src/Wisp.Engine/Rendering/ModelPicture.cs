@@ -1,4 +1,4 @@
-namespace Wisp.Engine;
+namespace Wisp.Engine.Rendering;
 
 /// <summary>
 /// A small picture of models (a shop icon): node trees, usually dormant template roots, seen

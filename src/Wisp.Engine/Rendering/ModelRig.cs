@@ -1,4 +1,6 @@
-namespace Wisp.Engine;
+using Wisp.Engine.Core;
+
+namespace Wisp.Engine.Rendering;
 
 /// <summary>
 /// How a composite model's parts move in procedural poses: each part's role read from its name

@@ -1,4 +1,6 @@
-namespace Wisp.Engine;
+using Wisp.Engine.Core;
+
+namespace Wisp.Engine.Rendering;
 
 /// <summary>
 /// One moment of a procedural pose: the whole body's lift (in model heights) and turn, and the turn

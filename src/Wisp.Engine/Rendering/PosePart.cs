@@ -1,4 +1,4 @@
-namespace Wisp.Engine;
+namespace Wisp.Engine.Rendering;
 
 /// <summary>What a part of a composite model is to the procedural poses, read from its name.</summary>
 public enum PosePart

@@ -1,4 +1,4 @@
-namespace Wisp.Engine;
+namespace Wisp.Engine.Rendering;
 
 /// <summary>
 /// Builds the triangles of the built-in shapes for <see cref="PrimitiveGeometry"/>: turned surfaces,

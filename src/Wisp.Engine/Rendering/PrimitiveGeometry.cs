@@ -1,4 +1,6 @@
-namespace Wisp.Engine;
+using Wisp.Engine.Particles;
+
+namespace Wisp.Engine.Rendering;
 
 /// <summary>
 /// The triangles of the built-in shapes (see <see cref="PrimitiveShape"/> for their sizes), at a

@@ -1,4 +1,4 @@
-namespace Wisp.Engine;
+namespace Wisp.Engine.Rendering;
 
 /// <summary>
 /// Built-in shapes, all centred on the node: a 1-unit box, a sphere of diameter 1, a capsule and a

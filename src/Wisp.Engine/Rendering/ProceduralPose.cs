@@ -1,4 +1,6 @@
-namespace Wisp.Engine;
+using Wisp.Engine.Animation;
+
+namespace Wisp.Engine.Rendering;
 
 /// <summary>
 /// Simple, readable body motion for each <see cref="PoseKind"/>: a bob, a lean, swinging limbs.

@@ -1,4 +1,7 @@
-namespace Wisp.Engine;
+using Wisp.Engine.Core;
+using Wisp.Engine.Particles;
+
+namespace Wisp.Engine.Rendering;
 
 /// <summary>
 /// Base of the drawn shapes: a primitive or a composite model from content, with the renderer's

@@ -1,4 +1,4 @@
-namespace Wisp.Engine;
+namespace Wisp.Engine.Rendering;
 
 /// <summary>
 /// A character's body: a composite model whose parts the drawing may pose procedurally (bob, sway)

@@ -1,4 +1,6 @@
-namespace Wisp.Engine;
+using Wisp.Engine.Core;
+
+namespace Wisp.Engine.Rendering;
 
 /// <summary>
 /// A flat sprite lying in its node's x-z plane (danger circles, detection areas, markers): a filled

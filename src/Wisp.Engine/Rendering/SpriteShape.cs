@@ -1,4 +1,4 @@
-namespace Wisp.Engine;
+namespace Wisp.Engine.Rendering;
 
 /// <summary>Shapes of a flat floor sprite.</summary>
 public enum SpriteShape

@@ -1,6 +1,9 @@
 using System.Text.Json;
+using Wisp.Engine.Core;
+using Wisp.Engine.Documents;
+using Wisp.Engine.Storage;
 
-namespace Wisp.Engine;
+namespace Wisp.Engine.Scenes;
 
 /// <summary>
 /// Registers the scenes listed in content/scenes.json (build index to scene document). A scene

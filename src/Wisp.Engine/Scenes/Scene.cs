@@ -1,4 +1,6 @@
-namespace Wisp.Engine;
+using Wisp.Engine.Core;
+
+namespace Wisp.Engine.Scenes;
 
 /// <summary>A loaded scene: its root nodes in order.</summary>
 public sealed class Scene

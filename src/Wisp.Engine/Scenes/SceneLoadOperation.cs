@@ -1,4 +1,4 @@
-namespace Wisp.Engine;
+namespace Wisp.Engine.Scenes;
 
 /// <summary>
 /// A scene loading in the background. Progress climbs to 0.9 and stops there until activation is

@@ -1,4 +1,6 @@
-namespace Wisp.Engine;
+using Wisp.Engine.Core;
+
+namespace Wisp.Engine.Scenes;
 
 /// <summary>
 /// The loaded scenes and scene changes. Scenes are known by build index; a change requested during

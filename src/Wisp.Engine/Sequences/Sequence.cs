@@ -1,6 +1,7 @@
 using System.Collections;
+using Wisp.Engine.Core;
 
-namespace Wisp.Engine;
+namespace Wisp.Engine.Sequences;
 
 /// <summary>A running timed sequence: a C# iterator owned by a component. Yielding it waits for it to end.</summary>
 public sealed class Sequence

@@ -1,6 +1,7 @@
 using System.Collections;
+using Wisp.Engine.Core;
 
-namespace Wisp.Engine;
+namespace Wisp.Engine.Sequences;
 
 /// <summary>Runs timed sequences in the order they started, once a frame and after each physics step.</summary>
 public sealed class SequenceScheduler

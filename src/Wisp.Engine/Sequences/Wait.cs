@@ -1,4 +1,4 @@
-namespace Wisp.Engine;
+namespace Wisp.Engine.Sequences;
 
 /// <summary>
 /// Something a timed sequence can yield. Wait objects hold only their setting, never progress,

@@ -1,4 +1,4 @@
-namespace Wisp.Engine;
+namespace Wisp.Engine.Sequences;
 
 /// <summary>Waits for the next physics step; resumes after that step's contact reports.</summary>
 public sealed class WaitForFixedStep : Wait

@@ -1,4 +1,4 @@
-namespace Wisp.Engine;
+namespace Wisp.Engine.Sequences;
 
 /// <summary>Waits for the next frame.</summary>
 public sealed class WaitForNextFrame : Wait

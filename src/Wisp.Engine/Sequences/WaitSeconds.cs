@@ -1,4 +1,4 @@
-namespace Wisp.Engine;
+namespace Wisp.Engine.Sequences;
 
 /// <summary>Waits a number of seconds of scaled (or unscaled) time.</summary>
 public sealed class WaitSeconds : Wait

@@ -1,4 +1,4 @@
-namespace Wisp.Engine;
+namespace Wisp.Engine.Sequences;
 
 /// <summary>Waits until a condition holds, checked once a frame in the sequence pass.</summary>
 public sealed class WaitUntil : Wait

@@ -1,4 +1,4 @@
-namespace Wisp.Engine;
+namespace Wisp.Engine.Services;
 
 /// <summary>Whether the simulated network fills ad requests: always, never, or now and then (repeatably, from a seed).</summary>
 public enum AdAvailability

@@ -1,4 +1,4 @@
-namespace Wisp.Engine;
+namespace Wisp.Engine.Services;
 
 /// <summary>A consent decision as the network passes it around.</summary>
 public sealed record AdConsent(ConsentState State)

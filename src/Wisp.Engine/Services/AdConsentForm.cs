@@ -1,4 +1,4 @@
-namespace Wisp.Engine;
+namespace Wisp.Engine.Services;
 
 /// <summary>
 /// The consent dialog. It starts loading when created; once shown, the desktop draws it and passes

@@ -1,4 +1,6 @@
-namespace Wisp.Engine;
+using Wisp.Engine.Storage;
+
+namespace Wisp.Engine.Services;
 
 /// <summary>
 /// The network's consent manager: whether to ask, the consent-information update and the consent

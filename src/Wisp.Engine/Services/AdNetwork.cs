@@ -1,4 +1,7 @@
-namespace Wisp.Engine;
+using Wisp.Engine.Core;
+using Wisp.Engine.Storage;
+
+namespace Wisp.Engine.Services;
 
 /// <summary>
 /// A local stand-in for an advertising network: initialisation with an application key, loading

@@ -1,4 +1,7 @@
-namespace Wisp.Engine;
+using Wisp.Engine.Core;
+using Wisp.Engine.UI;
+
+namespace Wisp.Engine.Services;
 
 /// <summary>
 /// The ad network's own screens as interface widgets: a veil over the game while an ad card or the

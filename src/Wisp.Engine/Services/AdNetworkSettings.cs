@@ -1,4 +1,4 @@
-namespace Wisp.Engine;
+namespace Wisp.Engine.Services;
 
 /// <summary>How the simulated advertising network behaves. Times are seconds of unscaled game time.</summary>
 public sealed class AdNetworkSettings

@@ -1,4 +1,4 @@
-namespace Wisp.Engine;
+namespace Wisp.Engine.Services;
 
 /// <summary>
 /// The full-screen ad card being shown: the desktop draws it (kind, placement, countdown, close

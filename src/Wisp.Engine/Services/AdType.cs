@@ -1,4 +1,4 @@
-namespace Wisp.Engine;
+namespace Wisp.Engine.Services;
 
 /// <summary>Ad types as the network's bit flags: interstitial 3, rewarded video 128, both 131.</summary>
 [Flags]

@@ -1,8 +1,10 @@
 using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Wisp.Engine.Core;
+using Wisp.Engine.Storage;
 
-namespace Wisp.Engine;
+namespace Wisp.Engine.Services;
 
 /// <summary>
 /// The analytics service, kept locally: progression and design events are appended as JSON lines to

@@ -1,4 +1,4 @@
-namespace Wisp.Engine;
+namespace Wisp.Engine.Services;
 
 /// <summary>The consent manager's answer to "should the consent dialog be shown".</summary>
 public enum ConsentShouldShow

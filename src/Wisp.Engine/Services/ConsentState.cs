@@ -1,4 +1,4 @@
-namespace Wisp.Engine;
+namespace Wisp.Engine.Services;
 
 /// <summary>Where the player's consent decision stands.</summary>
 public enum ConsentState

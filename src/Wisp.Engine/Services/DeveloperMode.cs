@@ -1,4 +1,6 @@
-namespace Wisp.Engine;
+using Wisp.Engine.Core;
+
+namespace Wisp.Engine.Services;
 
 /// <summary>
 /// Whether the run was started for developers (the desktop's --dev): developer tools show only

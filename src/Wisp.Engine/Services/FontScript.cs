@@ -1,4 +1,4 @@
-namespace Wisp.Engine;
+namespace Wisp.Engine.Services;
 
 /// <summary>The writing systems that need their own font.</summary>
 public enum FontScript

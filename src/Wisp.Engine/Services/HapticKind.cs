@@ -1,4 +1,4 @@
-namespace Wisp.Engine;
+namespace Wisp.Engine.Services;
 
 /// <summary>The haptic patterns the device offers.</summary>
 public enum HapticKind

@@ -1,4 +1,6 @@
-namespace Wisp.Engine;
+using Wisp.Engine.Core;
+
+namespace Wisp.Engine.Services;
 
 /// <summary>
 /// The haptics service. Every request is recorded; while vibration is on it is also passed to

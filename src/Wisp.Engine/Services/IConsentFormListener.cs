@@ -1,4 +1,4 @@
-namespace Wisp.Engine;
+namespace Wisp.Engine.Services;
 
 /// <summary>Consent-form notifications. They arrive on another thread.</summary>
 public interface IConsentFormListener

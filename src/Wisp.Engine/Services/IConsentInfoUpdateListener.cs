@@ -1,4 +1,4 @@
-namespace Wisp.Engine;
+namespace Wisp.Engine.Services;
 
 /// <summary>The outcome of a consent-information update. Arrives on another thread.</summary>
 public interface IConsentInfoUpdateListener

@@ -1,4 +1,4 @@
-namespace Wisp.Engine;
+namespace Wisp.Engine.Services;
 
 /// <summary>Answers to the network's runtime permission requests (1 granted). Arrive on another thread.</summary>
 public interface IPermissionGrantedListener

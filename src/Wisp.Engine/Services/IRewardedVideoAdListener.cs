@@ -1,4 +1,4 @@
-namespace Wisp.Engine;
+namespace Wisp.Engine.Services;
 
 /// <summary>Rewarded-video notifications. They arrive on another thread: set flags only and act on them in a frame.</summary>
 public interface IRewardedVideoAdListener

@@ -1,4 +1,4 @@
-namespace Wisp.Engine;
+namespace Wisp.Engine.Services;
 
 /// <summary>The languages the game ships, with the localisation service's identifiers.</summary>
 public enum Language

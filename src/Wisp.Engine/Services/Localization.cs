@@ -1,7 +1,10 @@
 using System.Text;
 using System.Text.Json;
+using Wisp.Engine.Core;
+using Wisp.Engine.Documents;
+using Wisp.Engine.Storage;
 
-namespace Wisp.Engine;
+namespace Wisp.Engine.Services;
 
 /// <summary>
 /// Words in the player's language. Tables live in content as Localization/&lt;code&gt;.json (an

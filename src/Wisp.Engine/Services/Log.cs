@@ -1,4 +1,4 @@
-namespace Wisp.Engine;
+namespace Wisp.Engine.Services;
 
 /// <summary>
 /// The engine log. Lines are kept in memory (tests read them) and passed to an optional sink

@@ -1,4 +1,6 @@
-namespace Wisp.Engine;
+using Wisp.Engine.Core;
+
+namespace Wisp.Engine.Services;
 
 /// <summary>Writes a problem to the run's log the first time its key is seen, so a repeated fault is one line.</summary>
 public sealed class LogOnce

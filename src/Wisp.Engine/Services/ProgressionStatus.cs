@@ -1,4 +1,4 @@
-namespace Wisp.Engine;
+namespace Wisp.Engine.Services;
 
 /// <summary>The stage of a progression event.</summary>
 public enum ProgressionStatus

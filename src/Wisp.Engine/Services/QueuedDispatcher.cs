@@ -1,6 +1,6 @@
 using System.Collections.Concurrent;
 
-namespace Wisp.Engine;
+namespace Wisp.Engine.Services;
 
 /// <summary>
 /// Holds notifications until <see cref="RunPending"/>, which the frame loop calls at the end of each

@@ -1,4 +1,4 @@
-namespace Wisp.Engine;
+namespace Wisp.Engine.Services;
 
 /// <summary>
 /// The run's one source of random numbers, seedable so runs and replays repeat.

@@ -1,4 +1,6 @@
-namespace Wisp.Engine;
+using Wisp.Engine.Core;
+
+namespace Wisp.Engine.Services;
 
 /// <summary>
 /// The device's region as a two-letter code: from the environment's locale ("en_US.UTF-8" gives

@@ -1,4 +1,6 @@
-namespace Wisp.Engine;
+using Wisp.Engine.Core;
+
+namespace Wisp.Engine.Services;
 
 /// <summary>The social network's app-events service, kept locally: it notes that it was initialised and the app activated.</summary>
 public sealed class SocialAppEvents

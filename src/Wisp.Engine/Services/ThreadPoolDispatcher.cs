@@ -1,4 +1,4 @@
-namespace Wisp.Engine;
+namespace Wisp.Engine.Services;
 
 /// <summary>Runs each notification on a thread-pool thread: the game's dispatcher.</summary>
 public sealed class ThreadPoolDispatcher : INotificationDispatcher

@@ -1,4 +1,4 @@
-namespace Wisp.Engine;
+namespace Wisp.Engine.Tweens;
 
 /// <summary>
 /// A keyframed curve, the one curve type for every tunable curve: cubic Hermite between keys,

@@ -1,4 +1,7 @@
-namespace Wisp.Engine;
+using Wisp.Engine.Core;
+using Wisp.Engine.Events;
+
+namespace Wisp.Engine.Tweens;
 
 /// <summary>
 /// What the tween components set up in level data share: one tween at a time, played, paused,

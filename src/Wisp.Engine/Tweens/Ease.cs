@@ -1,4 +1,4 @@
-namespace Wisp.Engine;
+namespace Wisp.Engine.Tweens;
 
 /// <summary>How a tween's progress is shaped over its duration; every tween starts as <see cref="OutQuad"/>.</summary>
 public enum Ease

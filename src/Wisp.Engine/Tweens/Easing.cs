@@ -1,4 +1,4 @@
-namespace Wisp.Engine;
+namespace Wisp.Engine.Tweens;
 
 /// <summary>Evaluates the named eases: progress 0..1 in, shaped progress out (back eases overshoot).</summary>
 public static class Easing

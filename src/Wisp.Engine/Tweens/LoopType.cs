@@ -1,4 +1,4 @@
-namespace Wisp.Engine;
+namespace Wisp.Engine.Tweens;
 
 /// <summary>What a looping tween does at the end of each loop.</summary>
 public enum LoopType

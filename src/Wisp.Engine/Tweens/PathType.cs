@@ -1,4 +1,4 @@
-namespace Wisp.Engine;
+namespace Wisp.Engine.Tweens;
 
 /// <summary>How a path tween joins its waypoints.</summary>
 public enum PathType

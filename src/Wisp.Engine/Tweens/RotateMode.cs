@@ -1,4 +1,4 @@
-namespace Wisp.Engine;
+namespace Wisp.Engine.Tweens;
 
 /// <summary>How a rotation tween travels to its Euler target.</summary>
 public enum RotateMode

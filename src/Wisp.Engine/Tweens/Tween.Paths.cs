@@ -1,4 +1,6 @@
-namespace Wisp.Engine;
+using Wisp.Engine.Core;
+
+namespace Wisp.Engine.Tweens;
 
 // Paths through waypoints: the curve, its length and the point at a fraction of it.
 public partial class Tween

@@ -1,4 +1,6 @@
-namespace Wisp.Engine;
+using Wisp.Engine.Core;
+
+namespace Wisp.Engine.Tweens;
 
 // Advancing a tween: its delay, loops and ease, and each kind begun and applied.
 public partial class Tween

@@ -1,4 +1,6 @@
-namespace Wisp.Engine;
+using Wisp.Engine.Core;
+
+namespace Wisp.Engine.Tweens;
 
 // What a tween tells and how it is set up and steered: its state, its settings, play, pause, kill and complete.
 public partial class Tween

@@ -1,4 +1,6 @@
-namespace Wisp.Engine;
+using Wisp.Engine.Core;
+
+namespace Wisp.Engine.Tweens;
 
 // How the engine sets a tween up for its kind and resets it for reuse.
 public partial class Tween

@@ -1,4 +1,7 @@
-namespace Wisp.Engine;
+using Wisp.Engine.Core;
+using Wisp.Engine.Services;
+
+namespace Wisp.Engine.Tweens;
 
 // Shakes: the random offsets of each vibration.
 public partial class Tween

@@ -1,4 +1,6 @@
-namespace Wisp.Engine;
+using Wisp.Engine.Core;
+
+namespace Wisp.Engine.Tweens;
 
 /// <summary>
 /// A value animated over time: made by <see cref="Tweens"/> or the node tween methods, set up with the

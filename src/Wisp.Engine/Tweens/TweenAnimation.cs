@@ -1,4 +1,7 @@
-namespace Wisp.Engine;
+using Wisp.Engine.Core;
+using Wisp.Engine.Rendering;
+
+namespace Wisp.Engine.Tweens;
 
 /// <summary>
 /// A tween set up in level data on its node: a move, rotation, scale or fade of the node to

@@ -1,4 +1,4 @@
-namespace Wisp.Engine;
+namespace Wisp.Engine.Tweens;
 
 /// <summary>What a <see cref="TweenAnimation"/> animates on its node.</summary>
 public enum TweenAnimationKind

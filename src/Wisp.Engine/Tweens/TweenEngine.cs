@@ -1,4 +1,7 @@
-namespace Wisp.Engine;
+using Wisp.Engine.Core;
+using Wisp.Engine.Services;
+
+namespace Wisp.Engine.Tweens;
 
 /// <summary>Runs the tweens of a run: those on the frame after sequences, those on the physics step before the world step.</summary>
 public sealed class TweenEngine

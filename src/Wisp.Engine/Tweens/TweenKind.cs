@@ -1,4 +1,4 @@
-namespace Wisp.Engine;
+namespace Wisp.Engine.Tweens;
 
 /// <summary>What a tween animates; one tween class covers every kind so that tweens can be pooled.</summary>
 internal enum TweenKind

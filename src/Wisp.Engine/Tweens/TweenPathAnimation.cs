@@ -1,4 +1,6 @@
-namespace Wisp.Engine;
+using Wisp.Engine.Core;
+
+namespace Wisp.Engine.Tweens;
 
 /// <summary>
 /// A path set up in level data on its node: the node travels from where it stands through

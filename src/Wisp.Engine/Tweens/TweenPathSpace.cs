@@ -1,4 +1,4 @@
-namespace Wisp.Engine;
+namespace Wisp.Engine.Tweens;
 
 /// <summary>The space the waypoints of a <see cref="TweenPathAnimation"/> are written in.</summary>
 public enum TweenPathSpace

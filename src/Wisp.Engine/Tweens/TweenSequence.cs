@@ -1,4 +1,4 @@
-namespace Wisp.Engine;
+namespace Wisp.Engine.Tweens;
 
 /// <summary>
 /// Tweens and callbacks placed on one timeline: appended one after another, joined to run together,

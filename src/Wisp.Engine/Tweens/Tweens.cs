@@ -1,4 +1,6 @@
-namespace Wisp.Engine;
+using Wisp.Engine.Core;
+
+namespace Wisp.Engine.Tweens;
 
 /// <summary>
 /// Makes tweens on the current run: any value through a getter and a setter, text reveals, delayed

@@ -1,4 +1,6 @@
-namespace Wisp.Engine;
+using Wisp.Engine.Events;
+
+namespace Wisp.Engine.UI;
 
 /// <summary>A push button: a touch that begins and ends on it raises <see cref="onClick"/>.</summary>
 public sealed class Button : Selectable

@@ -1,4 +1,6 @@
-namespace Wisp.Engine;
+using Wisp.Engine.Core;
+
+namespace Wisp.Engine.UI;
 
 /// <summary>
 /// A screen-space interface root. Its rectangle covers the screen in canvas units: the reference

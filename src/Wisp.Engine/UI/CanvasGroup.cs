@@ -1,4 +1,6 @@
-namespace Wisp.Engine;
+using Wisp.Engine.Core;
+
+namespace Wisp.Engine.UI;
 
 /// <summary>Fades, disables or lets touches through a whole subtree of the interface.</summary>
 public sealed class CanvasGroup : Component

@@ -1,4 +1,6 @@
-namespace Wisp.Engine;
+using Wisp.Engine.Core;
+
+namespace Wisp.Engine.UI;
 
 /// <summary>Base of drawn interface elements: a colour with alpha and whether it catches touches.</summary>
 public abstract class Graphic : Component

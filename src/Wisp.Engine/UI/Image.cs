@@ -1,4 +1,6 @@
-namespace Wisp.Engine;
+using Wisp.Engine.Core;
+
+namespace Wisp.Engine.UI;
 
 /// <summary>A rectangle drawn in a colour or with a sprite, optionally partly filled or with rounded corners.</summary>
 public sealed class Image : Graphic

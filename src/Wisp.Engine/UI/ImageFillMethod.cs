@@ -1,4 +1,4 @@
-namespace Wisp.Engine;
+namespace Wisp.Engine.UI;
 
 /// <summary>How an image is cut by its fill amount.</summary>
 public enum ImageFillMethod

@@ -1,4 +1,7 @@
-namespace Wisp.Engine;
+using Wisp.Engine.Core;
+using Wisp.Engine.Documents;
+
+namespace Wisp.Engine.UI;
 
 /// <summary>
 /// The layout of an interface element inside its parent rectangle: anchors (fractions of the parent),

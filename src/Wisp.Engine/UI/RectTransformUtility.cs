@@ -1,4 +1,7 @@
-namespace Wisp.Engine;
+using Wisp.Engine.Cameras;
+using Wisp.Engine.Core;
+
+namespace Wisp.Engine.UI;
 
 /// <summary>
 /// Conversions between screen points and interface rectangles. With no camera the rectangle is on a

@@ -1,4 +1,7 @@
-namespace Wisp.Engine;
+using Wisp.Engine.Core;
+using Wisp.Engine.Documents;
+
+namespace Wisp.Engine.UI;
 
 /// <summary>
 /// Base of widgets a touch can use. A touch that begins on it presses it; lifting while still over it

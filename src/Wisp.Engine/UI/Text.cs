@@ -1,4 +1,6 @@
-namespace Wisp.Engine;
+using Wisp.Engine.Core;
+
+namespace Wisp.Engine.UI;
 
 /// <summary>
 /// A text label. The font is a font resource name; the run's interface can substitute fonts by name

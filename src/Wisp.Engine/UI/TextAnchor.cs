@@ -1,4 +1,4 @@
-namespace Wisp.Engine;
+namespace Wisp.Engine.UI;
 
 /// <summary>Where text sits inside its rectangle.</summary>
 public enum TextAnchor

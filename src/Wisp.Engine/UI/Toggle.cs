@@ -1,4 +1,8 @@
-namespace Wisp.Engine;
+using Wisp.Engine.Core;
+using Wisp.Engine.Documents;
+using Wisp.Engine.Events;
+
+namespace Wisp.Engine.UI;
 
 /// <summary>An on/off switch: a click flips it; every change raises <see cref="onValueChanged"/>.</summary>
 public sealed class Toggle : Selectable

@@ -1,4 +1,7 @@
-namespace Wisp.Engine;
+using Wisp.Engine.Core;
+using Wisp.Engine.Input;
+
+namespace Wisp.Engine.UI;
 
 /// <summary>
 /// The interface of a run: its canvases, hit testing, and the touches that belong to it. A touch

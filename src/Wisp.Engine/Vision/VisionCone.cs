@@ -1,4 +1,10 @@
-namespace Wisp.Engine;
+using Wisp.Engine.Core;
+using Wisp.Engine.Physics;
+
+namespace Wisp.Engine.Vision;
+
+// The class, not the namespace of the same name that encloses it.
+using Physics = Wisp.Engine.Physics.Physics;
 
 /// <summary>
 /// What a watcher sees: targets within <see cref="viewRadius"/>, inside <see cref="viewAngle"/>

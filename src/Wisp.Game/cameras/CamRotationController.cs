@@ -1,4 +1,8 @@
-namespace Wisp.Game;
+using Wisp.Engine.Core;
+using Wisp.Engine.Input;
+using Wisp.Game.Player;
+
+namespace Wisp.Game.Cameras;
 
 /// <summary>Spins its node about the vertical axis with horizontal drags; the spin slows to a stop after release.</summary>
 public class CamRotationController : Component

@@ -1,4 +1,9 @@
-namespace Wisp.Game;
+using Wisp.Engine.Cameras;
+using Wisp.Engine.Core;
+using Wisp.Engine.Physics;
+using Wisp.Game.Player;
+
+namespace Wisp.Game.Cameras;
 
 /// <summary>Shows a virtual camera while the ghost is inside this trigger volume.</summary>
 public class CameraActivator : Component

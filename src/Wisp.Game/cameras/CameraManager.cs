@@ -1,4 +1,9 @@
-namespace Wisp.Game;
+using Wisp.Engine.Cameras;
+using Wisp.Engine.Core;
+using Wisp.Engine.Physics;
+using Wisp.Game.Core;
+
+namespace Wisp.Game.Cameras;
 
 /// <summary>Holds the gameplay scene's cameras; points the main virtual camera at the ghost and confines it to the level.</summary>
 public class CameraManager : Component

@@ -1,4 +1,8 @@
-namespace Wisp.Game;
+using Wisp.Engine.Cameras;
+using Wisp.Engine.Core;
+using Wisp.Engine.Input;
+
+namespace Wisp.Game.Cameras;
 
 /// <summary>An orbiting preview camera: pointer drags spin it about the world origin, the right button toggles a zoom.</summary>
 public class CameraRotate : Component

@@ -1,4 +1,9 @@
-namespace Wisp.Game;
+using Wisp.Engine.Cameras;
+using Wisp.Engine.Core;
+using Wisp.Engine.Input;
+using Wisp.Game.Core;
+
+namespace Wisp.Game.Cameras;
 
 /// <summary>A close-up virtual camera on the ghost, shown while the space key is held.</summary>
 public class CloseCamController : Component

@@ -1,4 +1,6 @@
-namespace Wisp.Game;
+using Wisp.Engine.Core;
+
+namespace Wisp.Game.Core;
 
 /// <summary>
 /// Shows a hint (its first child) after repeated attempts at the same level: from the third

@@ -1,7 +1,11 @@
 using System.Collections;
 using System.Globalization;
+using Wisp.Engine.Core;
+using Wisp.Engine.Sequences;
+using Wisp.Engine.Services;
+using Wisp.Engine.Storage;
 
-namespace Wisp.Game;
+namespace Wisp.Game.Core;
 
 /// <summary>
 /// The advertising policy: the consent step and the network's initialisation, interstitial pacing

@@ -1,4 +1,6 @@
-namespace Wisp.Game;
+using Wisp.Engine.Services;
+
+namespace Wisp.Game.Core;
 
 /// <summary>The game's analytics events: level progression and the spooky house's design events.</summary>
 public static class AnalyticsEvents

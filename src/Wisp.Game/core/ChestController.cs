@@ -1,4 +1,8 @@
-namespace Wisp.Game;
+using Wisp.Engine.Core;
+using Wisp.Engine.Tweens;
+using Wisp.Game.Player;
+
+namespace Wisp.Game.Core;
 
 /// <summary>A chest that opens its lid and gives a coin each time it is possessed.</summary>
 public class ChestController : Component

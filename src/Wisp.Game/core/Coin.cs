@@ -1,4 +1,4 @@
-namespace Wisp.Game;
+namespace Wisp.Game.Core;
 
 /// <summary>A coin in the level: one more coin for this level when collected.</summary>
 public class Coin : Pickup

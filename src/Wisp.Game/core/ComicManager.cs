@@ -1,4 +1,7 @@
-namespace Wisp.Game;
+using Wisp.Engine.Core;
+using Wisp.Engine.Input;
+
+namespace Wisp.Game.Core;
 
 /// <summary>
 /// The comic shown once per run of the game: it stays up at least <see cref="minTime"/> seconds, and

@@ -1,4 +1,9 @@
-namespace Wisp.Game;
+using Wisp.Engine.Core;
+using Wisp.Engine.Documents;
+using Wisp.Engine.Storage;
+using Wisp.Engine.UI;
+
+namespace Wisp.Game.Core;
 
 /// <summary>
 /// Coins and gems: the stored balances, the coins earned in this level and the two counters on

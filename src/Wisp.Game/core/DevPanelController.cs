@@ -1,4 +1,12 @@
-namespace Wisp.Game;
+using Wisp.Engine.Core;
+using Wisp.Engine.Rendering;
+using Wisp.Engine.Services;
+using Wisp.Engine.Tweens;
+using Wisp.Engine.UI;
+using Wisp.Engine.Vision;
+using Wisp.Game.Cameras;
+
+namespace Wisp.Game.Core;
 
 /// <summary>
 /// The developer panel: slides open and shut, switches post-processing, outlines and vision cones,

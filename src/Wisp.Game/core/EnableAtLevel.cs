@@ -1,4 +1,6 @@
-namespace Wisp.Game;
+using Wisp.Engine.Core;
+
+namespace Wisp.Game.Core;
 
 /// <summary>Shows its node only once the player has reached a given level.</summary>
 public class EnableAtLevel : Component

@@ -1,4 +1,4 @@
-namespace Wisp.Game;
+namespace Wisp.Game.Core;
 
 /// <summary>Small numeric helpers shared by the game.</summary>
 public static class ExtensionMethods

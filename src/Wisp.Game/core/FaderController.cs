@@ -1,4 +1,9 @@
-namespace Wisp.Game;
+using Wisp.Engine.Core;
+using Wisp.Engine.Events;
+using Wisp.Engine.Tweens;
+using Wisp.Engine.UI;
+
+namespace Wisp.Game.Core;
 
 /// <summary>
 /// The full-screen fade image of a scene: the scene opens from black and clears; fades to black

@@ -1,4 +1,9 @@
-namespace Wisp.Game;
+using Wisp.Engine.Core;
+using Wisp.Engine.Documents;
+using Wisp.Engine.Scenes;
+using Wisp.Game.Effects;
+
+namespace Wisp.Game.Core;
 
 /// <summary>
 /// How every host starts the game: the window, --headless and the test rigs. It makes the game's

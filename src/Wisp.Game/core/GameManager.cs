@@ -1,4 +1,15 @@
-namespace Wisp.Game;
+using Wisp.Engine.Core;
+using Wisp.Engine.Documents;
+using Wisp.Engine.Rendering;
+using Wisp.Engine.Services;
+using Wisp.Engine.Storage;
+using Wisp.Engine.Vision;
+using Wisp.Game.Cameras;
+using Wisp.Game.Economy;
+using Wisp.Game.Effects;
+using Wisp.Game.Player;
+
+namespace Wisp.Game.Core;
 
 /// <summary>
 /// The hub of the gameplay scene: picks the level template from the saved index (or the spooky

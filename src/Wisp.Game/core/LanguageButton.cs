@@ -1,4 +1,8 @@
-namespace Wisp.Game;
+using Wisp.Engine.Core;
+using Wisp.Engine.Services;
+using Wisp.Engine.UI;
+
+namespace Wisp.Game.Core;
 
 /// <summary>A button that makes its language the game's language and rebuilds the menu in it.</summary>
 public class LanguageButton : Component

@@ -1,4 +1,7 @@
-namespace Wisp.Game;
+using Wisp.Engine.Core;
+using Wisp.Engine.Services;
+
+namespace Wisp.Game.Core;
 
 /// <summary>
 /// Reports a value of level data a component cannot use, once per run, with the document and the

@@ -1,4 +1,11 @@
-namespace Wisp.Game;
+using Wisp.Engine.Cameras;
+using Wisp.Engine.Core;
+using Wisp.Engine.Documents;
+using Wisp.Engine.Physics;
+using Wisp.Engine.Tweens;
+using Wisp.Game.Effects;
+
+namespace Wisp.Game.Core;
 
 /// <summary>
 /// The root of every level template: its label, where the ghost starts, the exit, the camera

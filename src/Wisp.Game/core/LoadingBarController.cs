@@ -1,6 +1,11 @@
 using System.Collections;
+using Wisp.Engine.Core;
+using Wisp.Engine.Documents;
+using Wisp.Engine.Scenes;
+using Wisp.Engine.Tweens;
+using Wisp.Engine.UI;
 
-namespace Wisp.Game;
+namespace Wisp.Game.Core;
 
 /// <summary>A plain loading bar: loads gameplay in the background and lets it in once the bar is full.</summary>
 public class LoadingBarController : Component

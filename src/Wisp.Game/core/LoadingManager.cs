@@ -1,6 +1,16 @@
 using System.Collections;
+using Wisp.Engine.Animation;
+using Wisp.Engine.Audio;
+using Wisp.Engine.Core;
+using Wisp.Engine.Documents;
+using Wisp.Engine.Scenes;
+using Wisp.Engine.Sequences;
+using Wisp.Engine.Services;
+using Wisp.Engine.Tweens;
+using Wisp.Engine.UI;
+using Wisp.Game.Economy;
 
-namespace Wisp.Game;
+namespace Wisp.Game.Core;
 
 /// <summary>
 /// The loading screen: loads the main menu in the background while the bar fills (no faster than

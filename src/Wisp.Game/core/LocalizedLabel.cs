@@ -1,4 +1,7 @@
-namespace Wisp.Game;
+using Wisp.Engine.Core;
+using Wisp.Engine.UI;
+
+namespace Wisp.Game.Core;
 
 /// <summary>Sets the text widget on its node to a word in the player's language before the first frame.</summary>
 public class LocalizedLabel : Component

@@ -1,4 +1,8 @@
-namespace Wisp.Game;
+using Wisp.Engine.Services;
+using Wisp.Engine.UI;
+using Wisp.Game.Economy;
+
+namespace Wisp.Game.Core;
 
 /// <summary>Looks words up in the player's language and gives text widgets the font their script needs.</summary>
 public static class LocalizedText

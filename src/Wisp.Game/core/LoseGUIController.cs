@@ -1,4 +1,8 @@
-namespace Wisp.Game;
+using Wisp.Engine.Core;
+using Wisp.Engine.Documents;
+using Wisp.Engine.UI;
+
+namespace Wisp.Game.Core;
 
 /// <summary>The lose panel: retry, home, or skip the level after a rewarded video.</summary>
 public class LoseGUIController : Component

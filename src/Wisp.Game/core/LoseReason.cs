@@ -1,4 +1,4 @@
-namespace Wisp.Game;
+namespace Wisp.Game.Core;
 
 /// <summary>Why a level was lost, said in a word on the lose panel; the first reason of a level stands.</summary>
 public enum LoseReason

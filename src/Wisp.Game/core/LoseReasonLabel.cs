@@ -1,4 +1,7 @@
-namespace Wisp.Game;
+using Wisp.Engine.Core;
+using Wisp.Engine.UI;
+
+namespace Wisp.Game.Core;
 
 /// <summary>The lose panel's word for why the level was lost ("CAUGHT!", "ZAPPED!"), in the player's language, set as the panel shows.</summary>
 public class LoseReasonLabel : Component

@@ -1,6 +1,12 @@
 using System.Globalization;
+using Wisp.Engine.Core;
+using Wisp.Engine.Documents;
+using Wisp.Engine.Services;
+using Wisp.Engine.Storage;
+using Wisp.Engine.Tweens;
+using Wisp.Engine.UI;
 
-namespace Wisp.Game;
+namespace Wisp.Game.Core;
 
 /// <summary>
 /// The main menu: shows the next level's number and its world's name, and enters gameplay or the

@@ -1,4 +1,6 @@
-namespace Wisp.Game;
+using Wisp.Engine.Core;
+
+namespace Wisp.Game.Core;
 
 /// <summary>
 /// The way out of a level: a pause button that stops the level's clock and opens a panel with

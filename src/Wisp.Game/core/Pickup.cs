@@ -1,4 +1,9 @@
-namespace Wisp.Game;
+using Wisp.Engine.Core;
+using Wisp.Engine.Events;
+using Wisp.Engine.Physics;
+using Wisp.Engine.Services;
+
+namespace Wisp.Game.Core;
 
 /// <summary>
 /// Something the ghost collects by touching it. Which bodies can reach it is up to the collision

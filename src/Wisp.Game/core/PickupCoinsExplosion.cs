@@ -1,4 +1,8 @@
-namespace Wisp.Game;
+using Wisp.Engine.Core;
+using Wisp.Engine.Documents;
+using Wisp.Engine.Physics;
+
+namespace Wisp.Game.Core;
 
 /// <summary>Throws out coins with bodies from its spot, each with its own random sideways impulse.</summary>
 public class PickupCoinsExplosion : Component

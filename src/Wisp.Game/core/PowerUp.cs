@@ -1,4 +1,4 @@
-namespace Wisp.Game;
+namespace Wisp.Game.Core;
 
 /// <summary>A pickup that makes the ghost stronger.</summary>
 public class PowerUp : Pickup

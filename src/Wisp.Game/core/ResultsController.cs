@@ -1,6 +1,11 @@
 using System.Collections;
+using Wisp.Engine.Core;
+using Wisp.Engine.Documents;
+using Wisp.Engine.Sequences;
+using Wisp.Engine.Tweens;
+using Wisp.Engine.UI;
 
-namespace Wisp.Game;
+namespace Wisp.Game.Core;
 
 /// <summary>Opens the win or lose panel at the end of a level.</summary>
 public class ResultsController : Component

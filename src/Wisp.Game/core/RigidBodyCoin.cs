@@ -1,4 +1,8 @@
-namespace Wisp.Game;
+using Wisp.Engine.Documents;
+using Wisp.Engine.Physics;
+using Wisp.Engine.Services;
+
+namespace Wisp.Game.Core;
 
 /// <summary>A coin with a body, thrown out by a burst; only the ghost's own layer collects it.</summary>
 public class RigidBodyCoin : Coin

@@ -1,4 +1,7 @@
-namespace Wisp.Game;
+using Wisp.Engine.Core;
+using Wisp.Engine.Services;
+
+namespace Wisp.Game.Core;
 
 /// <summary>
 /// Holds the advertising policy for the whole run: its node survives scene loads, so the

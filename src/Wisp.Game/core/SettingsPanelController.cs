@@ -1,4 +1,11 @@
-namespace Wisp.Game;
+using Wisp.Engine.Audio;
+using Wisp.Engine.Core;
+using Wisp.Engine.Services;
+using Wisp.Engine.Storage;
+using Wisp.Engine.Tweens;
+using Wisp.Engine.UI;
+
+namespace Wisp.Game.Core;
 
 /// <summary>
 /// The settings panel: opens and shuts with the language button, and flips the stored sound and

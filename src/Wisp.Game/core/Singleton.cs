@@ -1,4 +1,6 @@
-namespace Wisp.Game;
+using Wisp.Engine.Core;
+
+namespace Wisp.Game.Core;
 
 /// <summary>
 /// Base of the single-instance managers. <see cref="get"/> never returns an empty reference: it finds

@@ -1,6 +1,9 @@
 using System.Collections;
+using Wisp.Engine.Core;
+using Wisp.Engine.Documents;
+using Wisp.Engine.Sequences;
 
-namespace Wisp.Game;
+namespace Wisp.Game.Core;
 
 /// <summary>A step-by-step tutorial: each call shows the next of its step nodes, in list order.</summary>
 public class TutorialSequence : Component

@@ -1,7 +1,15 @@
 using System.Collections;
 using System.Globalization;
+using Wisp.Engine.Audio;
+using Wisp.Engine.Core;
+using Wisp.Engine.Documents;
+using Wisp.Engine.Particles;
+using Wisp.Engine.Sequences;
+using Wisp.Engine.Services;
+using Wisp.Engine.Tweens;
+using Wisp.Engine.UI;
 
-namespace Wisp.Game;
+namespace Wisp.Game.Core;
 
 /// <summary>
 /// The win panel: counts the level's coins up, offers a rewarded video that multiplies them by

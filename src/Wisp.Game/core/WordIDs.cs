@@ -1,4 +1,4 @@
-namespace Wisp.Game;
+namespace Wisp.Game.Core;
 
 /// <summary>Identifiers of the localised words; the numbers are stored in data and must not change.</summary>
 public enum WordIDs

@@ -1,4 +1,4 @@
-namespace Wisp.Game;
+namespace Wisp.Game.Economy;
 
 /// <summary>Where a skin's model is attached on a character.</summary>
 public enum AttachedBone

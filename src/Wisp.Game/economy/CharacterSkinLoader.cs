@@ -1,4 +1,7 @@
-namespace Wisp.Game;
+using Wisp.Engine.Core;
+using Wisp.Engine.Documents;
+
+namespace Wisp.Game.Economy;
 
 /// <summary>
 /// Puts a skin's model on the character whose node carries it: under the head node for a head

@@ -1,4 +1,10 @@
-namespace Wisp.Game;
+using Wisp.Engine.Core;
+using Wisp.Engine.Documents;
+using Wisp.Engine.Storage;
+using Wisp.Engine.UI;
+using Wisp.Game.Core;
+
+namespace Wisp.Game.Economy;
 
 /// <summary>The spooky house's screen overlay: the coin counter and the design-mode controls.</summary>
 public class FunHouseUIController : Component

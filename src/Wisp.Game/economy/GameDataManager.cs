@@ -1,4 +1,11 @@
-namespace Wisp.Game;
+using Wisp.Engine.Core;
+using Wisp.Engine.Documents;
+using Wisp.Engine.Rendering;
+using Wisp.Engine.Services;
+using Wisp.Engine.Storage;
+using Wisp.Game.Core;
+
+namespace Wisp.Game.Economy;
 
 /// <summary>
 /// The run's game data: the skin list in shop order with its unlocked flags, which are kept in the

@@ -1,4 +1,9 @@
-namespace Wisp.Game;
+using Wisp.Engine.Core;
+using Wisp.Engine.Documents;
+using Wisp.Engine.Input;
+using Wisp.Engine.Particles;
+
+namespace Wisp.Game.Economy;
 
 /// <summary>The spooky house: its furniture sets, their price buttons in design mode and the upgrade effect.</summary>
 public class HouseManager : Component

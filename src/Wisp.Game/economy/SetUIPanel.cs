@@ -1,6 +1,12 @@
 using System.Globalization;
+using Wisp.Engine.Cameras;
+using Wisp.Engine.Core;
+using Wisp.Engine.Documents;
+using Wisp.Engine.Tweens;
+using Wisp.Engine.UI;
+using Wisp.Game.Core;
 
-namespace Wisp.Game;
+namespace Wisp.Game.Economy;
 
 /// <summary>
 /// The floating price button of a furniture set: faces the camera rig and grows while the ghost is

@@ -1,4 +1,11 @@
-namespace Wisp.Game;
+using Wisp.Engine.Core;
+using Wisp.Engine.Documents;
+using Wisp.Engine.Storage;
+using Wisp.Engine.Tweens;
+using Wisp.Engine.UI;
+using Wisp.Game.Core;
+
+namespace Wisp.Game.Economy;
 
 /// <summary>
 /// The skin shop panel of the main menu: pages of skin slots, a preview on the menu's ghost, the

@@ -1,4 +1,8 @@
-namespace Wisp.Game;
+using Wisp.Engine.Core;
+using Wisp.Engine.Documents;
+using Wisp.Engine.UI;
+
+namespace Wisp.Game.Economy;
 
 /// <summary>One swipeable page of the skin shop: builds a slot for each skin it is given.</summary>
 public class ShopPage : Component

@@ -1,6 +1,11 @@
 using System.Text;
+using Wisp.Engine.Core;
+using Wisp.Engine.Documents;
+using Wisp.Engine.Input;
+using Wisp.Engine.Tweens;
+using Wisp.Engine.UI;
 
-namespace Wisp.Game;
+namespace Wisp.Game.Economy;
 
 /// <summary>
 /// The shop's swipeable container: lays its pages side by side, lets a finger drag them along,

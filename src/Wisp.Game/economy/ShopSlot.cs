@@ -1,4 +1,8 @@
-namespace Wisp.Game;
+using Wisp.Engine.Core;
+using Wisp.Engine.Documents;
+using Wisp.Engine.UI;
+
+namespace Wisp.Game.Economy;
 
 /// <summary>One skin in the shop's grid: its icon on a locked or unlocked background; a press previews or chooses it.</summary>
 public class ShopSlot : Component

@@ -1,7 +1,7 @@
 using System.Buffers.Binary;
 using System.Text;
 
-namespace Wisp.Game;
+namespace Wisp.Game.Economy;
 
 /// <summary>
 /// The skin data file's byte format, our own and versioned: the magic "WSKN", a 16-bit version, the

@@ -1,4 +1,6 @@
-namespace Wisp.Game;
+using Wisp.Engine.Documents;
+
+namespace Wisp.Game.Economy;
 
 /// <summary>One skin of the ghost: its icon, model, identifier, name, weight, owned flag and bone.</summary>
 public class SkinItemData

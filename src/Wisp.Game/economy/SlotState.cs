@@ -1,4 +1,4 @@
-namespace Wisp.Game;
+namespace Wisp.Game.Economy;
 
 /// <summary>A shop slot's state; slots use the first two.</summary>
 public enum SlotState

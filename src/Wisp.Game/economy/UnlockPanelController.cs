@@ -1,6 +1,12 @@
 using System.Collections;
+using Wisp.Engine.Core;
+using Wisp.Engine.Documents;
+using Wisp.Engine.Sequences;
+using Wisp.Engine.Tweens;
+using Wisp.Engine.UI;
+using Wisp.Game.Core;
 
-namespace Wisp.Game;
+namespace Wisp.Game.Economy;
 
 /// <summary>
 /// The random unlock: a slot-machine run of icons, then the prize, a locked skin drawn uniformly,

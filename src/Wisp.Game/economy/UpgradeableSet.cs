@@ -1,4 +1,11 @@
-namespace Wisp.Game;
+using Wisp.Engine.Core;
+using Wisp.Engine.Documents;
+using Wisp.Engine.Particles;
+using Wisp.Engine.Storage;
+using Wisp.Engine.Tweens;
+using Wisp.Game.Core;
+
+namespace Wisp.Game.Economy;
 
 /// <summary>
 /// A furniture set of the spooky house: shows the model of its stored level and, bought with coins,

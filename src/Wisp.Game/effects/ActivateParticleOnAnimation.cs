@@ -1,4 +1,7 @@
-namespace Wisp.Game;
+using Wisp.Engine.Core;
+using Wisp.Engine.Events;
+
+namespace Wisp.Game.Effects;
 
 /// <summary>Passes an animation event on to level wiring.</summary>
 public class ActivateParticleOnAnimation : Component

@@ -1,4 +1,8 @@
-namespace Wisp.Game;
+using Wisp.Engine.Core;
+using Wisp.Engine.Particles;
+using Wisp.Game.Hazards.Mechanisms;
+
+namespace Wisp.Game.Effects;
 
 /// <summary>
 /// Particles that fill a mechanism's gauge where they hit it, one step at most every

@@ -1,4 +1,8 @@
-namespace Wisp.Game;
+using Wisp.Engine.Audio;
+using Wisp.Engine.Core;
+using Wisp.Engine.Tweens;
+
+namespace Wisp.Game.Effects;
 
 /// <summary>Fades its node's sound out from the start, after an optional delay.</summary>
 public class AudioController : Component

@@ -1,4 +1,9 @@
-namespace Wisp.Game;
+using Wisp.Engine.Audio;
+using Wisp.Engine.Core;
+using Wisp.Engine.Rendering;
+using Wisp.Engine.Tweens;
+
+namespace Wisp.Game.Effects;
 
 /// <summary>An alarm light: sounds and pulses its colour to red and its light up, back and forth for ever.</summary>
 public class BlinkLight : Component

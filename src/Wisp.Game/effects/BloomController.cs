@@ -1,4 +1,6 @@
-namespace Wisp.Game;
+using Wisp.Engine.Core;
+
+namespace Wisp.Game.Effects;
 
 /// <summary>Settings of a bloom burst on explosions; the burst itself is not drawn.</summary>
 public class BloomController : Component

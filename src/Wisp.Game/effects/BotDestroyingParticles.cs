@@ -1,4 +1,9 @@
-namespace Wisp.Game;
+using Wisp.Engine.Core;
+using Wisp.Engine.Events;
+using Wisp.Engine.Particles;
+using Wisp.Game.Npc;
+
+namespace Wisp.Game.Effects;
 
 /// <summary>Particles that break the detector robots they hit, and tell when enough of them are broken.</summary>
 public class BotDestroyingParticles : Component

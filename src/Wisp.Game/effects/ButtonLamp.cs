@@ -1,4 +1,7 @@
-namespace Wisp.Game;
+using Wisp.Engine.Core;
+using Wisp.Engine.Rendering;
+
+namespace Wisp.Game.Effects;
 
 /// <summary>A coloured lamp on a panel: its emission shows its colour while on and goes dark while off, every frame.</summary>
 public class ButtonLamp : Component

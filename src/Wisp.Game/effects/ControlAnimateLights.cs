@@ -1,6 +1,8 @@
 using System.Collections;
+using Wisp.Engine.Core;
+using Wisp.Engine.Sequences;
 
-namespace Wisp.Game;
+namespace Wisp.Game.Effects;
 
 /// <summary>Switches a row of lamps on and off at random, all at once, at a steady interval.</summary>
 public class ControlAnimateLights : Component

@@ -1,4 +1,14 @@
-namespace Wisp.Game;
+using Wisp.Engine.Audio;
+using Wisp.Engine.Core;
+using Wisp.Engine.Documents;
+using Wisp.Engine.Particles;
+using Wisp.Engine.Rendering;
+using Wisp.Engine.Tweens;
+using Wisp.Game.Core;
+using Wisp.Game.Hazards.Explosions;
+using Wisp.Game.Player;
+
+namespace Wisp.Game.Effects;
 
 /// <summary>
 /// The gameplay scene's effects: particles, sounds and haptics on request. It holds the effect

@@ -1,6 +1,11 @@
 using System.Collections;
+using Wisp.Engine.Core;
+using Wisp.Engine.Particles;
+using Wisp.Engine.Rendering;
+using Wisp.Engine.Sequences;
+using Wisp.Engine.Tweens;
 
-namespace Wisp.Game;
+namespace Wisp.Game.Effects;
 
 /// <summary>A flask thrown at a spot: it tumbles there in an arc, bursts into particles and opens a portal.</summary>
 public class FlaskAnimator : Component

@@ -1,6 +1,7 @@
-using static Wisp.Engine.SoundSynth;
+using Wisp.Engine.Audio;
+using static Wisp.Engine.Audio.SoundSynth;
 
-namespace Wisp.Game;
+namespace Wisp.Game.Effects;
 
 /// <summary>
 /// Every sound the game plays, made by the engine's synthesiser and known to <see cref="AudioClips"/>

@@ -1,4 +1,7 @@
-namespace Wisp.Game;
+using Wisp.Engine.Core;
+using Wisp.Game.Core;
+
+namespace Wisp.Game.Effects;
 
 /// <summary>Sets the gameplay scene's global light to this level's brightness and, when given, its colour.</summary>
 public class GlobalLightModifier : Component

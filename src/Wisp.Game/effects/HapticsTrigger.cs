@@ -1,4 +1,7 @@
-namespace Wisp.Game;
+using Wisp.Engine.Core;
+using Wisp.Engine.Services;
+
+namespace Wisp.Game.Effects;
 
 /// <summary>Requests a haptic kind chosen in level data, at start or when an event calls it.</summary>
 public class HapticsTrigger : Component

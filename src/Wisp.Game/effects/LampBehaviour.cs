@@ -1,6 +1,8 @@
 using System.Collections;
+using Wisp.Engine.Core;
+using Wisp.Engine.Sequences;
 
-namespace Wisp.Game;
+namespace Wisp.Game.Effects;
 
 /// <summary>A lamp that can break down: it flickers a few times and goes dark for good.</summary>
 public class LampBehaviour : Component

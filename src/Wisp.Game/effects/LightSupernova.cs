@@ -1,6 +1,12 @@
 using System.Collections;
+using Wisp.Engine.Core;
+using Wisp.Engine.Events;
+using Wisp.Engine.Rendering;
+using Wisp.Engine.Sequences;
+using Wisp.Engine.Tweens;
+using Wisp.Game.Core;
 
-namespace Wisp.Game;
+namespace Wisp.Game.Effects;
 
 /// <summary>
 /// A light burst: the node's light flares up to <see cref="maxIntensity"/>, holds, dims back, and the

@@ -1,4 +1,7 @@
-namespace Wisp.Game;
+using Wisp.Engine.Core;
+using Wisp.Engine.Rendering;
+
+namespace Wisp.Game.Effects;
 
 /// <summary>Blends a skin back and forth between two materials, one second each way.</summary>
 public class MaterialSwaper : Component

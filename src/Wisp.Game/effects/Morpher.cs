@@ -1,6 +1,13 @@
 using System.Collections;
+using Wisp.Engine.Core;
+using Wisp.Engine.Documents;
+using Wisp.Engine.Events;
+using Wisp.Engine.Rendering;
+using Wisp.Engine.Sequences;
+using Wisp.Engine.Tweens;
+using Wisp.Game.Core;
 
-namespace Wisp.Game;
+namespace Wisp.Game.Effects;
 
 /// <summary>
 /// Turns an object into another: it swells and fades away in a stream of particles while the new

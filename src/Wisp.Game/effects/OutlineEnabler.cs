@@ -1,4 +1,6 @@
-namespace Wisp.Game;
+using Wisp.Engine.Core;
+
+namespace Wisp.Game.Effects;
 
 /// <summary>The outline switch for level wiring: passes on to <see cref="OutlineManagement"/>.</summary>
 public class OutlineEnabler : Component

@@ -1,4 +1,8 @@
-namespace Wisp.Game;
+using Wisp.Engine.Core;
+using Wisp.Engine.Rendering;
+using Wisp.Game.Core;
+
+namespace Wisp.Game.Effects;
 
 /// <summary>The scene-wide outline switch, reached through <see cref="Singleton{T}.get"/>.</summary>
 public class OutlineManagement : Singleton<OutlineManagement>

@@ -1,4 +1,9 @@
-namespace Wisp.Game;
+using Wisp.Engine.Core;
+using Wisp.Engine.Events;
+using Wisp.Engine.Particles;
+using Wisp.Engine.Physics;
+
+namespace Wisp.Game.Effects;
 
 /// <summary>Raises an event the first time its particles enter one of their trigger volumes, then switches itself off.</summary>
 public class ParticleContactEvents : Component

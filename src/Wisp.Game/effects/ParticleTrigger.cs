@@ -1,4 +1,9 @@
-namespace Wisp.Game;
+using Wisp.Engine.Core;
+using Wisp.Engine.Events;
+using Wisp.Engine.Particles;
+using Wisp.Engine.Physics;
+
+namespace Wisp.Game.Effects;
 
 /// <summary>A trigger volume that plays its particles and raises an event when one of the listed colliders enters.</summary>
 public class ParticleTrigger : Component

@@ -1,4 +1,7 @@
-namespace Wisp.Game;
+using Wisp.Engine.Audio;
+using Wisp.Engine.Core;
+
+namespace Wisp.Game.Effects;
 
 /// <summary>Plays one of its sounds, chosen at random, as it starts.</summary>
 public class RandomSoundPlayer : Component

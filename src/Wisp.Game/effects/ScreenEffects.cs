@@ -1,6 +1,13 @@
 using System.Collections;
+using Wisp.Engine.Cameras;
+using Wisp.Engine.Core;
+using Wisp.Engine.Events;
+using Wisp.Engine.Rendering;
+using Wisp.Engine.Sequences;
+using Wisp.Game.Core;
+using Wisp.Game.Player;
 
-namespace Wisp.Game;
+namespace Wisp.Game.Effects;
 
 /// <summary>
 /// A screen that lights up its picture when switched on. The first screen shown in a run gets the

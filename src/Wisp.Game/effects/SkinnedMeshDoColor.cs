@@ -1,4 +1,8 @@
-namespace Wisp.Game;
+using Wisp.Engine.Core;
+using Wisp.Engine.Rendering;
+using Wisp.Engine.Tweens;
+
+namespace Wisp.Game.Effects;
 
 /// <summary>Tints a character's skin to a colour on request.</summary>
 public class SkinnedMeshDoColor : Component

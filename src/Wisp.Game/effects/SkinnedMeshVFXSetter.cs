@@ -1,4 +1,8 @@
-namespace Wisp.Game;
+using Wisp.Engine.Core;
+using Wisp.Engine.Particles;
+using Wisp.Engine.Rendering;
+
+namespace Wisp.Game.Effects;
 
 /// <summary>An effect that takes the shape of a character's skin (the overpower glow).</summary>
 public class SkinnedMeshVFXSetter : Component

@@ -1,4 +1,8 @@
-namespace Wisp.Game;
+using Wisp.Engine.Audio;
+using Wisp.Engine.Core;
+using Wisp.Engine.Physics;
+
+namespace Wisp.Game.Effects;
 
 /// <summary>Plays a sound when one particular collider enters its trigger volume.</summary>
 public class SoundTrigger : Component

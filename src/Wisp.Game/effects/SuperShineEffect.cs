@@ -1,4 +1,8 @@
-namespace Wisp.Game;
+using Wisp.Engine.Core;
+using Wisp.Engine.Rendering;
+using Wisp.Engine.Tweens;
+
+namespace Wisp.Game.Effects;
 
 /// <summary>A flash of the node's light: up to full shine and back down.</summary>
 public class SuperShineEffect : Component

@@ -1,6 +1,11 @@
 using System.Collections;
+using Wisp.Engine.Core;
+using Wisp.Engine.Input;
+using Wisp.Engine.Sequences;
+using Wisp.Engine.Tweens;
+using Wisp.Engine.UI;
 
-namespace Wisp.Game;
+namespace Wisp.Game.Minigames;
 
 /// <summary>
 /// A timing game on a screen overlay: a ghost picture sweeps back and forth and one tap must catch

@@ -1,4 +1,7 @@
-namespace Wisp.Game;
+using Wisp.Engine.Core;
+using Wisp.Engine.Physics;
+
+namespace Wisp.Game.Minigames;
 
 /// <summary>A balloon that keeps its height and drifts forward (+z), at most 4 units per second.</summary>
 public class BalloonPick_PROTO : Component

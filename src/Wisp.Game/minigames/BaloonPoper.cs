@@ -1,6 +1,11 @@
 using System.Collections;
+using Wisp.Engine.Core;
+using Wisp.Engine.Particles;
+using Wisp.Engine.Physics;
+using Wisp.Engine.Sequences;
+using Wisp.Game.Player;
 
-namespace Wisp.Game;
+namespace Wisp.Game.Minigames;
 
 /// <summary>
 /// A one-shot popper: the first thing to touch it uses it up; a possessed balloon bursts, and the

@@ -1,4 +1,8 @@
-namespace Wisp.Game;
+using Wisp.Engine.Core;
+using Wisp.Engine.Events;
+using Wisp.Game.Core;
+
+namespace Wisp.Game.Minigames;
 
 /// <summary>Moves the main camera to a fixed viewpoint behind a fade.</summary>
 public class CartMinigameController : Component

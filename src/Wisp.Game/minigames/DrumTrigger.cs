@@ -1,6 +1,16 @@
 using System.Collections;
+using Wisp.Engine.Audio;
+using Wisp.Engine.Core;
+using Wisp.Engine.Input;
+using Wisp.Engine.Particles;
+using Wisp.Engine.Physics;
+using Wisp.Engine.Rendering;
+using Wisp.Engine.Sequences;
+using Wisp.Engine.Services;
+using Wisp.Engine.Tweens;
+using Wisp.Game.Cameras;
 
-namespace Wisp.Game;
+namespace Wisp.Game.Minigames;
 
 /// <summary>
 /// One drum of the drums minigame: lit, it grows a marker, and it judges the tap on it by how far

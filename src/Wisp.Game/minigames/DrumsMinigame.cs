@@ -1,6 +1,9 @@
 using System.Collections;
+using Wisp.Engine.Core;
+using Wisp.Engine.Sequences;
+using Wisp.Game.Player;
 
-namespace Wisp.Game;
+namespace Wisp.Game.Minigames;
 
 /// <summary>
 /// The drums rhythm game: the drums light up one after another and each must be tapped in time.

@@ -1,4 +1,9 @@
-namespace Wisp.Game;
+using Wisp.Engine.Core;
+using Wisp.Engine.Physics;
+using Wisp.Game.Core;
+using Wisp.Game.Npc;
+
+namespace Wisp.Game.Minigames;
 
 /// <summary>A gumball: a character that steps on it slips, and the ghost loses its hold on what it possesses.</summary>
 public class Gumball : Component

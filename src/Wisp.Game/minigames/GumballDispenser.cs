@@ -1,6 +1,10 @@
 using System.Collections;
+using Wisp.Engine.Core;
+using Wisp.Engine.Documents;
+using Wisp.Engine.Rendering;
+using Wisp.Engine.Sequences;
 
-namespace Wisp.Game;
+namespace Wisp.Game.Minigames;
 
 /// <summary>Releases a stream of coloured gumballs (<see cref="Gumball"/>) each time level data asks.</summary>
 public class GumballDispenser : Component

@@ -1,4 +1,8 @@
-namespace Wisp.Game;
+using Wisp.Engine.Core;
+using Wisp.Engine.Input;
+using Wisp.Engine.Tweens;
+
+namespace Wisp.Game.Minigames;
 
 /// <summary>
 /// A strength-tester panel: a pointer sweeps from the first frame and a tap stops it where it is.

@@ -1,4 +1,8 @@
-namespace Wisp.Game;
+using Wisp.Engine.Core;
+using Wisp.Engine.Input;
+using Wisp.Engine.Physics;
+
+namespace Wisp.Game.Minigames;
 
 /// <summary>
 /// The player's body in the screen game: each tap throws it straight up, and the first touch of a

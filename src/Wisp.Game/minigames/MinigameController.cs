@@ -1,4 +1,11 @@
-namespace Wisp.Game;
+using Wisp.Engine.Core;
+using Wisp.Engine.Documents;
+using Wisp.Engine.Events;
+using Wisp.Engine.Rendering;
+using Wisp.Game.Core;
+using Wisp.Game.Effects;
+
+namespace Wisp.Game.Minigames;
 
 /// <summary>
 /// Swaps the level for a two-dimensional screen game behind a fade: hides the level, runs a fresh

@@ -1,4 +1,7 @@
-namespace Wisp.Game;
+using Wisp.Engine.Core;
+using Wisp.Engine.Physics;
+
+namespace Wisp.Game.Minigames;
 
 /// <summary>The screen game's finish line: the player's body entering it completes the game.</summary>
 public class MinigameExitTrigger : Component

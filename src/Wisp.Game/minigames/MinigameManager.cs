@@ -1,4 +1,7 @@
-namespace Wisp.Game;
+using Wisp.Engine.Core;
+using Wisp.Engine.Events;
+
+namespace Wisp.Game.Minigames;
 
 /// <summary>
 /// Base of the minigames played inside the level: a start and an end with a win flag, each

@@ -1,4 +1,9 @@
-namespace Wisp.Game;
+using Wisp.Engine.Core;
+using Wisp.Engine.Events;
+using Wisp.Engine.Tweens;
+using Wisp.Game.Player;
+
+namespace Wisp.Game.Minigames;
 
 /// <summary>
 /// Planets that converge once the ghost has possessed them as many times as there are planets:

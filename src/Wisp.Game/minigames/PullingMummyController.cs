@@ -1,4 +1,8 @@
-namespace Wisp.Game;
+using Wisp.Engine.Animation;
+using Wisp.Engine.Core;
+using Wisp.Engine.Tweens;
+
+namespace Wisp.Game.Minigames;
 
 /// <summary>A mummy that reaches to a point and back, pulling, each time level data asks.</summary>
 public class PullingMummyController : Component

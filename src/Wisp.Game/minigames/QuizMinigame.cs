@@ -1,4 +1,9 @@
-namespace Wisp.Game;
+using Wisp.Engine.Core;
+using Wisp.Engine.Tweens;
+using Wisp.Engine.UI;
+using Wisp.Game.Hazards.Triggers;
+
+namespace Wisp.Game.Minigames;
 
 /// <summary>
 /// A question scroll whose answer buttons (level data) end the game with the right result. The

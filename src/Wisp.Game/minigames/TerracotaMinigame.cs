@@ -1,4 +1,10 @@
-namespace Wisp.Game;
+using Wisp.Engine.Animation;
+using Wisp.Engine.Core;
+using Wisp.Engine.Input;
+using Wisp.Engine.Physics;
+using Wisp.Game.Cameras;
+
+namespace Wisp.Game.Minigames;
 
 /// <summary>
 /// A sliding puzzle of statues on a grid: each swipe moves the statue under the finger one cell,

@@ -1,4 +1,8 @@
-namespace Wisp.Game;
+using Wisp.Engine.Core;
+using Wisp.Engine.Physics;
+using Wisp.Engine.Tweens;
+
+namespace Wisp.Game.Minigames;
 
 /// <summary>A statue of the terracotta puzzle: moves one cell of 2 units when the way is free, else shakes.</summary>
 public class TerracotaPiece : Component

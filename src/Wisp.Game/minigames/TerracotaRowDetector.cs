@@ -1,4 +1,7 @@
-namespace Wisp.Game;
+using Wisp.Engine.Core;
+using Wisp.Engine.Physics;
+
+namespace Wisp.Game.Minigames;
 
 /// <summary>
 /// The marked row of the terracotta puzzle: a trigger volume that keeps the statues inside it and

@@ -1,6 +1,13 @@
 using System.Collections;
+using Wisp.Engine.Animation;
+using Wisp.Engine.Audio;
+using Wisp.Engine.Cameras;
+using Wisp.Engine.Core;
+using Wisp.Engine.Sequences;
+using Wisp.Engine.Tweens;
+using Wisp.Game.Hazards.Projectiles;
 
-namespace Wisp.Game;
+namespace Wisp.Game.Npc;
 
 /// <summary>
 /// An animal that runs once along a curved route through waypoints and may attack at its end.

@@ -1,4 +1,7 @@
-namespace Wisp.Game;
+using Wisp.Engine.Animation;
+using Wisp.Engine.Core;
+
+namespace Wisp.Game.Npc;
 
 /// <summary>Sets one bool of the node's animator before the first frame.</summary>
 public class AnimatorStateSetter : Component

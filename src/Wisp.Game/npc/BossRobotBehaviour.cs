@@ -1,6 +1,13 @@
 using System.Collections;
+using Wisp.Engine.Animation;
+using Wisp.Engine.Core;
+using Wisp.Engine.Events;
+using Wisp.Engine.Particles;
+using Wisp.Engine.Sequences;
+using Wisp.Engine.Services;
+using Wisp.Game.Core;
 
-namespace Wisp.Game;
+namespace Wisp.Game.Npc;
 
 /// <summary>
 /// The boss robot: its head tracks the ghost while it charges and fires a ray in a fixed rhythm;

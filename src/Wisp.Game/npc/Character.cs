@@ -1,4 +1,8 @@
-namespace Wisp.Game;
+using Wisp.Engine.Cameras;
+using Wisp.Engine.Core;
+using Wisp.Game.Player;
+
+namespace Wisp.Game.Npc;
 
 /// <summary>A path holder left on some characters: it frees its route from the character and does nothing else.</summary>
 public class Character : Component

@@ -1,4 +1,8 @@
-namespace Wisp.Game;
+using Wisp.Engine.Core;
+using Wisp.Engine.Tweens;
+using Wisp.Game.Core;
+
+namespace Wisp.Game.Npc;
 
 /// <summary>Level-wired switch of the ghost: off, or back on with a quick pop.</summary>
 public class CharacterActivator : Component

@@ -1,6 +1,11 @@
 using System.Collections;
+using Wisp.Engine.Animation;
+using Wisp.Engine.Cameras;
+using Wisp.Engine.Core;
+using Wisp.Engine.Sequences;
+using Wisp.Game.Player;
 
-namespace Wisp.Game;
+namespace Wisp.Game.Npc;
 
 /// <summary>
 /// Walks a character along its route with smoothed acceleration and braking. At the route's end

@@ -1,4 +1,8 @@
-namespace Wisp.Game;
+using Wisp.Engine.Core;
+using Wisp.Engine.Tweens;
+using Wisp.Game.Core;
+
+namespace Wisp.Game.Npc;
 
 /// <summary>Puts the ghost back at a spawn point, free of any parent, at its template's size.</summary>
 public class CharacterRespawner : Component

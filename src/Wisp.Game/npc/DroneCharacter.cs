@@ -1,4 +1,9 @@
-namespace Wisp.Game;
+using Wisp.Engine.Audio;
+using Wisp.Engine.Core;
+using Wisp.Engine.Rendering;
+using Wisp.Game.Player;
+
+namespace Wisp.Game.Npc;
 
 /// <summary>
 /// A flying drone: it sounds its alarm when it first attacks, closes on a target within range at

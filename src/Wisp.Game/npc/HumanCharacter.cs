@@ -1,4 +1,8 @@
-namespace Wisp.Game;
+using Wisp.Engine.Audio;
+using Wisp.Game.Hazards.Projectiles;
+using Wisp.Game.Player;
+
+namespace Wisp.Game.Npc;
 
 /// <summary>A person the ghost can possess or has to avoid; possessed, a hard push on the stick fires his weapon.</summary>
 public class HumanCharacter : BaseCharacter

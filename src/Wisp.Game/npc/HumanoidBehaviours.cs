@@ -1,4 +1,13 @@
-namespace Wisp.Game;
+using Wisp.Engine.Animation;
+using Wisp.Engine.Core;
+using Wisp.Engine.Documents;
+using Wisp.Engine.Events;
+using Wisp.Engine.Physics;
+using Wisp.Engine.Rendering;
+using Wisp.Engine.Tweens;
+using Wisp.Game.Core;
+
+namespace Wisp.Game.Npc;
 
 /// <summary>
 /// The scenery people of a level: takes the starting pose from the initial state, walks, runs and

@@ -1,4 +1,9 @@
-namespace Wisp.Game;
+using Wisp.Engine.Animation;
+using Wisp.Engine.Core;
+using Wisp.Engine.Documents;
+using Wisp.Engine.Tweens;
+
+namespace Wisp.Game.Npc;
 
 /// <summary>Nudges the animated node a little forward when one animation state of its animator ends.</summary>
 public class JumpFromTable : Component

@@ -1,4 +1,8 @@
-namespace Wisp.Game;
+using Wisp.Engine.Animation;
+using Wisp.Engine.Core;
+using Wisp.Engine.Tweens;
+
+namespace Wisp.Game.Npc;
 
 /// <summary>Scenery that jumps down from its table on a level event; not a character.</summary>
 public class JumperCharacter : Component

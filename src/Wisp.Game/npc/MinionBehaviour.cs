@@ -1,6 +1,15 @@
 using System.Collections;
+using Wisp.Engine.Animation;
+using Wisp.Engine.Core;
+using Wisp.Engine.Documents;
+using Wisp.Engine.Events;
+using Wisp.Engine.Particles;
+using Wisp.Engine.Sequences;
+using Wisp.Engine.Tweens;
+using Wisp.Game.Core;
+using Wisp.Game.Hazards.Projectiles;
 
-namespace Wisp.Game;
+namespace Wisp.Game.Npc;
 
 /// <summary>
 /// A boss's minion: once started it charges and fires black holes at the ghost, a fixed number of

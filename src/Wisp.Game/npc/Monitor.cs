@@ -1,4 +1,8 @@
-namespace Wisp.Game;
+using Wisp.Engine.Core;
+using Wisp.Engine.Documents;
+using Wisp.Engine.Rendering;
+
+namespace Wisp.Game.Npc;
 
 /// <summary>A security screen that shows one of sixteen pictures of a 4 × 4 sheet, lit or dimmed.</summary>
 public class Monitor : Component

@@ -1,4 +1,8 @@
-namespace Wisp.Game;
+using Wisp.Engine.Core;
+using Wisp.Engine.Physics;
+using Wisp.Game.Hazards.Projectiles;
+
+namespace Wisp.Game.Npc;
 
 /// <summary>A shooter's hit box: a projectile that enters it is spent and counts as a hit on the shooter.</summary>
 public class OnGuardianTrigger : Component

@@ -1,4 +1,7 @@
-namespace Wisp.Game;
+using Wisp.Engine.Core;
+using Wisp.Engine.Physics;
+
+namespace Wisp.Game.Npc;
 
 /// <summary>Switches every body under a character between held (kinematic) and simulated.</summary>
 public class RagdollActivator : Component

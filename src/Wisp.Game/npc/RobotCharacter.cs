@@ -1,6 +1,17 @@
 using System.Collections;
+using Wisp.Engine.Cameras;
+using Wisp.Engine.Core;
+using Wisp.Engine.Particles;
+using Wisp.Engine.Physics;
+using Wisp.Engine.Rendering;
+using Wisp.Engine.Sequences;
+using Wisp.Engine.Tweens;
+using Wisp.Engine.Vision;
+using Wisp.Game.Core;
+using Wisp.Game.Hazards.Projectiles;
+using Wisp.Game.Player;
 
-namespace Wisp.Game;
+namespace Wisp.Game.Npc;
 
 /// <summary>
 /// The hostile robot: it patrols on its own, either walking to random free spots nearby and

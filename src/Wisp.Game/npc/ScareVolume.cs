@@ -1,4 +1,8 @@
-namespace Wisp.Game;
+using Wisp.Engine.Core;
+using Wisp.Engine.Events;
+using Wisp.Engine.Physics;
+
+namespace Wisp.Game.Npc;
 
 /// <summary>
 /// A volume that frightens every person who walks into it, once each, and raises an event from the

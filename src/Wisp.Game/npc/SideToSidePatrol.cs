@@ -1,4 +1,8 @@
-namespace Wisp.Game;
+using Wisp.Engine.Core;
+using Wisp.Engine.Documents;
+using Wisp.Engine.Tweens;
+
+namespace Wisp.Game.Npc;
 
 /// <summary>
 /// A patrol that crosses from one side to the other over and over, always from the path's start;

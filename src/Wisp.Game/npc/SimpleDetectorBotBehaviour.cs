@@ -1,4 +1,15 @@
-namespace Wisp.Game;
+using Wisp.Engine.Animation;
+using Wisp.Engine.Core;
+using Wisp.Engine.Documents;
+using Wisp.Engine.Particles;
+using Wisp.Engine.Physics;
+using Wisp.Engine.Rendering;
+using Wisp.Engine.Services;
+using Wisp.Engine.Tweens;
+using Wisp.Game.Hazards.Projectiles;
+using Wisp.Game.Player;
+
+namespace Wisp.Game.Npc;
 
 /// <summary>
 /// A robot that patrols on an authored tween path and vacuums the ghost when it comes within its

@@ -1,6 +1,13 @@
 using System.Collections;
+using Wisp.Engine.Animation;
+using Wisp.Engine.Audio;
+using Wisp.Engine.Cameras;
+using Wisp.Engine.Core;
+using Wisp.Engine.Events;
+using Wisp.Engine.Sequences;
+using Wisp.Engine.Tweens;
 
-namespace Wisp.Game;
+namespace Wisp.Game.Npc;
 
 /// <summary>Sends a node once along a curved route through waypoints and announces the route's end.</summary>
 public class SimplePath : Component

@@ -1,6 +1,15 @@
 using System.Collections;
+using Wisp.Engine.Animation;
+using Wisp.Engine.Core;
+using Wisp.Engine.Events;
+using Wisp.Engine.Particles;
+using Wisp.Engine.Physics;
+using Wisp.Engine.Sequences;
+using Wisp.Engine.Tweens;
+using Wisp.Engine.Vision;
+using Wisp.Game.Core;
 
-namespace Wisp.Game;
+namespace Wisp.Game.Npc;
 
 /// <summary>
 /// A watchman whose vision cone ends the level the moment it sees its target (its cone's target

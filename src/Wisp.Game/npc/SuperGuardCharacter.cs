@@ -1,6 +1,12 @@
 using System.Collections;
+using Wisp.Engine.Audio;
+using Wisp.Engine.Core;
+using Wisp.Engine.Sequences;
+using Wisp.Game.Core;
+using Wisp.Game.Hazards.Projectiles;
+using Wisp.Game.Player;
 
-namespace Wisp.Game;
+namespace Wisp.Game.Npc;
 
 /// <summary>
 /// A guard with a plasma launcher that, once started, charges and fires at the ghost over and over,

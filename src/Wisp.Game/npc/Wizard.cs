@@ -1,4 +1,7 @@
-namespace Wisp.Game;
+using Wisp.Engine.Animation;
+using Wisp.Engine.Core;
+
+namespace Wisp.Game.Npc;
 
 /// <summary>A wizard model whose named clips are played from level and animation events.</summary>
 public class Wizard : Component

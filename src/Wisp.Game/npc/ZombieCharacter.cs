@@ -1,6 +1,10 @@
 using System.Collections;
+using Wisp.Engine.Physics;
+using Wisp.Engine.Sequences;
+using Wisp.Engine.Tweens;
+using Wisp.Game.Player;
 
-namespace Wisp.Game;
+namespace Wisp.Game.Npc;
 
 /// <summary>A zombie that, when possessed, first jumps down from its table and only then obeys the stick.</summary>
 public class ZombieCharacter : BaseCharacter

@@ -1,6 +1,15 @@
 using System.Collections;
+using Wisp.Engine.Animation;
+using Wisp.Engine.Core;
+using Wisp.Engine.Documents;
+using Wisp.Engine.Physics;
+using Wisp.Engine.Sequences;
+using Wisp.Engine.Vision;
+using Wisp.Game.Core;
+using Wisp.Game.Hazards.Projectiles;
+using Wisp.Game.Npc;
 
-namespace Wisp.Game;
+namespace Wisp.Game.Player;
 
 /// <summary>
 /// The base of every character: walks from the joystick while it is the ghost or possessed, watches

@@ -1,4 +1,9 @@
-namespace Wisp.Game;
+using Wisp.Engine.Core;
+using Wisp.Engine.Documents;
+using Wisp.Engine.Tweens;
+using Wisp.Game.Core;
+
+namespace Wisp.Game.Player;
 
 /// <summary>
 /// A possessed boat: a constant current pushes it, the stick only pushes it sideways, its speed is

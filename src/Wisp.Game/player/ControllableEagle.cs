@@ -1,4 +1,4 @@
-namespace Wisp.Game;
+namespace Wisp.Game.Player;
 
 /// <summary>A possessed bird: flies along world +z on its own while the stick's up and down raise and lower it within a band.</summary>
 public class ControllableEagle : ControllableEntity

@@ -1,4 +1,9 @@
-namespace Wisp.Game;
+using Wisp.Engine.Animation;
+using Wisp.Engine.Core;
+using Wisp.Engine.Input;
+using Wisp.Engine.Physics;
+
+namespace Wisp.Game.Player;
 
 /// <summary>
 /// Base of the objects the joystick drives while the ghost possesses them: it listens to the joystick

@@ -1,4 +1,7 @@
-namespace Wisp.Game;
+using Wisp.Engine.Services;
+using Wisp.Engine.Tweens;
+
+namespace Wisp.Game.Player;
 
 /// <summary>A possessed fish: it does not steer; each touch dashes it forward along world +z.</summary>
 public class ControllableFish : ControllableEntity

@@ -1,4 +1,13 @@
-namespace Wisp.Game;
+using Wisp.Engine.Core;
+using Wisp.Engine.Documents;
+using Wisp.Engine.Particles;
+using Wisp.Engine.Physics;
+using Wisp.Engine.Tweens;
+using Wisp.Game.Cameras;
+using Wisp.Game.Hazards.Mechanisms;
+using Wisp.Game.Npc;
+
+namespace Wisp.Game.Player;
 
 /// <summary>
 /// A possessed golem: it walks straight ahead on its own; a held finger aims its eye lasers, which

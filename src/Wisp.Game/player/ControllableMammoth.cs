@@ -1,6 +1,12 @@
 using System.Collections;
+using Wisp.Engine.Core;
+using Wisp.Engine.Documents;
+using Wisp.Engine.Physics;
+using Wisp.Engine.Sequences;
+using Wisp.Engine.Services;
+using Wisp.Game.Hazards.Mechanisms;
 
-namespace Wisp.Game;
+namespace Wisp.Game.Player;
 
 /// <summary>A possessed mammoth: steered like any object; its release action pushes the ice block ahead, and running into a block smashes it.</summary>
 public class ControllableMammoth : ControllableEntity

@@ -1,6 +1,10 @@
 using System.Collections;
+using Wisp.Engine.Core;
+using Wisp.Engine.Sequences;
+using Wisp.Engine.Tweens;
+using Wisp.Game.Core;
 
-namespace Wisp.Game;
+namespace Wisp.Game.Player;
 
 /// <summary>
 /// A possessed mine cart: a runner node carries it forward along world +z while horizontal swipes

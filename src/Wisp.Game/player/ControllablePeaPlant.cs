@@ -1,4 +1,9 @@
-namespace Wisp.Game;
+using Wisp.Engine.Core;
+using Wisp.Engine.Documents;
+using Wisp.Engine.Services;
+using Wisp.Game.Hazards.Projectiles;
+
+namespace Wisp.Game.Player;
 
 /// <summary>A possessed pea plant: steered like any object, it shoots a black hole straight ahead at a fixed interval.</summary>
 public class ControllablePeaPlant : ControllableEntity

@@ -1,4 +1,11 @@
-namespace Wisp.Game;
+using Wisp.Engine.Core;
+using Wisp.Engine.Documents;
+using Wisp.Engine.Physics;
+using Wisp.Engine.Services;
+using Wisp.Game.Cameras;
+using Wisp.Game.Hazards.Projectiles;
+
+namespace Wisp.Game.Player;
 
 /// <summary>
 /// A possessed scarecrow: it stands still and turns toward the point the finger holds, and attacks at

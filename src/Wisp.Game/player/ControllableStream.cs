@@ -1,4 +1,4 @@
-namespace Wisp.Game;
+namespace Wisp.Game.Player;
 
 /// <summary>A possessed water jet: the stick only turns it.</summary>
 public class ControllableStream : ControllableEntity

@@ -1,4 +1,4 @@
-namespace Wisp.Game;
+namespace Wisp.Game.Player;
 
 /// <summary>A possessed swarm: moves straight the way the stick points at full speed, whatever the deflection, without turning.</summary>
 public class ControllableSwarm : ControllableEntity

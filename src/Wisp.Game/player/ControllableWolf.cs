@@ -1,4 +1,10 @@
-namespace Wisp.Game;
+using Wisp.Engine.Core;
+using Wisp.Engine.Physics;
+using Wisp.Engine.Rendering;
+using Wisp.Engine.Services;
+using Wisp.Engine.Tweens;
+
+namespace Wisp.Game.Player;
 
 /// <summary>
 /// A possessed wolf: the stick turns it and highlights the platform it points at; lifting the

@@ -1,6 +1,12 @@
 using System.Collections;
+using Wisp.Engine.Audio;
+using Wisp.Engine.Core;
+using Wisp.Engine.Documents;
+using Wisp.Engine.Sequences;
+using Wisp.Engine.Tweens;
+using Wisp.Game.Hazards.Projectiles;
 
-namespace Wisp.Game;
+namespace Wisp.Game.Player;
 
 /// <summary>
 /// A possessed robot that does one thing: it turns to its target, throws a cake at it and lets the

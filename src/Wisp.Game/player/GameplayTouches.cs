@@ -1,4 +1,6 @@
-namespace Wisp.Game;
+using Wisp.Engine.Input;
+
+namespace Wisp.Game.Player;
 
 /// <summary>Finds the finger a single-touch control follows; touches that began on an interface widget belong to the interface.</summary>
 internal static class GameplayTouches

@@ -1,4 +1,10 @@
-namespace Wisp.Game;
+using Wisp.Engine.Audio;
+using Wisp.Engine.Core;
+using Wisp.Engine.Particles;
+using Wisp.Engine.Rendering;
+using Wisp.Engine.Tweens;
+
+namespace Wisp.Game.Player;
 
 /// <summary>
 /// The dive of the ghost into a possessed thing: the ghost shrinks into it while a glow flies from

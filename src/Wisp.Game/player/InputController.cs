@@ -1,4 +1,8 @@
-namespace Wisp.Game;
+using Wisp.Engine.Core;
+using Wisp.Engine.Input;
+using Wisp.Engine.UI;
+
+namespace Wisp.Game.Player;
 
 /// <summary>
 /// A simple joystick of its own: the base appears where a finger touches down, the knob follows the

@@ -1,4 +1,4 @@
-namespace Wisp.Game;
+namespace Wisp.Game.Player;
 
 /// <summary>Where the finger must be for the joystick to activate.</summary>
 public enum JoystickStartMode

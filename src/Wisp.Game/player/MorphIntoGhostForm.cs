@@ -1,4 +1,10 @@
-namespace Wisp.Game;
+using Wisp.Engine.Core;
+using Wisp.Engine.Events;
+using Wisp.Engine.Particles;
+using Wisp.Engine.Rendering;
+using Wisp.Engine.Tweens;
+
+namespace Wisp.Game.Player;
 
 /// <summary>Level-wired change of a model into its ghost form: the old form fades and swells away, the ghost form fades in.</summary>
 public class MorphIntoGhostForm : Component

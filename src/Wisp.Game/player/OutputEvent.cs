@@ -1,4 +1,6 @@
-namespace Wisp.Game;
+using Wisp.Engine.Events;
+
+namespace Wisp.Game.Player;
 
 /// <summary>An event whose listeners each take one two-float vector; the joystick raises its output on one.</summary>
 public sealed class OutputEvent : GameEvent<Vector2>

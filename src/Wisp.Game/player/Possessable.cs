@@ -1,6 +1,13 @@
 using System.Collections;
+using Wisp.Engine.Core;
+using Wisp.Engine.Events;
+using Wisp.Engine.Input;
+using Wisp.Engine.Rendering;
+using Wisp.Engine.Sequences;
+using Wisp.Engine.Tweens;
+using Wisp.Game.Core;
 
-namespace Wisp.Game;
+namespace Wisp.Game.Player;
 
 /// <summary>
 /// Marks a thing the ghost can dive into: highlights it as the ghost comes near, records the

@@ -1,4 +1,8 @@
-namespace Wisp.Game;
+using Wisp.Engine.Core;
+using Wisp.Engine.Physics;
+using Wisp.Game.Npc;
+
+namespace Wisp.Game.Player;
 
 /// <summary>A trigger volume that throws the ghost out of any possessed thing entering it and makes that thing immune.</summary>
 public class PossessionBreaker : Component

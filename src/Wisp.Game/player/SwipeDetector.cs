@@ -1,4 +1,7 @@
-namespace Wisp.Game;
+using Wisp.Engine.Core;
+using Wisp.Engine.Input;
+
+namespace Wisp.Game.Player;
 
 /// <summary>Turns horizontal swipes into lane changes of the mine cart.</summary>
 public class SwipeDetector : Component

@@ -1,4 +1,7 @@
-namespace Wisp.Game;
+using Wisp.Engine.Core;
+using Wisp.Engine.Input;
+
+namespace Wisp.Game.Player;
 
 /// <summary>Two-finger pinch, turn and sweep values of the current frame, refreshed by <see cref="Calculate"/>.</summary>
 public static class TouchHandler

@@ -1,4 +1,10 @@
-namespace Wisp.Game;
+using Wisp.Engine.Core;
+using Wisp.Engine.Input;
+using Wisp.Engine.Physics;
+using Wisp.Engine.Tweens;
+using Wisp.Engine.UI;
+
+namespace Wisp.Game.Player;
 
 /// <summary>
 /// The on-screen joystick: a pan gesture follows one finger, and its deflection from the joystick's

@@ -1,4 +1,8 @@
-namespace Wisp.Game;
+using Wisp.Engine.Physics;
+using Wisp.Engine.Tweens;
+using Wisp.Game.Npc;
+
+namespace Wisp.Game.Player;
 
 /// <summary>A possessed trolley: steered like any object, it scoops up the guards it runs into; the third one frees the ghost.</summary>
 public class TrolleyController : ControllableEntity

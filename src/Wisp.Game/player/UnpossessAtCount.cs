@@ -1,4 +1,7 @@
-namespace Wisp.Game;
+using Wisp.Engine.Core;
+using Wisp.Game.Npc;
+
+namespace Wisp.Game.Player;
 
 /// <summary>Releases the ghost from this thing after a number of level events (people fading out, watchmen stunned).</summary>
 public class UnpossessAtCount : Component

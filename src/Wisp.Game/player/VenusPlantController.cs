@@ -1,6 +1,9 @@
 using System.Collections;
+using Wisp.Engine.Audio;
+using Wisp.Engine.Core;
+using Wisp.Engine.Sequences;
 
-namespace Wisp.Game;
+namespace Wisp.Game.Player;
 
 /// <summary>A man-eating plant: it obeys the stick from the start, possessed or not, and bites when the finger lifts.</summary>
 public class VenusPlantController : ControllableEntity

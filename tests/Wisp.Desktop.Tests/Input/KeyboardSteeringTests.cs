@@ -1,5 +1,8 @@
-using Wisp.Engine;
-using Wisp.Game;
+using Wisp.Desktop.Input;
+using Wisp.Engine.Hosting;
+using Wisp.Engine.Input;
+using Wisp.Engine.Storage;
+using Wisp.Game.Core;
 
 namespace Wisp.Desktop.Tests.Input;
 

@@ -1,4 +1,7 @@
-using Wisp.Engine;
+using Wisp.Engine.Core;
+using Wisp.Engine.Hosting;
+using Wisp.Engine.Rendering;
+using Wisp.Engine.Services;
 
 namespace Wisp.Desktop.Tests.Rendering;
 

@@ -1,4 +1,6 @@
-using Wisp.Engine;
+using Wisp.Engine.Core;
+using Wisp.Engine.Hosting;
+using Wisp.Engine.Rendering;
 
 namespace Wisp.Desktop.Tests.Rendering;
 

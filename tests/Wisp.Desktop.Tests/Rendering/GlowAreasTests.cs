@@ -1,3 +1,5 @@
+using Wisp.Desktop.Drawing;
+
 namespace Wisp.Desktop.Tests.Rendering;
 
 public class GlowAreasTests

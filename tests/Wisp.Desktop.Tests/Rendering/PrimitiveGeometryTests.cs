@@ -1,4 +1,4 @@
-using Wisp.Engine;
+using Wisp.Engine.Rendering;
 
 namespace Wisp.Desktop.Tests.Rendering;
 

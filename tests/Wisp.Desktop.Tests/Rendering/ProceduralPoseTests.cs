@@ -1,4 +1,5 @@
-using Wisp.Engine;
+using Wisp.Engine.Animation;
+using Wisp.Engine.Rendering;
 
 namespace Wisp.Desktop.Tests.Rendering;
 

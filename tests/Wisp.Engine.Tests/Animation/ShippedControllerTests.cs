@@ -1,4 +1,7 @@
-using Wisp.Engine;
+using Wisp.Engine.Animation;
+using Wisp.Engine.Core;
+using Wisp.Engine.Hosting;
+using Wisp.Engine.Storage;
 
 namespace Wisp.Engine.Tests.Animation;
 

@@ -1,4 +1,6 @@
-using Wisp.Engine;
+using Wisp.Engine.Audio;
+using Wisp.Engine.Core;
+using Wisp.Engine.Hosting;
 
 namespace Wisp.Engine.Tests.Audio;
 

@@ -1,5 +1,5 @@
 using System.Buffers.Binary;
-using Wisp.Engine;
+using Wisp.Engine.Audio;
 
 namespace Wisp.Engine.Tests.Audio;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
-using Wisp.Engine;
+using Wisp.Engine.Cameras;
+using Wisp.Engine.Core;
 
 namespace Wisp.Engine.Tests.Cameras;
 

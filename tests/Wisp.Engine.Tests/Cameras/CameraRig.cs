@@ -1,5 +1,7 @@
 using System.Numerics;
-using Wisp.Engine;
+using Wisp.Engine.Cameras;
+using Wisp.Engine.Core;
+using Wisp.Engine.Hosting;
 
 namespace Wisp.Engine.Tests.Cameras;
 

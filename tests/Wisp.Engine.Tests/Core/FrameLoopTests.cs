@@ -1,3 +1,7 @@
+using Wisp.Engine.Cameras;
+using Wisp.Engine.Core;
+using Wisp.Engine.Hosting;
+
 namespace Wisp.Engine.Tests.Core;
 
 public class FrameLoopTests

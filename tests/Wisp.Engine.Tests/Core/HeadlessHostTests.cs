@@ -1,3 +1,5 @@
+using Wisp.Engine.Hosting;
+using Wisp.Engine.Services;
 using Wisp.Engine.Tests.UI;
 
 namespace Wisp.Engine.Tests.Core;

@@ -1,5 +1,7 @@
 using System.Collections;
-using Wisp.Engine;
+using Wisp.Engine.Core;
+using Wisp.Engine.Hosting;
+using Wisp.Engine.Services;
 
 namespace Wisp.Engine.Tests.Core;
 

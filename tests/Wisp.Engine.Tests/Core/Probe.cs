@@ -1,4 +1,4 @@
-using Wisp.Engine;
+using Wisp.Engine.Core;
 
 namespace Wisp.Engine.Tests.Core;
 

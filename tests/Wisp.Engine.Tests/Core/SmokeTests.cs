@@ -1,4 +1,4 @@
-using Wisp.Engine;
+using Wisp.Engine.Hosting;
 
 namespace Wisp.Engine.Tests.Core;
 

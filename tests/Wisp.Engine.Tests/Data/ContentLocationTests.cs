@@ -1,3 +1,5 @@
+using Wisp.Engine.Storage;
+
 namespace Wisp.Engine.Tests.Data;
 
 public class ContentLocationTests : IDisposable

@@ -1,3 +1,5 @@
+using Wisp.Engine.Storage;
+
 namespace Wisp.Engine.Tests.Data;
 
 /// <summary>Files that documents name (textures, sprites, fonts, documents) resolve inside the content folder only.</summary>

@@ -1,4 +1,8 @@
 using System.Diagnostics;
+using Wisp.Engine.Core;
+using Wisp.Engine.Hosting;
+using Wisp.Engine.Services;
+using Wisp.Engine.Storage;
 
 namespace Wisp.Engine.Tests.Data;
 

@@ -1,3 +1,6 @@
+using Wisp.Engine.Documents;
+using Wisp.Engine.Hosting;
+using Wisp.Engine.Scenes;
 using Wisp.Engine.Tests.Documents.Fixtures;
 
 namespace Wisp.Engine.Tests.Documents;

@@ -1,3 +1,7 @@
+using Wisp.Engine.Core;
+using Wisp.Engine.Hosting;
+using Wisp.Engine.Particles;
+using Wisp.Engine.Services;
 using Wisp.Engine.Tests.Documents.Fixtures;
 
 namespace Wisp.Engine.Tests.Documents;

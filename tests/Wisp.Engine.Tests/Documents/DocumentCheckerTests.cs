@@ -1,3 +1,5 @@
+using Wisp.Engine.Core;
+using Wisp.Engine.Documents;
 using Wisp.Engine.Tests.Documents.Fixtures;
 
 namespace Wisp.Engine.Tests.Documents;

@@ -1,4 +1,7 @@
 using System.Numerics;
+using Wisp.Engine.Cameras;
+using Wisp.Engine.Core;
+using Wisp.Engine.Documents;
 using Wisp.Engine.Tests.Documents.Fixtures;
 
 namespace Wisp.Engine.Tests.Documents;

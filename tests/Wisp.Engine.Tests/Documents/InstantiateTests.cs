@@ -1,4 +1,6 @@
 using System.Numerics;
+using Wisp.Engine.Core;
+using Wisp.Engine.Documents;
 using Wisp.Engine.Tests.Documents.Fixtures;
 
 namespace Wisp.Engine.Tests.Documents;

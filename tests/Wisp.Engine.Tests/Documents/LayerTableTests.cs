@@ -1,3 +1,4 @@
+using Wisp.Engine.Documents;
 using Wisp.Engine.Tests.Documents.Fixtures;
 
 namespace Wisp.Engine.Tests.Documents;
@@ -11,10 +12,10 @@ public class LayerTableTests
     public void Names_masks_and_the_collision_matrix_come_from_the_layer_file()
     {
         using var content = new TempContent(("layers.json", Layers("[[\"UI\", \"*\"], [\"Pickup\", \"Pickup\"]]")));
-        Assert.Equal((1, 2, -1), (Wisp.Engine.Layers.NameToLayer("UI"), Wisp.Engine.Layers.NameToLayer("Wall"), Wisp.Engine.Layers.NameToLayer("Nope")));
-        Assert.Equal("Wall", Wisp.Engine.Layers.LayerToName(2));
-        Assert.Equal(0b110, Wisp.Engine.Layers.GetMask("UI", "Wall", "Nope"));
-        var t = Wisp.Engine.Layers.Table;
+        Assert.Equal((1, 2, -1), (Wisp.Engine.Documents.Layers.NameToLayer("UI"), Wisp.Engine.Documents.Layers.NameToLayer("Wall"), Wisp.Engine.Documents.Layers.NameToLayer("Nope")));
+        Assert.Equal("Wall", Wisp.Engine.Documents.Layers.LayerToName(2));
+        Assert.Equal(0b110, Wisp.Engine.Documents.Layers.GetMask("UI", "Wall", "Nope"));
+        var t = Wisp.Engine.Documents.Layers.Table;
         Assert.False(t.Collide(1, 0));
         Assert.False(t.Collide(0, 1));
         Assert.False(t.Collide(1, 1));

@@ -1,4 +1,8 @@
+using Wisp.Engine.Cameras;
+using Wisp.Engine.Documents;
+using Wisp.Engine.Physics;
 using Wisp.Engine.Tests.Documents.Fixtures;
+using Wisp.Engine.Vision;
 
 namespace Wisp.Engine.Tests.Documents;
 

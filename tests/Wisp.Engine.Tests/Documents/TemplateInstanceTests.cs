@@ -1,4 +1,5 @@
 using System.Numerics;
+using Wisp.Engine.Documents;
 using Wisp.Engine.Tests.Documents.Fixtures;
 
 namespace Wisp.Engine.Tests.Documents;

@@ -1,3 +1,7 @@
+using Wisp.Engine.Core;
+using Wisp.Engine.Events;
+using Wisp.Engine.Hosting;
+
 namespace Wisp.Engine.Tests.Events;
 
 public class GameEventTests

@@ -1,6 +1,8 @@
 using System.Numerics;
 using System.Text;
-using Wisp.Engine;
+using Wisp.Engine.Core;
+using Wisp.Engine.Hosting;
+using Wisp.Engine.Input;
 
 namespace Wisp.Engine.Tests.Input;
 

@@ -1,5 +1,8 @@
 using System.Numerics;
-using Wisp.Engine;
+using Wisp.Engine.Cameras;
+using Wisp.Engine.Core;
+using Wisp.Engine.Hosting;
+using Wisp.Engine.Input;
 using Wisp.Engine.Tests.UI;
 
 namespace Wisp.Engine.Tests.Input;

@@ -1,6 +1,8 @@
 using System.Numerics;
-using Wisp.Engine;
+using Wisp.Engine.Core;
+using Wisp.Engine.Input;
 using Wisp.Engine.Tests.UI;
+using Wisp.Engine.UI;
 
 namespace Wisp.Engine.Tests.Input;
 

@@ -1,7 +1,11 @@
 using System.Numerics;
-using Wisp.Engine;
+using Wisp.Engine.Hosting;
+using Wisp.Engine.Input;
 
 namespace Wisp.Engine.Tests.Input;
+
+// The class, not the namespace of the same name that encloses it.
+using Input = Wisp.Engine.Input.Input;
 
 public class VirtualAxisTests
 {
@@ -17,14 +21,14 @@ public class VirtualAxisTests
         Assert.False(input.RegisterVirtualAxis(new VirtualAxis("Horizontal")));
         Assert.True(input.VirtualAxisExists("Horizontal"));
         axis.Update(0.75f);
-        Assert.Equal(0.75f, Wisp.Engine.Input.GetAxis("Horizontal"));
+        Assert.Equal(0.75f, Input.GetAxis("Horizontal"));
         input.SetAxis("Horizontal", -0.5f);
         Assert.Equal(-0.5f, axis.Value);
 
         Assert.True(input.UnregisterVirtualAxis("Horizontal"));
         Assert.False(input.VirtualAxisExists("Horizontal"));
         Assert.False(input.UnregisterVirtualAxis("Horizontal"));
-        Assert.Equal(0f, Wisp.Engine.Input.GetAxis("Horizontal"));
+        Assert.Equal(0f, Input.GetAxis("Horizontal"));
     }
 
     [Fact]
@@ -37,9 +41,9 @@ public class VirtualAxisTests
         host.Script.Axis(2, "Vertical", 1f);
 
         host.Step(2);
-        Assert.Equal(1f, Wisp.Engine.Input.GetAxis("Vertical"));
+        Assert.Equal(1f, Input.GetAxis("Vertical"));
         axis.Update(-0.25f);
-        Assert.Equal(-0.25f, Wisp.Engine.Input.GetAxis("Vertical"));
+        Assert.Equal(-0.25f, Input.GetAxis("Vertical"));
     }
 
     [Fact]

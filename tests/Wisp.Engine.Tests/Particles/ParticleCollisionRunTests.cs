@@ -1,4 +1,5 @@
-using Wisp.Engine;
+using Wisp.Engine.Hosting;
+using Wisp.Engine.Particles;
 using static Wisp.Engine.Tests.Particles.ParticleRig;
 
 namespace Wisp.Engine.Tests.Particles;

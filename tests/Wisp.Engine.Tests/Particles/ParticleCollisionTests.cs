@@ -1,4 +1,6 @@
-using Wisp.Engine;
+using Wisp.Engine.Core;
+using Wisp.Engine.Particles;
+using Wisp.Engine.Physics;
 using static Wisp.Engine.Tests.Particles.ParticleRig;
 
 namespace Wisp.Engine.Tests.Particles;

@@ -1,4 +1,5 @@
-using Wisp.Engine;
+using Wisp.Engine.Documents;
+using Wisp.Engine.Particles;
 using Wisp.Engine.Tests.Documents.Fixtures;
 
 namespace Wisp.Engine.Tests.Particles;

@@ -1,4 +1,7 @@
-using Wisp.Engine;
+using Wisp.Engine.Core;
+using Wisp.Engine.Hosting;
+using Wisp.Engine.Particles;
+using Wisp.Engine.Physics;
 
 namespace Wisp.Engine.Tests.Particles;
 

@@ -1,5 +1,9 @@
 using System.Numerics;
-using Wisp.Engine;
+using Wisp.Engine.Core;
+using Wisp.Engine.Hosting;
+using Wisp.Engine.Particles;
+using Wisp.Engine.Services;
+using Wisp.Engine.Tweens;
 
 namespace Wisp.Engine.Tests.Particles;
 

@@ -1,4 +1,8 @@
-using Wisp.Engine;
+using Wisp.Engine.Animation;
+using Wisp.Engine.Audio;
+using Wisp.Engine.Core;
+using Wisp.Engine.Hosting;
+using Wisp.Engine.Particles;
 
 namespace Wisp.Engine.Tests.Particles;
 

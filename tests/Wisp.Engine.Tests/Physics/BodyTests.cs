@@ -1,7 +1,11 @@
 using System.Numerics;
-using Wisp.Engine;
+using Wisp.Engine.Core;
+using Wisp.Engine.Physics;
 
 namespace Wisp.Engine.Tests.PhysicsTests;
+
+// The class, not the namespace of the same name that encloses it.
+using Physics = Wisp.Engine.Physics.Physics;
 
 public class BodyTests
 {
@@ -202,14 +206,14 @@ public class BodyTests
         s.Step();
 
         rb.position = new Vector3(10, 0, 0);
-        Assert.True(Wisp.Engine.Physics.Raycast(new Vector3(10, 5, 0), -Vector3.UnitY, 10f));
-        Assert.False(Wisp.Engine.Physics.Raycast(new Vector3(0, 5, 0), -Vector3.UnitY, 10f));
+        Assert.True(Physics.Raycast(new Vector3(10, 5, 0), -Vector3.UnitY, 10f));
+        Assert.False(Physics.Raycast(new Vector3(0, 5, 0), -Vector3.UnitY, 10f));
 
         rb.Node.Position = new Vector3(-5, 0, 0);
         rb.Node.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 1f);
-        Wisp.Engine.Physics.SyncTransforms();
-        Assert.True(Wisp.Engine.Physics.Raycast(new Vector3(-5, 5, 0), -Vector3.UnitY, 10f));
-        Assert.False(Wisp.Engine.Physics.Raycast(new Vector3(10, 5, 0), -Vector3.UnitY, 10f));
+        Physics.SyncTransforms();
+        Assert.True(Physics.Raycast(new Vector3(-5, 5, 0), -Vector3.UnitY, 10f));
+        Assert.False(Physics.Raycast(new Vector3(10, 5, 0), -Vector3.UnitY, 10f));
     }
 
     [Fact]
@@ -249,7 +253,7 @@ public class BodyTests
         using var s = new PhysicsScene();
         PhysicsScene.Floor(layer: 8);
         var ball = PhysicsScene.SphereBody("Ball", new Vector3(0, 1, 0), 0.5f, layer: 9);
-        Wisp.Engine.Physics.SetLayerCollision(8, 9, false);
+        Physics.SetLayerCollision(8, 9, false);
         s.Step(60);
         Assert.True(ball.position.Y < -2f);
     }
@@ -278,7 +282,7 @@ public class BodyTests
         var box = PhysicsScene.StaticBox("Flat", Vector3.Zero, new Vector3(2, 0, 2));
         s.Step();
         Assert.Contains(s.Host.Runtime.Log.Entries, e => e.Message.Contains("size.y must be positive"));
-        Assert.True(Wisp.Engine.Physics.Raycast(new Vector3(0, 5, 0), -Vector3.UnitY, out var hit));
+        Assert.True(Physics.Raycast(new Vector3(0, 5, 0), -Vector3.UnitY, out var hit));
         Assert.Same(box, hit.collider);
     }
 }

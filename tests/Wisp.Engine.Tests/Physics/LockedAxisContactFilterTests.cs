@@ -1,6 +1,6 @@
 using System.Numerics;
 using Jitter2.LinearMath;
-using Wisp.Engine;
+using Wisp.Engine.Physics;
 
 namespace Wisp.Engine.Tests.PhysicsTests;
 

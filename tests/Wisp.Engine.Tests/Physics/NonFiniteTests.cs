@@ -1,7 +1,9 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
-using Wisp.Engine;
+using Wisp.Engine.Core;
+using Wisp.Engine.Physics;
+using Wisp.Engine.Services;
 
 namespace Wisp.Engine.Tests.PhysicsTests;
 

@@ -1,5 +1,7 @@
 using System.Numerics;
-using Wisp.Engine;
+using Wisp.Engine.Core;
+using Wisp.Engine.Hosting;
+using Wisp.Engine.Physics;
 
 namespace Wisp.Engine.Tests.PhysicsTests;
 

@@ -3,7 +3,9 @@ using Jitter2;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
-using Wisp.Engine;
+using Wisp.Engine.Core;
+using Wisp.Engine.Hosting;
+using Wisp.Engine.Physics;
 
 namespace Wisp.Engine.Tests.PhysicsTests;
 
@@ -38,7 +40,7 @@ public class PlainJitterParityTests
             n.AddComponent<BoxCollider>();
         }
 
-        using var plain = new World { Gravity = new JVector(0, -9.81f, 0) };
+        using var plain = new World { Gravity = new JVector(0, -9.81f, 0), SolveMode = SolveMode.Deterministic };
         var floor = plain.CreateRigidBody();
         floor.MotionType = MotionType.Static;
         floor.Position = new JVector(0, -0.5f, 0);

@@ -1,8 +1,11 @@
 using System.Numerics;
-using Wisp.Engine;
-using P = Wisp.Engine.Physics;
+using Wisp.Engine.Cameras;
+using Wisp.Engine.Core;
+using Wisp.Engine.Physics;
 
 namespace Wisp.Engine.Tests.PhysicsTests;
+
+using P = Wisp.Engine.Physics.Physics;
 
 public class QueryTests
 {

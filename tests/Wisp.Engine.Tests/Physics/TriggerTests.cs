@@ -1,7 +1,11 @@
 using System.Numerics;
-using Wisp.Engine;
+using Wisp.Engine.Core;
+using Wisp.Engine.Physics;
 
 namespace Wisp.Engine.Tests.PhysicsTests;
+
+// The class, not the namespace of the same name that encloses it.
+using Physics = Wisp.Engine.Physics.Physics;
 
 public class TriggerTests
 {
@@ -163,11 +167,11 @@ public class TriggerTests
         var zone = PhysicsScene.StaticBox("Zone", Vector3.Zero, new Vector3(2, 2, 2), trigger: true, layer: 8);
         var rb = PhysicsScene.BoxBody("Mover", Vector3.Zero, Vector3.One, kinematic: true, layer: 9);
         var log = zone.Node.AddComponent<ContactLog>();
-        Wisp.Engine.Physics.IgnoreLayerCollision(8, 9);
+        Physics.IgnoreLayerCollision(8, 9);
         s.Step(3);
         Assert.Empty(log.Entries);
 
-        Wisp.Engine.Physics.IgnoreLayerCollision(8, 9, false);
+        Physics.IgnoreLayerCollision(8, 9, false);
         s.Step();
         Assert.Equal(new[] { "TriggerEnter Mover" }, log.Entries);
         _ = rb;

@@ -1,4 +1,7 @@
 using System.Collections;
+using Wisp.Engine.Core;
+using Wisp.Engine.Hosting;
+using Wisp.Engine.Sequences;
 
 namespace Wisp.Engine.Tests.Sequences;
 

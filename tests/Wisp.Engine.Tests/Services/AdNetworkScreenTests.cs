@@ -1,3 +1,8 @@
+using Wisp.Engine.Hosting;
+using Wisp.Engine.Input;
+using Wisp.Engine.Services;
+using Wisp.Engine.UI;
+
 namespace Wisp.Engine.Tests.Services;
 
 /// <summary>The ad card's close button and the consent dialog's answers are interface widgets: tapped through the input model, headless.</summary>

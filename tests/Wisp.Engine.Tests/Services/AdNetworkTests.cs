@@ -1,4 +1,6 @@
-using Wisp.Engine;
+using Wisp.Engine.Hosting;
+using Wisp.Engine.Services;
+using Wisp.Engine.Storage;
 
 namespace Wisp.Engine.Tests.Services;
 

@@ -1,5 +1,7 @@
 using System.Text.Json;
-using Wisp.Engine;
+using Wisp.Engine.Documents;
+using Wisp.Engine.Hosting;
+using Wisp.Engine.Services;
 
 namespace Wisp.Engine.Tests.Services;
 

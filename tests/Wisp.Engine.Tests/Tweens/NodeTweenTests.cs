@@ -1,7 +1,12 @@
 using System.Numerics;
-using Wisp.Engine;
+using Wisp.Engine.Core;
+using Wisp.Engine.Hosting;
+using Wisp.Engine.Tweens;
 
 namespace Wisp.Engine.Tests.TweenTests;
+
+// The class, not the namespace of the same name that encloses it.
+using Tweens = Wisp.Engine.Tweens.Tweens;
 
 /// <summary>Moves, jumps, turns, shakes, paths and the value tweens, checked on the headless host.</summary>
 public class NodeTweenTests

@@ -1,7 +1,14 @@
 using System.Numerics;
-using Wisp.Engine;
+using Wisp.Engine.Core;
+using Wisp.Engine.Documents;
+using Wisp.Engine.Hosting;
+using Wisp.Engine.Rendering;
+using Wisp.Engine.Tweens;
 
 namespace Wisp.Engine.Tests.TweenTests;
+
+// The class, not the namespace of the same name that encloses it.
+using Tweens = Wisp.Engine.Tweens.Tweens;
 
 /// <summary>The tween animation and tween path components set up on nodes, on frames of 1/8 s.</summary>
 public class TweenAnimationTests

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Wisp.Engine;
+using Wisp.Engine.UI;
 
 namespace Wisp.Engine.Tests.UI;
 

@@ -1,5 +1,7 @@
 using System.Numerics;
-using Wisp.Engine;
+using Wisp.Engine.Core;
+using Wisp.Engine.Hosting;
+using Wisp.Engine.UI;
 
 namespace Wisp.Engine.Tests.UI;
 

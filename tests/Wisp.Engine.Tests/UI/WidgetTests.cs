@@ -1,5 +1,6 @@
 using System.Numerics;
-using Wisp.Engine;
+using Wisp.Engine.Core;
+using Wisp.Engine.UI;
 
 namespace Wisp.Engine.Tests.UI;
 

@@ -1,6 +1,8 @@
 using System.Numerics;
-using Wisp.Engine;
+using Wisp.Engine.Core;
+using Wisp.Engine.Physics;
 using Wisp.Engine.Tests.PhysicsTests;
+using Wisp.Engine.Vision;
 
 namespace Wisp.Engine.Tests.Vision;
 

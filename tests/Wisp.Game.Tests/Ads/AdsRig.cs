@@ -1,3 +1,9 @@
+using Wisp.Engine.Core;
+using Wisp.Engine.Hosting;
+using Wisp.Engine.Services;
+using Wisp.Engine.Storage;
+using Wisp.Game.Core;
+
 namespace Wisp.Game.Tests.Ads;
 
 /// <summary>

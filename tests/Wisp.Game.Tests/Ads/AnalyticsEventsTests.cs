@@ -1,4 +1,7 @@
 using System.Text.Json;
+using Wisp.Engine.Hosting;
+using Wisp.Engine.Services;
+using Wisp.Game.Core;
 
 namespace Wisp.Game.Tests.Ads;
 

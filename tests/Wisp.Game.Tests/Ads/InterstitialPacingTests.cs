@@ -1,3 +1,6 @@
+using Wisp.Engine.Services;
+using Wisp.Game.Core;
+
 namespace Wisp.Game.Tests.Ads;
 
 public class InterstitialPacingTests

@@ -1,3 +1,5 @@
+using Wisp.Engine.Services;
+
 namespace Wisp.Game.Tests.Ads;
 
 /// <summary>Delivers each notification on a thread of its own and waits for it: off the game thread, yet deterministic.</summary>

@@ -1,3 +1,8 @@
+using Wisp.Engine.Core;
+using Wisp.Engine.Hosting;
+using Wisp.Engine.Services;
+using Wisp.Game.Core;
+
 namespace Wisp.Game.Tests.Ads;
 
 public class ServicesManagerTests

@@ -1,3 +1,8 @@
+using Wisp.Engine.Core;
+using Wisp.Engine.Documents;
+using Wisp.Engine.Physics;
+using Wisp.Engine.Services;
+using Wisp.Game.Hazards.Explosions;
 using Wisp.Game.Tests.Hazards;
 
 namespace Wisp.Game.Tests.Breakables;

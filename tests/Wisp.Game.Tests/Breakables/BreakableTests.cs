@@ -1,3 +1,9 @@
+using Wisp.Engine.Audio;
+using Wisp.Engine.Core;
+using Wisp.Engine.Particles;
+using Wisp.Engine.Physics;
+using Wisp.Engine.Services;
+using Wisp.Game.Hazards.Explosions;
 using Wisp.Game.Tests.Hazards;
 
 namespace Wisp.Game.Tests.Breakables;

@@ -1,3 +1,10 @@
+using Wisp.Engine.Core;
+using Wisp.Engine.Particles;
+using Wisp.Engine.Physics;
+using Wisp.Engine.Rendering;
+using Wisp.Game.Hazards.Explosions;
+using Wisp.Game.Npc;
+using Wisp.Game.Player;
 using Wisp.Game.Tests.Hazards;
 
 namespace Wisp.Game.Tests.Breakables;

@@ -1,3 +1,7 @@
+using Wisp.Engine.Core;
+using Wisp.Engine.Hosting;
+using Wisp.Game.Cameras;
+
 namespace Wisp.Game.Tests.Cameras;
 
 public class CamRotationControllerTests

@@ -1,3 +1,10 @@
+using Wisp.Engine.Cameras;
+using Wisp.Engine.Core;
+using Wisp.Engine.Hosting;
+using Wisp.Engine.Physics;
+using Wisp.Game.Cameras;
+using Wisp.Game.Player;
+
 namespace Wisp.Game.Tests.Cameras;
 
 public class CameraActivatorTests

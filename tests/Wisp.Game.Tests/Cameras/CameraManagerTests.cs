@@ -1,3 +1,9 @@
+using Wisp.Engine.Cameras;
+using Wisp.Engine.Core;
+using Wisp.Engine.Hosting;
+using Wisp.Engine.Physics;
+using Wisp.Game.Cameras;
+
 namespace Wisp.Game.Tests.Cameras;
 
 public class CameraManagerTests

@@ -1,3 +1,11 @@
+using Wisp.Engine.Cameras;
+using Wisp.Engine.Core;
+using Wisp.Engine.Hosting;
+using Wisp.Engine.Input;
+using Wisp.Game.Cameras;
+using Wisp.Game.Core;
+using Wisp.Game.Player;
+
 namespace Wisp.Game.Tests.Cameras;
 
 public class CloseCamControllerTests

@@ -1,3 +1,11 @@
+using Wisp.Engine.Audio;
+using Wisp.Engine.Core;
+using Wisp.Engine.Physics;
+using Wisp.Engine.Rendering;
+using Wisp.Engine.Vision;
+using Wisp.Game.Hazards.Projectiles;
+using Wisp.Game.Npc;
+using Wisp.Game.Player;
 using Wisp.Game.Tests.Hazards;
 using Wisp.Game.Tests.Shooters;
 

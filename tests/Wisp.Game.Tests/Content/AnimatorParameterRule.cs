@@ -1,6 +1,11 @@
 using System.Reflection;
-using Wisp.Game;
-using static Wisp.Engine.AnimatorParameterType;
+using Wisp.Engine.Animation;
+using Wisp.Engine.Core;
+using Wisp.Game.Hazards.Projectiles;
+using Wisp.Game.Minigames;
+using Wisp.Game.Npc;
+using Wisp.Game.Player;
+using static Wisp.Engine.Animation.AnimatorParameterType;
 
 namespace Wisp.Game.Tests.Content;
 

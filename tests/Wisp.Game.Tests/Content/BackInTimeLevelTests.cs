@@ -1,3 +1,11 @@
+using Wisp.Engine.Cameras;
+using Wisp.Engine.Core;
+using Wisp.Engine.Rendering;
+using Wisp.Game.Hazards.Explosions;
+using Wisp.Game.Hazards.Projectiles;
+using Wisp.Game.Hazards.Triggers;
+using Wisp.Game.Player;
+
 namespace Wisp.Game.Tests.Content;
 
 /// <summary>

@@ -1,3 +1,7 @@
+using Wisp.Engine.Cameras;
+using Wisp.Engine.Input;
+using Wisp.Game.Minigames;
+
 namespace Wisp.Game.Tests.Content;
 
 /// <summary>

@@ -1,3 +1,7 @@
+using Wisp.Engine.Audio;
+using Wisp.Engine.Physics;
+using Wisp.Game.Core;
+
 namespace Wisp.Game.Tests.Content;
 
 /// <summary>

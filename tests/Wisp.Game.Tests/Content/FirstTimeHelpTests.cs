@@ -1,3 +1,5 @@
+using Wisp.Game.Core;
+
 namespace Wisp.Game.Tests.Content;
 
 /// <summary>The help a first-time player meets: the opening comic before level 1 and the tutorial steps of levels 1 and 2.</summary>

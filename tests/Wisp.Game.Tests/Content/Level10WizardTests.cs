@@ -1,3 +1,9 @@
+using Wisp.Engine.Core;
+using Wisp.Engine.Physics;
+using Wisp.Game.Core;
+using Wisp.Game.Npc;
+using Wisp.Game.Player;
+
 namespace Wisp.Game.Tests.Content;
 
 /// <summary>Level 10, the tower study: the wizard's circle, the chest's soul candle, and the wizard's own spell.</summary>

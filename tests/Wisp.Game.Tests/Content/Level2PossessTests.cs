@@ -1,3 +1,6 @@
+using Wisp.Engine.Physics;
+using Wisp.Game.Player;
+
 namespace Wisp.Game.Tests.Content;
 
 /// <summary>Level 2, the parlour: the spirit fence stops the free ghost, the possessed cat walks through, the rune threshold throws the ghost out.</summary>

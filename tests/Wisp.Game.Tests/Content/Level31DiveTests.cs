@@ -1,3 +1,8 @@
+using Wisp.Engine.Core;
+using Wisp.Game.Core;
+using Wisp.Game.Hazards.Mechanisms;
+using Wisp.Game.Player;
+
 namespace Wisp.Game.Tests.Content;
 
 /// <summary>Level 31, the shore pond: diving in, the jet that fills the lanterns, the slab door and the coin niche.</summary>

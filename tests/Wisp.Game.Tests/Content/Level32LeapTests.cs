@@ -1,3 +1,7 @@
+using Wisp.Engine.Core;
+using Wisp.Game.Core;
+using Wisp.Game.Player;
+
 namespace Wisp.Game.Tests.Content;
 
 /// <summary>Level 32, the koi channel: the tap-by-tap dash, the weir's leap, the ward that stops the free ghost and the little koi's reeds.</summary>

@@ -1,3 +1,5 @@
+using Wisp.Game.Hazards.Mechanisms;
+
 namespace Wisp.Game.Tests.Content;
 
 /// <summary>Level 33, the forge: the bellows pumped by downward drags, the horn's turn and the gale that blows the ghost back or over the cliff.</summary>

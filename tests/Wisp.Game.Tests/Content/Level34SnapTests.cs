@@ -1,3 +1,8 @@
+using Wisp.Engine.Core;
+using Wisp.Engine.Physics;
+using Wisp.Game.Effects;
+using Wisp.Game.Player;
+
 namespace Wisp.Game.Tests.Content;
 
 /// <summary>Level 34, the snapper by the hedge gate: its head that follows the stick, its bite, and the fisherman it startles into the pond.</summary>

@@ -1,3 +1,8 @@
+using Wisp.Engine.Animation;
+using Wisp.Engine.Core;
+using Wisp.Engine.Rendering;
+using Wisp.Game.Core;
+
 namespace Wisp.Game.Tests.Content;
 
 /// <summary>Level 3, the library: the seated reader who needs a moment to stand, and the chest that pays and lets go.</summary>

@@ -1,3 +1,8 @@
+using Wisp.Engine.Animation;
+using Wisp.Engine.Physics;
+using Wisp.Game.Core;
+using Wisp.Game.Npc;
+
 namespace Wisp.Game.Tests.Content;
 
 /// <summary>Level 7, the crypt: the zombie's slow start, the sleepers only it can frighten, and its count to three.</summary>

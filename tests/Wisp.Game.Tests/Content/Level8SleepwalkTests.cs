@@ -1,3 +1,9 @@
+using Wisp.Engine.Animation;
+using Wisp.Engine.Core;
+using Wisp.Engine.Physics;
+using Wisp.Game.Core;
+using Wisp.Game.Npc;
+
 namespace Wisp.Game.Tests.Content;
 
 /// <summary>Level 8, the guest wing: the butler who always crosses the same way, and the sleepwalker who carries the ghost.</summary>

@@ -1,3 +1,12 @@
+using Wisp.Engine.Audio;
+using Wisp.Engine.Core;
+using Wisp.Engine.Physics;
+using Wisp.Engine.Rendering;
+using Wisp.Game.Core;
+using Wisp.Game.Effects;
+using Wisp.Game.Hazards.Triggers;
+using Wisp.Game.Npc;
+
 namespace Wisp.Game.Tests.Content;
 
 /// <summary>Level 9, the ballroom: the lanterns' discs, the dancer only the zombie frightens, and the cat that knocks the lanterns dark.</summary>

@@ -1,3 +1,9 @@
+using Wisp.Engine.Animation;
+using Wisp.Engine.Physics;
+using Wisp.Game.Hazards.Triggers;
+using Wisp.Game.Npc;
+using Wisp.Game.Player;
+
 namespace Wisp.Game.Tests.Content;
 
 /// <summary>

@@ -1,3 +1,9 @@
+using Wisp.Engine.Core;
+using Wisp.Engine.Documents;
+using Wisp.Engine.Physics;
+using Wisp.Engine.Rendering;
+using Wisp.Game.Hazards.Triggers;
+
 namespace Wisp.Game.Tests.Content;
 
 /// <summary>

@@ -1,3 +1,5 @@
+using Wisp.Engine.Services;
+
 namespace Wisp.Game.Tests.Content;
 
 /// <summary>

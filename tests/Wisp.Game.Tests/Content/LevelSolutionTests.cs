@@ -1,3 +1,5 @@
+using Wisp.Engine.Input;
+
 namespace Wisp.Game.Tests.Content;
 
 /// <summary>

@@ -1,3 +1,7 @@
+using Wisp.Engine.Core;
+using Wisp.Engine.Input;
+using Wisp.Engine.Services;
+
 namespace Wisp.Game.Tests.Content;
 
 /// <summary>

@@ -1,3 +1,15 @@
+using Wisp.Engine.Physics;
+using Wisp.Engine.Rendering;
+using Wisp.Engine.Vision;
+using Wisp.Game.Core;
+using Wisp.Game.Effects;
+using Wisp.Game.Hazards.Mechanisms;
+using Wisp.Game.Hazards.Projectiles;
+using Wisp.Game.Hazards.Triggers;
+using Wisp.Game.Minigames;
+using Wisp.Game.Npc;
+using Wisp.Game.Player;
+
 namespace Wisp.Game.Tests.Content;
 
 /// <summary>

@@ -1,3 +1,11 @@
+using Wisp.Engine.Core;
+using Wisp.Engine.Physics;
+using Wisp.Engine.Rendering;
+using Wisp.Game.Core;
+using Wisp.Game.Effects;
+using Wisp.Game.Hazards.Mechanisms;
+using Wisp.Game.Minigames;
+using Wisp.Game.Player;
 using Wisp.Game.Tests.Flow;
 
 namespace Wisp.Game.Tests.Content;

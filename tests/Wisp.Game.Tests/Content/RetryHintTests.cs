@@ -1,3 +1,5 @@
+using Wisp.Game.Core;
+
 namespace Wisp.Game.Tests.Content;
 
 /// <summary>Every level of the Evil Mansion from the third on shows its way after repeated attempts: from the third attempt in a row.</summary>

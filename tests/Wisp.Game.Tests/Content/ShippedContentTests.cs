@@ -1,5 +1,16 @@
 using System.Reflection;
-using Wisp.Game;
+using Wisp.Engine.Audio;
+using Wisp.Engine.Core;
+using Wisp.Engine.Documents;
+using Wisp.Engine.Physics;
+using Wisp.Engine.Rendering;
+using Wisp.Engine.UI;
+using Wisp.Game.Cameras;
+using Wisp.Game.Core;
+using Wisp.Game.Economy;
+using Wisp.Game.Effects;
+using Wisp.Game.Hazards.Triggers;
+using Wisp.Game.Player;
 
 namespace Wisp.Game.Tests.Content;
 

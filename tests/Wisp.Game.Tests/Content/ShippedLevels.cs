@@ -1,3 +1,5 @@
+using Wisp.Engine.Storage;
+
 namespace Wisp.Game.Tests.Content;
 
 /// <summary>Where the shipped content is, and the levels it ships.</summary>

@@ -1,3 +1,8 @@
+using Wisp.Engine.Core;
+using Wisp.Engine.Input;
+using Wisp.Engine.Services;
+using Wisp.Game.Core;
+
 namespace Wisp.Game.Tests.Content;
 
 /// <summary>

@@ -1,3 +1,7 @@
+using Wisp.Engine.Hosting;
+using Wisp.Engine.Input;
+using Wisp.Game.Core;
+
 namespace Wisp.Game.Tests.Content;
 
 /// <summary>

@@ -1,3 +1,16 @@
+using Wisp.Engine.Animation;
+using Wisp.Engine.Core;
+using Wisp.Engine.Physics;
+using Wisp.Engine.Vision;
+using Wisp.Game.Core;
+using Wisp.Game.Hazards.Explosions;
+using Wisp.Game.Hazards.Mechanisms;
+using Wisp.Game.Hazards.Projectiles;
+using Wisp.Game.Hazards.Triggers;
+using Wisp.Game.Minigames;
+using Wisp.Game.Npc;
+using Wisp.Game.Player;
+
 namespace Wisp.Game.Tests.Content;
 
 /// <summary>How each shipped level is solved, as a player who knows it would play it.</summary>

@@ -1,3 +1,6 @@
+using Wisp.Engine.Hosting;
+using Wisp.Engine.Input;
+
 namespace Wisp.Game.Tests.Content;
 
 /// <summary>

@@ -1,5 +1,11 @@
 using System.Text;
 using System.Text.Json;
+using Wisp.Engine.Documents;
+using Wisp.Engine.Services;
+using Wisp.Engine.Storage;
+using Wisp.Engine.UI;
+using Wisp.Game.Core;
+using Wisp.Game.Economy;
 using Wisp.Game.Tests.Flow;
 
 namespace Wisp.Game.Tests.Content;

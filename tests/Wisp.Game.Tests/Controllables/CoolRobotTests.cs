@@ -1,4 +1,8 @@
-using Wisp.Game;
+using Wisp.Engine.Audio;
+using Wisp.Engine.Core;
+using Wisp.Engine.Physics;
+using Wisp.Game.Hazards.Projectiles;
+using Wisp.Game.Player;
 using Wisp.Game.Tests.Player;
 
 namespace Wisp.Game.Tests.Controllables;

@@ -1,4 +1,10 @@
-using Wisp.Game;
+using Wisp.Engine.Core;
+using Wisp.Engine.Particles;
+using Wisp.Engine.Physics;
+using Wisp.Engine.Rendering;
+using Wisp.Game.Hazards.Mechanisms;
+using Wisp.Game.Npc;
+using Wisp.Game.Player;
 
 namespace Wisp.Game.Tests.Controllables;
 

@@ -1,4 +1,5 @@
-using Wisp.Game;
+using Wisp.Engine.Documents;
+using Wisp.Game.Player;
 
 namespace Wisp.Game.Tests.Controllables;
 

@@ -1,4 +1,8 @@
-using Wisp.Game;
+using Wisp.Engine.Core;
+using Wisp.Engine.Physics;
+using Wisp.Engine.Services;
+using Wisp.Game.Hazards.Projectiles;
+using Wisp.Game.Player;
 
 namespace Wisp.Game.Tests.Controllables;
 

@@ -1,3 +1,12 @@
+using Wisp.Engine.Core;
+using Wisp.Engine.Hosting;
+using Wisp.Engine.Rendering;
+using Wisp.Engine.Services;
+using Wisp.Engine.UI;
+using Wisp.Engine.Vision;
+using Wisp.Game.Cameras;
+using Wisp.Game.Core;
+
 namespace Wisp.Game.Tests.Core;
 
 public class DevPanelTests

@@ -1,3 +1,12 @@
+using Wisp.Engine.Core;
+using Wisp.Engine.Hosting;
+using Wisp.Engine.Scenes;
+using Wisp.Engine.Services;
+using Wisp.Engine.Storage;
+using Wisp.Game.Core;
+using Wisp.Game.Economy;
+using Wisp.Game.Player;
+
 namespace Wisp.Game.Tests.Core;
 
 public class GameManagerTests

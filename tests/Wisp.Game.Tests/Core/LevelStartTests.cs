@@ -1,3 +1,10 @@
+using Wisp.Engine.Cameras;
+using Wisp.Engine.Core;
+using Wisp.Engine.Tweens;
+using Wisp.Game.Cameras;
+using Wisp.Game.Core;
+using Wisp.Game.Economy;
+using Wisp.Game.Player;
 using Wisp.Game.Tests.Economy;
 
 namespace Wisp.Game.Tests.Core;

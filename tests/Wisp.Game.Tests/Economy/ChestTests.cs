@@ -1,3 +1,8 @@
+using Wisp.Engine.Core;
+using Wisp.Engine.Particles;
+using Wisp.Game.Core;
+using Wisp.Game.Player;
+
 namespace Wisp.Game.Tests.Economy;
 
 public class ChestTests

@@ -1,3 +1,6 @@
+using Wisp.Engine.Core;
+using Wisp.Game.Core;
+
 namespace Wisp.Game.Tests.Economy;
 
 public class CurrenciesTests

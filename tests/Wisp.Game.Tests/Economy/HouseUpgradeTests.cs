@@ -1,4 +1,16 @@
 using System.Text.Json;
+using Wisp.Engine.Core;
+using Wisp.Engine.Documents;
+using Wisp.Engine.Hosting;
+using Wisp.Engine.Input;
+using Wisp.Engine.Particles;
+using Wisp.Engine.Services;
+using Wisp.Engine.Storage;
+using Wisp.Engine.UI;
+using Wisp.Game.Cameras;
+using Wisp.Game.Core;
+using Wisp.Game.Economy;
+using Wisp.Game.Player;
 
 namespace Wisp.Game.Tests.Economy;
 

@@ -1,4 +1,11 @@
 using System.Reflection;
+using Wisp.Engine.Core;
+using Wisp.Engine.Hosting;
+using Wisp.Engine.Services;
+using Wisp.Engine.Storage;
+using Wisp.Engine.UI;
+using Wisp.Game.Core;
+using Wisp.Game.Effects;
 using Wisp.Game.Tests.Fixtures;
 
 namespace Wisp.Game.Tests.Economy;
@@ -55,7 +62,7 @@ internal sealed class LevelRig : IDisposable
     {
         string rotation = rotationEuler is null ? "" : $", \"rotation\": [{rotationEuler[0]}, {rotationEuler[1]}, {rotationEuler[2]}]";
         string extra = fields.Length == 0 ? "" : ", " + fields;
-        var t = Wisp.Engine.Template.FromJson($$"""{ "nodes": [ { "name": "{{name}}"{{rotation}}, "components": [ { "type": "{{typeof(T).Name}}"{{extra}} } ] } ] }""");
+        var t = Wisp.Engine.Documents.Template.FromJson($$"""{ "nodes": [ { "name": "{{name}}"{{rotation}}, "components": [ { "type": "{{typeof(T).Name}}"{{extra}} } ] } ] }""");
         return t.Root.GetComponent<T>()!;
     }
 

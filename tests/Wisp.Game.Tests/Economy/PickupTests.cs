@@ -1,3 +1,11 @@
+using Wisp.Engine.Core;
+using Wisp.Engine.Documents;
+using Wisp.Engine.Particles;
+using Wisp.Engine.Physics;
+using Wisp.Engine.Services;
+using Wisp.Game.Core;
+using Wisp.Game.Effects;
+using Wisp.Game.Player;
 using Wisp.Game.Tests.Effects;
 
 namespace Wisp.Game.Tests.Economy;

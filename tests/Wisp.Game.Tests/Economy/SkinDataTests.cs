@@ -1,3 +1,6 @@
+using Wisp.Engine.Services;
+using Wisp.Game.Economy;
+
 namespace Wisp.Game.Tests.Economy;
 
 public class SkinDataTests

@@ -1,3 +1,7 @@
+using Wisp.Engine.Hosting;
+using Wisp.Engine.Services;
+using Wisp.Game.Economy;
+
 namespace Wisp.Game.Tests.Economy;
 
 /// <summary>

@@ -1,3 +1,11 @@
+using Wisp.Engine.Core;
+using Wisp.Engine.Documents;
+using Wisp.Engine.Services;
+using Wisp.Engine.Storage;
+using Wisp.Engine.UI;
+using Wisp.Game.Core;
+using Wisp.Game.Economy;
+
 namespace Wisp.Game.Tests.Economy;
 
 /// <summary>The skin shop in a menu built in code over the small skin list of <see cref="SkinRig"/>.</summary>

@@ -1,3 +1,12 @@
+using Wisp.Engine.Audio;
+using Wisp.Engine.Cameras;
+using Wisp.Engine.Core;
+using Wisp.Engine.Hosting;
+using Wisp.Engine.Physics;
+using Wisp.Engine.Rendering;
+using Wisp.Game.Cameras;
+using Wisp.Game.Effects;
+using Wisp.Game.Player;
 using Wisp.Game.Tests.Economy;
 
 namespace Wisp.Game.Tests.EffectComponents;

@@ -1,3 +1,8 @@
+using Wisp.Engine.Core;
+using Wisp.Engine.Hosting;
+using Wisp.Engine.Particles;
+using Wisp.Engine.Rendering;
+using Wisp.Game.Effects;
 using Wisp.Game.Tests.Economy;
 
 namespace Wisp.Game.Tests.EffectComponents;

@@ -1,3 +1,11 @@
+using Wisp.Engine.Core;
+using Wisp.Engine.Hosting;
+using Wisp.Engine.Particles;
+using Wisp.Engine.Physics;
+using Wisp.Game.Effects;
+using Wisp.Game.Hazards.Mechanisms;
+using Wisp.Game.Npc;
+
 namespace Wisp.Game.Tests.EffectComponents;
 
 public class ParticleEffectsTests

@@ -1,3 +1,10 @@
+using Wisp.Engine.Cameras;
+using Wisp.Engine.Core;
+using Wisp.Engine.Particles;
+using Wisp.Engine.Physics;
+using Wisp.Engine.Rendering;
+using Wisp.Game.Effects;
+using Wisp.Game.Player;
 using Wisp.Game.Tests.Economy;
 
 namespace Wisp.Game.Tests.EffectComponents;

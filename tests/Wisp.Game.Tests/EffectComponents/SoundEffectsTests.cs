@@ -1,3 +1,9 @@
+using Wisp.Engine.Audio;
+using Wisp.Engine.Core;
+using Wisp.Engine.Hosting;
+using Wisp.Engine.Physics;
+using Wisp.Game.Effects;
+
 namespace Wisp.Game.Tests.EffectComponents;
 
 public class SoundEffectsTests

@@ -1,3 +1,6 @@
+using Wisp.Engine.Core;
+using Wisp.Engine.Services;
+using Wisp.Game.Effects;
 using Wisp.Game.Tests.Economy;
 
 namespace Wisp.Game.Tests.Effects;

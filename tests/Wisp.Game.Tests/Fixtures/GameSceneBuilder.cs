@@ -1,3 +1,13 @@
+using Wisp.Engine.Cameras;
+using Wisp.Engine.Core;
+using Wisp.Engine.Hosting;
+using Wisp.Engine.Physics;
+using Wisp.Engine.Rendering;
+using Wisp.Game.Cameras;
+using Wisp.Game.Core;
+using Wisp.Game.Effects;
+using Wisp.Game.Player;
+
 namespace Wisp.Game.Tests.Fixtures;
 
 /// <summary>

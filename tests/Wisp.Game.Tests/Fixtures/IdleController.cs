@@ -1,3 +1,5 @@
+using Wisp.Engine.Animation;
+
 namespace Wisp.Game.Tests.Fixtures;
 
 /// <summary>

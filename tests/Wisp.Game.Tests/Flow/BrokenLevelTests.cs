@@ -1,3 +1,7 @@
+using Wisp.Engine.Storage;
+using Wisp.Engine.UI;
+using Wisp.Game.Core;
+
 namespace Wisp.Game.Tests.Flow;
 
 /// <summary>The shipped game with one level document broken: the menu says why, and play goes on.</summary>

@@ -1,3 +1,10 @@
+using Wisp.Engine.Cameras;
+using Wisp.Engine.Hosting;
+using Wisp.Engine.Storage;
+using Wisp.Engine.UI;
+using Wisp.Game.Core;
+using Wisp.Game.Economy;
+
 namespace Wisp.Game.Tests.Flow;
 
 /// <summary>
@@ -74,7 +81,7 @@ public class HousePriceTests
             var tag = button.GetComponent<RectTransform>()!.ScreenRect;
             Assert.True(tag.X >= 0 && tag.Y >= 0 && tag.X + tag.Width <= screen.X && tag.Y + tag.Height <= screen.Y, $"the tag of '{set.setID}' at {tag} leaves the picture");
             var shown = set.upgradeLevels.First(m => m.ActiveSelf);
-            var centre = Engine.Camera.Main!.WorldToScreenPoint(shown.Position + new Vector3(0, 0.5f, 0));
+            var centre = Camera.Main!.WorldToScreenPoint(shown.Position + new Vector3(0, 0.5f, 0));
             // The set's middle with a margin of a tenth of the picture's width on both sides.
             Assert.InRange(centre.X, screen.X * 0.1f, screen.X * 0.9f);
             Assert.InRange(centre.Y, 0f, screen.Y);

@@ -1,3 +1,8 @@
+using Wisp.Engine.Cameras;
+using Wisp.Engine.Services;
+using Wisp.Engine.UI;
+using Wisp.Game.Core;
+
 namespace Wisp.Game.Tests.Flow;
 
 /// <summary>The shipped loading screen and main menu, as a player sees them.</summary>

@@ -1,3 +1,8 @@
+using Wisp.Engine.Input;
+using Wisp.Engine.Storage;
+using Wisp.Engine.UI;
+using Wisp.Game.Core;
+
 namespace Wisp.Game.Tests.Flow;
 
 /// <summary>

@@ -1,3 +1,6 @@
+using Wisp.Engine.Input;
+using Wisp.Engine.Storage;
+using Wisp.Game.Core;
 using Wisp.Game.Tests.Content;
 
 namespace Wisp.Game.Tests.Flow;

@@ -1,3 +1,8 @@
+using Wisp.Engine.Core;
+using Wisp.Engine.Input;
+using Wisp.Game.Core;
+using Wisp.Game.Economy;
+
 namespace Wisp.Game.Tests.Flow;
 
 /// <summary>

@@ -1,3 +1,10 @@
+using Wisp.Engine.Input;
+using Wisp.Engine.Services;
+using Wisp.Engine.Storage;
+using Wisp.Engine.UI;
+using Wisp.Game.Core;
+using Wisp.Game.Economy;
+
 namespace Wisp.Game.Tests.Flow;
 
 /// <summary>

@@ -1,3 +1,10 @@
+using Wisp.Engine.Audio;
+using Wisp.Engine.Core;
+using Wisp.Engine.Services;
+using Wisp.Engine.Storage;
+using Wisp.Engine.UI;
+using Wisp.Game.Core;
+
 namespace Wisp.Game.Tests.Flow;
 
 /// <summary>

@@ -1,3 +1,9 @@
+using Wisp.Engine.Particles;
+using Wisp.Engine.Storage;
+using Wisp.Engine.UI;
+using Wisp.Game.Core;
+using Wisp.Game.Economy;
+
 namespace Wisp.Game.Tests.Flow;
 
 /// <summary>

@@ -1,3 +1,12 @@
+using Wisp.Engine.Cameras;
+using Wisp.Engine.Hosting;
+using Wisp.Engine.Rendering;
+using Wisp.Engine.Services;
+using Wisp.Engine.Storage;
+using Wisp.Engine.UI;
+using Wisp.Game.Core;
+using Wisp.Game.Economy;
+
 namespace Wisp.Game.Tests.Flow;
 
 /// <summary>
@@ -147,7 +156,7 @@ public class ShopPagesTests
         Assert.True(rig.Node("Canvas/PreviewLabel").ActiveSelf);
 
         // The ghost in its shop place, hat and all, shows between "PREVIEW" and the panel.
-        var camera = Engine.Camera.Main!;
+        var camera = Camera.Main!;
         float top = camera.WorldToScreenPoint(ghost.currentSkinObject.Position + new Vector3(0, 0.45f, 0)).Y;
         float bottom = camera.WorldToScreenPoint(ghost.Node.Position - new Vector3(0, 0.5f, 0)).Y;
         var label = rig.Get<RectTransform>("Canvas/PreviewLabel").ScreenRect;

@@ -1,3 +1,10 @@
+using Wisp.Engine.Animation;
+using Wisp.Engine.Cameras;
+using Wisp.Engine.Core;
+using Wisp.Engine.Hosting;
+using Wisp.Game.Core;
+using Wisp.Game.Npc;
+using Wisp.Game.Player;
 using Wisp.Game.Tests.Fixtures;
 
 namespace Wisp.Game.Tests.Guards;

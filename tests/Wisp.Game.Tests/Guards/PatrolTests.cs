@@ -1,3 +1,11 @@
+using Wisp.Engine.Animation;
+using Wisp.Engine.Cameras;
+using Wisp.Engine.Core;
+using Wisp.Engine.Documents;
+using Wisp.Engine.Hosting;
+using Wisp.Game.Npc;
+using Wisp.Game.Player;
+
 namespace Wisp.Game.Tests.Guards;
 
 /// <summary>Characters walking their routes: legs, turning back, starting over, braking and breaking off.</summary>

@@ -1,6 +1,17 @@
+using Wisp.Engine.Core;
+using Wisp.Engine.Documents;
+using Wisp.Engine.Particles;
+using Wisp.Engine.Physics;
+using Wisp.Engine.Rendering;
+using Wisp.Engine.Services;
+using Wisp.Engine.Tweens;
+using Wisp.Game.Hazards.Projectiles;
+using Wisp.Game.Npc;
 using Wisp.Game.Tests.Npc;
 
 namespace Wisp.Game.Tests.Guards;
+
+using Monitor = Wisp.Game.Npc.Monitor;
 
 /// <summary>Detector robots, scare volumes, guardian hit boxes and security monitors.</summary>
 public class SensorTests

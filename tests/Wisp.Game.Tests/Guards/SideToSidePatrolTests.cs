@@ -1,3 +1,6 @@
+using Wisp.Engine.Documents;
+using Wisp.Game.Npc;
+
 namespace Wisp.Game.Tests.Guards;
 
 /// <summary>A character crossing from side to side, and the third object sent across now and then.</summary>

@@ -1,3 +1,11 @@
+using Wisp.Engine.Animation;
+using Wisp.Engine.Audio;
+using Wisp.Engine.Cameras;
+using Wisp.Engine.Core;
+using Wisp.Engine.Physics;
+using Wisp.Game.Hazards.Projectiles;
+using Wisp.Game.Npc;
+
 namespace Wisp.Game.Tests.Guards;
 
 /// <summary>One-way routes of people, objects and animals: timing, animation, the end event, stopping and the animal's attack.</summary>

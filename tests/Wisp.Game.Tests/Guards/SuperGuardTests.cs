@@ -1,3 +1,9 @@
+using Wisp.Engine.Audio;
+using Wisp.Engine.Core;
+using Wisp.Engine.Vision;
+using Wisp.Game.Hazards.Projectiles;
+using Wisp.Game.Npc;
+
 namespace Wisp.Game.Tests.Guards;
 
 /// <summary>The plasma guard's attack loop: charge, shot, pause, stopping and the end of the level.</summary>

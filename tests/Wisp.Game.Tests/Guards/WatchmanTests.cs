@@ -1,3 +1,14 @@
+using Wisp.Engine.Animation;
+using Wisp.Engine.Core;
+using Wisp.Engine.Particles;
+using Wisp.Engine.Physics;
+using Wisp.Engine.Services;
+using Wisp.Engine.Tweens;
+using Wisp.Engine.Vision;
+using Wisp.Game.Core;
+using Wisp.Game.Npc;
+using Wisp.Game.Player;
+
 namespace Wisp.Game.Tests.Guards;
 
 /// <summary>Watchmen: catching the ghost on sight, the lost level, black-hole hits, stunning and knock-outs.</summary>

@@ -1,3 +1,5 @@
+using Wisp.Game.Npc;
+
 namespace Wisp.Game.Tests.Hazards;
 
 /// <summary>A robot that counts its deaths as a character.</summary>

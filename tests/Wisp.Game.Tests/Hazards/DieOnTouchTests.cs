@@ -1,3 +1,7 @@
+using Wisp.Engine.Core;
+using Wisp.Engine.Physics;
+using Wisp.Game.Hazards.Triggers;
+
 namespace Wisp.Game.Tests.Hazards;
 
 public class DieOnTouchTests

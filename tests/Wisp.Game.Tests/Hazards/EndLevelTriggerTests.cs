@@ -1,3 +1,9 @@
+using Wisp.Engine.Core;
+using Wisp.Engine.Physics;
+using Wisp.Engine.Storage;
+using Wisp.Game.Hazards.Triggers;
+using Wisp.Game.Npc;
+using Wisp.Game.Player;
 using Wisp.Game.Tests.Player;
 
 namespace Wisp.Game.Tests.Hazards;

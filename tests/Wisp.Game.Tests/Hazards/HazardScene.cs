@@ -1,3 +1,12 @@
+using Wisp.Engine.Audio;
+using Wisp.Engine.Core;
+using Wisp.Engine.Hosting;
+using Wisp.Engine.Particles;
+using Wisp.Engine.Physics;
+using Wisp.Game.Core;
+using Wisp.Game.Effects;
+using Wisp.Game.Hazards.Projectiles;
+using Wisp.Game.Player;
 using Wisp.Game.Tests.Economy;
 using Wisp.Game.Tests.Effects;
 using Wisp.Game.Tests.Fixtures;

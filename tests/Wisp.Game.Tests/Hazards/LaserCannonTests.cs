@@ -1,3 +1,10 @@
+using Wisp.Engine.Core;
+using Wisp.Engine.Particles;
+using Wisp.Engine.Physics;
+using Wisp.Engine.Rendering;
+using Wisp.Game.Hazards.Projectiles;
+using Wisp.Game.Player;
+
 namespace Wisp.Game.Tests.Hazards;
 
 public class LaserCannonTests

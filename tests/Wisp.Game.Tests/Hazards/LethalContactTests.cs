@@ -1,3 +1,11 @@
+using Wisp.Engine.Core;
+using Wisp.Engine.Physics;
+using Wisp.Engine.Services;
+using Wisp.Game.Core;
+using Wisp.Game.Hazards.Projectiles;
+using Wisp.Game.Hazards.Triggers;
+using Wisp.Game.Player;
+
 namespace Wisp.Game.Tests.Hazards;
 
 public class LethalContactTests

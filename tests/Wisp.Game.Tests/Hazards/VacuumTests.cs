@@ -1,3 +1,9 @@
+using Wisp.Engine.Animation;
+using Wisp.Engine.Physics;
+using Wisp.Engine.Services;
+using Wisp.Game.Npc;
+using Wisp.Game.Player;
+
 namespace Wisp.Game.Tests.Hazards;
 
 public class VacuumTests

@@ -1,3 +1,8 @@
+using Wisp.Engine.Core;
+using Wisp.Engine.Hosting;
+using Wisp.Engine.UI;
+using Wisp.Game.Player;
+
 namespace Wisp.Game.Tests.Input;
 
 /// <summary>

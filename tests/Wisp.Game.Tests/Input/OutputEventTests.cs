@@ -1,3 +1,5 @@
+using Wisp.Game.Player;
+
 namespace Wisp.Game.Tests.Input;
 
 public class OutputEventTests

@@ -1,3 +1,7 @@
+using Wisp.Engine.Core;
+using Wisp.Engine.Hosting;
+using Wisp.Game.Player;
+
 namespace Wisp.Game.Tests.Input;
 
 public class TouchHandlerTests

@@ -1,3 +1,8 @@
+using Wisp.Engine.Core;
+using Wisp.Engine.Particles;
+using Wisp.Engine.Physics;
+using Wisp.Game.Hazards.Mechanisms;
+using Wisp.Game.Hazards.Triggers;
 using Wisp.Game.Tests.Hazards;
 
 namespace Wisp.Game.Tests.Mechanisms;

@@ -1,3 +1,6 @@
+using Wisp.Game.Core;
+using Wisp.Game.Hazards.Mechanisms;
+
 namespace Wisp.Game.Tests.Mechanisms;
 
 /// <summary>Ranges written the wrong way round in a level: reported once with the file and field, and played with a sane range.</summary>

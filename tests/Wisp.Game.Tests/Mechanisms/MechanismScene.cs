@@ -1,3 +1,9 @@
+using Wisp.Engine.Audio;
+using Wisp.Engine.Core;
+using Wisp.Engine.Events;
+using Wisp.Engine.Particles;
+using Wisp.Engine.Physics;
+using Wisp.Game.Player;
 using Wisp.Game.Tests.Economy;
 using Wisp.Game.Tests.Hazards;
 

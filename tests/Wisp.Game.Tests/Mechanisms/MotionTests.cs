@@ -1,3 +1,9 @@
+using Wisp.Engine.Core;
+using Wisp.Engine.Physics;
+using Wisp.Engine.Tweens;
+using Wisp.Game.Hazards.Mechanisms;
+using Wisp.Game.Npc;
+using Wisp.Game.Player;
 using Wisp.Game.Tests.Hazards;
 
 namespace Wisp.Game.Tests.Mechanisms;

@@ -1,3 +1,5 @@
+using Wisp.Engine.Core;
+using Wisp.Game.Hazards.Mechanisms;
 using Wisp.Game.Tests.Hazards;
 
 namespace Wisp.Game.Tests.Mechanisms;

@@ -1,3 +1,9 @@
+using Wisp.Engine.Core;
+using Wisp.Engine.Events;
+using Wisp.Engine.Hosting;
+using Wisp.Engine.UI;
+using Wisp.Game.Core;
+
 namespace Wisp.Game.Tests.Menu;
 
 public class FaderTests

@@ -1,3 +1,9 @@
+using Wisp.Engine.Documents;
+using Wisp.Engine.Hosting;
+using Wisp.Engine.Services;
+using Wisp.Engine.UI;
+using Wisp.Game.Core;
+
 namespace Wisp.Game.Tests.Menu;
 
 public class LocalizedTextTests

@@ -1,3 +1,7 @@
+using Wisp.Engine.Services;
+using Wisp.Engine.UI;
+using Wisp.Game.Core;
+
 namespace Wisp.Game.Tests.Menu;
 
 public class MainMenuTests

@@ -1,4 +1,7 @@
-using Wisp.Game;
+using Wisp.Engine.Core;
+using Wisp.Engine.Hosting;
+using Wisp.Engine.UI;
+using Wisp.Game.Minigames;
 
 namespace Wisp.Game.Tests.Minigames;
 

@@ -1,4 +1,12 @@
-using Wisp.Game;
+using Wisp.Engine.Animation;
+using Wisp.Engine.Core;
+using Wisp.Engine.Hosting;
+using Wisp.Engine.Particles;
+using Wisp.Engine.Physics;
+using Wisp.Engine.Rendering;
+using Wisp.Game.Minigames;
+using Wisp.Game.Npc;
+using Wisp.Game.Player;
 using Wisp.Game.Tests.Fixtures;
 using Wisp.Game.Tests.Npc;
 

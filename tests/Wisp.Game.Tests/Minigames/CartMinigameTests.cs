@@ -1,4 +1,9 @@
-using Wisp.Game;
+using Wisp.Engine.Cameras;
+using Wisp.Engine.Core;
+using Wisp.Engine.UI;
+using Wisp.Game.Cameras;
+using Wisp.Game.Core;
+using Wisp.Game.Minigames;
 using Wisp.Game.Tests.Fixtures;
 
 namespace Wisp.Game.Tests.Minigames;

@@ -1,4 +1,7 @@
-using Wisp.Game;
+using Wisp.Engine.Core;
+using Wisp.Engine.Particles;
+using Wisp.Engine.Physics;
+using Wisp.Game.Minigames;
 
 namespace Wisp.Game.Tests.Minigames;
 

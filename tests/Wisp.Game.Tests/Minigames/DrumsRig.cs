@@ -1,4 +1,15 @@
-using Wisp.Game;
+using Wisp.Engine.Audio;
+using Wisp.Engine.Cameras;
+using Wisp.Engine.Core;
+using Wisp.Engine.Hosting;
+using Wisp.Engine.Particles;
+using Wisp.Engine.Physics;
+using Wisp.Engine.Rendering;
+using Wisp.Engine.Services;
+using Wisp.Engine.Tweens;
+using Wisp.Game.Core;
+using Wisp.Game.Minigames;
+using Wisp.Game.Player;
 using Wisp.Game.Tests.Fixtures;
 
 namespace Wisp.Game.Tests.Minigames;

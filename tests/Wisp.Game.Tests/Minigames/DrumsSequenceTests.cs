@@ -1,4 +1,5 @@
-using Wisp.Game;
+using Wisp.Engine.Core;
+using Wisp.Game.Minigames;
 
 namespace Wisp.Game.Tests.Minigames;
 

@@ -1,4 +1,6 @@
-using Wisp.Game;
+using Wisp.Engine.Core;
+using Wisp.Engine.Hosting;
+using Wisp.Game.Minigames;
 
 namespace Wisp.Game.Tests.Minigames;
 

@@ -1,4 +1,7 @@
-using Wisp.Game;
+using Wisp.Engine.Core;
+using Wisp.Engine.Hosting;
+using Wisp.Game.Minigames;
+using Wisp.Game.Player;
 
 namespace Wisp.Game.Tests.Minigames;
 

@@ -1,4 +1,8 @@
-using Wisp.Game;
+using Wisp.Engine.Core;
+using Wisp.Engine.Hosting;
+using Wisp.Engine.UI;
+using Wisp.Game.Hazards.Triggers;
+using Wisp.Game.Minigames;
 
 namespace Wisp.Game.Tests.Minigames;
 

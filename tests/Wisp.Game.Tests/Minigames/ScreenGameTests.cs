@@ -1,4 +1,12 @@
-using Wisp.Game;
+using Wisp.Engine.Core;
+using Wisp.Engine.Hosting;
+using Wisp.Engine.Physics;
+using Wisp.Engine.Rendering;
+using Wisp.Engine.Services;
+using Wisp.Engine.UI;
+using Wisp.Game.Cameras;
+using Wisp.Game.Core;
+using Wisp.Game.Minigames;
 using Wisp.Game.Tests.Fixtures;
 
 namespace Wisp.Game.Tests.Minigames;

@@ -1,4 +1,9 @@
-using Wisp.Game;
+using Wisp.Engine.Animation;
+using Wisp.Engine.Cameras;
+using Wisp.Engine.Core;
+using Wisp.Engine.Hosting;
+using Wisp.Engine.Physics;
+using Wisp.Game.Minigames;
 using Wisp.Game.Tests.Fixtures;
 
 namespace Wisp.Game.Tests.Minigames;

@@ -1,4 +1,8 @@
 using System.Collections;
+using Wisp.Engine.Animation;
+using Wisp.Engine.Core;
+using Wisp.Engine.Sequences;
+using Wisp.Game.Npc;
 
 namespace Wisp.Game.Tests.Npc;
 

@@ -1,4 +1,9 @@
-using State = Wisp.Game.AIBehaviour.State;
+using Wisp.Engine.Animation;
+using Wisp.Engine.Core;
+using Wisp.Engine.Documents;
+using Wisp.Engine.Vision;
+using Wisp.Game.Npc;
+using State = Wisp.Game.Npc.AIBehaviour.State;
 
 namespace Wisp.Game.Tests.Npc;
 

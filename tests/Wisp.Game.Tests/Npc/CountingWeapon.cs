@@ -1,3 +1,5 @@
+using Wisp.Game.Hazards.Projectiles;
+
 namespace Wisp.Game.Tests.Npc;
 
 /// <summary>A weapon that counts how often it is switched on and off.</summary>

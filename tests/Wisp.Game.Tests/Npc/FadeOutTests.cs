@@ -1,3 +1,9 @@
+using Wisp.Engine.Core;
+using Wisp.Engine.Physics;
+using Wisp.Engine.Rendering;
+using Wisp.Game.Npc;
+using Wisp.Game.Player;
+
 namespace Wisp.Game.Tests.Npc;
 
 /// <summary>Fading a scenery person out, and the shared event that counts the fade-outs of a level.</summary>

@@ -1,4 +1,8 @@
-using HumanoidState = Wisp.Game.HumanoidBehaviours.HumanoidState;
+using Wisp.Engine.Animation;
+using Wisp.Engine.Core;
+using Wisp.Engine.Physics;
+using Wisp.Game.Npc;
+using HumanoidState = Wisp.Game.Npc.HumanoidBehaviours.HumanoidState;
 
 namespace Wisp.Game.Tests.Npc;
 

@@ -1,3 +1,8 @@
+using Wisp.Engine.Animation;
+using Wisp.Engine.Core;
+using Wisp.Engine.Vision;
+using Wisp.Game.Npc;
+
 namespace Wisp.Game.Tests.Npc;
 
 /// <summary>Frightening a person: the cry, the run to the level's exit or away from the ghost, and what stops it.</summary>

@@ -1,5 +1,10 @@
-using static Wisp.Game.AIBehaviour;
-using HumanoidState = Wisp.Game.HumanoidBehaviours.HumanoidState;
+using Wisp.Engine.Animation;
+using Wisp.Engine.Core;
+using Wisp.Engine.Physics;
+using Wisp.Engine.Storage;
+using Wisp.Game.Npc;
+using static Wisp.Game.Npc.AIBehaviour;
+using HumanoidState = Wisp.Game.Npc.HumanoidBehaviours.HumanoidState;
 
 namespace Wisp.Game.Tests.Npc;
 

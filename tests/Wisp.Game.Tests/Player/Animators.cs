@@ -1,4 +1,6 @@
-using Wisp.Game;
+using Wisp.Engine.Animation;
+using Wisp.Engine.Core;
+using Wisp.Game.Player;
 using Wisp.Game.Tests.Fixtures;
 
 namespace Wisp.Game.Tests.Player;

@@ -1,4 +1,8 @@
-using Wisp.Game;
+using Wisp.Engine.Core;
+using Wisp.Engine.Physics;
+using Wisp.Engine.Vision;
+using Wisp.Game.Npc;
+using Wisp.Game.Player;
 
 namespace Wisp.Game.Tests.Player;
 

@@ -1,4 +1,6 @@
-using Wisp.Game;
+using Wisp.Engine.Core;
+using Wisp.Engine.Rendering;
+using Wisp.Game.Player;
 
 namespace Wisp.Game.Tests.Player;
 

@@ -1,4 +1,10 @@
-using Wisp.Game;
+using Wisp.Engine.Core;
+using Wisp.Engine.Hosting;
+using Wisp.Engine.Physics;
+using Wisp.Engine.Rendering;
+using Wisp.Engine.Services;
+using Wisp.Game.Core;
+using Wisp.Game.Player;
 using Wisp.Game.Tests.Fixtures;
 
 namespace Wisp.Game.Tests.Player;

@@ -1,4 +1,9 @@
-using Wisp.Game;
+using Wisp.Engine.Audio;
+using Wisp.Engine.Core;
+using Wisp.Engine.Particles;
+using Wisp.Engine.Physics;
+using Wisp.Engine.Services;
+using Wisp.Game.Player;
 
 namespace Wisp.Game.Tests.Player;
 

@@ -1,4 +1,6 @@
-using Wisp.Game;
+using Wisp.Engine.Audio;
+using Wisp.Engine.Core;
+using Wisp.Game.Player;
 
 namespace Wisp.Game.Tests.Player;
 

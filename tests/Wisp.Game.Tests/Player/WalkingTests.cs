@@ -1,4 +1,5 @@
-using Wisp.Game;
+using Wisp.Engine.Core;
+using Wisp.Engine.Physics;
 
 namespace Wisp.Game.Tests.Player;
 

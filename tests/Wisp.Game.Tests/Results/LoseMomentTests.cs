@@ -1,3 +1,7 @@
+using Wisp.Engine.Services;
+using Wisp.Engine.UI;
+using Wisp.Game.Core;
+using Wisp.Game.Player;
 using Wisp.Game.Tests.Flow;
 
 namespace Wisp.Game.Tests.Results;

@@ -1,3 +1,5 @@
+using Wisp.Game.Core;
+
 namespace Wisp.Game.Tests.Results;
 
 public class LosePanelTests

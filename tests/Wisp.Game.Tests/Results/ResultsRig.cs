@@ -1,3 +1,9 @@
+using Wisp.Engine.Audio;
+using Wisp.Engine.Core;
+using Wisp.Engine.Hosting;
+using Wisp.Engine.Particles;
+using Wisp.Engine.UI;
+using Wisp.Game.Core;
 using Wisp.Game.Tests.Economy;
 
 namespace Wisp.Game.Tests.Results;

@@ -1,3 +1,5 @@
+using Wisp.Engine.Audio;
+using Wisp.Game.Core;
 using Wisp.Game.Tests.Economy;
 
 namespace Wisp.Game.Tests.Results;

@@ -1,5 +1,7 @@
+using Wisp.Engine.Core;
+using Wisp.Engine.Services;
 using Wisp.Game.Tests.Hazards;
-using State = Wisp.Game.BossRobotBehaviour.BossState;
+using State = Wisp.Game.Npc.BossRobotBehaviour.BossState;
 
 namespace Wisp.Game.Tests.Robots;
 

@@ -1,3 +1,5 @@
+using Wisp.Engine.Core;
+using Wisp.Engine.Physics;
 using Wisp.Game.Tests.Hazards;
 
 namespace Wisp.Game.Tests.Robots;

@@ -1,3 +1,5 @@
+using Wisp.Engine.Vision;
+using Wisp.Game.Npc;
 using Wisp.Game.Tests.Hazards;
 
 namespace Wisp.Game.Tests.Robots;

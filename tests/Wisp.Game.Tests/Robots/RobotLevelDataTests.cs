@@ -1,3 +1,7 @@
+using Wisp.Engine.Cameras;
+using Wisp.Engine.Documents;
+using Wisp.Game.Npc;
+
 namespace Wisp.Game.Tests.Robots;
 
 /// <summary>Robots, the boss and minions as level data sets them up and wires them.</summary>

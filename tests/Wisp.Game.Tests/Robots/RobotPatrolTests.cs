@@ -1,3 +1,5 @@
+using Wisp.Engine.Tweens;
+using Wisp.Game.Npc;
 using Wisp.Game.Tests.Hazards;
 
 namespace Wisp.Game.Tests.Robots;

@@ -1,3 +1,16 @@
+using Wisp.Engine.Animation;
+using Wisp.Engine.Audio;
+using Wisp.Engine.Cameras;
+using Wisp.Engine.Core;
+using Wisp.Engine.Physics;
+using Wisp.Engine.Rendering;
+using Wisp.Engine.Tweens;
+using Wisp.Engine.Vision;
+using Wisp.Game.Core;
+using Wisp.Game.Effects;
+using Wisp.Game.Hazards.Projectiles;
+using Wisp.Game.Npc;
+using Wisp.Game.Player;
 using Wisp.Game.Tests.Economy;
 using Wisp.Game.Tests.Fixtures;
 using Wisp.Game.Tests.Hazards;

@@ -1,3 +1,6 @@
+using Wisp.Engine.Hosting;
+using Wisp.Game.Npc;
+
 namespace Wisp.Game.Tests.Robots;
 
 public class SteadyStateTests

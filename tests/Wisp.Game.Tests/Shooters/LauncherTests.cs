@@ -1,3 +1,7 @@
+using Wisp.Engine.Core;
+using Wisp.Engine.Particles;
+using Wisp.Engine.Physics;
+using Wisp.Game.Hazards.Projectiles;
 using Wisp.Game.Tests.Economy;
 using Wisp.Game.Tests.Hazards;
 

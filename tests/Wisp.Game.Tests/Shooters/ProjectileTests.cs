@@ -1,3 +1,9 @@
+using Wisp.Engine.Animation;
+using Wisp.Engine.Core;
+using Wisp.Engine.Documents;
+using Wisp.Engine.Physics;
+using Wisp.Game.Hazards.Projectiles;
+using Wisp.Game.Npc;
 using Wisp.Game.Tests.Hazards;
 
 namespace Wisp.Game.Tests.Shooters;

@@ -1,3 +1,7 @@
+using Wisp.Engine.Animation;
+using Wisp.Engine.Core;
+using Wisp.Engine.Documents;
+using Wisp.Engine.Physics;
 using Wisp.Game.Tests.Economy;
 using Wisp.Game.Tests.Effects;
 using Wisp.Game.Tests.Fixtures;

@@ -1,3 +1,7 @@
+using Wisp.Engine.Audio;
+using Wisp.Engine.Core;
+using Wisp.Engine.Physics;
+using Wisp.Game.Hazards.Projectiles;
 using Wisp.Game.Tests.Hazards;
 
 namespace Wisp.Game.Tests.Shooters;

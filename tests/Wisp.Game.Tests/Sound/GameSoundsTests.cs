@@ -1,3 +1,6 @@
+using Wisp.Engine.Audio;
+using Wisp.Game.Effects;
+
 namespace Wisp.Game.Tests.Sound;
 
 /// <summary>The game's sounds as clips: made the same every time, in range, alike in loudness, and each one what it says.</summary>

@@ -1,3 +1,10 @@
+using Wisp.Engine.Audio;
+using Wisp.Engine.Core;
+using Wisp.Engine.Hosting;
+using Wisp.Engine.Physics;
+using Wisp.Game.Core;
+using Wisp.Game.Effects;
+
 namespace Wisp.Game.Tests.Sound;
 
 /// <summary>

@@ -1,3 +1,6 @@
+using Wisp.Engine.Audio;
+using Wisp.Engine.Hosting;
+using Wisp.Engine.Input;
 using Wisp.Game.Tests.Content;
 
 namespace Wisp.Game.Tests.Sound;

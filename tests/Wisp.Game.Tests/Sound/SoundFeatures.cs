@@ -1,3 +1,5 @@
+using Wisp.Engine.Audio;
+
 namespace Wisp.Game.Tests.Sound;
 
 /// <summary>What a sound is like, measured from its samples: how high it sits, and its spread over the spectrum.</summary>

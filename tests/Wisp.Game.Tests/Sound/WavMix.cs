@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using Wisp.Engine.Audio;
 
 namespace Wisp.Game.Tests.Sound;
 

@@ -1,3 +1,10 @@
+using Wisp.Engine.Animation;
+using Wisp.Engine.Particles;
+using Wisp.Engine.Physics;
+using Wisp.Game.Hazards.Mechanisms;
+using Wisp.Game.Hazards.Triggers;
+using Wisp.Game.Npc;
+using Wisp.Game.Player;
 using Wisp.Game.Tests.Economy;
 using Wisp.Game.Tests.Hazards;
 

@@ -1,3 +1,8 @@
+using Wisp.Engine.Core;
+using Wisp.Engine.Hosting;
+using Wisp.Game.Core;
+using Wisp.Game.Hazards.Triggers;
+
 namespace Wisp.Game.Tests.Triggers;
 
 public class EventSequenceTests

@@ -1,3 +1,8 @@
+using Wisp.Engine.Core;
+using Wisp.Engine.Hosting;
+using Wisp.Engine.Tweens;
+using Wisp.Game.Hazards.Mechanisms;
+using Wisp.Game.Hazards.Triggers;
 using Wisp.Game.Tests.Economy;
 using Wisp.Game.Tests.Hazards;
 

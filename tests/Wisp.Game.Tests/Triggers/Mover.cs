@@ -1,3 +1,6 @@
+using Wisp.Engine.Core;
+using Wisp.Engine.Physics;
+
 namespace Wisp.Game.Tests.Triggers;
 
 /// <summary>A small kinematic sphere that tests push in and out of volumes.</summary>

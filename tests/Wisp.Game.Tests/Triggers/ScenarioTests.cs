@@ -1,3 +1,12 @@
+using Wisp.Engine.Core;
+using Wisp.Engine.Physics;
+using Wisp.Engine.Rendering;
+using Wisp.Engine.UI;
+using Wisp.Game.Core;
+using Wisp.Game.Effects;
+using Wisp.Game.Hazards.Explosions;
+using Wisp.Game.Hazards.Triggers;
+using Wisp.Game.Player;
 using Wisp.Game.Tests.Hazards;
 
 namespace Wisp.Game.Tests.Triggers;

@@ -1,3 +1,5 @@
+using Wisp.Engine.Physics;
+using Wisp.Game.Hazards.Triggers;
 using Wisp.Game.Tests.Hazards;
 
 namespace Wisp.Game.Tests.Triggers;

@@ -1,3 +1,7 @@
+using Wisp.Engine.Core;
+using Wisp.Engine.Hosting;
+using Wisp.Engine.Storage;
+using Wisp.Game.Core;
 using Wisp.Game.Tests.Fixtures;
 
 namespace Wisp.Game.Tests.Tutorials;

@@ -1,3 +1,8 @@
+using Wisp.Engine.Core;
+using Wisp.Engine.Hosting;
+using Wisp.Engine.Storage;
+using Wisp.Game.Core;
+
 namespace Wisp.Game.Tests.Tutorials;
 
 public class EnableAtLevelTests

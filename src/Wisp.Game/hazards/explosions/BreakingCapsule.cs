@@ -1,6 +1,10 @@
 using System.Collections;
+using Wisp.Engine.Core;
+using Wisp.Engine.Events;
+using Wisp.Engine.Sequences;
+using Wisp.Engine.Tweens;
 
-namespace Wisp.Game;
+namespace Wisp.Game.Hazards.Explosions;
 
 /// <summary>A capsule that swells and pops, then raises its event.</summary>
 public class BreakingCapsule : Component

@@ -1,6 +1,11 @@
 using System.Collections;
+using Wisp.Engine.Audio;
+using Wisp.Engine.Core;
+using Wisp.Engine.Physics;
+using Wisp.Engine.Sequences;
+using Wisp.Engine.Services;
 
-namespace Wisp.Game;
+namespace Wisp.Game.Hazards.Explosions;
 
 /// <summary>A pre-broken object: its kinematic pieces fly apart when it bursts.</summary>
 public class CustomExploder : Component

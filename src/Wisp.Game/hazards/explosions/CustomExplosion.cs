@@ -1,4 +1,8 @@
-namespace Wisp.Game;
+using Wisp.Engine.Core;
+using Wisp.Engine.Particles;
+using Wisp.Engine.Physics;
+
+namespace Wisp.Game.Hazards.Explosions;
 
 /// <summary>An object that turns into its particle burst when something with the right tag hits it.</summary>
 public class CustomExplosion : Component

@@ -1,6 +1,10 @@
 using System.Collections;
+using Wisp.Engine.Core;
+using Wisp.Engine.Physics;
+using Wisp.Engine.Sequences;
+using Wisp.Game.Player;
 
-namespace Wisp.Game;
+namespace Wisp.Game.Hazards.Explosions;
 
 /// <summary>An obstacle that damages a possessed object ramming it, at most once per cooldown.</summary>
 public class EntityBreaker : Component

@@ -1,6 +1,10 @@
 using System.Collections;
+using Wisp.Engine.Core;
+using Wisp.Engine.Particles;
+using Wisp.Engine.Sequences;
+using Wisp.Engine.Services;
 
-namespace Wisp.Game;
+namespace Wisp.Game.Hazards.Explosions;
 
 /// <summary>Shatters the meshes of its node and descendants into flying fragments after a delay.</summary>
 public class ExplodeChildren : Component

@@ -1,4 +1,9 @@
-namespace Wisp.Game;
+using Wisp.Engine.Core;
+using Wisp.Engine.Physics;
+using Wisp.Engine.Tweens;
+using Wisp.Game.Player;
+
+namespace Wisp.Game.Hazards.Explosions;
 
 /// <summary>
 /// A fire explosion's blast: its volume grows from nothing to full size over a short time, and

@@ -1,4 +1,8 @@
-namespace Wisp.Game;
+using Wisp.Engine.Core;
+using Wisp.Engine.Services;
+using Wisp.Game.Core;
+
+namespace Wisp.Game.Hazards.Explosions;
 
 /// <summary>A barrel that blows up in a fire explosion; a blast sets it off, so barrels go off in chains.</summary>
 public class ExplosiveBarrel : Component

@@ -1,4 +1,9 @@
-namespace Wisp.Game;
+using Wisp.Engine.Core;
+using Wisp.Engine.Physics;
+using Wisp.Engine.Services;
+using Wisp.Game.Core;
+
+namespace Wisp.Game.Hazards.Explosions;
 
 /// <summary>Something that blows up in a fire explosion when hit by something with the right tag.</summary>
 public class ExplosiveElement : Component

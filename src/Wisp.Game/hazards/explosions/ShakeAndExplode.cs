@@ -1,6 +1,13 @@
 using System.Collections;
+using Wisp.Engine.Core;
+using Wisp.Engine.Events;
+using Wisp.Engine.Particles;
+using Wisp.Engine.Physics;
+using Wisp.Engine.Tweens;
+using Wisp.Game.Npc;
+using Wisp.Game.Player;
 
-namespace Wisp.Game;
+namespace Wisp.Game.Hazards.Explosions;
 
 /// <summary>
 /// A possessable thing that shakes and then bursts into particles, throwing the ghost out; a person

@@ -1,4 +1,7 @@
-namespace Wisp.Game;
+using Wisp.Engine.Core;
+using Wisp.Engine.Events;
+
+namespace Wisp.Game.Hazards.Mechanisms;
 
 /// <summary>A suction point one unit below the node that pulls <see cref="target"/> in a fixed step a frame once started.</summary>
 public class AbsorbingMechanics : Component

@@ -1,4 +1,8 @@
-namespace Wisp.Game;
+using Wisp.Engine.Core;
+using Wisp.Engine.Physics;
+using Wisp.Game.Npc;
+
+namespace Wisp.Game.Hazards.Mechanisms;
 
 /// <summary>Blows away any person it bumps into.</summary>
 public class AirPushWithContact : Component

@@ -1,4 +1,12 @@
-namespace Wisp.Game;
+using Wisp.Engine.Core;
+using Wisp.Engine.Events;
+using Wisp.Engine.Input;
+using Wisp.Engine.Particles;
+using Wisp.Engine.Rendering;
+using Wisp.Game.Core;
+using Wisp.Game.Player;
+
+namespace Wisp.Game.Hazards.Mechanisms;
 
 /// <summary>
 /// A bellows the player pumps by dragging down: each physics step of downward drag adds power and

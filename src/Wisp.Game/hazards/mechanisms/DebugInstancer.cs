@@ -1,4 +1,7 @@
-namespace Wisp.Game;
+using Wisp.Engine.Core;
+using Wisp.Engine.Documents;
+
+namespace Wisp.Game.Hazards.Mechanisms;
 
 /// <summary>Makes a copy of a debugging level piece on request.</summary>
 public class DebugInstancer : Component

@@ -1,4 +1,7 @@
-namespace Wisp.Game;
+using Wisp.Engine.Core;
+using Wisp.Engine.Tweens;
+
+namespace Wisp.Game.Hazards.Mechanisms;
 
 /// <summary>Turns the node to face <see cref="target"/> when told.</summary>
 public class DoLookAt : Component

@@ -1,4 +1,8 @@
-namespace Wisp.Game;
+using Wisp.Engine.Audio;
+using Wisp.Engine.Core;
+using Wisp.Engine.Tweens;
+
+namespace Wisp.Game.Hazards.Mechanisms;
 
 /// <summary>A door that slides up open and down shut, to set local heights.</summary>
 public class DoorBehaviour : Component

@@ -1,4 +1,7 @@
-namespace Wisp.Game;
+using Wisp.Engine.Core;
+using Wisp.Engine.Tweens;
+
+namespace Wisp.Game.Hazards.Mechanisms;
 
 /// <summary>An extinguisher that plays its own animation and can be thrown to a target.</summary>
 public class ExtinguisherBehaviour : Component

@@ -1,4 +1,7 @@
-namespace Wisp.Game;
+using Wisp.Engine.Core;
+using Wisp.Engine.Physics;
+
+namespace Wisp.Game.Hazards.Mechanisms;
 
 /// <summary>Pulls its body down harder than the world's gravity.</summary>
 public class ExtraGravity : Component

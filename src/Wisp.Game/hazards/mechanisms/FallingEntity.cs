@@ -1,6 +1,12 @@
 using System.Collections;
+using Wisp.Engine.Core;
+using Wisp.Engine.Documents;
+using Wisp.Engine.Particles;
+using Wisp.Engine.Rendering;
+using Wisp.Engine.Sequences;
+using Wisp.Engine.Tweens;
 
-namespace Wisp.Game;
+namespace Wisp.Game.Hazards.Mechanisms;
 
 /// <summary>An object that drops into the water: its ripple sprite shows where it went in and shrinks away, and a splash follows.</summary>
 public class FallingEntity : Component

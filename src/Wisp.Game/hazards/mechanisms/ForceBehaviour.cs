@@ -1,4 +1,8 @@
-namespace Wisp.Game;
+using Wisp.Engine.Core;
+using Wisp.Engine.Physics;
+using Wisp.Game.Player;
+
+namespace Wisp.Game.Hazards.Mechanisms;
 
 /// <summary>A body that level events push or tip over; with <see cref="chainReaction"/> it tips whatever such body it hits, like dominoes.</summary>
 public class ForceBehaviour : Component

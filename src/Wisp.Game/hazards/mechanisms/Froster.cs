@@ -1,4 +1,10 @@
-namespace Wisp.Game;
+using Wisp.Engine.Animation;
+using Wisp.Engine.Core;
+using Wisp.Engine.Physics;
+using Wisp.Game.Core;
+using Wisp.Game.Npc;
+
+namespace Wisp.Game.Hazards.Mechanisms;
 
 /// <summary>Freezes a person who enters it in their pose.</summary>
 public class Froster : Component

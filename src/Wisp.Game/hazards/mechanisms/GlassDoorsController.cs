@@ -1,4 +1,9 @@
-namespace Wisp.Game;
+using Wisp.Engine.Core;
+using Wisp.Engine.Physics;
+using Wisp.Engine.Tweens;
+using Wisp.Game.Player;
+
+namespace Wisp.Game.Hazards.Mechanisms;
 
 /// <summary>Two glass panes that slide apart while the ghost (or one further collider) is inside the volume; <see cref="forceClosed"/> freezes them.</summary>
 public class GlassDoorsController : Component

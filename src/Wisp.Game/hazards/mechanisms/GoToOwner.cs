@@ -1,4 +1,7 @@
-namespace Wisp.Game;
+using Wisp.Engine.Core;
+using Wisp.Engine.Tweens;
+
+namespace Wisp.Game.Hazards.Mechanisms;
 
 /// <summary>Moves an object into the place of a placeholder: under the same parent, in the same local pose.</summary>
 public class GoToOwner : Component

@@ -1,4 +1,8 @@
-namespace Wisp.Game;
+using Wisp.Engine.Core;
+using Wisp.Engine.Tweens;
+using Wisp.Game.Npc;
+
+namespace Wisp.Game.Hazards.Mechanisms;
 
 /// <summary>A character's scripted hop forward along world +z; its reactions stop for good.</summary>
 public class JumpBehaviour : Component

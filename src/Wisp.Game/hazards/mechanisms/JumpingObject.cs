@@ -1,4 +1,8 @@
-namespace Wisp.Game;
+using Wisp.Engine.Core;
+using Wisp.Engine.Events;
+using Wisp.Engine.Tweens;
+
+namespace Wisp.Game.Hazards.Mechanisms;
 
 /// <summary>An object's scripted jump onto <see cref="target"/>; on landing it raises <see cref="onJumpEndEvent"/> and may settle under <see cref="setChildWhenEnd"/>.</summary>
 public class JumpingObject : Component

@@ -1,4 +1,6 @@
-namespace Wisp.Game;
+using Wisp.Engine.Core;
+
+namespace Wisp.Game.Hazards.Mechanisms;
 
 /// <summary>Holds the node at a fixed world rotation, a one-degree roll, whatever its parent does.</summary>
 public class KeepRotation : Component

@@ -1,4 +1,9 @@
-namespace Wisp.Game;
+using Wisp.Engine.Core;
+using Wisp.Engine.Input;
+using Wisp.Engine.Physics;
+using Wisp.Game.Player;
+
+namespace Wisp.Game.Hazards.Mechanisms;
 
 /// <summary>
 /// An object the player spins by dragging while possessing it: each physics step of drag adds a

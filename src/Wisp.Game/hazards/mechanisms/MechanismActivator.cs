@@ -1,4 +1,8 @@
-namespace Wisp.Game;
+using Wisp.Engine.Core;
+using Wisp.Engine.Events;
+using Wisp.Engine.Rendering;
+
+namespace Wisp.Game.Hazards.Mechanisms;
 
 /// <summary>A gauge that particle hits fill one step at a time; its marker glows towards cyan and, when full, it raises <see cref="onMechanismActivated"/> once.</summary>
 public class MechanismActivator : Component

@@ -1,4 +1,9 @@
-namespace Wisp.Game;
+using Wisp.Engine.Core;
+using Wisp.Engine.Physics;
+using Wisp.Engine.Tweens;
+using Wisp.Game.Core;
+
+namespace Wisp.Game.Hazards.Mechanisms;
 
 /// <summary>An ice block a possessed mammoth pushes one step at a time, or smashes.</summary>
 public class MovableCubeBehaviour : Component

@@ -1,4 +1,6 @@
-namespace Wisp.Game;
+using Wisp.Engine.Core;
+
+namespace Wisp.Game.Hazards.Mechanisms;
 
 /// <summary>Keeps the node facing <see cref="target"/>, world up, every frame.</summary>
 public class PermaLookAt : Component

@@ -1,4 +1,13 @@
-namespace Wisp.Game;
+using Wisp.Engine.Audio;
+using Wisp.Engine.Core;
+using Wisp.Engine.Documents;
+using Wisp.Engine.Events;
+using Wisp.Engine.Particles;
+using Wisp.Engine.Physics;
+using Wisp.Engine.Tweens;
+using Wisp.Game.Player;
+
+namespace Wisp.Game.Hazards.Mechanisms;
 
 /// <summary>
 /// A portal: a character that walks into it shrinks into its centre and is gone; the ghost going in

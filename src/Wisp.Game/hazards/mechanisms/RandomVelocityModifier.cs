@@ -1,4 +1,7 @@
-namespace Wisp.Game;
+using Wisp.Engine.Core;
+using Wisp.Game.Npc;
+
+namespace Wisp.Game.Hazards.Mechanisms;
 
 /// <summary>Varies the run speed of the person on its node a little, so a crowd does not move in step.</summary>
 public class RandomVelocityModifier : Component

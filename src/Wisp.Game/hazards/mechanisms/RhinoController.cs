@@ -1,4 +1,9 @@
-namespace Wisp.Game;
+using Wisp.Engine.Core;
+using Wisp.Engine.Physics;
+using Wisp.Game.Core;
+using Wisp.Game.Player;
+
+namespace Wisp.Game.Hazards.Mechanisms;
 
 /// <summary>A rhino that runs along world +z on its own; the joystick only steers it sideways within its lane.</summary>
 public class RhinoController : Component

@@ -1,4 +1,6 @@
-namespace Wisp.Game;
+using Wisp.Engine.Core;
+
+namespace Wisp.Game.Hazards.Mechanisms;
 
 /// <summary>Spins the node about its own axes by a per-frame amount that ramps smoothly towards <see cref="RotateOffset"/>, after <see cref="m_delay"/>.</summary>
 public class RotateObject : Component

@@ -1,4 +1,6 @@
-namespace Wisp.Game;
+using Wisp.Engine.Core;
+
+namespace Wisp.Game.Hazards.Mechanisms;
 
 /// <summary>Spins the node about its own <see cref="axis"/> at <see cref="speed"/> degrees a second.</summary>
 public class RotateSimple : Component

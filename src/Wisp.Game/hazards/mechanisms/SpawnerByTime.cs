@@ -1,4 +1,7 @@
-namespace Wisp.Game;
+using Wisp.Engine.Core;
+using Wisp.Engine.Documents;
+
+namespace Wisp.Game.Hazards.Mechanisms;
 
 /// <summary>Once started, makes a copy of its template one unit above itself every interval, for good.</summary>
 public class SpawnerByTime : Component

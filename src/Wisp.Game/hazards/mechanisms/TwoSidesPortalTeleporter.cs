@@ -1,4 +1,9 @@
-namespace Wisp.Game;
+using Wisp.Engine.Audio;
+using Wisp.Engine.Core;
+using Wisp.Engine.Physics;
+using Wisp.Engine.Tweens;
+
+namespace Wisp.Game.Hazards.Mechanisms;
 
 /// <summary>One of a pair of portals: what it swallows comes out of <see cref="otherPortal"/>, which lets it walk away before it swallows again.</summary>
 public class TwoSidesPortalTeleporter : PortalTeleporter

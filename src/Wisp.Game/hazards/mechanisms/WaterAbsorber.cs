@@ -1,6 +1,15 @@
 using System.Collections;
+using Wisp.Engine.Core;
+using Wisp.Engine.Events;
+using Wisp.Engine.Input;
+using Wisp.Engine.Particles;
+using Wisp.Engine.Physics;
+using Wisp.Engine.Sequences;
+using Wisp.Engine.Tweens;
+using Wisp.Game.Core;
+using Wisp.Game.Player;
 
-namespace Wisp.Game;
+namespace Wisp.Game.Hazards.Mechanisms;
 
 /// <summary>
 /// Water the ghost dives into: while something is in the volume, lifting the finger sends

@@ -1,4 +1,11 @@
-namespace Wisp.Game;
+using Wisp.Engine.Core;
+using Wisp.Engine.Physics;
+using Wisp.Engine.Rendering;
+using Wisp.Engine.Tweens;
+using Wisp.Game.Core;
+using Wisp.Game.Player;
+
+namespace Wisp.Game.Hazards.Mechanisms;
 
 /// <summary>A whirlpool: the first boat to sail into it is dragged under, spinning, and the level is lost.</summary>
 public class Waterwhirl : Component

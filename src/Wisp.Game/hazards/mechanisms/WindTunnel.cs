@@ -1,4 +1,9 @@
-namespace Wisp.Game;
+using Wisp.Engine.Core;
+using Wisp.Engine.Physics;
+using Wisp.Engine.Tweens;
+using Wisp.Game.Player;
+
+namespace Wisp.Game.Hazards.Mechanisms;
 
 /// <summary>A wind tunnel: the ghost inside it is blown to <see cref="destination"/>; while any tunnel blows it, every tunnel leaves it alone.</summary>
 public class WindTunnel : Component

@@ -1,4 +1,10 @@
-namespace Wisp.Game;
+using Wisp.Engine.Documents;
+using Wisp.Engine.Physics;
+using Wisp.Game.Core;
+using Wisp.Game.Npc;
+using Wisp.Game.Player;
+
+namespace Wisp.Game.Hazards.Projectiles;
 
 /// <summary>
 /// A black hole fired straight at its target: its first collision shows the hit effect and ends the

@@ -1,4 +1,7 @@
-namespace Wisp.Game;
+using Wisp.Engine.Core;
+using Wisp.Engine.Documents;
+
+namespace Wisp.Game.Hazards.Projectiles;
 
 /// <summary>A plasma launcher that fires its shot straight at the target instead of lobbing it.</summary>
 public class BlackHolesLauncher : PlasmaLauncher

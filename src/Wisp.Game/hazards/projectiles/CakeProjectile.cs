@@ -1,4 +1,9 @@
-namespace Wisp.Game;
+using Wisp.Engine.Core;
+using Wisp.Engine.Particles;
+using Wisp.Engine.Physics;
+using Wisp.Game.Npc;
+
+namespace Wisp.Game.Hazards.Projectiles;
 
 /// <summary>The cake a possessed robot throws: it stops a human's attack and scares off whoever it hits.</summary>
 public class CakeProjectile : Component

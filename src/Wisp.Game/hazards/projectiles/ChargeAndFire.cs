@@ -1,6 +1,8 @@
 using System.Collections;
+using Wisp.Engine.Sequences;
+using Wisp.Game.Core;
 
-namespace Wisp.Game;
+namespace Wisp.Game.Hazards.Projectiles;
 
 /// <summary>
 /// The loop the charging shooters share: charge, fire unless told to stop meanwhile, pause, and

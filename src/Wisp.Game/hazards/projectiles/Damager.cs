@@ -1,6 +1,12 @@
 using System.Collections;
+using Wisp.Engine.Audio;
+using Wisp.Engine.Core;
+using Wisp.Engine.Physics;
+using Wisp.Engine.Sequences;
+using Wisp.Game.Core;
+using Wisp.Game.Npc;
 
-namespace Wisp.Game;
+namespace Wisp.Game.Hazards.Projectiles;
 
 /// <summary>
 /// A push that knocks a drone out of the air: the drone is blinded, set free to fly off with a push

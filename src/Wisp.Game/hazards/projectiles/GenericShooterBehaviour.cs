@@ -1,6 +1,16 @@
 using System.Collections;
+using Wisp.Engine.Animation;
+using Wisp.Engine.Audio;
+using Wisp.Engine.Core;
+using Wisp.Engine.Documents;
+using Wisp.Engine.Events;
+using Wisp.Engine.Particles;
+using Wisp.Engine.Physics;
+using Wisp.Engine.Sequences;
+using Wisp.Engine.Tweens;
+using Wisp.Game.Core;
 
-namespace Wisp.Game;
+namespace Wisp.Game.Hazards.Projectiles;
 
 /// <summary>
 /// A stationary shooter: once started it turns to the ghost, charges and fires a straight shot, over

@@ -1,4 +1,4 @@
-namespace Wisp.Game;
+namespace Wisp.Game.Hazards.Projectiles;
 
 /// <summary>A shooter that <see cref="ChargeAndFire"/> drives: it charges, fires and pauses while it keeps attacking.</summary>
 public interface IChargingShooter

@@ -1,6 +1,13 @@
 using System.Collections;
+using Wisp.Engine.Core;
+using Wisp.Engine.Particles;
+using Wisp.Engine.Rendering;
+using Wisp.Engine.Sequences;
+using Wisp.Engine.Tweens;
+using Wisp.Game.Core;
+using Wisp.Game.Player;
 
-namespace Wisp.Game;
+namespace Wisp.Game.Hazards.Projectiles;
 
 /// <summary>
 /// A possessable laser cannon that fires once: it charges, shoots an electric bolt from its muzzle,

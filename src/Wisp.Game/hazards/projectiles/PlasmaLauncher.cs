@@ -1,4 +1,9 @@
-namespace Wisp.Game;
+using Wisp.Engine.Core;
+using Wisp.Engine.Documents;
+using Wisp.Engine.Particles;
+using Wisp.Engine.Tweens;
+
+namespace Wisp.Game.Hazards.Projectiles;
 
 /// <summary>
 /// A guard's plasma gun: glows while it charges and lobs a plasma ball at the point where its target

@@ -1,4 +1,9 @@
-namespace Wisp.Game;
+using Wisp.Engine.Core;
+using Wisp.Engine.Documents;
+using Wisp.Engine.Physics;
+using Wisp.Engine.Tweens;
+
+namespace Wisp.Game.Hazards.Projectiles;
 
 /// <summary>A launcher's plasma ball: it does no harm itself, its hit effect does what its template does.</summary>
 public class PlasmaProjectile : Component

@@ -1,4 +1,10 @@
-namespace Wisp.Game;
+using Wisp.Engine.Core;
+using Wisp.Engine.Documents;
+using Wisp.Engine.Particles;
+using Wisp.Engine.Physics;
+using Wisp.Game.Npc;
+
+namespace Wisp.Game.Hazards.Projectiles;
 
 /// <summary>The projectile that hurts the boss robot: it bursts on the boss and is spent.</summary>
 public class Projectile : Component

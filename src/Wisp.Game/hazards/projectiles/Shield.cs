@@ -1,4 +1,7 @@
-namespace Wisp.Game;
+using Wisp.Engine.Core;
+using Wisp.Engine.Physics;
+
+namespace Wisp.Game.Hazards.Projectiles;
 
 /// <summary>A shield: a shooter's projectile that enters it is stopped.</summary>
 public class Shield : Component

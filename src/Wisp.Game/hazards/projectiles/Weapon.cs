@@ -1,4 +1,9 @@
-namespace Wisp.Game;
+using Wisp.Engine.Core;
+using Wisp.Engine.Particles;
+using Wisp.Engine.Physics;
+using Wisp.Game.Player;
+
+namespace Wisp.Game.Hazards.Projectiles;
 
 /// <summary>
 /// A weapon a character carries on a child node, switched on and off by the character. While it is

@@ -1,4 +1,8 @@
-namespace Wisp.Game;
+using Wisp.Engine.Core;
+using Wisp.Engine.Physics;
+using Wisp.Game.Player;
+
+namespace Wisp.Game.Hazards.Projectiles;
 
 /// <summary>A deadly beam volume: the free ghost flying into it vanishes and the level is lost.</summary>
 public class WeaponDeathRay : Component

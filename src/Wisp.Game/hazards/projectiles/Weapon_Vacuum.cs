@@ -1,4 +1,11 @@
-namespace Wisp.Game;
+using Wisp.Engine.Audio;
+using Wisp.Engine.Physics;
+using Wisp.Engine.Tweens;
+using Wisp.Game.Core;
+using Wisp.Game.Npc;
+using Wisp.Game.Player;
+
+namespace Wisp.Game.Hazards.Projectiles;
 
 /// <summary>
 /// A vacuum cleaner: while it is on, it sucks in the characters that enter its volume. The free

@@ -1,6 +1,9 @@
 using System.Collections;
+using Wisp.Engine.Core;
+using Wisp.Engine.Events;
+using Wisp.Engine.Input;
 
-namespace Wisp.Game;
+namespace Wisp.Game.Hazards.Triggers;
 
 /// <summary>A panel that closes on a tap once it has been up a moment, or by itself a little later.</summary>
 public class AutoDeactivateOnClick : Component

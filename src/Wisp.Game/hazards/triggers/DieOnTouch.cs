@@ -1,4 +1,9 @@
-namespace Wisp.Game;
+using Wisp.Engine.Core;
+using Wisp.Engine.Physics;
+using Wisp.Game.Core;
+using Wisp.Game.Npc;
+
+namespace Wisp.Game.Hazards.Triggers;
 
 /// <summary>
 /// Kills the robot on its node the first time one of the listed colliders touches it, or, for a

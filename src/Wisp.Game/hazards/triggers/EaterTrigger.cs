@@ -1,4 +1,10 @@
-namespace Wisp.Game;
+using Wisp.Engine.Core;
+using Wisp.Engine.Physics;
+using Wisp.Engine.Tweens;
+using Wisp.Game.Core;
+using Wisp.Game.Player;
+
+namespace Wisp.Game.Hazards.Triggers;
 
 /// <summary>Swallows any character that enters it, the ghost included: it shrinks away inside and leaves a coin.</summary>
 public class EaterTrigger : Component

@@ -1,4 +1,10 @@
-namespace Wisp.Game;
+using Wisp.Engine.Core;
+using Wisp.Engine.Physics;
+using Wisp.Game.Core;
+using Wisp.Game.Npc;
+using Wisp.Game.Player;
+
+namespace Wisp.Game.Hazards.Triggers;
 
 /// <summary>
 /// The level's goal volume: a possessed object or the ghost reaching it wins the level; an animal

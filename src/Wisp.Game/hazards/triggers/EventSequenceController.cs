@@ -1,6 +1,8 @@
 using System.Collections;
+using Wisp.Engine.Core;
+using Wisp.Engine.Sequences;
 
-namespace Wisp.Game;
+namespace Wisp.Game.Hazards.Triggers;
 
 /// <summary>A level script: events fired one after another, each after its own delay.</summary>
 public class EventSequenceController : Component

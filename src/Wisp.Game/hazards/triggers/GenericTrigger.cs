@@ -1,4 +1,8 @@
-namespace Wisp.Game;
+using Wisp.Engine.Core;
+using Wisp.Engine.Events;
+using Wisp.Engine.Physics;
+
+namespace Wisp.Game.Hazards.Triggers;
 
 /// <summary>A volume that raises its event when anything enters it, optionally only the first time.</summary>
 public class GenericTrigger : Component

@@ -1,4 +1,10 @@
-namespace Wisp.Game;
+using Wisp.Engine.Core;
+using Wisp.Engine.Events;
+using Wisp.Engine.Physics;
+using Wisp.Game.Core;
+using Wisp.Game.Player;
+
+namespace Wisp.Game.Hazards.Triggers;
 
 /// <summary>A laser barrier: the first time the ghost flies into it the level is lost; the ghost is zapped where it touches it.</summary>
 public class LaserTrigger : Component

@@ -1,4 +1,10 @@
-namespace Wisp.Game;
+using Wisp.Engine.Core;
+using Wisp.Engine.Events;
+using Wisp.Engine.Particles;
+using Wisp.Engine.Physics;
+using Wisp.Engine.Tweens;
+
+namespace Wisp.Game.Hazards.Triggers;
 
 /// <summary>A door that swings open about the vertical axis when one of its listed colliders touches its volume.</summary>
 public class OpenWhenTouchedBy : Component

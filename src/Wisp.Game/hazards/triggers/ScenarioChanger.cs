@@ -1,6 +1,12 @@
 using System.Collections;
+using Wisp.Engine.Core;
+using Wisp.Engine.Particles;
+using Wisp.Engine.Sequences;
+using Wisp.Game.Effects;
+using Wisp.Game.Hazards.Explosions;
+using Wisp.Game.Player;
 
-namespace Wisp.Game;
+namespace Wisp.Game.Hazards.Triggers;
 
 /// <summary>A scripted transformation: panels spark, a light blinks, a dome glows, an object bursts and an animal becomes possessable.</summary>
 public class ScenarioChanger : Component

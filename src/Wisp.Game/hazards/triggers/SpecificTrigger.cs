@@ -1,4 +1,8 @@
-namespace Wisp.Game;
+using Wisp.Engine.Core;
+using Wisp.Engine.Events;
+using Wisp.Engine.Physics;
+
+namespace Wisp.Game.Hazards.Triggers;
 
 /// <summary>A volume that raises its event only when one of its listed colliders enters it.</summary>
 public class SpecificTrigger : Component

@@ -1,4 +1,7 @@
-namespace Wisp.Game;
+using Wisp.Engine.Core;
+using Wisp.Game.Core;
+
+namespace Wisp.Game.Hazards.Triggers;
 
 /// <summary>Swaps two versions of the scenery behind a fade to black, then runs a script.</summary>
 public class SwitchScenario : Component

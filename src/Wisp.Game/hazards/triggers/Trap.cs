@@ -1,4 +1,9 @@
-namespace Wisp.Game;
+using Wisp.Engine.Core;
+using Wisp.Engine.Physics;
+using Wisp.Game.Core;
+using Wisp.Game.Player;
+
+namespace Wisp.Game.Hazards.Triggers;
 
 /// <summary>A trap: the ghost entering it dies in a blue glitter burst and is removed from the scene.</summary>
 public class Trap : Component

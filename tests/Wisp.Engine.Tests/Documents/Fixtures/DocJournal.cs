@@ -1,3 +1,6 @@
+using Wisp.Engine.Core;
+using Wisp.Engine.Hosting;
+
 namespace Wisp.Engine.Tests.Documents.Fixtures;
 
 /// <summary>What the fixture components did, in order, for the current run.</summary>

@@ -1,4 +1,8 @@
 using System.Numerics;
+using Wisp.Engine.Core;
+using Wisp.Engine.Documents;
+using Wisp.Engine.Events;
+using Wisp.Engine.Tweens;
 
 namespace Wisp.Engine.Tests.Documents.Fixtures;
 

@@ -1,3 +1,5 @@
+using Wisp.Engine.Core;
+
 namespace Wisp.Engine.Tests.Documents.Fixtures;
 
 [Serializable]

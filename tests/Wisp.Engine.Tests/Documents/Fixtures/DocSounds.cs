@@ -1,3 +1,6 @@
+using Wisp.Engine.Audio;
+using Wisp.Engine.Core;
+
 namespace Wisp.Engine.Tests.Documents.Fixtures;
 
 public sealed class DocSounds : Component

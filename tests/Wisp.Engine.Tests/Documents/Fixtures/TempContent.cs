@@ -1,3 +1,8 @@
+using Wisp.Engine.Core;
+using Wisp.Engine.Documents;
+using Wisp.Engine.Hosting;
+using Wisp.Engine.Scenes;
+
 namespace Wisp.Engine.Tests.Documents.Fixtures;
 
 /// <summary>A throwaway content folder with the given files, and a headless host that reads it.</summary>

@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace Wisp.Engine;
+namespace Wisp.Engine.Storage;
 
 /// <summary>
 /// Whole-file writes that never leave a half-written file: a temporary file of its own, flushed to

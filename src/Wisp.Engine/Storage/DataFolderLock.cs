@@ -1,4 +1,4 @@
-namespace Wisp.Engine;
+namespace Wisp.Engine.Storage;
 
 /// <summary>
 /// One game per data folder: a lock file held open, exclusively, for the whole run. The system

@@ -1,4 +1,6 @@
-namespace Wisp.Engine;
+using Wisp.Engine.Core;
+
+namespace Wisp.Engine.Storage;
 
 /// <summary>Short access to the current run's preference store for game code.</summary>
 public static class Prefs

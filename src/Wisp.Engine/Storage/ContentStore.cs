@@ -1,4 +1,4 @@
-namespace Wisp.Engine;
+namespace Wisp.Engine.Storage;
 
 /// <summary>
 /// The content folder: documents and data by resource path ("Levels/Level_001" is

@@ -1,7 +1,8 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Wisp.Engine.Services;
 
-namespace Wisp.Engine;
+namespace Wisp.Engine.Storage;
 
 /// <summary>
 /// The persistent key-value store: ints, floats and strings with defaults. Every change is written

@@ -1,6 +1,6 @@
 using System.Text.Json;
 
-namespace Wisp.Engine;
+namespace Wisp.Engine.Storage;
 
 /// <summary>
 /// Reads the small JSON files of the data folder (preferences, window state, remote settings)

@@ -1,4 +1,4 @@
-namespace Wisp.Engine;
+namespace Wisp.Engine.Storage;
 
 /// <summary>Where the game keeps its data: --data-dir, then WISP_DATA_DIR, then the platform's user data folder.</summary>
 public static class DataFolder
