@@ -1,5 +1,5 @@
 using System.Numerics;
-using Wisp.Engine;
+using Wisp.Engine.Physics;
 
 namespace Wisp.Engine.Tests.PhysicsTests;
 

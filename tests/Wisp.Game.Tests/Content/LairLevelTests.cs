@@ -1,3 +1,9 @@
+using Wisp.Engine.Core;
+using Wisp.Engine.Documents;
+using Wisp.Game.Hazards.Projectiles;
+using Wisp.Game.Npc;
+using Wisp.Game.Player;
+
 namespace Wisp.Game.Tests.Content;
 
 /// <summary>

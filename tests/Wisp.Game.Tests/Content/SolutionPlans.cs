@@ -1,5 +1,6 @@
 using Wisp.Engine.Animation;
 using Wisp.Engine.Core;
+using Wisp.Engine.Particles;
 using Wisp.Engine.Physics;
 using Wisp.Engine.Vision;
 using Wisp.Game.Core;
