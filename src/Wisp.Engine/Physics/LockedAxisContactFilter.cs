@@ -19,6 +19,9 @@ internal sealed class LockedAxisContactFilter : INarrowPhaseFilter
     /// <summary>Normal components smaller than this are noise of the collision query, not a slope.</summary>
     internal const float Noise = 1e-5f;
 
+    /// <summary>How far apart two shapes may be and still count as touching when the solver pushed them apart.</summary>
+    internal const float TouchMargin = 0.1f;
+
     private const MotionAxes Linear = MotionAxes.LinearX | MotionAxes.LinearY | MotionAxes.LinearZ;
 
     /// <summary>Shape pairs (lower id first) found overlapping since the last <see cref="Overlapped"/> clear.</summary>
@@ -26,8 +29,9 @@ internal sealed class LockedAxisContactFilter : INarrowPhaseFilter
 
     public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
     {
-        // Kept so a touch the solver resolves within the step is still told (see PhysicsWorld.ScanContacts).
-        if (penetration > 0f)
+        // Kept so a touch the solver resolves within the step is still told (see PhysicsWorld.ScanContacts). The
+        // solver already acts on shapes a hair apart (it bounced a shot off the ghost from under a tenth of a unit).
+        if (penetration > -TouchMargin)
         {
             ulong a = shapeA.ShapeId, b = shapeB.ShapeId;
             Overlapped.Add(a < b ? (a, b) : (b, a));

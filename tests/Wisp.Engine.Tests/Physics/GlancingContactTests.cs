@@ -14,7 +14,8 @@ public class GlancingContactTests
     [InlineData(0.62f, true)]
     [InlineData(0.52f, true)]
     [InlineData(0.2f, true)]
-    [InlineData(0.8f, false)]
+    [InlineData(0.95f, false)]
+    [InlineData(1.2f, false)]
     public void A_shot_grazing_a_resting_sphere_is_told_as_one_touch(float above, bool touches)
     {
         using var s = new PhysicsScene();

@@ -1,4 +1,6 @@
+using Wisp.Engine.Cameras;
 using Wisp.Engine.Core;
+using Wisp.Engine.Input;
 using Wisp.Engine.Documents;
 using Wisp.Game.Hazards.Projectiles;
 using Wisp.Game.Npc;
@@ -136,5 +138,175 @@ public class LairLevelTests
         // Popped out at the landing spot: back in the hall once its collider is on again.
         Assert.True(run.Host.StepUntil(() => !run.Ghost.isPossessing, 90));
         Assert.True(run.Host.StepUntil(() => hallCam.ActiveSelf, 20));
+    }
+
+    // ---- Level 50, "Boss" ----
+
+    private static int Frame(float seconds) => (int)MathF.Round(seconds * 60f);
+
+    private static void StepTo(LevelRun run, float seconds) => run.Host.Step(Frame(seconds) - (int)run.Host.Runtime.Time.FrameCount);
+
+    private static BossRobotBehaviour Boss(LevelRun run) => run.Host.FindNode("Boss")!.GetComponent<BossRobotBehaviour>()!;
+
+    private static Node Ray(LevelRun run) => run.Host.FindNode("Boss")!.Find("Neck/Head/Ray")!;
+
+    private static MinionBehaviour Minion(LevelRun run, string name) => run.Game.currentLevel!.Node.Find(name)!.GetComponent<MinionBehaviour>()!;
+
+    /// <summary>Level 50 played through the first robot's throw: the ghost just set down behind the second pillar.</summary>
+    private static LevelRun Level50AfterFirstHit()
+    {
+        var run = new LevelRun(50);
+        SolutionPilot.Play(run, SolutionPlans.For(50).Take(4).ToList());
+        Assert.False(run.Game.levelEnded);
+        return run;
+    }
+
+    [Fact]
+    public void Level_50_the_boss_fires_its_first_ray_at_four_and_a_half_seconds_and_then_every_four()
+    {
+        using var run = new LevelRun(50);
+        // Harmless for this count: the rhythm is the boss's own.
+        Ray(run).GetComponent<WeaponDeathRay>()!.Enabled = false;
+        var on = new List<int>();
+        bool was = false;
+        for (int frame = 1; frame <= Frame(13.2f); frame++)
+        {
+            run.Host.Step();
+            bool now = Ray(run).ActiveSelf;
+            if (now && !was) on.Add((int)run.Host.Runtime.Time.FrameCount);
+            was = now;
+        }
+        Assert.Equal(3, on.Count);
+        Assert.InRange(on[0], Frame(4.5f) - 2, Frame(4.5f) + 2);
+        Assert.InRange(on[1] - on[0], Frame(4f) - 2, Frame(4f) + 2);
+        Assert.InRange(on[2] - on[1], Frame(4f) - 2, Frame(4f) + 2);
+    }
+
+    [Fact]
+    public void Level_50_the_ray_destroys_the_free_ghost_and_passes_a_ghost_inside_a_robot()
+    {
+        using (var idle = new LevelRun(50))
+        {
+            StepTo(idle, 4.4f);
+            Assert.False(idle.Game.levelEnded);
+            Assert.True(idle.Host.StepUntil(() => idle.Game.levelEnded, Frame(0.5f)), "the first ray missed a ghost standing still");
+            Assert.False(idle.Ghost.Node.ActiveSelf);
+            LevelHazardTests.AssertLost(idle);
+        }
+
+        using var run = new LevelRun(50);
+        // Beside the first robot early, and into it half a second before the ray: the ray fires through the robot.
+        SolutionPilot.Play(run, SolutionPlans.For(50).Take(1).ToList());
+        StepTo(run, 4.0f);
+        SolutionPilot.Play(run, SolutionPlans.For(50).Skip(1).Take(2).ToList());
+        StepTo(run, 4.6f);
+        Assert.True(Ray(run).ActiveSelf);
+        Assert.True(run.Ghost.isPossessing);
+        Assert.True(run.Host.StepUntil(() => !run.Ghost.isPossessing, Frame(1.5f)));
+        run.Host.Step(30);
+        Assert.False(run.Game.levelEnded);
+    }
+
+    [Fact]
+    public void Level_50_a_cake_hit_costs_a_health_point_stuns_the_boss_turns_it_to_the_hit_and_its_next_ray_comes_two_and_a_half_seconds_later()
+    {
+        using var run = new LevelRun(50);
+        var boss = Boss(run);
+        var bossNode = boss.Node;
+        SolutionPilot.Play(run, SolutionPlans.For(50).Take(3).ToList());
+        Assert.True(run.Host.StepUntil(() => boss.healthImpacts < 4, Frame(1.5f)), "the cake never hit the boss");
+        long hit = run.Host.Runtime.Time.FrameCount;
+
+        Assert.Equal(3, boss.healthImpacts);
+        // The charge it had begun is dropped: the boss is back to finding its aim, its ray off.
+        Assert.Equal(BossRobotBehaviour.BossState.Targeting, boss.currentState);
+        Assert.False(Ray(run).ActiveSelf);
+        // Facing where the cake came from: the first robot, down the arena on the left.
+        var facing = bossNode.Forward;
+        Assert.True(facing.Z < -0.5f && facing.X < -0.1f, $"the boss faces {facing}");
+
+        Ray(run).GetComponent<WeaponDeathRay>()!.Enabled = false;
+        Assert.True(run.Host.StepUntil(() => Ray(run).ActiveSelf, Frame(3f)));
+        Assert.InRange(run.Host.Runtime.Time.FrameCount - hit, Frame(2.5f) - 2, Frame(2.5f) + 2);
+    }
+
+    [Fact]
+    public void Level_50_a_minion_s_black_hole_catches_the_free_ghost_in_the_open()
+    {
+        using var run = Level50AfterFirstHit();
+        // The boss kept still so only the minions can catch the ghost, out in the open on the right.
+        Boss(run).Enabled = false;
+        Boss(run).StopAllSequences();
+        SolutionPilot.Play(run, [new PilotStep.FloatTo(3.5f, 13f, Within: 0.3f), new PilotStep.Still()]);
+        Assert.True(run.Host.StepUntil(() => run.Game.levelEnded, Frame(8f)), "no black hole reached the ghost");
+        Assert.True(Minion(run, "MinionALeft").currentNShots + Minion(run, "MinionARight").currentNShots >= 1);
+        LevelHazardTests.AssertLost(run);
+    }
+
+    [Fact]
+    public void Level_50_black_holes_burst_on_the_pillar_and_a_pair_out_of_shots_hops_into_its_hatches_and_is_gone()
+    {
+        using var run = Level50AfterFirstHit();
+        Boss(run).Enabled = false;
+        Boss(run).StopAllSequences();
+        var left = Minion(run, "MinionALeft");
+        var right = Minion(run, "MinionARight");
+        Assert.True(left.keepAttacking && right.keepAttacking);
+        Assert.False(Minion(run, "MinionBLeft").keepAttacking);
+
+        // Waiting behind the second pillar through the pair's whole volley.
+        run.Host.Step(Frame(12f));
+        Assert.False(run.Game.levelEnded);
+        Assert.Equal(3, left.currentNShots);
+        Assert.Equal(3, right.currentNShots);
+        Assert.False(left.Node.ActiveSelf);
+        Assert.False(right.Node.ActiveSelf);
+        var hatch = run.Game.currentLevel!.Node.Find("HatchALeft")!;
+        Assert.True(Vector3.Distance(left.Node.Position, hatch.Position) < 0.05f, $"the minion vanished at {left.Node.Position}, away from its hatch");
+    }
+
+    [Fact]
+    public void Level_50_the_fourth_hit_brings_the_boss_down_stops_the_minions_opens_the_door_and_gives_back_the_follow_view()
+    {
+        using var run = new LevelRun(50);
+        var boss = Boss(run);
+        var door = run.Host.FindNode("ExitDoor")!;
+        var follow = run.Game.cameraManager!.topCamera!;
+        SolutionPilot.Play(run, SolutionPlans.For(50).Take(14).ToList());
+        Assert.True(run.Host.StepUntil(() => boss.healthImpacts == 0, Frame(1.5f)), "the fourth cake never hit");
+        long died = run.Host.Runtime.Time.FrameCount;
+
+        Assert.All(new[] { "MinionALeft", "MinionARight", "MinionBLeft", "MinionBRight", "MinionCLeft", "MinionCRight" },
+            name => Assert.False(Minion(run, name).keepAttacking));
+        Assert.True(door.ActiveSelf);
+        Assert.True(run.Host.StepUntil(() => !door.ActiveSelf, Frame(1.2f)));
+        Assert.InRange(run.Host.Runtime.Time.FrameCount - died, Frame(1f) - 2, Frame(1f) + 2);
+
+        run.Host.StepUntil(() => follow.Priority == 15, Frame(4f));
+        Assert.InRange(run.Host.Runtime.Time.FrameCount - died, Frame(3.4f) - 3, Frame(3.4f) + 3);
+        // No ray after the boss is down.
+        run.Host.Step(Frame(5f));
+        Assert.False(Ray(run).ActiveSelf);
+        Assert.Equal(BossRobotBehaviour.BossState.Stunned, boss.currentState);
+        Assert.False(run.Game.levelEnded);
+    }
+
+    [Fact]
+    public void Level_50_holding_the_dive_key_shows_the_close_up_and_releasing_it_hides_it()
+    {
+        using var run = new LevelRun(50);
+        var brain = run.Game.cameraManager!.camBrain!;
+        var close = run.Game.currentLevel!.Node.Find("CloseCam")!.GetComponent<VirtualCamera>()!;
+        run.Host.Step(30);
+        Assert.NotSame(close, brain.ActiveVirtualCamera);
+
+        run.Host.Script.KeyDown(run.Host.NextFrame, Key.Space);
+        run.Host.Step(5);
+        Assert.Same(close, brain.ActiveVirtualCamera);
+        Assert.Same(run.Ghost.Node, close.Follow);
+
+        run.Host.Script.KeyUp(run.Host.NextFrame, Key.Space);
+        run.Host.Step(5);
+        Assert.NotSame(close, brain.ActiveVirtualCamera);
     }
 }

@@ -46,6 +46,7 @@ public class LevelSolutionTests
     [InlineData(42, "Level_042_Push")]
     [InlineData(43, "Level_043_Turrets")]
     [InlineData(49, "Level_049_Cake")]
+    [InlineData(50, "Level_050_Boss")]
     public void The_recorded_solution_wins_the_level_from_its_stored_index(int number, string analyticsName)
     {
         var path = ShippedLevels.SolutionPath(number);
