@@ -711,29 +711,17 @@ internal static class SolutionPlans
         // cake at the boss and sets the ghost down behind the next pillar, a short hop from the next robot, so the ghost is
         // inside a robot whenever the stunned boss fires again. The fourth hit brings the boss down; when the door behind
         // the dais opens, float round the dais into the exit.
-        50 => new PilotStep[]
-        {
-            new PilotStep.FloatTo(-4.1f, 10f, Within: 0.15f),
-            new PilotStep.Lift(ThenWaitFrames: 5),
-            new PilotStep.WaitFor("the possession of the first robot", Possessing, MaxFrames: 30),
-            new PilotStep.WaitFor("the first robot setting the ghost down", Landed, MaxFrames: 120),
-            new PilotStep.FloatTo(4.1f, 16f, Within: 0.15f),
-            new PilotStep.Lift(ThenWaitFrames: 5),
-            new PilotStep.WaitFor("the possession of the second robot", Possessing, MaxFrames: 30),
-            new PilotStep.WaitFor("the second robot setting the ghost down", Landed, MaxFrames: 120),
-            new PilotStep.FloatTo(-4.1f, 22f, Within: 0.15f),
-            new PilotStep.Lift(ThenWaitFrames: 5),
-            new PilotStep.WaitFor("the possession of the third robot", Possessing, MaxFrames: 30),
-            new PilotStep.WaitFor("the third robot setting the ghost down", Landed, MaxFrames: 120),
-            new PilotStep.FloatTo(4.1f, 28f, Within: 0.15f),
-            new PilotStep.Lift(ThenWaitFrames: 5),
-            new PilotStep.WaitFor("the possession of the fourth robot", Possessing, MaxFrames: 30),
-            new PilotStep.WaitFor("the fourth robot setting the ghost down", Landed, MaxFrames: 120),
+        50 =>
+        [
+            .. DiveIntoFriendlyRobot("first", -4.1f, 10f),
+            .. DiveIntoFriendlyRobot("second", 4.1f, 16f),
+            .. DiveIntoFriendlyRobot("third", -4.1f, 22f),
+            .. DiveIntoFriendlyRobot("fourth", 4.1f, 28f),
             new PilotStep.WaitFor("the door behind the dais opening", Gone("ExitDoor"), MaxFrames: 240),
             new PilotStep.FloatTo(4.4f, 39.9f, Within: 0.4f),
             new PilotStep.FloatTo(0f, 40f, Within: 0.4f),
             new PilotStep.FloatTo(0f, 43f),
-        },
+        ],
         _ => throw new ArgumentOutOfRangeException(nameof(number), $"no plan for level {number}"),
     };
 
@@ -753,6 +741,15 @@ internal static class SolutionPlans
             return swinging;
         };
     }
+
+    /// <summary>Floats up beside a friendly robot and dives in; it throws its cake and sets the ghost down (four steps).</summary>
+    private static PilotStep[] DiveIntoFriendlyRobot(string which, float x, float z) =>
+    [
+        new PilotStep.FloatTo(x, z, Within: 0.15f),
+        new PilotStep.Lift(ThenWaitFrames: 5),
+        new PilotStep.WaitFor($"the possession of the {which} robot", Possessing, MaxFrames: 30),
+        new PilotStep.WaitFor($"the {which} robot setting the ghost down", Landed, MaxFrames: 120),
+    ];
 
     /// <summary>
     /// True on the frame the named guard's launcher stops charging, which is the frame it fires: a shot has just left,
