@@ -87,9 +87,24 @@ public class FallingBodiesBench
     }
 
     [IterationSetup(Target = nameof(PlainJitter))]
-    public void SetUpPlain()
+    public void SetUpPlain() => SetUpPlain(SolveMode.Deterministic);
+
+    /// <summary>
+    /// Plain Jitter2 with its regular solver, which works through contacts in the order they were
+    /// found; ours sorts them so a level plays the same in every process. This is what that costs.
+    /// </summary>
+    [Benchmark]
+    public float PlainJitterRegularSolver() => PlainJitter();
+
+    [IterationSetup(Target = nameof(PlainJitterRegularSolver))]
+    public void SetUpPlainRegular() => SetUpPlain(SolveMode.Regular);
+
+    [IterationCleanup(Target = nameof(PlainJitterRegularSolver))]
+    public void CleanUpPlainRegular() => _plain?.Dispose();
+
+    private void SetUpPlain(SolveMode mode)
     {
-        var w = new World { Gravity = new JVector(0, -9.81f, 0), SolveMode = SolveMode.Deterministic };
+        var w = new World { Gravity = new JVector(0, -9.81f, 0), SolveMode = mode };
         var floor = w.CreateRigidBody();
         floor.MotionType = MotionType.Static;
         floor.Position = new JVector(0, -0.5f, 0);

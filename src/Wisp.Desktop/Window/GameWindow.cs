@@ -95,6 +95,8 @@ internal sealed class GameWindow : IDisposable
         else _runtime.Log.Info("No sound device; the game runs silently.");
         _fonts = new FontSet(_runtime.Content.Root, m => _runtime.Log.Warning(m));
         PreloadLanguage();
+        // A language chosen in a level changes its words in place: its glyphs load together, not text by text.
+        if (_runtime.GetService<Localization>() is { } words) words.LanguageChanged += OnLanguageChanged;
         // The host's own cards speak the player's language too; a run without the tables shows the identifiers.
         _overlay = new Overlay(_fonts, id => _runtime.GetService<Localization>()?.Get(LocalizedText.KeyOf(id)) ?? id.ToString());
         _scene = new SceneRenderer(_runtime.Content.Root, _runtime.Log);
@@ -271,6 +273,8 @@ internal sealed class GameWindow : IDisposable
     private static GameViewport CurrentViewport() =>
         GameViewport.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Raylib.GetWindowScaleDPI().X);
 
+    private void OnLanguageChanged(Language language) => PreloadLanguage();
+
     private void PreloadLanguage()
     {
         // The current language's whole table is loaded at once, so menus never stall on new glyphs.
@@ -361,6 +365,7 @@ internal sealed class GameWindow : IDisposable
     public void Dispose()
     {
         if (!Raylib.IsWindowReady()) return;
+        if (_runtime.GetService<Localization>() is { } words) words.LanguageChanged -= OnLanguageChanged;
         // A --window size is a one-off; only sizes the player chose are remembered.
         if (_options.Window is null && _options.Frames is null) SaveWindowState();
         _recorder?.Dispose();

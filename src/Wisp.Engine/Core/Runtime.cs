@@ -40,6 +40,7 @@ public sealed class Runtime : IDisposable
         Time = new GameTime();
         Log = new Log { FrameSource = () => Time.FrameCount };
         Random = new RandomService(options.Seed);
+        EffectsRandom = new RandomService(RandomService.EffectsSeed(options.Seed));
         Content = new ContentStore(options.ContentRoot ?? ContentStore.FindDefaultRoot());
         DataFolder = options.DataFolder ?? Storage.DataFolder.Resolve(null);
         Scenes = new SceneManager(this);
@@ -63,7 +64,15 @@ public sealed class Runtime : IDisposable
 
     public GameTime Time { get; }
     public Log Log { get; }
+    /// <summary>The run's random numbers for gameplay: what moves, decides, wins or loses.</summary>
     public RandomService Random { get; }
+
+    /// <summary>
+    /// Random numbers for what is only seen or heard (particles, flying fragments, sound pitches),
+    /// seeded from the run's seed: a stream of its own, so effects, however often or however pooled
+    /// they play, never shift the draws gameplay makes.
+    /// </summary>
+    public RandomService EffectsRandom { get; }
     public ContentStore Content { get; }
     public string DataFolder { get; }
     public SceneManager Scenes { get; }

@@ -53,22 +53,12 @@ public sealed class ExplosionFragments : Component
             f.Velocity += g * dt;
             f.Position += f.Velocity * dt;
             float half = f.Size * 0.5f;
-            if (f.Position.Y - half < floorY && f.Velocity.Y < 0f)
+            if (f.Position.Y - half < floorY)
             {
+                // A piece born low on the object (its bottom face on the floor) is lifted out even
+                // while it still rises; only a falling one bounces or slides.
                 f.Position.Y = floorY + half;
-                if (!f.Bounced)
-                {
-                    f.Bounced = true;
-                    f.Velocity = new Vector3(f.Velocity.X * 0.7f, -f.Velocity.Y * bounciness, f.Velocity.Z * 0.7f);
-                    f.AngularVelocity *= 0.5f;
-                }
-                else
-                {
-                    // After the one bounce a piece lies on the floor and slides to a stop.
-                    float keep = MathF.Max(0f, 1f - 4f * dt);
-                    f.Velocity = new Vector3(f.Velocity.X * keep, 0f, f.Velocity.Z * keep);
-                    f.AngularVelocity *= keep;
-                }
+                if (f.Velocity.Y < 0f) Land(ref f, dt);
             }
             float w = f.AngularVelocity.Length();
             if (w > 1e-6f) f.Rotation = Quaternion.Normalize(Quaternion.CreateFromAxisAngle(f.AngularVelocity / w, w * dt) * f.Rotation);
@@ -76,5 +66,20 @@ public sealed class ExplosionFragments : Component
             f.Color = c with { A = c.A * fade };
         }
         if (_age >= lifetime) Destroy(Node);
+    }
+
+    private void Land(ref MeshFragment f, float dt)
+    {
+        if (!f.Bounced)
+        {
+            f.Bounced = true;
+            f.Velocity = new Vector3(f.Velocity.X * 0.7f, -f.Velocity.Y * bounciness, f.Velocity.Z * 0.7f);
+            f.AngularVelocity *= 0.5f;
+            return;
+        }
+        // After the one bounce a piece lies on the floor and slides to a stop.
+        float keep = MathF.Max(0f, 1f - 4f * dt);
+        f.Velocity = new Vector3(f.Velocity.X * keep, 0f, f.Velocity.Z * keep);
+        f.AngularVelocity *= keep;
     }
 }

@@ -40,7 +40,8 @@ public sealed class MeshExplosion : Component
     /// <summary>Throws the pieces now and returns them.</summary>
     public ExplosionFragments Explode()
     {
-        var random = Runtime.Current.Random;
+        // The pieces only fly and fade; they touch nothing.
+        var random = Runtime.Current.EffectsRandom;
         var node = Node;
         var source = node.GetComponent<IMeshSurfaceSource>();
         var surface = source?.Surface;

@@ -14,7 +14,8 @@ using Physics = Wisp.Engine.Physics.Physics;
 /// Particles simulated on the CPU: emission over time and in bursts during a cycle of
 /// <see cref="duration"/> seconds (repeated when looping), a birth shape, start values, gravity,
 /// colour and size over lifetime. The renderer reads <see cref="Particles"/> without allocating.
-/// Random choices come from the run's seeded random service, so a seed repeats a run.
+/// Random choices come from the run's seeded effects stream (gameplay's own stream when the
+/// particles report hits or trigger volumes), so a seed repeats a run and effects never shift gameplay.
 /// </summary>
 public sealed class ParticleSystem : Component
 {
@@ -365,7 +366,9 @@ public sealed class ParticleSystem : Component
         }
         if (_count == _particles.Length) Grow(max);
 
-        var random = Runtime.Current.Random;
+        // Particles that hit or enter things can reach gameplay (a jet filling a gauge); the rest only show.
+        var runtime = Runtime.Current;
+        var random = collision || trigger ? runtime.Random : runtime.EffectsRandom;
         ShapePoint(random, out var pos, out var dir);
         if (frame.World)
         {

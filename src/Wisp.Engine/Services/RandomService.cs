@@ -16,6 +16,9 @@ public sealed class RandomService
 
     public int Seed { get; private set; }
 
+    /// <summary>The seed of a run's effects stream, made from the run's seed so one seed still repeats a whole run.</summary>
+    public static int EffectsSeed(int runSeed) => unchecked(runSeed * -1640531535 + 0x3C6EF372);
+
     /// <summary>Restarts the sequence from a seed.</summary>
     public void Reseed(int seed)
     {

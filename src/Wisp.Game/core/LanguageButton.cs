@@ -4,7 +4,10 @@ using Wisp.Engine.UI;
 
 namespace Wisp.Game.Core;
 
-/// <summary>A button that makes its language the game's language and rebuilds the menu in it.</summary>
+/// <summary>
+/// A button that makes its language the game's language. In the menu it builds the menu again in it;
+/// in a level the labels change where they stand, so the level, its coins and its pause go on.
+/// </summary>
 public class LanguageButton : Component
 {
     public Language language;
@@ -34,10 +37,15 @@ public class LanguageButton : Component
         _ => language.ToString(),
     };
 
-    /// <summary>Makes <see cref="language"/> current and reloads the main menu so that every text is built again.</summary>
+    /// <summary>
+    /// Makes <see cref="language"/> current (and stored). Outside a level the main menu is loaded again
+    /// so that every text is built again; in a level the labels follow the language in place, since
+    /// loading the level again would start it over.
+    /// </summary>
     public void SetAsDefaultLanguage()
     {
         Localization.Current.SetLanguage(language);
+        if (Runtime.Current.Scenes.ActiveScene.Index == GameManager.GameplayScene) return;
         Runtime.Current.Scenes.LoadScene(GameManager.MainMenuScene);
     }
 }

@@ -4,8 +4,8 @@ namespace Wisp.Game.Core;
 
 /// <summary>
 /// The way out of a level: a pause button that stops the level's clock and opens a panel with
-/// resume, restart, home and the settings switches. The back key opens and shuts it; in the spooky
-/// house the back key goes home.
+/// resume, restart, home and a way into the settings (sound, vibration, language). The back key
+/// shuts the settings first, then the pause; it pauses a running level; in the spooky house it goes home.
 /// </summary>
 public class PausePanelController : Component
 {
@@ -14,6 +14,9 @@ public class PausePanelController : Component
 
     /// <summary>The in-level button that pauses; hidden once the level has ended and in the house.</summary>
     public Node? pauseButton;
+
+    /// <summary>The settings opened from the panel; shut again whenever the level resumes.</summary>
+    public SettingsPanelController? settingsPanel;
 
     public bool isPaused;
 
@@ -33,6 +36,7 @@ public class PausePanelController : Component
 
         if (!BackKey.Pressed) return;
         if (house) GoHome();
+        else if (isPaused && Alive(settingsPanel) && settingsPanel.isOpened) settingsPanel.CloseSettingsPanel();
         else if (isPaused) Resume();
         else if (offered) Pause();
     }
@@ -52,6 +56,8 @@ public class PausePanelController : Component
         if (!isPaused) return;
         isPaused = false;
         Time.TimeScale = 1f;
+        // The next pause opens on the pause panel itself, not on settings left open under it.
+        if (Alive(settingsPanel)) settingsPanel.CloseSettingsPanel();
         if (Alive(panel)) panel.SetActive(false);
     }
 

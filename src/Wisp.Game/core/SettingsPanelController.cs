@@ -58,6 +58,12 @@ public class SettingsPanelController : Component
         if (Alive(languagesButton)) languagesButton.SetActive(isOpened);
     }
 
+    /// <summary>Shuts the panel and the language button if they are open.</summary>
+    public void CloseSettingsPanel()
+    {
+        if (isOpened) OpenSettingsPanel();
+    }
+
     /// <summary>Flips the sound switch.</summary>
     public void ToggleVolume()
     {

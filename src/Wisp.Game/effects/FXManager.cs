@@ -175,7 +175,7 @@ public class FXManager : Component
         var template = characterScared;
         if (!Alive(template)) return;
         // The pitch goes on the template so that the copy carries it.
-        template.pitch = 1f + Runtime.Current.Random.Range(-ScaredPitchSpread, ScaredPitchSpread);
+        template.pitch = 1f + Runtime.Current.EffectsRandom.Range(-ScaredPitchSpread, ScaredPitchSpread);
         Objects.Instantiate(template, template.Node.Position, template.Node.Rotation);
     }
 

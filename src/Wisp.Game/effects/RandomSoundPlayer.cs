@@ -13,7 +13,7 @@ public class RandomSoundPlayer : Component
     {
         if (!Alive(selfSource) || possibleSounds.Length == 0) return;
         // The upper bound is exclusive: every entry, the last one too, can come up.
-        selfSource.clip = possibleSounds[Runtime.Current.Random.Range(0, possibleSounds.Length)];
+        selfSource.clip = possibleSounds[Runtime.Current.EffectsRandom.Range(0, possibleSounds.Length)];
         selfSource.Play();
     }
 }

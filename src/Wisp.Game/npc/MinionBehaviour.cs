@@ -1,4 +1,3 @@
-using System.Collections;
 using Wisp.Engine.Animation;
 using Wisp.Engine.Core;
 using Wisp.Engine.Documents;
@@ -15,31 +14,11 @@ namespace Wisp.Game.Npc;
 /// A boss's minion: once started it charges and fires black holes at the ghost, a fixed number of
 /// shots, then announces that it is out of them; a level event can make it jump away and vanish.
 /// </summary>
-public class MinionBehaviour : Component, IChargingShooter
+public class MinionBehaviour : ChargingShooter<BlackHoleProjectile>
 {
-    /// <summary>Largest change of a charge or pause either way.</summary>
-    public const float TimeSpread = 0.15f;
-
-    /// <summary>Delay from the last shot to the out-of-shots event.</summary>
-    public const float OutOfShotsDelay = 1.25f;
-
     /// <summary>How far above the ghost's position a shot aims.</summary>
     public const float AimHeight = 1f;
 
-    public Node? targetPlayer;
-    public bool isAiming;
-    public ParticleSystem? chargingParticles;
-    public BlackHoleProjectile? projectile;
-    public float chargingTime = 2f;
-    public float timeBetweenAttacks = 1f;
-    public Animator? selfAnimator;
-    public float proyVelocity = 5f;
-    public int maxNShots = 3;
-    public int currentNShots;
-    public bool keepAttacking;
-    public GameEvent OnOutOfShots = new();
-
-    private readonly WaitSeconds _outOfShotsWait = Wait.Seconds(OutOfShotsDelay);
     private readonly Action _hide;
 
     public MinionBehaviour() => _hide = Hide;
@@ -52,55 +31,13 @@ public class MinionBehaviour : Component, IChargingShooter
         selfAnimator = GetComponent<Animator>();
     }
 
-    public override void Update()
-    {
-        var aimed = targetPlayer;
-        if (!isAiming || !Alive(aimed)) return;
-        Node.LookAtFlat(aimed.Position);
-    }
-
-    /// <summary>Level-wired: starts charging and firing at the ghost in a loop.</summary>
-    public void StartAttackSequence()
-    {
-        keepAttacking = true;
-        StartSequence(AttackLoop());
-    }
-
-    /// <summary>Level-wired: the attack loop ends at its next check.</summary>
-    public void StopAttacking() => keepAttacking = false;
-
-    // Each loop has its own waits: loops started together would otherwise wait each other's times.
-    private IEnumerator AttackLoop() => ChargeAndFire.Loop(this, Wait.Seconds(0f), Wait.Seconds(0f));
-
-    bool IChargingShooter.KeepAttacking => keepAttacking;
-
-    float IChargingShooter.BeginCharge()
-    {
-        isAiming = true;
-        if (Alive(chargingParticles)) chargingParticles.Play();
-        return chargingTime + Runtime.Current.Random.Range(-TimeSpread, TimeSpread);
-    }
-
-    void IChargingShooter.EndCharge()
-    {
-        if (Alive(chargingParticles)) chargingParticles.Stop();
-    }
-
-    float IChargingShooter.Fire()
-    {
-        Shoot();
-        return timeBetweenAttacks + Runtime.Current.Random.Range(-TimeSpread, TimeSpread);
-    }
+    protected override void FireShot() => Shoot();
 
     private void Shoot()
     {
         currentNShots++;
         // The count is never reset: every later start fires one shot and runs out again.
-        if (currentNShots >= maxNShots)
-        {
-            keepAttacking = false;
-            StartSequence(AnnounceOutOfShots());
-        }
+        if (currentNShots >= maxNShots) RunOutOfShots();
         if (Alive(selfAnimator)) selfAnimator.SetTrigger("Attack");
 
         var template = projectile;
@@ -111,12 +48,6 @@ public class MinionBehaviour : Component, IChargingShooter
         if (!Alive(aimed)) return;
         var direction = MathUtil.NormalizedOrZero(aimed.Position + AimHeight * Vector3.UnitY - origin);
         shot.SetVelocity(direction * proyVelocity);
-    }
-
-    private IEnumerator AnnounceOutOfShots()
-    {
-        yield return _outOfShotsWait;
-        OnOutOfShots?.Invoke();
     }
 
     /// <summary>Level-wired: the minion turns to the point, jumps onto it in one second and vanishes.</summary>

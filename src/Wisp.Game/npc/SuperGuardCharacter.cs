@@ -86,7 +86,7 @@ public class SuperGuardCharacter : BaseCharacter, IChargingShooter
     {
         var audio = audioSource;
         if (!Alive(audio)) return;
-        audio.pitch = 1f + Runtime.Current.Random.Range(-PitchSpread, PitchSpread);
+        audio.pitch = 1f + Runtime.Current.EffectsRandom.Range(-PitchSpread, PitchSpread);
         audio.Play();
     }
 }

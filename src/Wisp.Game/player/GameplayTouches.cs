@@ -50,4 +50,25 @@ internal static class GameplayTouches
         }
         return null;
     }
+
+    /// <summary>
+    /// One step of a drag control: the drag from <paramref name="last"/> to where the followed finger
+    /// is now (last minus now, in screen pixels), and <paramref name="last"/> moves on to it. A finger
+    /// just put down only sets <paramref name="last"/>; false then, and while no finger is held.
+    /// </summary>
+    public static bool DragStep(ref int finger, ref Vector3 last, out Vector3 drag)
+    {
+        drag = Vector3.Zero;
+        var phase = Track(ref finger, out var touch);
+        var current = new Vector3(touch.Position.X, touch.Position.Y, 0f);
+        if (phase == TouchPhase.Began)
+        {
+            last = current;
+            return false;
+        }
+        if (phase is not (TouchPhase.Moved or TouchPhase.Stationary)) return false;
+        drag = last - current;
+        last = current;
+        return true;
+    }
 }

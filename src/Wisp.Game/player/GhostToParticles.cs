@@ -41,7 +41,7 @@ public class GhostToParticles : Component
         var audio = GetComponent<AudioSource>();
         if (Alive(audio))
         {
-            audio.pitch *= Runtime.Current.Random.Range(0.85f, 1.15f);
+            audio.pitch *= Runtime.Current.EffectsRandom.Range(0.85f, 1.15f);
             audio.Play();
         }
 

@@ -41,7 +41,7 @@ public class VenusPlantController : ControllableEntity
         yield return _biteDelay;
         if (Alive(aSource))
         {
-            aSource.pitch = BitePitch + Runtime.Current.Random.Range(-PitchSpread, PitchSpread);
+            aSource.pitch = BitePitch + Runtime.Current.EffectsRandom.Range(-PitchSpread, PitchSpread);
             aSource.Play();
         }
         if (Alive(eaterObject)) eaterObject.SetActive(true);

@@ -17,12 +17,13 @@ internal sealed class FlowRig : IDisposable
     /// <summary>48 hexadecimal characters, as the network wants; only the simulated network sees it.</summary>
     public const string TestKey = "00112233445566778899aabbccddeeff0011223344556677";
 
-    public FlowRig(int storedIndex = 0, Language language = Language.English, Action<AdNetworkSettings>? ads = null, string? contentRoot = null, string? dataFolder = null)
+    /// <param name="language">The language to start in; null keeps the one stored in the data folder.</param>
+    public FlowRig(int storedIndex = 0, Language? language = Language.English, Action<AdNetworkSettings>? ads = null, string? contentRoot = null, string? dataFolder = null)
     {
         Host = new HeadlessHost(contentRoot: contentRoot ?? ContentStore.FindDefaultRoot(), dataFolder: dataFolder);
         File.WriteAllText(Path.Combine(Host.DataFolder, AdsManager.AppKeyFileName), TestKey);
         Prefs.SetInt(GameManager.LevelIndexKey, storedIndex);
-        Localization.Current.SetLanguage(language);
+        if (language is { } chosen) Localization.Current.SetLanguage(chosen);
         ads?.Invoke(Host.Ads.Settings);
         GameBoot.RegisterScenes(Host.Runtime, (index, e) => SceneErrors.Add($"scene {index}: {e.Message}"));
     }

@@ -1,5 +1,7 @@
 using Wisp.Engine.Core;
+using Wisp.Engine.Hosting;
 using Wisp.Engine.Input;
+using Wisp.Engine.UI;
 using Wisp.Game.Core;
 using Wisp.Game.Economy;
 
@@ -7,7 +9,7 @@ namespace Wisp.Game.Tests.Flow;
 
 /// <summary>
 /// A way out of everything: the pause panel in a level (resume, restart, home, the settings
-/// switches) and the back key (Escape, or a gamepad's B) as back on every screen.
+/// with their switches) and the back key (Escape, or a gamepad's B) as back on every screen.
 /// </summary>
 public class PauseAndBackTests
 {
@@ -53,7 +55,7 @@ public class PauseAndBackTests
 
     [Theory]
     [InlineData("Canvas/Pause/Panel/Card/RestartButton", GameManager.GameplayScene)]
-    [InlineData("Canvas/Pause/Panel/Card/Settings/HomeButton", GameManager.MainMenuScene)]
+    [InlineData("Canvas/Pause/Panel/Card/Row/HomeButton", GameManager.MainMenuScene)]
     public void Restart_and_home_leave_the_pause_with_the_clock_running(string button, int scene)
     {
         using var rig = InLevel();
@@ -66,17 +68,74 @@ public class PauseAndBackTests
         if (scene == GameManager.GameplayScene) Assert.False(Pause(rig).isPaused);
     }
 
+    private const string Settings = "Canvas/Pause/Panel/SettingsPanel";
+
+    private static void OpenSettings(FlowRig rig)
+    {
+        rig.Tap("Canvas/PauseButton");
+        rig.Tap("Canvas/Pause/Panel/Card/Row/SettingsButton");
+        Assert.True(rig.Node(Settings + "/Panel").ActiveInHierarchy);
+        Assert.True(rig.Node(Settings + "/Languages").ActiveInHierarchy);
+    }
+
     [Fact]
-    public void The_sound_and_vibration_switches_of_the_pause_panel_flip_the_stored_settings()
+    public void The_sound_and_vibration_switches_of_the_pause_panel_act_as_those_of_the_menu()
     {
         using var rig = InLevel();
-        rig.Tap("Canvas/PauseButton");
-        rig.Tap("Canvas/Pause/Panel/Card/Settings/SoundButton");
-        rig.Tap("Canvas/Pause/Panel/Card/Settings/VibrationButton");
+        OpenSettings(rig);
+        rig.Tap(Settings + "/Panel/Card/Sound");
         Assert.False(SettingsPanelController.IsVolumeOn);
+        Assert.Equal((false, true), SettingsTests.SoundAndHaptic(rig));
+        rig.Tap(Settings + "/Panel/Card/Vibration");
         Assert.False(SettingsPanelController.IsVibrationOn);
-        rig.Tap("Canvas/Pause/Panel/Card/Settings/SoundButton");
+        Assert.Equal((false, false), SettingsTests.SoundAndHaptic(rig));
+        rig.Tap(Settings + "/Panel/Card/Sound");
         Assert.True(SettingsPanelController.IsVolumeOn);
+        Assert.Equal((true, false), SettingsTests.SoundAndHaptic(rig));
+
+        // Opened again after a resume, the icons read back the stored switches.
+        Back(rig);
+        Back(rig);
+        OpenSettings(rig);
+        Assert.Equal(1f, rig.Get<Image>(Settings + "/Panel/Card/Sound").alpha, 3);
+        Assert.Equal(0.25f, rig.Get<Image>(Settings + "/Panel/Card/Vibration").alpha, 3);
+    }
+
+    [Fact]
+    public void A_paused_level_with_its_settings_open_allocates_nothing_while_it_is_looked_at()
+    {
+        using var rig = InLevel();
+        OpenSettings(rig);
+        rig.Tap(Settings + "/Languages/Russian");
+        rig.Tap("Canvas/Pause/Panel/Card/Row/SettingsButton");
+        rig.Host.StepSeconds(0.5f);
+        Assert.Equal(0, AllocationProbe.Least(() => rig.Host.Step(60)));
+    }
+
+    [Fact]
+    public void Back_shuts_the_pause_panels_settings_first_and_the_next_pause_opens_without_them()
+    {
+        using var rig = InLevel();
+        OpenSettings(rig);
+        Back(rig);
+        Assert.True(Pause(rig).isPaused);
+        Assert.False(rig.Node(Settings + "/Panel").ActiveInHierarchy);
+        Assert.False(rig.Node(Settings + "/Languages").ActiveInHierarchy);
+        Assert.True(rig.Node("Canvas/Pause/Panel/Card").ActiveInHierarchy);
+
+        Back(rig);
+        Assert.False(Pause(rig).isPaused);
+
+        // Resumed with the settings open (by the game, not a tap), the next pause is a plain pause panel.
+        OpenSettings(rig);
+        Pause(rig).Resume();
+        rig.Host.Step();
+        Assert.Equal(1f, Time.TimeScale);
+        rig.Tap("Canvas/PauseButton");
+        Assert.False(rig.Node(Settings + "/Panel").ActiveInHierarchy);
+        Assert.False(rig.Node(Settings + "/Languages").ActiveInHierarchy);
+        rig.Tap("Canvas/Pause/Panel/Card/ResumeButton");
+        Assert.False(Pause(rig).isPaused);
     }
 
     [Fact]

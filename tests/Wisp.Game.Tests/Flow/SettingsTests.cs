@@ -23,7 +23,7 @@ public class SettingsTests
     };
 
     // A sound and a haptic, as anything in the game makes them; what the logs say of them.
-    private static (bool Heard, bool Felt) SoundAndHaptic(FlowRig rig)
+    internal static (bool Heard, bool Felt) SoundAndHaptic(FlowRig rig)
     {
         var source = new Node("Speaker").AddComponent<AudioSource>();
         source.PlayOneShot(AudioClips.Get(AudioClips.DefinedNames.First()));

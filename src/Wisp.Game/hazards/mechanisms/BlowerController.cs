@@ -48,23 +48,13 @@ public class BlowerController : Component
 
     public override void FixedUpdate()
     {
-        if (!isBeingControlled) return;
-        var phase = GameplayTouches.Track(ref _finger, out var touch);
-        var current = new Vector3(touch.Position.X, touch.Position.Y, 0f);
-        if (phase == TouchPhase.Began)
-        {
-            lastDirection = current;
-            return;
-        }
-        if (phase is not (TouchPhase.Moved or TouchPhase.Stationary)) return;
-        var drag = lastDirection - current;
+        if (!isBeingControlled || !GameplayTouches.DragStep(ref _finger, ref lastDirection, out var drag)) return;
         // Only the drag's direction counts, so a long drag pumps no more than a short one.
         float a = drag == Vector3.Zero ? 0f : Vector3.Normalize(drag).Y * sensibility;
         AddPower(-a);
         var scale = Node.LocalScale;
         scale.Y = Math.Clamp(scale.Y - a, minScale, maxScale);
         Node.LocalScale = scale;
-        lastDirection = current;
     }
 
     private void AddPower(float f)

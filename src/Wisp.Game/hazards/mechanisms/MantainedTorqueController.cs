@@ -43,17 +43,7 @@ public class MantainedTorqueController : Component
 
     public override void FixedUpdate()
     {
-        if (!isBeingControlled) return;
-        var phase = GameplayTouches.Track(ref _finger, out var touch);
-        var current = new Vector3(touch.Position.X, touch.Position.Y, 0f);
-        if (phase == TouchPhase.Began)
-        {
-            lastDirection = current;
-            return;
-        }
-        if (phase is not (TouchPhase.Moved or TouchPhase.Stationary)) return;
-        var drag = lastDirection - current;
-        lastDirection = current;
+        if (!isBeingControlled || !GameplayTouches.DragStep(ref _finger, ref lastDirection, out var drag)) return;
         if (drag == Vector3.Zero || !Alive(selfRigidBody)) return;
         var d = Vector3.Normalize(drag);
         // Across the drag: sideways spins about world z, up and down about world x.

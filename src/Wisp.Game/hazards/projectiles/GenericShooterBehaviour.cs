@@ -1,4 +1,3 @@
-using System.Collections;
 using Wisp.Engine.Animation;
 using Wisp.Engine.Audio;
 using Wisp.Engine.Core;
@@ -17,35 +16,15 @@ namespace Wisp.Game.Hazards.Projectiles;
 /// and over until it runs out of shots, is hit, is stopped or the level ends. It can be beaten by
 /// its own shot turned back at it.
 /// </summary>
-public class GenericShooterBehaviour : Component, IChargingShooter
+public class GenericShooterBehaviour : ChargingShooter<GenericProjectile>
 {
-    /// <summary>Largest random change either way of each wait and of the shot sound's pitch.</summary>
-    public const float Spread = 0.15f;
-
-    /// <summary>Seconds after the last allowed shot before the out-of-shots event.</summary>
-    public const float OutOfShotsDelay = 1.25f;
-
     /// <summary>The hop of a hit shooter: its power and duration.</summary>
     public const float HitHopPower = 3f;
     public const float HitHopTime = 0.5f;
 
-    public Node? targetPlayer;
-    public bool isAiming;
-    public ParticleSystem? chargingParticles;
-    public GenericProjectile? projectile;
-    public float chargingTime = 2f;
-    public float timeBetweenAttacks = 1f;
     public AudioSource? audioSource;
-    public bool keepAttacking;
-    public Animator? selfAnimator;
-    public float proyVelocity = 5f;
-    public int maxNShots = 3;
-    public int currentNShots;
     public bool keepAttackPosition;
-    public GameEvent OnOutOfShots = new();
     public GameEvent onBeingHit = new();
-
-    private readonly WaitSeconds _outOfShotsWait = Wait.Seconds(OutOfShotsDelay);
 
     // The shots this shooter fired that still exist: one listener disarms them all, so a shooter
     // with no shot limit does not gather a listener per shot for ever.
@@ -66,49 +45,16 @@ public class GenericShooterBehaviour : Component, IChargingShooter
         targetPlayer = Alive(ghost) ? ghost.Node : null;
     }
 
-    public override void Update()
+    protected override void OnChargeBegins()
     {
-        var aimed = targetPlayer;
-        if (!isAiming || !Alive(aimed)) return;
-        Node.LookAtFlat(aimed.Position);
-    }
-
-    /// <summary>Level-wired: starts the charge-and-fire loop (a second call starts a second loop).</summary>
-    public void StartAttackSequence()
-    {
-        keepAttacking = true;
-        StartSequence(AttackSequence());
-    }
-
-    /// <summary>Level-wired: the loop ends at its next step.</summary>
-    public void StopAttacking() => keepAttacking = false;
-
-    // One pair of waits per loop, so two loops started together keep their own times.
-    private IEnumerator AttackSequence() => ChargeAndFire.Loop(this, Wait.Seconds(0f), Wait.Seconds(0f));
-
-    bool IChargingShooter.KeepAttacking => keepAttacking;
-
-    float IChargingShooter.BeginCharge()
-    {
-        isAiming = true;
         if (keepAttackPosition && Alive(selfAnimator)) selfAnimator.SetBool("HoldAttack", true);
-        if (Alive(chargingParticles)) chargingParticles.Play();
-        return chargingTime + Offset();
     }
 
-    void IChargingShooter.EndCharge()
-    {
-        if (Alive(chargingParticles)) chargingParticles.Stop();
-    }
-
-    float IChargingShooter.Fire()
+    protected override void FireShot()
     {
         Shoot();
         PlayShotSound();
-        return timeBetweenAttacks + Offset();
     }
-
-    private static float Offset() => Runtime.Current.Random.Range(-Spread, Spread);
 
     private void PlayShotSound()
     {
@@ -127,11 +73,7 @@ public class GenericShooterBehaviour : Component, IChargingShooter
     private void Shoot()
     {
         currentNShots++;
-        if (maxNShots > 0 && currentNShots >= maxNShots)
-        {
-            keepAttacking = false;
-            StartSequence(OnOutOfShotsCallback());
-        }
+        if (maxNShots > 0 && currentNShots >= maxNShots) RunOutOfShots();
         if (Alive(selfAnimator)) selfAnimator.SetTrigger("Attack");
 
         var template = projectile;
@@ -156,12 +98,6 @@ public class GenericShooterBehaviour : Component, IChargingShooter
     {
         var body = aimed.GetComponent<Collider>();
         return Alive(body) && body.Enabled && aimed.ActiveInHierarchy ? body.WorldCenter : aimed.Position + Vector3.UnitY;
-    }
-
-    private IEnumerator OnOutOfShotsCallback()
-    {
-        yield return _outOfShotsWait;
-        OnOutOfShots?.Invoke();
     }
 
     /// <summary>The shooter is hit: it stops attacking, hops, disarms every shot it has fired and stops aiming.</summary>
