@@ -19,7 +19,7 @@ namespace Wisp.Game.Tests.Content;
 public class MuseumLevelTests
 {
     /// <summary>The steps of a level's solution up to and including the wait whose description contains the text.</summary>
-    private static List<PilotStep> SolutionUntil(int number, string wait)
+    internal static List<PilotStep> SolutionUntil(int number, string wait)
     {
         var plan = SolutionPlans.For(number).ToList();
         int index = plan.FindIndex(s => s is PilotStep.WaitFor w && w.What.Contains(wait, StringComparison.Ordinal));
@@ -28,15 +28,15 @@ public class MuseumLevelTests
     }
 
     /// <summary>Puts the free ghost down at a floor point, at its floating height.</summary>
-    private static void Place(LevelRun run, float x, float z)
+    internal static void Place(LevelRun run, float x, float z)
     {
         var ghost = run.Ghost.Node;
         ghost.GetComponent<Rigidbody>()!.position = new Vector3(x, ghost.Position.Y, z);
     }
 
-    private static int LevelCoins(LevelRun run) => run.Game.currenciesManager!.coinsThisLevel;
+    internal static int LevelCoins(LevelRun run) => run.Game.currenciesManager!.coinsThisLevel;
 
-    private static int Fails(LevelRun run) => run.AnalyticsEvents().Count(e => e.Type == "progression" && e.Status == "fail");
+    internal static int Fails(LevelRun run) => run.AnalyticsEvents().Count(e => e.Type == "progression" && e.Status == "fail");
 
     // ---- Level 21, "Sweep" ----
 

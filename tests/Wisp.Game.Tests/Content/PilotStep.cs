@@ -29,6 +29,12 @@ internal abstract record PilotStep
     public sealed record Tap(float X = 540f, float Y = 1100f) : PilotStep;
 
     /// <summary>
+    /// A swipe on the named node where the main camera shows it: the finger (lifted first) lands on the node's middle, drags
+    /// by (<paramref name="Dx"/>, <paramref name="Dy"/>) screen points over a few frames and lifts, then some frames pass.
+    /// </summary>
+    public sealed record Swipe(string Node, float Dx, float Dy, int ThenWaitFrames = 45) : PilotStep;
+
+    /// <summary>
     /// Flies a screen game: frame by frame, a quick tap whenever <paramref name="TapNow"/> holds, until
     /// <paramref name="Done"/> holds.
     /// </summary>

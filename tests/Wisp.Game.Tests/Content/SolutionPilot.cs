@@ -1,5 +1,6 @@
 using Wisp.Engine.Hosting;
 using Wisp.Engine.Input;
+using Wisp.Game.Cameras;
 using Wisp.Game.Core;
 
 namespace Wisp.Game.Tests.Content;
@@ -106,6 +107,15 @@ internal static class SolutionPilot
                     host.TouchUp();
                     host.Step();
                     break;
+                case PilotStep.Swipe swipe:
+                    if (down)
+                    {
+                        host.TouchUp();
+                        host.Step();
+                        down = false;
+                    }
+                    Swipe(run, swipe, s);
+                    break;
                 case PilotStep.Fly fly:
                     if (down)
                     {
@@ -133,6 +143,23 @@ internal static class SolutionPilot
             }
             if (run.Won) return;
         }
+    }
+
+    /// <summary>Frames a swipe takes from landing to lifting.</summary>
+    public const int SwipeFrames = 6;
+
+    /// <summary>Height above a node's origin where a swipe lands on it (the middle of a statue).</summary>
+    public const float SwipeLift = 0.5f;
+
+    private static void Swipe(LevelRun run, PilotStep.Swipe swipe, int step)
+    {
+        var host = run.Host;
+        var node = host.FindNode(swipe.Node) ?? throw new InvalidOperationException($"level {run.Number}, step {step}: no {swipe.Node} to swipe");
+        var camera = CameraManager.MainCamera() ?? throw new InvalidOperationException($"level {run.Number}, step {step}: no camera to swipe through");
+        var at = camera.WorldToScreenPoint(node.Position + Vector3.UnitY * SwipeLift);
+        var from = new Vector2(at.X, at.Y);
+        host.Script.Drag(host.NextFrame, from, from + new Vector2(swipe.Dx, swipe.Dy), SwipeFrames, lift: true);
+        host.Step(SwipeFrames + 2 + swipe.ThenWaitFrames);
     }
 
     /// <summary>Puts the finger down on the anchor (the joystick appears under it) unless it is down already.</summary>

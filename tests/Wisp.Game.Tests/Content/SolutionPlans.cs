@@ -628,6 +628,41 @@ internal static class SolutionPlans
             new PilotStep.FloatTo(-1f, 31f, Within: 0.5f),
             new PilotStep.FloatTo(0f, 33.5f),
         },
+        // Crossfire: float to the knight's armour in its alcove and possess it; walk him over the rope (the cannons wake and
+        // their balls clang off him), by the coins and into the armour stand's alcove for its three, then round the front
+        // cannon into the gateway behind it and stand still: the rear cannon's ball hits the front cannon, which lifts the
+        // portcullis. Walk through onto the staff mat, which lets the ghost out, and float to the exit.
+        28 => new PilotStep[]
+        {
+            new PilotStep.FloatTo(-2.9f, 4.0f, Within: 0.15f),
+            new PilotStep.Lift(),
+            new PilotStep.WaitFor("the possession of the knight", Possessing),
+            new PilotStep.FloatTo(-2.1f, 4.2f),
+            new PilotStep.FloatTo(-2.5f, 9.0f),
+            new PilotStep.FloatTo(-2.5f, 13.0f),
+            new PilotStep.FloatTo(2.5f, 17.0f),
+            new PilotStep.FloatTo(2.1f, 20.0f),
+            new PilotStep.FloatTo(3.8f, 20.0f),
+            new PilotStep.FloatTo(3.8f, 19.5f, Within: 0.15f),
+            new PilotStep.FloatTo(3.8f, 20.5f, Within: 0.15f),
+            new PilotStep.FloatTo(2.0f, 20.3f),
+            new PilotStep.FloatTo(1.5f, 24.8f),
+            new PilotStep.FloatTo(0f, 25.0f, Within: 0.15f),
+            new PilotStep.Still(),
+            new PilotStep.WaitFor("the portcullis rising", run => run.Host.FindNode("Portcullis") is { LocalPosition.Y: > 3f }, MaxFrames: 600),
+            new PilotStep.FloatTo(0f, 28.5f),
+            new PilotStep.WaitFor("the release of the knight on the mat", Free),
+            new PilotStep.FloatTo(0f, 31.5f),
+        },
+        // Plasma: float in zigzag, turning aside each time a fresh red ring starts to grow on the way ahead, to the guard
+        // dozing on the left bench, coming at him from the side, and possess him. Once he is up, walk him (lightly) to the
+        // visitors and push fully at each: a coin each. Walk up the middle and push fully at the curator in the arch: he
+        // is sucked into the nozzle. Walk into the arch onto the staff mat, which lets the ghost out, and float to the exit.
+        29 => Plasma(),
+        // Vault: float in, turning aside from the ring of the curator's first lob, to the gong on the left rim and possess it.
+        // Swipe A up, B down, C up twice, then D left and up: the row is clear, the seal's burst blinds the curator, the
+        // vault door rises and the gong lets the ghost out. Float up the left rim, behind the pit and through the door.
+        30 => Vault(),
         // Thaw: watch the arrival until the ghost steps out of the machine, float up behind the thawed mammoth and take it,
         // walk it through the middle of the ice wall, round into the gold-flecked block for its coins, by the coin on the
         // left and into the exit.
@@ -724,6 +759,84 @@ internal static class SolutionPlans
         ],
         _ => throw new ArgumentOutOfRangeException(nameof(number), $"no plan for level {number}"),
     };
+
+    private static PilotStep[] Plasma()
+    {
+        var rings = new RingWatch();
+        return new PilotStep[]
+        {
+            new PilotStep.FloatTo(0f, 8.2f),
+            new PilotStep.FloatTo(1.8f, 9.5f, Until: rings.Fresh),
+            new PilotStep.FloatTo(-2.2f, 12.2f, Until: rings.Fresh),
+            new PilotStep.FloatTo(-1.3f, 16.0f),
+            new PilotStep.FloatTo(-2.6f, 16.0f, Within: 0.15f),
+            new PilotStep.Lift(),
+            new PilotStep.WaitFor("the dozing guard standing up after the possession", run => Possessing(run) && Driven(run) is { isStandingUp: false }),
+            new PilotStep.FloatTo(0.6f, 20.0f, Push: 0.6f),
+            new PilotStep.FloatTo(2.0f, 20.0f),
+            new PilotStep.FloatTo(0.6f, 23.0f, Push: 0.6f),
+            new PilotStep.FloatTo(2.0f, 23.0f),
+            new PilotStep.WaitFor("the visitors sucked in", Cleared("VisitorA", "VisitorB"), MaxFrames: 120),
+            new PilotStep.FloatTo(0f, 26.5f, Push: 0.6f, Within: 0.2f),
+            new PilotStep.FloatTo(0f, 29.0f, Until: Gone("Curator")),
+            new PilotStep.WaitFor("the curator sucked in", Gone("Curator"), MaxFrames: 120),
+            new PilotStep.FloatTo(0f, 34.5f, Push: 0.6f),
+            new PilotStep.WaitFor("the release of the guard on the mat", Free),
+            new PilotStep.FloatTo(0f, 37f),
+        };
+    }
+
+    private static PilotStep[] Vault()
+    {
+        var rings = new RingWatch();
+        return new PilotStep[]
+        {
+            new PilotStep.FloatTo(-2.5f, 7.5f, Until: rings.Fresh),
+            new PilotStep.FloatTo(-4.9f, 9.0f),
+            new PilotStep.FloatTo(-4.9f, 12.95f, Within: 0.15f),
+            new PilotStep.Lift(ThenWaitFrames: 75),
+            new PilotStep.WaitFor("the statue puzzle starting", run => run.Host.Find<TerracotaMinigame>() is { isPlaying: true }, MaxFrames: 60),
+            new PilotStep.Swipe("A", 0f, SwipeLength),
+            new PilotStep.Swipe("B", 0f, -SwipeLength),
+            new PilotStep.Swipe("C", 0f, SwipeLength),
+            new PilotStep.Swipe("C", 0f, SwipeLength),
+            new PilotStep.Swipe("D", -SwipeLength, 0f),
+            new PilotStep.Swipe("D", 0f, SwipeLength),
+            new PilotStep.WaitFor("the gong letting the ghost out", Free, MaxFrames: 240),
+            new PilotStep.FloatTo(-4.9f, 21.0f),
+            new PilotStep.FloatTo(-4.8f, 26.3f),
+            new PilotStep.FloatTo(0f, 30.0f),
+            new PilotStep.FloatTo(0f, 34.5f),
+        };
+    }
+
+    /// <summary>How far a swipe of the statue puzzle drags (screen points, past its 50-point threshold).</summary>
+    public const float SwipeLength = 120f;
+
+    /// <summary>
+    /// Watches a level's plasma lobs: <see cref="Fresh"/> holds once for each landing ring, while it has just started to
+    /// grow, so a step can end the moment a new ring appears.
+    /// </summary>
+    internal sealed class RingWatch
+    {
+        private readonly HashSet<Node> _seen = new();
+
+        public bool Fresh(LevelRun run)
+        {
+            foreach (var ring in Rings(run))
+                if (ring.LocalScale.X < 0.5f && _seen.Add(ring)) return true;
+            return false;
+        }
+    }
+
+    /// <summary>The plasma landing rings in the level now.</summary>
+    public static List<Node> Rings(LevelRun run)
+    {
+        var rings = new List<Node>();
+        foreach (var root in run.Host.Runtime.Scenes.ActiveScene!.Roots)
+            if (root.ActiveSelf && root.Name.StartsWith("PlasmaMarker", StringComparison.Ordinal)) rings.Add(root);
+        return rings;
+    }
 
     /// <summary>
     /// True once the level's sweeping torch (its "SightPivot") points past the middle of the screen to one side while

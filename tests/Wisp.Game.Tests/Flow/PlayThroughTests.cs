@@ -184,7 +184,7 @@ public class PlayThroughTests
     [Fact]
     public void The_museum_played_level_after_level_by_the_recorded_solutions_pays_each_win_panel_and_reports_each_level_once()
     {
-        const int first = 21, last = 27;
+        const int first = 21, last = 30;
         using var rig = new FlowRig(storedIndex: first - 1);
         ToGameplay(rig);
         var expected = new List<string>();

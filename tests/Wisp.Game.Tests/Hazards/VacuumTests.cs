@@ -76,6 +76,26 @@ public class VacuumTests
     }
 
     [Fact]
+    public void A_plasma_guard_taken_by_a_vacuum_stops_its_attack_loop_as_the_suction_starts()
+    {
+        using var scene = new HazardScene();
+        var carrier = HazardScene.Character<HumanCharacter>("Carrier", Vector3.Zero);
+        var vacuum = HazardScene.Vacuum(carrier.Node, Nozzle);
+        var guard = HazardScene.Character<SuperGuardCharacter>("Victim", InFront);
+        scene.Step(2);
+        guard.StartAttackSequence();
+        scene.Step();
+        Assert.True(guard.keepAttacking);
+
+        vacuum.FireWeapon();
+        scene.Step(2);
+
+        // Sucked in, it would otherwise go on charging and firing from inside the nozzle for 0.6 s.
+        Assert.True(guard.isBeingAbsorbed);
+        Assert.False(guard.keepAttacking);
+    }
+
+    [Fact]
     public void A_vacuum_that_is_not_switched_on_ignores_contacts_even_with_its_collider_enabled()
     {
         using var scene = new HazardScene();

@@ -56,6 +56,8 @@ public class Weapon_Vacuum : Weapon
         character.isBeingAbsorbed = true;
         // A walking robot would go on walking while it is sucked in, and its obstacle check would end the suction.
         if (character is RobotCharacter robot) robot.StopYoYoPatrol();
+        // A plasma guard would go on charging and lobbing from inside the nozzle.
+        if (character is SuperGuardCharacter guard) guard.StopAttacking();
         var node = character.Node;
         node.SetParent(Node, keepWorld: true);
         node.TweenScale(0f, ShrinkTime).OnComplete(() =>
