@@ -41,6 +41,10 @@ public static class GameSounds
         ["win"] = WinJingle,
         ["win_fanfare"] = WinFanfare,
         ["lose"] = LoseSting,
+        ["squeak_low"] = SqueakLow,
+        ["squeak_mid"] = SqueakMid,
+        ["squeak_high"] = SqueakHigh,
+        ["alarm"] = Alarm,
     };
 
     /// <summary>Defines every sound with the engine's clip table; the boot does this before any scene can play one.</summary>
@@ -185,4 +189,30 @@ public static class GameSounds
 
     /// <summary>A lost level: a falling minor phrase.</summary>
     public static AudioClip LoseSting() => Notes("lose", 0.22f, 0.6f, 0.35f, 392f, 369.99f, 349.23f, 293.66f);
+
+    /// <summary>A balloon's rubbery squeak, low: a wobbling tone bending up.</summary>
+    public static AudioClip SqueakLow() => Squeak("squeak_low", 0.3f, 31, 380f, 620f);
+
+    /// <summary>A balloon's squeak in the middle: a shorter wobble bending down.</summary>
+    public static AudioClip SqueakMid() => Squeak("squeak_mid", 0.22f, 32, 1300f, 900f);
+
+    /// <summary>A balloon's squeak, high and thin: a quick chirp upward.</summary>
+    public static AudioClip SqueakHigh() => Squeak("squeak_high", 0.16f, 33, 2300f, 3300f);
+
+    // Rubber rubbed on rubber: a pitch bend with a fast wobble and a touch of its octave.
+    private static AudioClip Squeak(string name, float length, uint seed, float from, float to) => Make(name, length, seed, (t, _, s) =>
+    {
+        float wobble = 1f + 0.06f * MathF.Sin(Tau * 28f * t);
+        float phase = s.Advance((from + (to - from) * t / length) * wobble);
+        return (MathF.Sin(phase) + 0.25f * MathF.Sin(2f * phase)) * 0.6f * Envelope(t, length, 0.01f, 0.06f);
+    });
+
+    /// <summary>A security alarm: a harsh two-tone wail, low and high in turn.</summary>
+    public static AudioClip Alarm() => Make("alarm", 0.9f, 34, (t, _, s) =>
+    {
+        float f = ((int)(t / 0.15f) & 1) == 0 ? 440f : 587f;
+        float p = s.Advance(f);
+        float buzz = MathF.Tanh(3f * MathF.Sin(p)) + 0.3f * MathF.Sin(3f * p);
+        return buzz * 0.45f * Envelope(t, 0.9f, 0.01f, 0.12f);
+    });
 }

@@ -31,6 +31,7 @@ public class LevelSolutionTests
     [InlineData(17, "Level_017_Prize")]
     [InlineData(18, "Level_018_Bees")]
     [InlineData(19, "Level_019_Boats")]
+    [InlineData(20, "Level_020_Eagle")]
     [InlineData(21, "Level_021_Sweep")]
     [InlineData(22, "Level_022_Disguise")]
     [InlineData(23, "Level_023_Nozzle")]
@@ -88,6 +89,36 @@ public class LevelSolutionTests
 
         bool won = run.Host.StepUntil(() => run.Won, replay.FrameCount + 60);
         Assert.True(won, $"the solution of level {number} played at 720 × 1280 ran out without a win; the driven thing ended at {run.Driven.Position}");
+    }
+
+    [Theory]
+    [InlineData(11)]
+    [InlineData(12)]
+    [InlineData(13)]
+    [InlineData(14)]
+    [InlineData(15)]
+    [InlineData(16)]
+    [InlineData(17)]
+    [InlineData(18)]
+    [InlineData(19)]
+    [InlineData(20)]
+    public void The_recorded_solution_wins_wherever_the_physics_steps_fall_between_the_frames(int number)
+    {
+        // Six frames hold five physics steps, so a level reached after others begins at one of six offsets between
+        // the two; the menu's and earlier levels' frames decide which. One longer first frame (k/300 s more) moves
+        // the steps to each of the other five.
+        for (int k = 1; k < 6; k++)
+        {
+            using var run = new LevelRun(number);
+            run.Host.FrameTime = 1f / 60f + k / 300f;
+            run.Host.Step();
+            run.Host.FrameTime = 1f / 60f;
+            var replay = InputReplay.Load(ShippedLevels.SolutionPath(number));
+            run.Host.Runtime.Input.Source = replay;
+
+            bool won = run.Host.StepUntil(() => run.Won, replay.FrameCount + 60);
+            Assert.True(won, $"the solution of level {number} with the physics steps {k}/300 s later ran out without a win; the driven thing ended at {run.Driven.Position}");
+        }
     }
 
     private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);

@@ -20,7 +20,7 @@ namespace Wisp.Game.Tests.Content;
 public class MallLevelTests
 {
     /// <summary>The steps of a level's solution up to and including the wait whose description contains the text.</summary>
-    private static List<PilotStep> SolutionUntil(int number, string wait)
+    internal static List<PilotStep> SolutionUntil(int number, string wait)
     {
         var plan = SolutionPlans.For(number).ToList();
         int index = plan.FindIndex(s => s is PilotStep.WaitFor w && w.What.Contains(wait, StringComparison.Ordinal));
@@ -29,7 +29,7 @@ public class MallLevelTests
     }
 
     /// <summary>Holds the stick one way (joystick units, y up the screen) for some frames, the finger already down.</summary>
-    private static void Hold(LevelRun run, Vector2 stick, int frames)
+    internal static void Hold(LevelRun run, Vector2 stick, int frames)
     {
         for (int i = 0; i < frames; i++)
         {

@@ -10,6 +10,12 @@ internal abstract record PilotStep
     /// </summary>
     public sealed record FloatTo(float X, float Z, float Within = 0.3f, float Push = 1f, Func<LevelRun, bool>? Until = null) : PilotStep;
 
+    /// <summary>
+    /// Holds the stick up or down the screen to bring the driven thing to a height (what the eagle's stick does), easing
+    /// off near it; the step ends there, or, when <paramref name="Until"/> is given, keeps that height until it holds.
+    /// </summary>
+    public sealed record Climb(float Y, Func<LevelRun, bool>? Until = null) : PilotStep;
+
     /// <summary>Brings the finger back over the joystick's centre, still down: a driven thing stops where it is.</summary>
     public sealed record Still : PilotStep;
 

@@ -72,6 +72,10 @@ internal static class SolutionPilot
                     PutDown(host, ref down);
                     Steer(run, to, s);
                     break;
+                case PilotStep.Climb climb:
+                    PutDown(host, ref down);
+                    Climb(run, climb, s);
+                    break;
                 case PilotStep.Still:
                     if (down)
                     {
@@ -203,6 +207,26 @@ internal static class SolutionPilot
             }
         }
         if (!pump.Until(run)) throw new InvalidOperationException($"level {run.Number}, step {step}: {pump.MaxStrokes} strokes of pumping did not do it");
+    }
+
+    /// <summary>Within this height of the target a climb eases off and, without a condition, ends.</summary>
+    public const float ClimbEase = 0.3f;
+
+    private static void Climb(LevelRun run, PilotStep.Climb climb, int step)
+    {
+        var host = run.Host;
+        for (int frame = 0; frame < StepFrameLimit; frame++)
+        {
+            if (run.Won || climb.Until?.Invoke(run) == true) return;
+            if (!run.Ghost.isPossessing) throw new InvalidOperationException($"level {run.Number}, step {step}: the ghost was thrown out at {run.Ghost.Position}");
+            float dy = climb.Y - run.Driven.Position.Y;
+            if (climb.Until is null && MathF.Abs(dy) < 0.02f) return;
+            // Up the screen climbs; past the band's edge the stick keeps pressing, which holds the height.
+            float push = Math.Clamp(dy / ClimbEase, -1f, 1f);
+            host.TouchMove(Anchor + new Vector2(0f, push * FullPush));
+            host.Step();
+        }
+        throw new InvalidOperationException($"level {run.Number}, step {step}: could not hold height {climb.Y}; at {run.Driven.Position}");
     }
 
     private static void Steer(LevelRun run, PilotStep.FloatTo to, int step)

@@ -157,9 +157,11 @@ internal static class SolutionPlans
             new PilotStep.FloatTo(0f, 14.0f, Within: 0.5f),
             new PilotStep.WaitFor("both guards in the basket", run => run.Host.Find<TrolleyController>() is { currentTrapedGuards: 2 }, MaxFrames: 5),
             new PilotStep.FloatTo(1.2f, 16.4f, Within: 0.4f, Push: 0.6f),
-            new PilotStep.FloatTo(3.2f, 16.5f, Within: 0.35f, Push: 0.5f),
-            new PilotStep.WaitFor("the gift box bursting", run => run.Host.FindNode("GiftBox") is not { ActiveInHierarchy: true }, MaxFrames: 60),
-            new PilotStep.FloatTo(1.6f, 15.4f, Within: 0.5f, Push: 0.5f),
+            // Only the nose into the alcove, and back out turning up the hall, where there is room: deep in the alcove a
+            // turn scrapes its counters, and how it comes out would hang on how the physics steps fell.
+            new PilotStep.FloatTo(3.2f, 16.5f, Within: 0.35f, Push: 0.5f, Until: Gone("GiftBox")),
+            new PilotStep.WaitFor("the gift box bursting", Gone("GiftBox"), MaxFrames: 60),
+            new PilotStep.FloatTo(1.8f, 18.2f, Within: 0.5f, Push: 0.6f),
             new PilotStep.Still(),
             new PilotStep.WaitFor("the patrolling guard walking off to the left", GuardWalkingLeftPast("G3", -0.5f), MaxFrames: 600),
             new PilotStep.FloatTo(2.5f, 22.5f, Within: 0.6f),
@@ -317,6 +319,32 @@ internal static class SolutionPlans
             new PilotStep.FloatTo(-3.6f, 31.6f),
             new PilotStep.FloatTo(3.6f, 31.6f),
             new PilotStep.FloatTo(0f, 35f),
+        },
+        // Eagle: pick up the two coins on the right, take the birdseed trolley (two coins along the barrier) and push it onto the feeder plate, which throws the ghost
+        // out and calls the eagle down to the perch. Take the eagle from beside the perch: climb over the alarm beams, dive
+        // under the banner once no balloon is near, and climb into the cracked pane, which shatters onto the exit.
+        20 => new PilotStep[]
+        {
+            new PilotStep.FloatTo(3.6f, 1.6f),
+            new PilotStep.FloatTo(3.6f, 5.0f),
+            new PilotStep.FloatTo(-2.8f, 1.6f, Within: 0.15f),
+            new PilotStep.Lift(),
+            new PilotStep.WaitFor("the possession of the trolley", Possessing),
+            new PilotStep.FloatTo(-2.9f, 7.6f, Within: 0.5f),
+            new PilotStep.FloatTo(-1.2f, 8.6f, Within: 0.5f),
+            new PilotStep.FloatTo(2.0f, 7.2f, Within: 0.2f, Until: run => !run.Ghost.isPossessing),
+            new PilotStep.WaitFor("the feeder plate throwing the ghost out", Landed, MaxFrames: 120),
+            new PilotStep.WaitFor("the eagle on the perch", EagleOnPerch, MaxFrames: 120),
+            new PilotStep.FloatTo(3.3f, 8.2f, Within: 0.15f),
+            // Taken once the last balloon has drifted halfway to the beams, the eagle passes the stall before the next one
+            // comes out and never catches the one ahead before the tinsel pops it.
+            new PilotStep.Still(),
+            new PilotStep.WaitFor("a balloon halfway to the beams", BalloonHalfwayToBeams, MaxFrames: 200),
+            new PilotStep.Lift(),
+            new PilotStep.WaitFor("the possession of the eagle", Possessing),
+            new PilotStep.Climb(ControllableEagle.MaxHeight, Until: run => run.Driven.Position.Z > 17.2f && ClearToDive(run)),
+            new PilotStep.Climb(ControllableEagle.MinHeight, Until: run => run.Driven.Position.Z > 24.6f),
+            new PilotStep.Climb(ControllableEagle.MaxHeight, Until: _ => false),
         },
         // Zombie: float to the open side of the slab and take the zombie; once it has hopped down and
         // obeys, shamble it to each sleeper's gap in turn (each fades as it comes) and through; the
@@ -975,6 +1003,34 @@ internal static class SolutionPlans
     /// <summary>True once the named gauge lantern is full.</summary>
     private static Func<LevelRun, bool> Filled(string name) =>
         run => run.Host.FindNode(name)?.GetComponent<MechanismActivator>() is { filled: true };
+
+    /// <summary>True once level 20's eagle sits on the perch, within the ghost's reach.</summary>
+    private static bool EagleOnPerch(LevelRun run) =>
+        run.Host.FindNode("Eagle") is { } eagle && run.Host.FindNode("Spot") is { } spot && Vector3.Distance(eagle.Position, spot.Position) < 0.05f;
+
+    /// <summary>True while one of level 20's balloons is halfway from the stall to the beams.</summary>
+    private static bool BalloonHalfwayToBeams(LevelRun run)
+    {
+        foreach (var balloon in run.Host.Runtime.Scenes.FindAll<BalloonPick_PROTO>())
+            if (balloon.Node.Position.Z is > 13.9f and < 14.3f) return true;
+        return false;
+    }
+
+    /// <summary>
+    /// True while no balloon of level 20 is close enough to the eagle's height lane for a dive through the balloons' height:
+    /// none just behind it (it draws away from those) and none within two units ahead (it closes on those).
+    /// </summary>
+    internal static bool ClearToDive(LevelRun run)
+    {
+        float z = run.Driven.Position.Z;
+        foreach (var balloon in run.Host.Runtime.Scenes.FindAll<BalloonPick_PROTO>())
+        {
+            if (!balloon.Node.ActiveInHierarchy) continue;
+            float ahead = balloon.Node.Position.Z - z;
+            if (ahead is > -1.2f and < 2.4f) return false;
+        }
+        return true;
+    }
 
     private static bool Possessing(LevelRun run) => run.Ghost.isPossessing;
 

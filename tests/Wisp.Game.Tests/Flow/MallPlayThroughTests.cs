@@ -14,9 +14,7 @@ public class MallPlayThroughTests
 {
     private const int First = 11;
 
-    // Level 19's boat is steered hard left and right; its recording needs the physics steps to fall on
-    // the frames as they did when it was made, which a run that began levels earlier does not give.
-    private const int Last = 18;
+    private const int Last = 20;
 
     private static GameManager Game(FlowRig rig) => rig.Host.Find<GameManager>() ?? throw new Xunit.Sdk.XunitException("no GameManager");
 

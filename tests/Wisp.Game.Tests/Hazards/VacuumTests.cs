@@ -1,4 +1,6 @@
+using Wisp.Engine.Audio;
 using Wisp.Engine.Animation;
+using Wisp.Engine.Core;
 using Wisp.Engine.Physics;
 using Wisp.Engine.Services;
 using Wisp.Game.Npc;
@@ -93,6 +95,31 @@ public class VacuumTests
         // Sucked in, it would otherwise go on charging and firing from inside the nozzle for 0.6 s.
         Assert.True(guard.isBeingAbsorbed);
         Assert.False(guard.keepAttacking);
+    }
+
+    [Fact]
+    public void A_vacuum_switched_on_again_while_it_hums_keeps_its_loop_and_one_switched_off_first_starts_it_anew()
+    {
+        using var scene = new HazardScene();
+        var carrier = HazardScene.Character<HumanCharacter>("Carrier", Vector3.Zero);
+        var vacuum = HazardScene.Vacuum(carrier.Node, Nozzle);
+        var mixer = Runtime.Current.Service<AudioMixer>();
+        int Hums() => mixer.PlayLog.Count(e => e.ClipName == "vacuum");
+        scene.Step(1); // the vacuum finds its hum as it starts
+
+        vacuum.FireWeapon();
+        scene.Step(5);
+        // Its particles ran out while the finger is still down: the weapon is switched on again.
+        vacuum.weaponParticles!.Stop();
+        vacuum.FireWeapon();
+        scene.Step(5);
+        Assert.Equal(1, Hums());
+        Assert.True(vacuum.selfAudioSource!.IsPlaying);
+
+        vacuum.StopWeapon();
+        scene.Step(1);
+        vacuum.FireWeapon();
+        Assert.Equal(2, Hums());
     }
 
     [Fact]

@@ -67,13 +67,20 @@ public class SolutionSoundTests
             int at = WavMix.SampleOfFrame(e.Frame);
             float onset = wav.OnsetDb(at);
             Assert.True(onset >= HeardDb, $"'{e.ClipName}' played on frame {e.Frame} rises only {onset:0.0} dB in its frame");
-            if (at >= WavMix.FrameSamples && !log.Any(o => o.Frame == e.Frame - 1))
+            if (at >= WavMix.FrameSamples && !Ringing(log, e.Frame - 1))
             {
                 float early = wav.OnsetDb(at - WavMix.FrameSamples);
                 Assert.True(early < HeardDb, $"'{e.ClipName}' of frame {e.Frame} is heard a frame early ({early:0.0} dB)");
             }
         }
     }
+
+    /// <summary>
+    /// Whether a sound started on the frame or is still ringing there from an earlier one (loops aside, which sound
+    /// steadily): a sweep or a crackle rises from frame to frame by itself, so that frame is no clean "before".
+    /// </summary>
+    private static bool Ringing(List<AudioPlayRecord> log, int frame) =>
+        log.Exists(o => o.Frame <= frame && (o.Frame == frame || (!o.Loop && o.Frame + AudioClips.Get(o.ClipName).Length * 60f / o.Pitch >= frame)));
 
     [Fact]
     public void A_lost_level_s_sting_is_heard_as_the_lose_panel_shows()

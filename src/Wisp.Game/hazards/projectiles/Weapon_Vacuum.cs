@@ -27,7 +27,9 @@ public class Weapon_Vacuum : Weapon
     {
         var audio = selfAudioSource;
         if (!Alive(audio)) return;
-        if (ON) audio.Play();
+        // The hum loops: a weapon switched on again while it still hums (its particles ran out
+        // before the finger lifted) goes on humming instead of starting the loop over.
+        if (ON) { if (!audio.IsPlaying) audio.Play(); }
         else audio.Stop();
     }
 
