@@ -110,6 +110,19 @@ internal sealed unsafe class FontSet : IDisposable
 
     public void Draw(ReadOnlySpan<char> text, Vector2 topLeft, float size, RColor color) => Draw(Latin, text, topLeft, size, color);
 
+    /// <summary>
+    /// The Latin atlas and the white texel raylib leaves in its corner, for shapes to draw with:
+    /// shapes and Latin text on one texture go to the card in one draw call instead of one per switch.
+    /// </summary>
+    public bool TryLatinWhite(out Texture2D atlas, out Rectangle white)
+    {
+        atlas = _latin.Font.Texture;
+        // A point at the block's centre, not a texel-wide rectangle: a sliver of a shape (a rounded
+        // corner) would stretch a texel-wide one over several mip levels and pick up the glyphs' edges.
+        white = new Rectangle(atlas.Width - 1.5f, atlas.Height - 1.5f, 0f, 0f);
+        return _latin.Loaded && _latin.HasWhiteCorner;
+    }
+
     public void Dispose()
     {
         foreach (var f in _faces.Values) f.Dispose();
@@ -147,8 +160,27 @@ internal sealed unsafe class FontSet : IDisposable
             Font = Raylib.LoadFontEx(file, BaseSize, cps, cps.Length);
             Loaded = Font.GlyphCount > 0;
             if (!Loaded) return;
+            HasWhiteCorner = WhiteCorner(Font.Texture);
             Raylib.GenTextureMipmaps(ref Font.Texture);
             Raylib.SetTextureFilter(Font.Texture, TextureFilter.Trilinear);
+        }
+
+        /// <summary>Whether the atlas has raylib's 3 × 3 white block in its bottom-right corner.</summary>
+        public bool HasWhiteCorner;
+
+        private static bool WhiteCorner(Texture2D atlas)
+        {
+            // Read once per atlas, as it loads: raylib builds can leave the block out.
+            var image = Raylib.LoadImageFromTexture(atlas);
+            bool white = true;
+            for (int y = atlas.Height - 3; y < atlas.Height && white; y++)
+                for (int x = atlas.Width - 3; x < atlas.Width && white; x++)
+                {
+                    var c = Raylib.GetImageColor(image, x, y);
+                    white = c.R == 255 && c.G == 255 && c.B == 255 && c.A == 255;
+                }
+            Raylib.UnloadImage(image);
+            return white;
         }
 
         public float Advance(int cp, float size)

@@ -47,17 +47,31 @@ internal sealed class UiRenderer : IDisposable
         // Turned or mirrored elements must not vanish to face culling.
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
+        var shapes = Raylib.GetShapesTexture();
+        var shapesRect = Raylib.GetShapesTextureRectangle();
+        ShapesOnFontAtlas();
         for (int i = 0; i < _drawList.Count; i++)
         {
             switch (_drawList[i])
             {
                 case Image image: DrawImage(image); break;
-                case Text text: DrawText(text); break;
+                case Text text:
+                    DrawText(text);
+                    ShapesOnFontAtlas(); // a new glyph rebuilds the atlas
+                    break;
             }
         }
         DrawParticles(ui);
         Rlgl.DrawRenderBatchActive();
+        Raylib.SetShapesTexture(shapes, shapesRect);
         Rlgl.EnableBackfaceCulling();
+    }
+
+    // Panels and their words on one texture: the interface goes to the card in a draw call or two,
+    // not one for each switch between a shape and a text.
+    private void ShapesOnFontAtlas()
+    {
+        if (_fonts.TryLatinWhite(out var atlas, out var white)) Raylib.SetShapesTexture(atlas, white);
     }
 
     // Particles under a canvas (a burst over a panel) live in screen pixels; they go over the interface as round dots.

@@ -12,30 +12,16 @@ namespace Wisp.Engine.Physics;
 /// frozen axis, its reach squared falls below the smallest normal float, the division gives
 /// infinity and the next step turns the body's position into NaN. With the noise gone that
 /// direction lies exactly on the frozen axis and the solver skips it, as it does for a clean wall.
-/// It also notes which shape pairs really overlapped during the step.
 /// </summary>
 internal sealed class LockedAxisContactFilter : INarrowPhaseFilter
 {
     /// <summary>Normal components smaller than this are noise of the collision query, not a slope.</summary>
     internal const float Noise = 1e-5f;
 
-    /// <summary>How far apart two shapes may be and still count as touching when the solver pushed them apart.</summary>
-    internal const float TouchMargin = 0.1f;
-
     private const MotionAxes Linear = MotionAxes.LinearX | MotionAxes.LinearY | MotionAxes.LinearZ;
-
-    /// <summary>Shape pairs (lower id first) found overlapping since the last <see cref="Overlapped"/> clear.</summary>
-    internal HashSet<(ulong, ulong)> Overlapped { get; } = new(64);
 
     public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
     {
-        // Kept so a touch the solver resolves within the step is still told (see PhysicsWorld.ScanContacts). The
-        // solver already acts on shapes a hair apart (it bounced a shot off the ghost from under a tenth of a unit).
-        if (penetration > -TouchMargin)
-        {
-            ulong a = shapeA.ShapeId, b = shapeB.ShapeId;
-            Overlapped.Add(a < b ? (a, b) : (b, a));
-        }
         if (!HasLinearLock(shapeA.RigidBody) && !HasLinearLock(shapeB.RigidBody)) return true;
         normal = Clean(normal);
         return true;

@@ -14,11 +14,8 @@ public sealed partial class PhysicsWorld
     private void CollectContacts()
     {
         var raw = _world!.RawData;
-        (_arbitersBefore, _arbitersNow) = (_arbitersNow, _arbitersBefore);
-        _arbitersNow.Clear();
         ScanContacts(raw.ActiveContacts, active: true);
         ScanContacts(raw.InactiveContacts, active: false);
-        _narrowFilter.Overlapped.Clear();
     }
 
     private void ScanContacts(Span<ContactData> contacts, bool active)
@@ -26,19 +23,9 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < contacts.Length; i++)
         {
             ref var cd = ref contacts[i];
+            if (Touching(ref cd) == 0) continue;
             if (!_shapes.TryGetValue(cd.Key.Key1, out var c1) || !_shapes.TryGetValue(cd.Key.Key2, out var c2)) continue;
             long key = ContactPair.Key(c1, c2);
-            _arbitersNow.Add(key);
-            if ((cd.UsageMask & ContactData.MaskContactAll) == 0)
-            {
-                // A fast body that strikes another at a glance is pushed off within the step, and its contact points
-                // are gone by now. When the shapes really overlapped during this step the touch happened all the same:
-                // a solver contact new at this step begins (and ends at the next step), so a shot glancing off the ghost
-                // still hits it. A pair already going, or whose contact was there at the step before, is left to end as
-                // usual; a near miss never begins. The flat bodies of the screen games keep their own rule: their
-                // courses are laid out for the touches they report.
-                if (c1.Is2D || _pairs.ContainsKey(key) || _arbitersBefore.Contains(key) || !_narrowFilter.Overlapped.Contains(cd.Key.Key1 < cd.Key.Key2 ? (cd.Key.Key1, cd.Key.Key2) : (cd.Key.Key2, cd.Key.Key1))) continue;
-            }
             ref var pair = ref CollectionsMarshal.GetValueRefOrAddDefault(_pairs, key, out bool existed);
             if (!existed || pair is null)
             {
@@ -70,11 +57,30 @@ public sealed partial class PhysicsWorld
         var body2 = other.JBody ?? body1;
         // The solver's normal pushes body 2 along it; A is told a normal that points at A.
         float sign = first == pair.A ? -1f : 1f;
-        uint mask = cd.UsageMask;
+        uint mask = Touching(ref cd);
         if ((mask & ContactData.MaskContact0) != 0) AddPoint(pair, ref cd.Contact0, body1, body2, sign);
         if ((mask & ContactData.MaskContact1) != 0) AddPoint(pair, ref cd.Contact1, body1, body2, sign);
         if ((mask & ContactData.MaskContact2) != 0) AddPoint(pair, ref cd.Contact2, body1, body2, sign);
         if ((mask & ContactData.MaskContact3) != 0) AddPoint(pair, ref cd.Contact3, body1, body2, sign);
+    }
+
+    /// <summary>
+    /// The contact slots that touched in this step: those still valid, and those the solver pushed apart that broke as the
+    /// bodies moved within the step. A fast body stopped or turned away short of the surface (a pea on a person, a boat
+    /// glancing off a rock) leaves only the second kind, and still met what it hit; a slot solved without a push (a near
+    /// miss) did not.
+    /// </summary>
+    private static uint Touching(ref ContactData cd)
+    {
+        uint usage = cd.UsageMask;
+        uint touching = usage & ContactData.MaskContactAll;
+        uint solved = (usage >> 4) & ContactData.MaskContactAll & ~touching;
+        if (solved == 0) return touching;
+        if ((solved & ContactData.MaskContact0) != 0 && cd.Contact0.Impulse > 0f) touching |= ContactData.MaskContact0;
+        if ((solved & ContactData.MaskContact1) != 0 && cd.Contact1.Impulse > 0f) touching |= ContactData.MaskContact1;
+        if ((solved & ContactData.MaskContact2) != 0 && cd.Contact2.Impulse > 0f) touching |= ContactData.MaskContact2;
+        if ((solved & ContactData.MaskContact3) != 0 && cd.Contact3.Impulse > 0f) touching |= ContactData.MaskContact3;
+        return touching;
     }
 
     private static void AddPoint(ContactPair pair, ref ContactData.Contact contact, RigidBody body1, RigidBody body2, float sign)

@@ -21,10 +21,6 @@ public sealed partial class PhysicsWorld : IBroadPhaseFilter
     private readonly Dictionary<ulong, ColliderBase> _shapes = new(128);
     private readonly Stack<ContactPair> _freePairs = new(64);
     private readonly Dictionary<long, ContactPair> _pairs = new(128);
-    private readonly LockedAxisContactFilter _narrowFilter = new();
-    // The pairs that had a solver contact at this scan and at the one before (see ScanContacts).
-    private HashSet<long> _arbitersNow = new(128);
-    private HashSet<long> _arbitersBefore = new(128);
     private readonly List<ContactEvent> _events = new(64);
     private readonly List<IDynamicTreeProxy> _candidates = new(64);
     private readonly List<Collider> _overlapScratch = new(16);
@@ -113,7 +109,7 @@ public sealed partial class PhysicsWorld : IBroadPhaseFilter
         {
             Gravity = _gravity,
             BroadPhaseFilter = this,
-            NarrowPhaseFilter = _narrowFilter,
+            NarrowPhaseFilter = new LockedAxisContactFilter(),
             AllowDeactivation = true,
             // Jitter's regular solver works through contacts in the order its broadphase found them:
             // the slot order of a pair table hashed with .NET's per-process random seed, shifted again

@@ -13,7 +13,9 @@ namespace Wisp.Game.Effects;
 /// <summary>
 /// The gameplay scene's effects: particles, sounds and haptics on request. It holds the effect
 /// templates set in scene data and either copies one at a point or replays a shared instance.
-/// It keeps no state between calls, so any caller may ask any number of times per frame.
+/// It keeps no state between calls, so any caller may ask any number of times per frame; finished
+/// copies of the simple bursts and sounds are replayed rather than copied again, so an event leaves
+/// no garbage behind.
 /// </summary>
 public class FXManager : Component
 {
@@ -22,6 +24,8 @@ public class FXManager : Component
     private const float ExclamationShrinkDelay = 0.85f;
     private const float ExclamationShrinkTime = 0.5f;
     private const float ScaredPitchSpread = 0.2f;
+
+    private readonly EffectPool _pool = new();
 
     public GhostToParticles? ghostToParticles;
 
@@ -161,12 +165,22 @@ public class FXManager : Component
     {
         var template = exclamationEffect;
         if (!Alive(template)) return;
-        var copy = Objects.Instantiate(template, holder);
+        // A character that exclaims again reuses its mark (shrunk away after the last time).
+        var copy = ExclamationOf(holder, template.Name) ?? Objects.Instantiate(template, holder);
+        copy.KillTweens();
         copy.Position = holder.Position + Vector3.UnitY * ExclamationHeight;
-        var fullScale = copy.LocalScale;
+        var fullScale = template.LocalScale;
         copy.LocalScale = Vector3.Zero;
         copy.TweenScale(fullScale, ExclamationGrowTime);
         copy.TweenScale(Vector3.Zero, ExclamationShrinkTime).SetDelay(ExclamationShrinkDelay);
+    }
+
+    private static Node? ExclamationOf(Node holder, string name)
+    {
+        var children = holder.Children;
+        for (int i = 0; i < children.Count; i++)
+            if (children[i].Name == name && !children[i].IsDestroyed) return children[i];
+        return null;
     }
 
     /// <summary>A scared shout with its own random pitch, where the template stands.</summary>
@@ -176,30 +190,30 @@ public class FXManager : Component
         if (!Alive(template)) return;
         // The pitch goes on the template so that the copy carries it.
         template.pitch = 1f + Runtime.Current.EffectsRandom.Range(-ScaredPitchSpread, ScaredPitchSpread);
-        Objects.Instantiate(template, template.Node.Position, template.Node.Rotation);
+        _pool.Play(template, template.Node.Position, template.Node.Rotation);
     }
 
     /// <summary>The sound of a character noticing something, where the template stands.</summary>
     public void MakeCharacterNoticeSound()
     {
         var template = characterNotice;
-        if (Alive(template)) Objects.Instantiate(template, template.Node.Position, template.Node.Rotation);
+        if (Alive(template)) _pool.Play(template, template.Node.Position, template.Node.Rotation);
     }
 
     /// <summary>One of the robot's sounds at the point.</summary>
     public void MakeRandomRobotSound(Vector3 position)
     {
-        if (Alive(robotSounds)) Objects.Instantiate(robotSounds, position, Quaternion.Identity);
+        if (Alive(robotSounds)) _pool.Play(robotSounds, position, Quaternion.Identity);
     }
 
     /// <summary>The sound of someone slipping at the point.</summary>
     public void MakeSlipSound(Vector3 position)
     {
-        if (Alive(slipSound)) Objects.Instantiate(slipSound, position, Quaternion.Identity);
+        if (Alive(slipSound)) _pool.Play(slipSound, position, Quaternion.Identity);
     }
 
     // A missing template is a content mistake: the effect is skipped rather than breaking the
     // caller's own step (a release, an explosion) halfway.
-    private static T? Copy<T>(T? template, Vector3 position) where T : Component =>
-        Alive(template) ? Objects.Instantiate(template, position, template.Node.Rotation) : null;
+    private T? Copy<T>(T? template, Vector3 position) where T : Component =>
+        Alive(template) ? _pool.Play(template, position, template.Node.Rotation) : null;
 }

@@ -8,7 +8,7 @@ using Wisp.Game.Hazards.Projectiles;
 namespace Wisp.Game.Player;
 
 /// <summary>
-/// A possessed scarecrow: it stands still and turns toward the point the finger holds, and attacks at
+/// A possessed scarecrow: it stands still and turns on its post toward the point the finger holds, and attacks at
 /// a fixed interval; its attack animation throws the projectile.
 /// </summary>
 public class ControllableScareCrow : ControllableEntity
@@ -32,7 +32,11 @@ public class ControllableScareCrow : ControllableEntity
         if (camera is null) return;
         var ray = camera.ScreenPointToRay(touch.Position);
         if (!Physics.Raycast(ray, out rayHit, AimDistance, raycastMask)) return;
-        TurnToward(rayHit.point - BodyPosition);
+        // It turns on its post: a point on the ground ahead of a perched crow (a throw led ahead of it)
+        // must not tip the scarecrow forward and fling the puff into the ground.
+        var toward = rayHit.point - BodyPosition;
+        toward.Y = 0f;
+        TurnToward(toward);
     }
 
     // The attack timer replaces the release on lifting the finger.

@@ -1,3 +1,4 @@
+using Wisp.Engine.Core;
 using Wisp.Engine.Input;
 
 namespace Wisp.Game.Player;
@@ -5,6 +6,19 @@ namespace Wisp.Game.Player;
 /// <summary>Finds the finger a single-touch control follows; touches that began on an interface widget belong to the interface.</summary>
 internal static class GameplayTouches
 {
+    /// <summary>The picture width gesture sizes are given for, the interface's reference width.</summary>
+    public const float ReferenceWidth = 1080f;
+
+    /// <summary>
+    /// A distance on the screen in points of the 1080-wide reference picture, so that a gesture a third of the
+    /// screen wide is the same gesture in any window and on any phone.
+    /// </summary>
+    public static float ToReference(float screenPoints)
+    {
+        float width = Runtime.Current.Input.ScreenSize.X;
+        return width > 0f ? screenPoints * (ReferenceWidth / width) : screenPoints;
+    }
+
     /// <summary>This frame's touch of a finger.</summary>
     public static bool Find(int finger, out Touch touch)
     {

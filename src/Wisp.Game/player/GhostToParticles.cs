@@ -23,6 +23,18 @@ public class GhostToParticles : Component
     /// <summary>Glow particle size on a skinned mesh when the thing sets none.</summary>
     public const float SkinnedGlowSize = 0.008f;
 
+    // The dive under way, read by cached callbacks so a dive allocates no closures.
+    private Node? _diveGhost;
+    private Possessable? _diveTarget;
+    private readonly Action _hideGhost;
+    private readonly Action _outlineTarget;
+
+    public GhostToParticles()
+    {
+        _hideGhost = HideDivingGhost;
+        _outlineTarget = OutlineDiveTarget;
+    }
+
     /// <summary>Runs the dive of <paramref name="ghost"/> into <paramref name="target"/>; returns the ghost's move tween.</summary>
     public Tween DOGhostToParticles(Possessable target, Node ghost)
     {
@@ -45,7 +57,9 @@ public class GhostToParticles : Component
             audio.Play();
         }
 
-        ghost.TweenScale(0f, DiveTime).OnComplete(() => ghost.SetActive(false));
+        _diveGhost = ghost;
+        _diveTarget = target;
+        ghost.TweenScale(0f, DiveTime).OnComplete(_hideGhost);
         // The body squashes flat and wide as it goes in; the pop on release stretches it back.
         var model = ghost.Find(GhostCharacter.ModelName);
         if (model is not null)
@@ -57,15 +71,22 @@ public class GhostToParticles : Component
 
         Node.TweenMove(targetPosition + Vector3.UnitY * 0.5f, DiveTime)
             .SetEase(Ease.Linear)
-            .OnComplete(() => OutlineTarget(target, ghost));
+            .OnComplete(_outlineTarget);
 
         // The ghost travels with what it possesses.
         ghost.SetParent(target.Node, keepWorld: true);
         return move;
     }
 
-    private void OutlineTarget(Possessable target, Node ghost)
+    private void HideDivingGhost()
     {
+        if (Alive(_diveGhost)) _diveGhost.SetActive(false);
+    }
+
+    private void OutlineDiveTarget()
+    {
+        var target = _diveTarget;
+        var ghost = _diveGhost;
         if (!Alive(target)) return;
         var glow = modelGlowParticles;
         if (Alive(glow))

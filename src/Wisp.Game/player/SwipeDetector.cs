@@ -13,7 +13,7 @@ public class SwipeDetector : Component
     /// <summary>Check for a swipe only when the finger lifts.</summary>
     public bool detectSwipeOnlyAfterRelease;
 
-    /// <summary>Pixels a swipe must cover.</summary>
+    /// <summary>Points of the 1080-wide reference picture a swipe must cover (the same share of any screen).</summary>
     public float SWIPE_THRESHOLD = 20f;
 
     /// <summary>The cart that receives the swipes.</summary>
@@ -43,8 +43,8 @@ public class SwipeDetector : Component
 
     private void CheckSwipe()
     {
-        float vertical = MathF.Abs(currentMousePos.Y - initialMousePos.Y);
-        float horizontal = MathF.Abs(currentMousePos.X - initialMousePos.X);
+        float vertical = GameplayTouches.ToReference(MathF.Abs(currentMousePos.Y - initialMousePos.Y));
+        float horizontal = GameplayTouches.ToReference(MathF.Abs(currentMousePos.X - initialMousePos.X));
         if (vertical > SWIPE_THRESHOLD && vertical > horizontal)
         {
             initialMousePos = currentMousePos;

@@ -216,6 +216,35 @@ public class BodyTests
         Assert.False(Physics.Raycast(new Vector3(10, 5, 0), -Vector3.UnitY, 10f));
     }
 
+    [Theory]
+    // A small fast ball (a pea) flying at a post: straight at it it is stopped short of the surface within one step,
+    // and that is a hit; flying past it with a hair to spare, or further off, is none.
+    [InlineData(0f, true)]
+    [InlineData(0.43f, false)]
+    [InlineData(1f, false)]
+    public void A_fast_ball_stopped_short_of_a_post_tells_the_hit_and_a_near_miss_tells_nothing(float offset, bool hit)
+    {
+        using var s = new PhysicsScene();
+        // A person: a kinematic capsule.
+        var post = PhysicsScene.Node("Post", new Vector3(0, 0, 3));
+        post.AddComponent<Rigidbody>().isKinematic = true;
+        var capsule = post.AddComponent<CapsuleCollider>();
+        capsule.center = new Vector3(0, 0.9f, 0);
+        capsule.radius = 0.3f;
+        capsule.height = 1.8f;
+        var pea = PhysicsScene.SphereBody("Pea", new Vector3(offset, 0.9f, 0), 0.11f, gravity: false);
+        pea.mass = 0.1f;
+        pea.collisionDetectionMode = CollisionDetectionMode.ContinuousDynamic;
+        var peaLog = pea.Node.AddComponent<ContactLog>();
+        var postLog = post.AddComponent<ContactLog>();
+        pea.velocity = new Vector3(0, 0, 6);
+        s.Step(40);
+
+        Assert.Equal(hit ? 1 : 0, peaLog.Count("CollisionEnter Post"));
+        Assert.Equal(hit ? 1 : 0, postLog.Count("CollisionEnter Pea"));
+        if (hit) Assert.True(pea.Node.Position.Z < 2.8f, $"the pea went through the post to {pea.Node.Position}");
+    }
+
     [Fact]
     public void A_landing_tells_both_sides_collision_enter_with_points_and_relative_velocity_then_exit()
     {

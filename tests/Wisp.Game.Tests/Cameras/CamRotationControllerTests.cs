@@ -74,4 +74,62 @@ public class CamRotationControllerTests
         for (int i = 1; i < yaws.Count; i++) Assert.True(yaws[i] >= yaws[i - 1] - 1e-4f);
         Assert.Equal(Vector3.Zero, rotator.desiredRotation);
     }
+
+    /// <summary>Drags 1800 points a second for a tenth of a second at the given frame time, lets go, and returns the
+    /// turn at the release and the whole turn once the spin has stopped.</summary>
+    private static (float AtRelease, float Stopped) Flick(float frameTime)
+    {
+        using var host = new HeadlessHost();
+        host.FrameTime = frameTime;
+        host.NewScene();
+        var rotator = new Node("Pivot").AddComponent<CamRotationController>();
+        host.TouchDown(new Vector2(500, 500));
+        host.Step();
+        int frames = (int)MathF.Round(0.1f / frameTime);
+        for (int f = 1; f <= frames; f++)
+        {
+            host.TouchMove(new Vector2(500 + 180f * f / frames, 500));
+            host.Step();
+        }
+        float atRelease = Yaw(rotator.Node);
+        host.TouchUp();
+        host.Step((int)MathF.Round(3f / frameTime));
+        return (atRelease, Yaw(rotator.Node));
+    }
+
+    [Fact]
+    public void A_drag_turns_as_far_and_a_flick_coasts_as_far_at_thirty_frames_a_second_as_at_sixty()
+    {
+        var sixty = Flick(1f / 60f);
+        var thirty = Flick(1f / 30f);
+        // 180 points at the default speed: 180 / 60 × 5 degrees.
+        Assert.Equal(15f, sixty.AtRelease, 3);
+        Assert.Equal(15f, thirty.AtRelease, 3);
+        Assert.True(sixty.Stopped - sixty.AtRelease > 5f, $"the flick coasted only {sixty.Stopped - sixty.AtRelease} degrees");
+        Assert.True(MathF.Abs(sixty.Stopped - thirty.Stopped) < 0.3f, $"the flick stopped at {sixty.Stopped} degrees at 60 frames a second, at {thirty.Stopped} at 30");
+    }
+
+    [Theory]
+    [InlineData(1080f)]
+    [InlineData(540f)]
+    [InlineData(720f)]
+    public void A_drag_across_a_third_of_the_screen_turns_as_far_on_any_screen(float width)
+    {
+        using var host = new HeadlessHost();
+        host.ScreenSize = new Vector2(width, width * 16f / 9f);
+        host.NewScene();
+        var rotator = new Node("Pivot").AddComponent<CamRotationController>();
+        rotator.rotationSpeed = 15f;
+        var from = new Vector2(width * 0.2f, width * 0.5f);
+        host.TouchDown(from);
+        host.Step();
+        for (int f = 1; f <= 30; f++)
+        {
+            host.TouchMove(from + new Vector2(width / 3f * f / 30f, 0f));
+            host.Step();
+        }
+        // 360 points of the 1080-wide picture at 15: a quarter turn.
+        Assert.Equal(90f, Yaw(rotator.Node), 2);
+    }
 }
+

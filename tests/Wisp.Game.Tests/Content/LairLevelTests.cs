@@ -2,6 +2,7 @@ using Wisp.Engine.Cameras;
 using Wisp.Engine.Core;
 using Wisp.Engine.Input;
 using Wisp.Engine.Documents;
+using Wisp.Engine.Rendering;
 using Wisp.Game.Hazards.Projectiles;
 using Wisp.Game.Npc;
 using Wisp.Game.Player;
@@ -14,6 +15,106 @@ namespace Wisp.Game.Tests.Content;
 /// </summary>
 public class LairLevelTests
 {
+    // ---- Level 48, "Plasma" ----
+
+    private static ControllableMineCart Cart(LevelRun run) => run.Host.Find<ControllableMineCart>()!;
+
+    private static SuperGuardCharacter Guard(LevelRun run, string name) => run.Host.FindNode(name)!.GetComponent<SuperGuardCharacter>()!;
+
+    /// <summary>Level 48 played up to the cart's boarding: it rolls up the middle rail, the first guard awake.</summary>
+    private static LevelRun Level48Boarded()
+    {
+        var run = new LevelRun(48);
+        SolutionPilot.Play(run, SolutionPlans.For(48).Take(6).ToList());
+        Assert.True(run.Ghost.isPossessing);
+        return run;
+    }
+
+    private static List<Node> LiveBalls(LevelRun run) => run.Host.Runtime.Scenes.FindAll<PlasmaProjectile>().ConvertAll(b => b.Node);
+
+    private static List<Node> LiveBursts(LevelRun run) => run.Host.Runtime.Scenes.FindAll<PossessionBreaker>().ConvertAll(b => b.Node);
+
+    // A landing ring is the node above its "Ring" disc.
+    private static List<Node> LiveMarkers(LevelRun run) =>
+        run.Host.Runtime.Scenes.FindAll<MeshRenderer>().FindAll(r => r.Node.Name == "Ring" && r.Node.Parent?.Name == "PlasmaMarker").ConvertAll(r => r.Node.Parent!);
+
+    [Fact]
+    public void Level_48_the_guards_hold_fire_until_the_cart_is_boarded_and_each_later_one_until_the_cart_passes_its_sill()
+    {
+        using (var idle = new LevelRun(48))
+        {
+            idle.Host.Step(60 * 6);
+            Assert.All(new[] { "G1", "G2", "G3" }, g => Assert.False(Guard(idle, g).keepAttacking, $"{g} woke with nobody in the cart"));
+            Assert.Empty(LiveBalls(idle));
+        }
+
+        using var run = Level48Boarded();
+        Assert.True(Guard(run, "G1").keepAttacking);
+        Assert.False(Guard(run, "G2").keepAttacking);
+        SolutionPilot.Play(run, SolutionPlans.For(48).Skip(6).Take(2).ToList());
+        Assert.True(run.Host.StepUntil(() => Guard(run, "G2").keepAttacking, 60 * 2));
+        Assert.InRange(Cart(run).Node.Position.Z, 14.5f, 16.5f);
+        Assert.False(Guard(run, "G3").keepAttacking);
+        Assert.True(run.Host.StepUntil(() => Guard(run, "G3").keepAttacking, 60 * 2));
+        Assert.InRange(Cart(run).Node.Position.Z, 20.5f, 22.5f);
+    }
+
+    [Fact]
+    public void Level_48_a_ring_grows_six_ahead_of_the_cart_on_its_rail_and_the_ball_lands_there_after_the_cart_has_hopped_away()
+    {
+        using var run = Level48Boarded();
+        var fired = SolutionPlans.GuardFired("G1");
+        Assert.True(run.Host.StepUntil(() => fired(run), 60 * 3), "the first guard never fired");
+        var cart = Cart(run).Node.Position;
+        var ghost = run.Ghost.Position;
+        run.Host.Step();
+        var marker = Assert.Single(LiveMarkers(run), m => m.LocalScale.X < 0.2f);
+        // Six ahead of the ghost riding in the cart, on the cart's rail: where the cart will be when the ball lands.
+        Assert.Equal(cart.X, marker.Position.X, 1);
+        Assert.InRange(marker.Position.Z - ghost.Z, 5.8f, 6.2f);
+
+        // Growing while the ball flies, not yet full half-way.
+        run.Host.Step(44);
+        Assert.InRange(marker.LocalScale.X, 0.3f, 0.95f);
+        SolutionPilot.Play(run, [new PilotStep.Flick(240f)]);
+        Assert.True(run.Host.StepUntil(() => LiveBursts(run).Count > 0, 60));
+        var burst = Assert.Single(LiveBursts(run));
+        Assert.True(Vector3.Distance(new Vector3(marker.Position.X, 0f, marker.Position.Z), new Vector3(burst.Position.X, 0f, burst.Position.Z)) < 0.1f,
+            $"the ball burst at {burst.Position}, away from its ring at {marker.Position}");
+        Assert.Equal(2f, Cart(run).Node.Position.X, 1);
+        run.Host.Step(30);
+        Assert.True(run.Ghost.isPossessing);
+        Assert.False(run.Game.levelEnded);
+    }
+
+    [Fact]
+    public void Level_48_a_cart_that_stays_on_its_rail_rolls_into_the_burst_which_throws_the_ghost_out_and_destroys_it()
+    {
+        using var run = Level48Boarded();
+        Assert.True(run.Host.StepUntil(() => run.Game.levelEnded, 60 * 5), "the cart rolled on through the burst");
+        Assert.False(run.Ghost.isPossessing);
+        Assert.False(run.Ghost.Node.ActiveSelf);
+        Assert.False(Cart(run).isBeingControlled);
+        Assert.Equal(0f, Cart(run).Node.Position.X, 2);
+        LevelHazardTests.AssertLost(run);
+    }
+
+    [Theory]
+    // Back to the middle rail before the fallen timber clears, or left instead of right at the broken rails.
+    [InlineData(24f, -240f, 26f, false)]
+    [InlineData(32.5f, -240f, 36f, true)]
+    public void Level_48_the_timber_and_the_broken_rails_still_lose(float at, float swipe, float before, bool falls)
+    {
+        using var run = Level48Boarded();
+        SolutionPilot.Play(run, SolutionPlans.For(48).Skip(6).Take(2).ToList());
+        if (at > 30f) SolutionPilot.Play(run, SolutionPlans.For(48).Skip(8).Take(2).ToList());
+        SolutionPilot.Play(run, [new PilotStep.WaitFor("the cart there", SolutionPlans.DrivenPast(at), MaxFrames: 600), new PilotStep.Flick(swipe)]);
+        Assert.True(run.Host.StepUntil(() => run.Game.levelEnded, 60 * 3));
+        Assert.InRange(Cart(run).Node.Position.Z, before - 2.5f, before + 1f);
+        Assert.Equal(falls, Cart(run).isFalling);
+        LevelHazardTests.AssertLost(run);
+    }
+
     // ---- Level 49, "Cake" ----
 
     private static readonly Vector3 LandingSpot49 = new(-3.2f, 0.3f, 23.4f);

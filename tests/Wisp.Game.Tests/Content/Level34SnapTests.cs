@@ -49,15 +49,8 @@ public class Level34SnapTests
     public void A_lift_loses_the_level_only_with_the_free_ghost_in_the_red_wedge(float x, float z, bool lost)
     {
         using var run = new LevelRun(34);
-        run.Host.Step(SolutionPilot.SettleFrames);
-        run.Ghost.Node.Position = new Vector3(x, 0.3f, z);
-        run.Ghost.GetComponent<Rigidbody>()!.position = run.Ghost.Node.Position;
-        run.Host.Step(2);
         // A tap with the stick at rest: the head does not turn.
-        run.Host.TouchDown(SolutionPilot.Anchor);
-        run.Host.Step();
-        run.Host.TouchUp();
-        run.Host.Step(60);
+        LevelHazardTests.TapWhereTheGhostStands(run, x, z);
 
         Assert.True(Snapper(run).Forward.Z < -0.99f);
         if (lost) LevelHazardTests.AssertLost(run);

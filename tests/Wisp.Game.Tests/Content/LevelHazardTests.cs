@@ -28,6 +28,19 @@ public class LevelHazardTests
         return run;
     }
 
+    /// <summary>Puts the free ghost at a floor point once the level has settled, then taps with the stick at rest (a lift where it stands) and waits a second.</summary>
+    internal static void TapWhereTheGhostStands(LevelRun run, float x, float z)
+    {
+        run.Host.Step(SolutionPilot.SettleFrames);
+        run.Ghost.Node.Position = new Vector3(x, 0.3f, z);
+        run.Ghost.GetComponent<Rigidbody>()!.position = run.Ghost.Node.Position;
+        run.Host.Step(2);
+        run.Host.TouchDown(SolutionPilot.Anchor);
+        run.Host.Step();
+        run.Host.TouchUp();
+        run.Host.Step(60);
+    }
+
     /// <summary>The level went out as failed, and never as complete.</summary>
     internal static void AssertLost(LevelRun run)
     {

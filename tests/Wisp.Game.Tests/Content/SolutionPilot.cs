@@ -1,5 +1,6 @@
 using Wisp.Engine.Hosting;
 using Wisp.Engine.Input;
+using Wisp.Engine.Physics;
 using Wisp.Game.Cameras;
 using Wisp.Game.Core;
 
@@ -83,9 +84,45 @@ internal static class SolutionPilot
                         host.Step();
                     }
                     break;
+                case PilotStep.Flick flick:
+                    TakeUp(host, ref down);
+                    host.TouchDown(Anchor);
+                    host.Step();
+                    for (int f = 1; f <= flick.Frames; f++)
+                    {
+                        host.TouchMove(Anchor + new Vector2(flick.Dx * f / flick.Frames, 0f));
+                        host.Step();
+                    }
+                    host.TouchUp();
+                    host.Step();
+                    break;
+                case PilotStep.Turn turn:
+                    PutDown(host, ref down);
+                    Turn(run, turn, s);
+                    break;
+                case PilotStep.Hold hold:
+                    TakeUp(host, ref down);
+                    Hold(run, hold, s);
+                    break;
+                case PilotStep.Ram ram:
+                    PutDown(host, ref down);
+                    Ram(run, ram, s);
+                    break;
                 case PilotStep.Pump pump:
                     PutDown(host, ref down);
                     Pump(run, pump, s);
+                    break;
+                case PilotStep.Roll roll:
+                    PutDown(host, ref down);
+                    Roll(run, roll, s);
+                    break;
+                case PilotStep.HoldAt hold:
+                    TakeUp(host, ref down);
+                    HoldAt(run, hold, s);
+                    break;
+                case PilotStep.TapAt tap:
+                    TakeUp(host, ref down);
+                    QuickTap(host, ScreenPointOf(tap.Where(run)));
                     break;
                 case PilotStep.Lift lift:
                     host.TouchUp();
@@ -100,33 +137,15 @@ internal static class SolutionPilot
                     down = false;
                     break;
                 case PilotStep.Tap tap:
-                    if (down)
-                    {
-                        host.TouchUp();
-                        host.Step();
-                        down = false;
-                    }
-                    host.TouchDown(new Vector2(tap.X, tap.Y));
-                    host.Step();
-                    host.TouchUp();
-                    host.Step();
+                    TakeUp(host, ref down);
+                    QuickTap(host, new Vector2(tap.X, tap.Y));
                     break;
                 case PilotStep.Swipe swipe:
-                    if (down)
-                    {
-                        host.TouchUp();
-                        host.Step();
-                        down = false;
-                    }
+                    TakeUp(host, ref down);
                     Swipe(run, swipe, s);
                     break;
                 case PilotStep.Fly fly:
-                    if (down)
-                    {
-                        host.TouchUp();
-                        host.Step();
-                        down = false;
-                    }
+                    TakeUp(host, ref down);
                     for (int frame = 0; !fly.Done(run); frame++)
                     {
                         if (frame >= fly.MaxFrames)
@@ -149,6 +168,24 @@ internal static class SolutionPilot
         }
     }
 
+    /// <summary>Lifts the finger, a frame to itself, if it is down.</summary>
+    private static void TakeUp(HeadlessHost host, ref bool down)
+    {
+        if (!down) return;
+        host.TouchUp();
+        host.Step();
+        down = false;
+    }
+
+    /// <summary>A finger down one frame on the point and up the next.</summary>
+    private static void QuickTap(HeadlessHost host, Vector2 point)
+    {
+        host.TouchDown(point);
+        host.Step();
+        host.TouchUp();
+        host.Step();
+    }
+
     /// <summary>Frames a swipe takes from landing to lifting.</summary>
     public const int SwipeFrames = 6;
 
@@ -159,9 +196,7 @@ internal static class SolutionPilot
     {
         var host = run.Host;
         var node = host.FindNode(swipe.Node) ?? throw new InvalidOperationException($"level {run.Number}, step {step}: no {swipe.Node} to swipe");
-        var camera = CameraManager.MainCamera() ?? throw new InvalidOperationException($"level {run.Number}, step {step}: no camera to swipe through");
-        var at = camera.WorldToScreenPoint(node.Position + Vector3.UnitY * SwipeLift);
-        var from = new Vector2(at.X, at.Y);
+        var from = OnScreen(run, node.Position + Vector3.UnitY * SwipeLift);
         host.Script.Drag(host.NextFrame, from, from + new Vector2(swipe.Dx, swipe.Dy), SwipeFrames, lift: true);
         host.Step(SwipeFrames + 2 + swipe.ThenWaitFrames);
     }
@@ -209,6 +244,68 @@ internal static class SolutionPilot
         if (!pump.Until(run)) throw new InvalidOperationException($"level {run.Number}, step {step}: {pump.MaxStrokes} strokes of pumping did not do it");
     }
 
+    /// <summary>The screen point (1080 × 1920, origin bottom left) that shows a world point in the main camera.</summary>
+    public static Vector2 ScreenPointOf(Vector3 world)
+    {
+        var camera = CameraManager.MainCamera() ?? throw new InvalidOperationException("no main camera");
+        var p = camera.WorldToScreenPoint(world);
+        return new Vector2(p.X, p.Y);
+    }
+
+    private static void HoldAt(LevelRun run, PilotStep.HoldAt hold, int step)
+    {
+        var host = run.Host;
+        Vector2 OnScreen(Vector2 p) => p.X is >= 0f and <= 1080f && p.Y is >= 0f and <= 1920f
+            ? p
+            : throw new InvalidOperationException($"level {run.Number}, step {step}: {hold.What}: the point to hold is off the screen at {p}");
+        host.TouchDown(OnScreen(ScreenPointOf(hold.Where(run))));
+        host.Step();
+        for (int frame = 0; !hold.Until(run); frame++)
+        {
+            if (run.Won || run.Game.levelEnded) return;
+            if (frame >= hold.MaxFrames)
+                throw new InvalidOperationException($"level {run.Number}, step {step}: {hold.What} did not happen within {hold.MaxFrames} frames");
+            host.TouchMove(OnScreen(ScreenPointOf(hold.Where(run))));
+            host.Step();
+        }
+        host.TouchUp();
+        host.Step();
+    }
+
+    /// <summary>How far the finger moves in a frame of rolling (screen points), and how far from the anchor a stroke goes.</summary>
+    public const float RollStep = 6f, RollStroke = 300f;
+
+    private static void Roll(LevelRun run, PilotStep.Roll roll, int step)
+    {
+        var host = run.Host;
+        var finger = Anchor;
+        host.TouchMove(finger);
+        for (int frame = 0; frame < StepFrameLimit; frame++)
+        {
+            if (run.Won || roll.Until?.Invoke(run) == true) return;
+            var driven = run.Driven;
+            var p = driven.Position;
+            var to = new Vector2(roll.X - p.X, roll.Z - p.Z);
+            float distance = to.Length();
+            if (distance <= roll.Within) return;
+            var v3 = driven.GetComponent<Rigidbody>()?.velocity ?? Vector3.Zero;
+            var wanted = to / distance * MathF.Min(roll.Speed, distance * 1.2f);
+            var change = wanted - new Vector2(v3.X, v3.Z);
+            // A drag spins the thing the way the finger goes; a still finger lets it roll on.
+            if (change.Length() > 0.25f) finger += Vector2.Normalize(change) * RollStep;
+            if (MathF.Abs(finger.X - Anchor.X) > RollStroke || MathF.Abs(finger.Y - Anchor.Y) > RollStroke)
+            {
+                host.TouchUp();
+                host.Step();
+                finger = Anchor;
+                host.TouchDown(finger);
+            }
+            else host.TouchMove(finger);
+            host.Step();
+        }
+        throw new InvalidOperationException($"level {run.Number}, step {step}: could not roll to ({roll.X}, {roll.Z}); stuck at {run.Driven.Position}");
+    }
+
     /// <summary>Within this height of the target a climb eases off and, without a condition, ends.</summary>
     public const float ClimbEase = 0.3f;
 
@@ -227,6 +324,66 @@ internal static class SolutionPilot
             host.Step();
         }
         throw new InvalidOperationException($"level {run.Number}, step {step}: could not hold height {climb.Y}; at {run.Driven.Position}");
+    }
+
+    /// <summary>Frames the finger stays still after a turning drag, so nothing coasts on.</summary>
+    public const int TurnSettleFrames = 3;
+
+    private static void Turn(LevelRun run, PilotStep.Turn turn, int step)
+    {
+        var host = run.Host;
+        var finger = Anchor;
+        for (int frame = 0; !turn.Until(run); frame++)
+        {
+            if (frame >= turn.MaxFrames)
+                throw new InvalidOperationException($"level {run.Number}, step {step}: turning did not do it within {turn.MaxFrames} frames");
+            finger.X += turn.PixelsPerFrame;
+            host.TouchMove(finger);
+            host.Step();
+        }
+        host.Step(TurnSettleFrames);
+    }
+
+    /// <summary>Where the camera shows a point, in screen points.</summary>
+    public static Vector2 OnScreen(LevelRun run, Vector3 point)
+    {
+        var camera = CameraManager.MainCamera() ?? throw new InvalidOperationException($"level {run.Number}: no camera to find {point} on the screen through");
+        var p = camera.WorldToScreenPoint(point);
+        return new Vector2(p.X, p.Y);
+    }
+
+    private static void Hold(LevelRun run, PilotStep.Hold hold, int step)
+    {
+        var host = run.Host;
+        var target = host.FindNode(hold.Target) ?? throw new InvalidOperationException($"level {run.Number}, step {step}: no {hold.Target} to press on");
+        host.TouchDown(OnScreen(run, target.Position + Vector3.UnitY * hold.Height));
+        host.Step();
+        for (int frame = 0; !hold.Until(run); frame++)
+        {
+            if (run.Won) return;
+            if (frame >= hold.MaxFrames)
+                throw new InvalidOperationException($"level {run.Number}, step {step}: holding on {hold.Target} did not do it within {hold.MaxFrames} frames");
+            host.TouchMove(OnScreen(run, target.Position + Vector3.UnitY * hold.Height));
+            host.Step();
+        }
+        host.TouchUp();
+        host.Step();
+    }
+
+    private static void Ram(LevelRun run, PilotStep.Ram ram, int step)
+    {
+        var host = run.Host;
+        var target = host.FindNode(ram.Target) ?? throw new InvalidOperationException($"level {run.Number}, step {step}: no {ram.Target} to ram");
+        for (int frame = 0; frame < StepFrameLimit; frame++)
+        {
+            if (run.Won) return;
+            var p = run.Driven.Position;
+            if (p.Z >= ram.PastZ) return;
+            var d = Vector2.Normalize(new Vector2(target.Position.X - p.X, ram.Lead));
+            host.TouchMove(Anchor + d * FullPush);
+            host.Step();
+        }
+        throw new InvalidOperationException($"level {run.Number}, step {step}: never got past z {ram.PastZ}; stuck at {run.Driven.Position}");
     }
 
     private static void Steer(LevelRun run, PilotStep.FloatTo to, int step)

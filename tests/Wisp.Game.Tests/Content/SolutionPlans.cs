@@ -2,8 +2,10 @@ using Wisp.Engine.Animation;
 using Wisp.Engine.Core;
 using Wisp.Engine.Particles;
 using Wisp.Engine.Physics;
+using Wisp.Engine.Rendering;
 using Wisp.Engine.Vision;
 using Wisp.Game.Core;
+using Wisp.Game.Effects;
 using Wisp.Game.Hazards.Explosions;
 using Wisp.Game.Hazards.Mechanisms;
 using Wisp.Game.Hazards.Projectiles;
@@ -480,6 +482,124 @@ internal static class SolutionPlans
             new PilotStep.FloatTo(3.7f, 28.8f),
             new PilotStep.FloatTo(0f, 31f),
         },
+        // Current: collect the bank's coins, float back into the spirit well, which drops the ghost into the moored boat.
+        // Hold it against the rail until it stops, then let the current take it between the rocks through their coins, then
+        // right up the line of coins over the buoy (the drain pulls the log jam under), down the cleared right channel
+        // through its coins, and drift to the middle of the dock.
+        35 => new PilotStep[]
+        {
+            new PilotStep.FloatTo(-1.2f, 7.1f),
+            new PilotStep.FloatTo(-4.0f, 7.1f),
+            new PilotStep.FloatTo(-3.0f, 1.0f, Within: 0.1f, Until: run => !run.Ghost.Node.ActiveSelf),
+            new PilotStep.WaitFor("the well dropping the ghost into the boat", Sailing, MaxFrames: 120),
+            // Pushed against the bank's rail the current cannot move it: it sets off from the same place however the frames fell.
+            new PilotStep.FloatTo(-3f, 7f, Within: 0f, Until: run => run.Driven.Position.X < 0.25f),
+            Pause("the boat pinned against the rail", 40),
+            new PilotStep.Still(),
+            Sail(0.4f, 13.7f),
+            Sail(3.4f, 21f),
+            Sail(2.65f, 32f),
+            Sail(0.2f, 41f),
+        },
+        // Wolf: take the bank's coins and the wolf; leap to the first stone, up-left to the second, then the safe way round
+        // the cracked stone with its coins to the stone before the weir. When a paddle of the wheel comes round low in front,
+        // leap onto it and ride it under the axle; leap off to the pillar on the far side, then on to the pad in the exit.
+        36 => (PilotStep[])
+        [
+            new PilotStep.FloatTo(-2.5f, 5.5f),
+            new PilotStep.FloatTo(2.5f, 5.5f),
+            new PilotStep.FloatTo(0f, 6.3f, Within: 0.12f),
+            new PilotStep.Lift(),
+            new PilotStep.WaitFor("the possession of the wolf", run => run.Host.Find<ControllableWolf>() is { isBeingControlled: true }),
+            .. Leap("StoneA", 0f, 10.8f),
+            .. Leap("StoneB", -2.2f, 13.4f),
+            .. Leap("StoneB2", -3.5f, 16.6f),
+            .. Leap("StoneD2", -2.5f, 19.8f),
+            .. Leap("StoneD", 0f, 19.6f),
+            new PilotStep.WaitFor("a paddle coming round low in front of the wheel", PaddleLowInFront, MaxFrames: 300),
+            .. Leap("Paddle", 0f, 22f),
+            new PilotStep.WaitFor("the paddle carrying the wolf under the axle", run => run.Driven.Position.Z > 23.6f, MaxFrames: 300),
+            .. Leap("Pillar", 0f, 27.5f),
+            .. Leap("StoneF", 1.8f, 30.5f),
+            .. Leap("Pad", 0.3f, 33.5f),
+        ],
+        // Peas: take the path's coins, come up to the seed from the south-west pushing away from the snapper (it looks
+        // away) and lift to take the seed. Roll it through the ward over the eastern coins into the glowing bed, and leave the
+        // stick at rest while the pea plant grows, then turn it to the middle pilgrim, the left one and the right one in
+        // turn. Released behind the plant, wait for the last peas to land, then float up the pier to the exit.
+        37 => new PilotStep[]
+        {
+            new PilotStep.FloatTo(-1.5f, 5f),
+            new PilotStep.FloatTo(0.8f, 4f),
+            new PilotStep.FloatTo(2.5f, 5.55f, Within: 0.15f),
+            new PilotStep.WaitFor("the snapper looking away", run => run.Host.FindNode("Snapper")!.Forward.Z > 0.5f, MaxFrames: 60),
+            new PilotStep.Lift(),
+            new PilotStep.WaitFor("the possession of the seed", run => run.Host.FindNode("Seed")?.GetComponent<ControllableEntity>() is { isBeingControlled: true }),
+            new PilotStep.FloatTo(3.4f, 12f),
+            new PilotStep.FloatTo(3.4f, 13.6f),
+            new PilotStep.FloatTo(2.0f, 15.2f),
+            new PilotStep.FloatTo(-3f, 15f, Within: 0f, Until: run => run.Host.Find<ParticleTrigger>() is { alreadyActivated: true }),
+            new PilotStep.Still(),
+            new PilotStep.WaitFor("the pea plant growing", run => run.Host.Find<ControllablePeaPlant>() is { isBeingControlled: true }, MaxFrames: 120),
+            new PilotStep.FloatTo(0f, 22.2f, Within: 0f, Until: Gone("PilgrimB")),
+            new PilotStep.FloatTo(-1f, 22f, Within: 0f, Until: Gone("PilgrimA")),
+            new PilotStep.FloatTo(1f, 22f, Within: 0f, Until: Gone("PilgrimC")),
+            new PilotStep.WaitFor("the plant letting the ghost go", Free, MaxFrames: 60),
+            Pause("the last peas flying past", 90),
+            new PilotStep.FloatTo(-1.2f, 13.5f),
+            new PilotStep.FloatTo(-1.0f, 19.5f),
+            new PilotStep.FloatTo(-1.2f, 24.2f),
+            new PilotStep.FloatTo(-1.2f, 27.2f),
+            new PilotStep.FloatTo(0f, 32f),
+        },
+        // Roll: float up behind the spirit stone and take it; drag it up through the ward and the causeway's coins, bowling
+        // the pilgrims into the reeds, and on, slower, into the first totem: the totems fall one onto the next, the last
+        // onto the plate, the gate sinks and the ghost comes out beside them. Float to the yard's right corner coin and
+        // through the gate to the exit.
+        38 => new PilotStep[]
+        {
+            new PilotStep.FloatTo(0f, 5.0f, Within: 0.12f),
+            new PilotStep.Lift(),
+            new PilotStep.WaitFor("the possession of the stone", Possessing),
+            new PilotStep.Roll(0f, 8.5f, Speed: 1.5f),
+            new PilotStep.Roll(0f, 15.5f, Speed: 1.2f),
+            new PilotStep.Roll(0f, 20.5f, Speed: 2f),
+            new PilotStep.Roll(0f, 23f, Within: 0f, Speed: 1.5f, Until: _ => TotemFalling(_, "T1")),
+            // The finger off at once and a long rest after the release: a replay whose totems fall a little sooner or
+            // later still finds the ghost out, at rest where it came out, before it floats on.
+            new PilotStep.Lift(ThenWaitFrames: 0),
+            new PilotStep.WaitFor("the totems falling onto the plate and the ghost coming out", Free, MaxFrames: 300),
+            new PilotStep.Lift(ThenWaitFrames: 240),
+            new PilotStep.FloatTo(3.6f, 32.2f),
+            new PilotStep.FloatTo(0f, 33f, Within: 0.2f),
+            new PilotStep.FloatTo(0f, 37.5f),
+        },
+        // Crows: take the start court's coins and float into the spirit well: it drops the ghost into the scarecrow. Hold a
+        // touch a little ahead of the left crow as the vane turns it, until a puff stuns it, then the right one; the
+        // scarecrow lets the ghost out behind its plinth. Collect the blind field's coins, those behind the vane, and exit.
+        39 => new PilotStep[]
+        {
+            new PilotStep.FloatTo(2.8f, 4.2f),
+            new PilotStep.FloatTo(-1.8f, 5.0f),
+            new PilotStep.FloatTo(-3.4f, 6.5f, Within: 0.1f, Until: Possessing),
+            new PilotStep.WaitFor("the well dropping the ghost into the scarecrow", Possessing, MaxFrames: 120),
+            new PilotStep.WaitFor("the camera coming up to the scarecrow, the crows in view", CrowsInView, MaxFrames: 120),
+            new PilotStep.HoldAt("the left crow stunned", CrowLead("CrowLeft"), CrowStunned("CrowLeft")),
+            new PilotStep.HoldAt("the right crow stunned", CrowLead("CrowRight"), CrowStunned("CrowRight")),
+            new PilotStep.WaitFor("the scarecrow letting the ghost out", Free, MaxFrames: 120),
+            new PilotStep.FloatTo(-2.6f, 11.0f),
+            new PilotStep.FloatTo(-2.6f, 15.5f),
+            new PilotStep.FloatTo(3.2f, 17.6f),
+            new PilotStep.FloatTo(2.6f, 23.5f),
+            new PilotStep.FloatTo(1.4f, 26.5f),
+            new PilotStep.FloatTo(-1.4f, 26.5f),
+            new PilotStep.FloatTo(0f, 33.5f),
+        },
+        // Drums: take the path's and the pool's coins, dive into the shrine pool and spray up to the right: the first drops
+        // on the ward fire put it out and the ghost comes up. Float onto the terrace's coins and the step before the drums
+        // and take them; beat each drum as it lights, about a second in. The flask leaps to the sanctum wall and opens the
+        // portal; float into it, out of its twin in the sanctum, round the alcove's coins to the exit.
+        40 => DrumsPlan(),
         // Sweep: float up the right side out of the torch's reach; when it swings past the middle to the left, float up
         // into the donation box in the right niche (hidden inside it, the ghost collects its burst of coins); when it swings
         // left again, push out and up past the guard's side (his cone never turns behind him), along his back to the coin by
@@ -746,6 +866,118 @@ internal static class SolutionPlans
             new PilotStep.WaitFor("turret A's third shot", Shots("TurretA", 3), MaxFrames: 300),
             new PilotStep.FloatTo(0f, 36f),
         },
+        // Charge: take the two coins beside the pen, float in behind the rhino and wait for the first scout to set off from
+        // the left bank; take the rhino then (the pen gate drops): it charges up the field by itself while the stick steers
+        // it into the first scout as it crosses, then over the lane coins past the other two at the banks; it dives into
+        // the snowdrift, the ghost tumbles out on the bank and floats into the exit.
+        44 => new PilotStep[]
+        {
+            new PilotStep.FloatTo(-3.2f, 6.5f),
+            new PilotStep.FloatTo(3.2f, 6.5f),
+            new PilotStep.FloatTo(1.6f, 2.6f),
+            new PilotStep.FloatTo(0f, 3.0f, Within: 0.15f),
+            new PilotStep.Still(),
+            new PilotStep.WaitFor("the first scout setting off from the left bank", ScoutSettingOff("Scout1"), MaxFrames: 600),
+            new PilotStep.Lift(),
+            new PilotStep.WaitFor("the possession of the rhino", Possessing),
+            new PilotStep.Ram("Scout1", 13f),
+            new PilotStep.FloatTo(2f, 17f, Until: DrivenPast(15.5f)),
+            new PilotStep.FloatTo(-2f, 23f, Until: DrivenPast(21.3f)),
+            new PilotStep.FloatTo(2f, 29f, Until: DrivenPast(27f)),
+            new PilotStep.FloatTo(0f, 33f, Within: 0.3f, Until: Free),
+            new PilotStep.WaitFor("the snowdrift throwing the ghost out", Free),
+            new PilotStep.FloatTo(0f, 36f),
+        },
+        // Rails: take the two coins either side of the cart before the gate, float round behind the cart and board it (a
+        // fade, the gate opens, the view drops behind the cart); flick right before the middle timber, flick left twice just
+        // past the left timber (over the coins beside the broken rails), and right once before the last timber; roll into
+        // the exit.
+        45 => new PilotStep[]
+        {
+            new PilotStep.FloatTo(-3.4f, 6.9f),
+            new PilotStep.FloatTo(3.4f, 6.9f),
+            new PilotStep.FloatTo(1.6f, 3.2f),
+            new PilotStep.FloatTo(0f, 3.6f, Within: 0.15f),
+            new PilotStep.Lift(),
+            new PilotStep.WaitFor("the boarding of the cart", Possessing),
+            new PilotStep.WaitFor("the cart nearing the middle timber", DrivenPast(10.5f), MaxFrames: 600),
+            new PilotStep.Flick(240f),
+            new PilotStep.WaitFor("the cart clearing the left timber", DrivenPast(22.4f), MaxFrames: 600),
+            new PilotStep.Flick(-240f),
+            new PilotStep.WaitFor("the hop ending", CartReady, MaxFrames: 60),
+            new PilotStep.Flick(-240f),
+            new PilotStep.WaitFor("the cart nearing the last timber", DrivenPast(30.5f), MaxFrames: 600),
+            new PilotStep.Flick(240f),
+            new PilotStep.WaitFor("the cart rolling into the exit", run => run.Won, MaxFrames: 600),
+        },
+        // Flowers: take the golem from behind; as each hunter and then the chief comes near, hold a finger on him until
+        // the lasers burn him (into flowers, the chief into the coin tree the golem then walks through); at the gate, hold
+        // on each detector bot until its sparks break it; the gate opens and the golem walks into the exit.
+        46 => new PilotStep[]
+        {
+            new PilotStep.FloatTo(0f, 3.2f, Within: 0.15f),
+            new PilotStep.Lift(),
+            new PilotStep.WaitFor("the possession of the golem", Possessing),
+            new PilotStep.WaitFor("the first hunter coming near", Near("H1", 6f), MaxFrames: 600),
+            new PilotStep.Hold("H1", Spent("H1")),
+            new PilotStep.WaitFor("the second hunter coming near", Near("H2", 6f), MaxFrames: 600),
+            new PilotStep.Hold("H2", Spent("H2")),
+            new PilotStep.WaitFor("the chief coming near", Near("Chief", 5f), MaxFrames: 600),
+            new PilotStep.Hold("Chief", Spent("Chief")),
+            new PilotStep.WaitFor("the golem nearing the bots", DrivenPast(24f), MaxFrames: 900),
+            new PilotStep.Hold("Bot1", Spent("Bot1"), Height: 0.5f),
+            new PilotStep.Hold("Bot2", Spent("Bot2"), Height: 0.5f),
+            new PilotStep.Hold("Bot3", Spent("Bot3"), Height: 0.5f),
+            new PilotStep.WaitFor("the golem walking into the exit", run => run.Won, MaxFrames: 900),
+        },
+        // Orrery: take the two coins on the way into the railing's niche; turn the orrery with a sideways drag until a
+        // planet faces the niche and lift to dive into it (it lights and pops the ghost back out), four times round; once
+        // they converge, float in to the time capsule and take it; fly the time tunnel between the cogs (tapping while
+        // below the next gap); from the arrival pad in the future, float into the exit.
+        47 => new PilotStep[]
+        {
+            new PilotStep.FloatTo(-1.5f, 4f),
+            new PilotStep.FloatTo(1.5f, 5.5f),
+            new PilotStep.FloatTo(0f, 7.4f),
+            new PilotStep.FloatTo(0f, 8.05f, Within: 0.2f),
+            new PilotStep.Still(),
+            new PilotStep.Turn(PlanetAtNiche),
+            new PilotStep.Lift(ThenWaitFrames: 60),
+            new PilotStep.Turn(PlanetAtNiche),
+            new PilotStep.Lift(ThenWaitFrames: 60),
+            new PilotStep.Turn(PlanetAtNiche),
+            new PilotStep.Lift(ThenWaitFrames: 60),
+            new PilotStep.Turn(PlanetAtNiche),
+            new PilotStep.Lift(ThenWaitFrames: 60),
+            new PilotStep.WaitFor("the planets converging", run => run.Host.FindNode("Capsule") is { ActiveInHierarchy: true }, MaxFrames: 300),
+            new PilotStep.FloatTo(0f, 10f, Within: 0.15f),
+            new PilotStep.Lift(),
+            new PilotStep.WaitFor("the time tunnel on screen", run => Flier(run, "Capsule") is not null, MaxFrames: 180),
+            new PilotStep.Fly("the time tunnel", CapsuleBelowNextGap, run => Flier(run, "Capsule")?.GetComponent<CircleCollider2D>() is { Enabled: false }),
+            new PilotStep.WaitFor("the landing on the arrival pad", Landed, MaxFrames: 240),
+            new PilotStep.FloatTo(0f, 28f),
+        },
+        // Plasma: pick up the coins either side of the cart, board it; each guard lobs at the point the cart is heading for, so flick to another rail while its
+        // ring grows: right before the first ring, back to the middle once past the fallen timber, right again for the
+        // broken rails and back to the middle into the exit.
+        48 => new PilotStep[]
+        {
+            new PilotStep.FloatTo(-3.4f, 6.9f),
+            new PilotStep.FloatTo(3.4f, 6.9f),
+            new PilotStep.FloatTo(1.6f, 3.2f),
+            new PilotStep.FloatTo(0f, 3.6f, Within: 0.15f),
+            new PilotStep.Lift(),
+            new PilotStep.WaitFor("the boarding of the cart", Possessing),
+            new PilotStep.WaitFor("the cart nearing the first ring", DrivenPast(15f), MaxFrames: 600),
+            new PilotStep.Flick(240f),
+            new PilotStep.WaitFor("the cart clearing the fallen timber", DrivenPast(27.6f), MaxFrames: 600),
+            new PilotStep.Flick(-240f),
+            new PilotStep.WaitFor("the cart nearing the broken rails", DrivenPast(32.5f), MaxFrames: 600),
+            new PilotStep.Flick(240f),
+            new PilotStep.WaitFor("the cart past the broken rails", DrivenPast(38.2f), MaxFrames: 600),
+            new PilotStep.Flick(-240f),
+            new PilotStep.WaitFor("the cart rolling into the exit", run => run.Won, MaxFrames: 600),
+        },
         // Cake: step into the hall, which wakes the balcony guard, and duck behind the first pillar; after each black hole
         // hop on along the left wall, behind the third pillar and into the friendly robot's alcove, and possess it: it
         // throws its cake at the henchman in the arch, who runs off, and sets the ghost down behind the last pillar. Let
@@ -933,29 +1165,42 @@ internal static class SolutionPlans
         run => run.Host.FindNode(bot) is { } node && x(node.Position.X) && z(node.Position.Z);
 
     /// <summary>The plane of the screen game's running attempt, if one runs (level 27).</summary>
-    public static Node? CoursePlane(LevelRun run) =>
-        run.Host.Find<MinigameController>()?.currentMinIGameContent is { ActiveSelf: true } board ? board.Find("Plane") : null;
+    public static Node? CoursePlane(LevelRun run) => Flier(run, "Plane");
+
+    /// <summary>The named flier of the screen game's running attempt, if one runs.</summary>
+    public static Node? Flier(LevelRun run, string name) =>
+        run.Host.Find<MinigameController>()?.currentMinIGameContent is { ActiveSelf: true } board ? board.Find(name) : null;
 
     /// <summary>Level 27's course: the track's x of each pillar pair and the middle of its gap, as the board lays them out.</summary>
     private static readonly (float X, float GapY)[] CourseGaps = { (3f, 0.5f), (7.5f, -0.5f), (12f, 0.8f), (16.5f, -0.8f), (21f, 0.3f) };
 
+    /// <summary>Level 47's time tunnel: the track's x of each cog pair (and of the high coin line) and the middle of its gap.</summary>
+    private static readonly (float X, float GapY)[] TunnelGaps = { (3f, 0.5f), (7.5f, -0.85f), (10.6f, 1.65f), (13f, 1.45f), (17.5f, -0.85f), (22f, 0.2f) };
+
     /// <summary>True while the course's plane falls (or floats) below the middle of the next gap.</summary>
-    public static bool PlaneBelowNextGap(LevelRun run)
+    public static bool PlaneBelowNextGap(LevelRun run) => FlierBelowNextGap(run, "Plane", CourseGaps, 0.7f);
+
+    /// <summary>True while the tunnel's capsule falls (or floats) below the middle of the next gap.</summary>
+    /// <remarks>The tunnel's biggest cog reaches 1.7 from its centre: the capsule aims at a gap until it is past that and its own size.</remarks>
+    public static bool CapsuleBelowNextGap(LevelRun run) => FlierBelowNextGap(run, "Capsule", TunnelGaps, 2f);
+
+    /// <summary>True while the flier falls below the middle of the gap it has not yet got <paramref name="clear"/> past.</summary>
+    private static bool FlierBelowNextGap(LevelRun run, string name, (float X, float GapY)[] gaps, float clear)
     {
-        var plane = CoursePlane(run);
-        if (plane is null) return false;
-        var body = plane.GetComponent<Rigidbody2D>()!;
-        float trackX = plane.Parent!.Find("Track")!.LocalPosition.X;
+        var flier = Flier(run, name);
+        if (flier is null) return false;
+        var body = flier.GetComponent<Rigidbody2D>()!;
+        float trackX = flier.Parent!.Find("Track")!.LocalPosition.X;
         float target = 0f;
-        foreach (var (x, gapY) in CourseGaps)
+        foreach (var (x, gapY) in gaps)
         {
-            if (trackX + x > plane.LocalPosition.X - 0.7f)
+            if (trackX + x > flier.LocalPosition.X - clear)
             {
                 target = gapY;
                 break;
             }
         }
-        return body.velocity.Y <= 0f && plane.LocalPosition.Y < target - 0.3f;
+        return body.velocity.Y <= 0f && flier.LocalPosition.Y < target - 0.3f;
     }
 
     /// <summary>True once a burst of pickable coins lies in the level.</summary>
@@ -997,6 +1242,152 @@ internal static class SolutionPlans
         return Vector3.Dot(snapper.Forward, Vector3.Normalize(to)) > 0.996f;
     };
 
+    /// <summary>
+    /// Turns the possessed wolf toward a floor point until it points at a stone whose name starts with the given one, lifts
+    /// to leap there, and waits for it to land on it.
+    /// </summary>
+    public static PilotStep[] Leap(string stone, float x, float z) =>
+    [
+        new PilotStep.FloatTo(x, z, Within: 0f, Until: run => run.Host.Find<ControllableWolf>()?.lastSelectedPlatform?.Name.StartsWith(stone, StringComparison.Ordinal) == true),
+        // A few more frames of pointing: a replay whose frames fall a physics step later still has the stone picked out.
+        Pause($"the wolf still pointing at {stone}", 6),
+        new PilotStep.Lift(ThenWaitFrames: 0),
+        new PilotStep.WaitFor($"the wolf landing on {stone}", run => run.Host.Find<ControllableWolf>()?.Node.Parent?.Name.StartsWith(stone, StringComparison.Ordinal) == true, MaxFrames: 90),
+    ];
+
+    /// <summary>
+    /// True while one of the water wheel's paddles comes down low in front of its axle, about 40 degrees before the bottom
+    /// (level 36): a leap then lands on it near the bottom, where it moves least, so the wolf rides close to its tray.
+    /// </summary>
+    public static bool PaddleLowInFront(LevelRun run)
+    {
+        var wheel = run.Host.FindNode("Wheel");
+        if (wheel is null) return false;
+        foreach (var paddle in wheel.Children)
+            if (paddle.Name.StartsWith("Paddle", StringComparison.Ordinal) && paddle.Position is { Z: > 21.95f and < 22.25f, Y: < 0.6f }) return true;
+        return false;
+    }
+
+    /// <summary>Waits the given frames, the finger where it is.</summary>
+    public static PilotStep.WaitFor Pause(string what, int frames)
+    {
+        int until = -1;
+        return new PilotStep.WaitFor(what, run =>
+        {
+            int now = run.Host.Runtime.Time.FrameCount;
+            if (until < 0) until = now + frames;
+            return now >= until;
+        }, MaxFrames: frames + 5);
+    }
+
+    /// <summary>Steers a possessed boat toward the world x until the current has carried it past the world z.</summary>
+    public static PilotStep Sail(float x, float untilZ) =>
+        new PilotStep.FloatTo(x, untilZ + 8f, Within: 0f, Until: run => run.Driven.Position.Z > untilZ);
+
+    /// <summary>True once the ghost is in the level's boat and the boat takes the stick.</summary>
+    public static bool Sailing(LevelRun run) => run.Ghost.isPossessing && run.Host.Find<ControllableBoat>() is { isBeingControlled: true };
+    /// <summary>Seconds a dark puff takes from the scarecrow's hand to a perched crow.</summary>
+    private const float PuffFlight = 4.0f / 9f;
+
+    /// <summary>
+    /// Where the named crow will be when a puff thrown now reaches it: its position carried on along its last frame's
+    /// step (the vane turns it slowly, so a straight line is near enough).
+    /// </summary>
+    public static Func<LevelRun, Vector3> CrowLead(string name)
+    {
+        Vector3? last = null;
+        return run =>
+        {
+            var crow = run.Host.FindNode(name)!;
+            var at = crow.Position + new Vector3(0f, 0.25f, 0f);
+            var step = last is { } before ? at - before : Vector3.Zero;
+            last = at;
+            return at + step * (PuffFlight * 60f);
+        };
+    }
+
+    /// <summary>True while both crows show on the screen, clear of its edges.</summary>
+    public static bool CrowsInView(LevelRun run)
+    {
+        foreach (var name in new[] { "CrowLeft", "CrowRight" })
+        {
+            var p = SolutionPilot.ScreenPointOf(run.Host.FindNode(name)!.Position);
+            if (p.X is < 60f or > 1020f || p.Y is < 60f or > 1860f) return false;
+        }
+        return true;
+    }
+
+    /// <summary>True once a puff has stunned the named crow.</summary>
+    public static Func<LevelRun, bool> CrowStunned(string name) =>
+        run => run.Host.FindNode(name)?.GetComponent<SimpleWatchmen>() is { impactPoints: < 2 };
+
+    /// <summary>Level 40's plan up to the possession of the drums (its first steps).</summary>
+    public const int DrumsPossessedAfter = 12;
+
+    private static PilotStep[] DrumsPlan()
+    {
+        var plan = new List<PilotStep>
+        {
+            new PilotStep.FloatTo(-1.4f, 5.0f),
+            new PilotStep.FloatTo(-4.1f, 7.2f),
+            new PilotStep.FloatTo(-2.8f, 9.0f, Within: 0.12f),
+            new PilotStep.Lift(),
+            new PilotStep.WaitFor("the spray rising out of the pool", SprayControlled, MaxFrames: 120),
+            new PilotStep.FloatTo(2.5f, 15.5f, Within: 0f, Until: FireOut),
+            new PilotStep.WaitFor("the ghost back out of the pool", run => Free(run) && run.Ghost.Position.Y > 0.25f, MaxFrames: 120),
+            new PilotStep.FloatTo(-1.2f, 10.6f),
+            new PilotStep.FloatTo(0.2f, 12.6f),
+            new PilotStep.FloatTo(2.5f, 13.9f, Within: 0.12f),
+            new PilotStep.Lift(),
+            new PilotStep.WaitFor("the possession of the drums", Possessing),
+        };
+        for (int beat = 0; beat < 6; beat++)
+        {
+            plan.Add(new PilotStep.WaitFor($"drum {beat + 1} of the rhythm ripe", DrumRipe(beat, 1.0f), MaxFrames: 600));
+            plan.Add(new PilotStep.TapAt(LitDrumTop(beat)));
+        }
+        plan.AddRange(new PilotStep[]
+        {
+            new PilotStep.WaitFor("the drums letting the ghost out", Free, MaxFrames: 180),
+            new PilotStep.WaitFor("the flask opening the portal", run => run.Host.FindNode("PortalA") is { ActiveSelf: true }, MaxFrames: 180),
+            new PilotStep.FloatTo(-0.2f, 13.4f),
+            new PilotStep.FloatTo(0f, 23.5f, Within: 0.05f, Until: run => run.Ghost.Position.Z > 26f),
+            new PilotStep.WaitFor("the ghost out of the sanctum's portal", run => run.Ghost.Node.ActiveSelf && run.Ghost.Position.Z > 28f, MaxFrames: 120),
+            new PilotStep.FloatTo(-0.3f, 32.4f),
+            new PilotStep.FloatTo(-3.9f, 32.4f),
+            new PilotStep.FloatTo(-3.9f, 34.8f),
+            new PilotStep.FloatTo(0f, 37f),
+        });
+        return plan.ToArray();
+    }
+
+    /// <summary>True once level 40's pool spray takes the stick.</summary>
+    public static bool SprayControlled(LevelRun run) =>
+        run.Host.FindNode("SprayPivot")?.GetComponent<ControllableStream>() is { isBeingControlled: true };
+
+    /// <summary>True once level 40's ward fire is out.</summary>
+    public static bool FireOut(LevelRun run) => run.Host.FindNode("FireRing") is not { ActiveInHierarchy: true };
+
+    /// <summary>
+    /// True while the drum at the given place in the rhythm is lit, the rhythm is at it, and it has been lit
+    /// <paramref name="seconds"/> (judged by its ring: a normal ring grows to full in 1.4 s).
+    /// </summary>
+    public static Func<LevelRun, bool> DrumRipe(int beat, float seconds) => run =>
+    {
+        var drums = run.Host.Find<DrumsMinigame>();
+        if (drums is null || drums.partIndex != beat || drums.gameOver) return false;
+        var drum = drums.drumSequence[beat];
+        var ring = drum.innerMarker;
+        return drum.IsArmed && ring is { ActiveSelf: true } && ring.LocalScale.X >= drum.initialScale.X * (seconds / DrumTrigger.NormalGrowTime);
+    };
+
+    /// <summary>The top of the drum at the given place in the rhythm, where a tap lands on it.</summary>
+    public static Func<LevelRun, Vector3> LitDrumTop(int beat) =>
+        run => run.Host.Find<DrumsMinigame>()!.drumSequence[beat].Position + new Vector3(0f, 0.9f, 0f);
+
+    /// <summary>True once the named totem has been handed to physics: it is falling.</summary>
+    public static bool TotemFalling(LevelRun run, string name) => run.Host.FindNode(name)?.GetComponent<Rigidbody>() is { isKinematic: false };
+
     /// <summary>True once the water jet of the level's pond takes the stick.</summary>
     private static bool JetControlled(LevelRun run) => run.Host.Find<ControllableStream>() is { isBeingControlled: true };
 
@@ -1033,6 +1424,50 @@ internal static class SolutionPlans
     }
 
     private static bool Possessing(LevelRun run) => run.Ghost.isPossessing;
+
+    /// <summary>True once the driven thing is further up the level than <paramref name="z"/> (a charging beast never stops to arrive).</summary>
+    internal static Func<LevelRun, bool> DrivenPast(float z) => run => run.Driven.Position.Z >= z;
+
+    /// <summary>True while the named yo-yo scout has just left the left end of its beat, walking right (the flag flips as a leg starts).</summary>
+    private static Func<LevelRun, bool> ScoutSettingOff(string name) =>
+        run => run.Host.FindNode(name)?.GetComponent<RobotCharacter>() is { movingToEndPoint: false } scout && scout.Position.X is > -3.45f and < -3.0f;
+
+    /// <summary>True while the level's mine cart is between hops and takes a flick.</summary>
+    private static bool CartReady(LevelRun run) => run.Host.Find<ControllableMineCart>() is { canJump: true };
+
+    /// <summary>True while the named node is within <paramref name="distance"/> of the driven thing, along the floor.</summary>
+    private static Func<LevelRun, bool> Near(string name, float distance) => run =>
+    {
+        var node = run.Host.FindNode(name);
+        if (node is null) return false;
+        var d = node.Position - run.Driven.Position;
+        return new Vector2(d.X, d.Z).Length() <= distance;
+    };
+
+    /// <summary>True once the named person or bot is out of play: burned or broken (its collider off), or gone.</summary>
+    internal static Func<LevelRun, bool> Spent(string name) =>
+        run => run.Host.FindNode(name) is not { ActiveInHierarchy: true } node || node.GetComponent<Collider>() is { Enabled: false };
+
+    /// <summary>True while one of level 47's planets, not yet lit, faces the railing's niche (straight below the orrery's centre on the screen).</summary>
+    internal static bool PlanetAtNiche(LevelRun run)
+    {
+        var ring = run.Host.FindNode("OrreryRing");
+        if (ring is null) return false;
+        foreach (var planet in ring.GetComponentsInChildren<Possessable>())
+        {
+            var d = planet.Position - ring.Position;
+            if (d.Z < -2f && MathF.Abs(d.X) < 0.1f && !planet.inmuneToPossesion && Lit(planet) is false) return true;
+        }
+        return false;
+    }
+
+    /// <summary>Whether a planet has been lit (its colour is no longer the stone grey it starts with).</summary>
+    internal static bool Lit(Possessable planet) =>
+        planet.GetComponent<SkinnedMeshRenderer>() is { } skin && skin.material.color != new Color(0x8E / 255f, 0x87 / 255f, 0x7C / 255f, 1f);
+
+    /// <summary>True once the named character has been killed (flung by a horn, shot, netted).</summary>
+    internal static Func<LevelRun, bool> Killed(string name) =>
+        run => run.Host.FindNode(name)?.GetComponent<AIBehaviour>() is { currentState: AIBehaviour.State.Killed };
 
     /// <summary>True once level 19's lifeguard has been knocked over: his fan is blind.</summary>
     private static bool LifeguardDown(LevelRun run) => run.Host.FindNode("LG")?.GetComponentInChildren<VisionCone>() is { viewRadius: 0f };

@@ -51,29 +51,16 @@ public class EffectRandomnessTests
         return draws;
     }
 
+    /// <summary>Calls the effect by name with what it asks for: the point, the target node, the possessable, the ghost.</summary>
     private static void Play(FXManager fx, string effect, Node target, Possessable possessable, Node ghost)
     {
-        var at = target.Position;
-        switch (effect)
+        var operation = typeof(FXManager).GetMethod(effect) ?? throw new ArgumentException($"no effect {effect}", nameof(effect));
+        object Argument(System.Reflection.ParameterInfo p)
         {
-            case nameof(FXManager.MakeCoinPickupEffect): fx.MakeCoinPickupEffect(at); break;
-            case nameof(FXManager.MakeCoinFromObject): fx.MakeCoinFromObject(at); break;
-            case nameof(FXManager.MakePowerupPickupEffect): fx.MakePowerupPickupEffect(at); break;
-            case nameof(FXManager.MakeExplosion): fx.MakeExplosion(at); break;
-            case nameof(FXManager.MakeBrokenExplosion): fx.MakeBrokenExplosion(at); break;
-            case nameof(FXManager.MakeLittleExplosion): fx.MakeLittleExplosion(at); break;
-            case nameof(FXManager.MakeLittleExplosionNoFire): fx.MakeLittleExplosionNoFire(at); break;
-            case nameof(FXManager.MakeGlitterBlueExplosion): fx.MakeGlitterBlueExplosion(at); break;
-            case nameof(FXManager.MakeFrozenEffect): fx.MakeFrozenEffect(at); break;
-            case nameof(FXManager.MakeElectricProjectile): fx.MakeElectricProjectile(at); break;
-            case nameof(FXManager.MakeExclamationEffect): fx.MakeExclamationEffect(target); break;
-            case nameof(FXManager.MakeCharacterScaredSound): fx.MakeCharacterScaredSound(); break;
-            case nameof(FXManager.MakeCharacterNoticeSound): fx.MakeCharacterNoticeSound(); break;
-            case nameof(FXManager.MakeRandomRobotSound): fx.MakeRandomRobotSound(at); break;
-            case nameof(FXManager.MakeSlipSound): fx.MakeSlipSound(at); break;
-            case nameof(FXManager.DoUnpossesionEffect): fx.DoUnpossesionEffect(target); break;
-            case nameof(FXManager.DoPossessionEffect): fx.DoPossessionEffect(possessable, ghost); break;
-            default: throw new ArgumentException($"no effect {effect}", nameof(effect));
+            if (p.ParameterType == typeof(Vector3)) return target.Position;
+            if (p.ParameterType == typeof(Possessable)) return possessable;
+            return p.Name == "ghost" ? ghost : target;
         }
+        operation.Invoke(fx, operation.GetParameters().Select(Argument).ToArray());
     }
 }

@@ -1,7 +1,9 @@
 using Wisp.Engine.Audio;
 using Wisp.Engine.Core;
+using Wisp.Engine.Documents;
 using Wisp.Engine.Particles;
 using Wisp.Engine.Rendering;
+using Wisp.Engine.Tweens;
 using Wisp.Game.Effects;
 using Wisp.Game.Tests.Economy;
 
@@ -53,6 +55,47 @@ public class FXManagerTests
         if (result is Node returned) Assert.Same(copies[0], returned);
         // The template itself stays where it was.
         Assert.Equal(Vector3.Zero, templateNode.Position);
+    }
+
+    private static T Shipped<T>(string name) where T : Component =>
+        Template.FromJson(File.ReadAllText(Path.Combine(Content.ShippedLevels.ContentRoot, "Templates", "FX", name + ".json"))).Root.GetComponent<T>()!;
+
+    [Fact]
+    public void A_finished_burst_or_sound_plays_again_where_asked_instead_of_being_copied_anew()
+    {
+        using var rig = new LevelRig();
+        rig.Fx.coinPickup = Shipped<ParticleSystem>("CoinPickup");
+        rig.Fx.slipSound = Shipped<AudioSource>("SlipSound");
+        List<Node> Copies(string name) => rig.Host.Runtime.Scenes.ActiveScene.Roots.Where(n => n.Name == name).ToList();
+
+        rig.Fx.MakeCoinPickupEffect(new Vector3(1f, 0f, 0f));
+        rig.Fx.MakeCoinPickupEffect(new Vector3(2f, 0f, 0f)); // while the first still sparkles: a second copy
+        rig.Fx.MakeSlipSound(new Vector3(1f, 0f, 0f));
+        Assert.Equal(2, Copies("CoinPickup").Count);
+        var sparkle = Copies("CoinPickup")[0];
+        var slip = Copies("SlipSound")[0];
+        Assert.True(sparkle.GetComponent<ParticleSystem>()!.IsAlive);
+
+        rig.Host.StepSeconds(3f);
+        Assert.False(sparkle.ActiveSelf);
+        Assert.False(slip.GetComponent<AudioSource>()!.IsPlaying);
+
+        rig.Fx.MakeCoinPickupEffect(new Vector3(5f, 0f, 1f));
+        rig.Fx.MakeSlipSound(new Vector3(5f, 0f, 1f));
+        rig.Host.Step();
+
+        Assert.Equal(2, Copies("CoinPickup").Count);
+        Assert.Single(Copies("SlipSound"));
+        var replayed = Copies("CoinPickup").Single(n => n.ActiveSelf);
+        Assert.Equal(new Vector3(5f, 0f, 1f), replayed.Position);
+        Assert.True(replayed.GetComponent<ParticleSystem>()!.ParticleCount > 0);
+        Assert.True(replayed.GetComponent<AudioSource>()!.IsPlaying);
+        // Its gold pop swells again from its start size, not left at the size its last play ended on.
+        var pop = replayed.Find("Pop")!;
+        Assert.True(pop.GetComponent<TweenAnimation>()!.IsPlaying);
+        Assert.InRange(pop.LocalScale.X, 0.3f, 0.6f);
+        Assert.Equal(new Vector3(5f, 0f, 1f), slip.Position);
+        Assert.True(slip.GetComponent<AudioSource>()!.IsPlaying);
     }
 
     private static object MakeTemplate(Type type, string name)
@@ -135,10 +178,7 @@ public class FXManagerTests
     public void An_exclamation_mark_grows_holds_and_shrinks_away_over_its_holder(float seconds, float minScale, float maxScale)
     {
         using var rig = new LevelRig();
-        var mark = LevelRig.Template<EffectMarker>("Exclamation").Node;
-        mark.LocalScale = new Vector3(2f);
-        rig.Fx.exclamationEffect = mark;
-        var holder = new Node("Person") { Position = new Vector3(2f, 0f, 5f) };
+        var holder = MarkedPerson(rig);
 
         rig.Fx.MakeExclamationEffect(holder);
         var copy = holder.Find("Exclamation")!;
@@ -152,6 +192,35 @@ public class FXManagerTests
         // A child of its holder, it goes where the holder goes.
         holder.Position += new Vector3(1f, 0f, 0f);
         Assert.Equal(new Vector3(3f, 3.5f, 5f), copy.Position);
+    }
+
+    /// <summary>A person at (2, 0, 5), with an exclamation mark of scale 2 as the effects manager's template.</summary>
+    private static Node MarkedPerson(LevelRig rig)
+    {
+        var mark = LevelRig.Template<EffectMarker>("Exclamation").Node;
+        mark.LocalScale = new Vector3(2f);
+        rig.Fx.exclamationEffect = mark;
+        return new Node("Person") { Position = new Vector3(2f, 0f, 5f) };
+    }
+
+    [Theory]
+    [InlineData(2f)]   // after the last one shrank away
+    [InlineData(0.6f)] // while the last one still shows
+    public void A_holder_that_exclaims_again_reuses_its_mark_and_grows_it_again_from_nothing(float secondsBetween)
+    {
+        using var rig = new LevelRig();
+        var holder = MarkedPerson(rig);
+
+        rig.Fx.MakeExclamationEffect(holder);
+        rig.Host.StepSeconds(secondsBetween);
+        holder.Position = new Vector3(-1f, 0f, 0f);
+        rig.Fx.MakeExclamationEffect(holder);
+
+        var copy = Assert.Single(holder.Children, n => n.Name == "Exclamation");
+        Assert.Equal(Vector3.Zero, copy.LocalScale);
+        Assert.Equal(new Vector3(-1f, 3.5f, 0f), copy.Position);
+        rig.Host.StepSeconds(0.6f);
+        Assert.Equal(2f, copy.LocalScale.X, 3);
     }
 
     [Fact]

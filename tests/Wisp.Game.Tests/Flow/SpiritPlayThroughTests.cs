@@ -1,3 +1,5 @@
+using Wisp.Game.Tests.Content;
+
 namespace Wisp.Game.Tests.Flow;
 
 /// <summary>
@@ -7,10 +9,20 @@ namespace Wisp.Game.Tests.Flow;
 /// </summary>
 public class SpiritPlayThroughTests
 {
-    /// <summary>The world's first level and the last one shipped so far.</summary>
-    private const int First = 31, Last = 34;
+    /// <summary>The world's first and last levels.</summary>
+    private const int First = 31, Last = 40;
+
+    /// <summary>
+    /// The world's levels on this branch, in order: progress steps over a number not built yet (levels 35 to 37 are
+    /// built beside these), so the play-through meets exactly these.
+    /// </summary>
+    private static List<int> Shipped() => ShippedLevels.Found().Where(n => n is >= First and <= Last).ToList();
 
     [Fact]
-    public void The_world_s_levels_are_won_in_turn_by_their_solutions_and_each_win_panel_pays_its_coins() =>
-        WorldPlayThrough.Play(Enumerable.Range(First, Last - First + 1).ToList());
+    public void The_world_s_levels_are_won_in_turn_by_their_solutions_and_each_win_panel_pays_its_coins()
+    {
+        var levels = Shipped();
+        Assert.Equal(First, levels[0]);
+        WorldPlayThrough.Play(levels);
+    }
 }

@@ -13,9 +13,10 @@ public class SwipeDetectorTests
         public override void OnSwipeLeft() => Swipes.Add('L');
     }
 
-    private static string Swipe(Vector2 from, Vector2 to, int frames, bool onlyAfterRelease = false)
+    private static string Swipe(Vector2 from, Vector2 to, int frames, bool onlyAfterRelease = false, float screenWidth = 1080f)
     {
         using var host = new HeadlessHost();
+        host.ScreenSize = new Vector2(screenWidth, screenWidth * 16f / 9f);
         host.NewScene();
         var cart = new Node("Cart").AddComponent<CartProbe>();
         var detector = new Node("Swipes").AddComponent<SwipeDetector>();
@@ -38,6 +39,18 @@ public class SwipeDetectorTests
     {
         var from = new Vector2(500, 800);
         Assert.Equal(expected, Swipe(from, from + new Vector2(dx, dy), frames: 13));
+    }
+
+    [Theory]
+    [InlineData(540f, 9.5f, "")]
+    [InlineData(540f, 10.5f, "R")]
+    [InlineData(2160f, 38f, "")]
+    [InlineData(2160f, 42f, "R")]
+    public void The_threshold_is_the_same_share_of_the_screen_on_a_smaller_or_larger_one(float width, float dx, string expected)
+    {
+        // 20 points of the 1080-wide picture: 10 on a 540-wide window, 40 on a 2160-wide screen.
+        var from = new Vector2(width * 0.4f, width * 0.7f);
+        Assert.Equal(expected, Swipe(from, from + new Vector2(dx, 0f), frames: 4, screenWidth: width));
     }
 
     [Theory]

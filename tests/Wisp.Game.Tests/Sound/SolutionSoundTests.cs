@@ -17,6 +17,14 @@ public class SolutionSoundTests
     /// <summary>Onset a started sound must show over what already sounded, and the most it may show a frame early.</summary>
     private const float HeardDb = 10f;
 
+    /// <summary>
+    /// A chime the same clip played within this many frames (coins side by side, taken one after another) rises over its
+    /// own ringing tail, so it is heard as the next chime of a run: it must still rise, by <see cref="StreakHeardDb"/>.
+    /// </summary>
+    private const int StreakFrames = 8;
+
+    private const float StreakHeardDb = 3f;
+
     private static (byte[] Wav, List<AudioPlayRecord> Log, float Peak, long Clipped) Play(int number)
     {
         var replay = InputReplay.Load(ShippedLevels.SolutionPath(number));
@@ -66,7 +74,9 @@ public class SolutionSoundTests
         {
             int at = WavMix.SampleOfFrame(e.Frame);
             float onset = wav.OnsetDb(at);
-            Assert.True(onset >= HeardDb, $"'{e.ClipName}' played on frame {e.Frame} rises only {onset:0.0} dB in its frame");
+            bool streak = log.Exists(o => o.ClipName == e.ClipName && o.Frame < e.Frame && o.Frame >= e.Frame - StreakFrames);
+            float needed = streak ? StreakHeardDb : HeardDb;
+            Assert.True(onset >= needed, $"'{e.ClipName}' played on frame {e.Frame} rises only {onset:0.0} dB in its frame");
             if (at >= WavMix.FrameSamples && !Ringing(log, e.Frame - 1))
             {
                 float early = wav.OnsetDb(at - WavMix.FrameSamples);
