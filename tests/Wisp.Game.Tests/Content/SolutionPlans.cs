@@ -892,14 +892,9 @@ internal static class SolutionPlans
         // fade, the gate opens, the view drops behind the cart); flick right before the middle timber, flick left twice just
         // past the left timber (over the coins beside the broken rails), and right once before the last timber; roll into
         // the exit.
-        45 => new PilotStep[]
-        {
-            new PilotStep.FloatTo(-3.4f, 6.9f),
-            new PilotStep.FloatTo(3.4f, 6.9f),
-            new PilotStep.FloatTo(1.6f, 3.2f),
-            new PilotStep.FloatTo(0f, 3.6f, Within: 0.15f),
-            new PilotStep.Lift(),
-            new PilotStep.WaitFor("the boarding of the cart", Possessing),
+        45 =>
+        [
+            .. BoardTheCartPastTheStartCoins(),
             new PilotStep.WaitFor("the cart nearing the middle timber", DrivenPast(10.5f), MaxFrames: 600),
             new PilotStep.Flick(240f),
             new PilotStep.WaitFor("the cart clearing the left timber", DrivenPast(22.4f), MaxFrames: 600),
@@ -909,7 +904,7 @@ internal static class SolutionPlans
             new PilotStep.WaitFor("the cart nearing the last timber", DrivenPast(30.5f), MaxFrames: 600),
             new PilotStep.Flick(240f),
             new PilotStep.WaitFor("the cart rolling into the exit", run => run.Won, MaxFrames: 600),
-        },
+        ],
         // Flowers: take the golem from behind; as each hunter and then the chief comes near, hold a finger on him until
         // the lasers burn him (into flowers, the chief into the coin tree the golem then walks through); at the gate, hold
         // on each detector bot until its sparks break it; the gate opens and the golem walks into the exit.
@@ -957,17 +952,12 @@ internal static class SolutionPlans
             new PilotStep.WaitFor("the landing on the arrival pad", Landed, MaxFrames: 240),
             new PilotStep.FloatTo(0f, 28f),
         },
-        // Plasma: pick up the coins either side of the cart, board it; each guard lobs at the point the cart is heading for, so flick to another rail while its
-        // ring grows: right before the first ring, back to the middle once past the fallen timber, right again for the
+        // Plasma: pick up the coins either side of the cart, board it; each guard lobs at the point the cart is heading for,
+        // so flick to another rail while its ring grows: right before the first ring, back to the middle once past the fallen timber, right again for the
         // broken rails and back to the middle into the exit.
-        48 => new PilotStep[]
-        {
-            new PilotStep.FloatTo(-3.4f, 6.9f),
-            new PilotStep.FloatTo(3.4f, 6.9f),
-            new PilotStep.FloatTo(1.6f, 3.2f),
-            new PilotStep.FloatTo(0f, 3.6f, Within: 0.15f),
-            new PilotStep.Lift(),
-            new PilotStep.WaitFor("the boarding of the cart", Possessing),
+        48 =>
+        [
+            .. BoardTheCartPastTheStartCoins(),
             new PilotStep.WaitFor("the cart nearing the first ring", DrivenPast(15f), MaxFrames: 600),
             new PilotStep.Flick(240f),
             new PilotStep.WaitFor("the cart clearing the fallen timber", DrivenPast(27.6f), MaxFrames: 600),
@@ -977,7 +967,7 @@ internal static class SolutionPlans
             new PilotStep.WaitFor("the cart past the broken rails", DrivenPast(38.2f), MaxFrames: 600),
             new PilotStep.Flick(-240f),
             new PilotStep.WaitFor("the cart rolling into the exit", run => run.Won, MaxFrames: 600),
-        },
+        ],
         // Cake: step into the hall, which wakes the balcony guard, and duck behind the first pillar; after each black hole
         // hop on along the left wall, behind the third pillar and into the friendly robot's alcove, and possess it: it
         // throws its cake at the henchman in the arch, who runs off, and sets the ghost down behind the last pillar. Let
@@ -1114,6 +1104,17 @@ internal static class SolutionPlans
             return swinging;
         };
     }
+
+    /// <summary>The mine's start (levels 45 and 48): the coins either side of the cart before the gate, then round behind the cart to board it.</summary>
+    private static PilotStep[] BoardTheCartPastTheStartCoins() =>
+    [
+        new PilotStep.FloatTo(-3.4f, 6.9f),
+        new PilotStep.FloatTo(3.4f, 6.9f),
+        new PilotStep.FloatTo(1.6f, 3.2f),
+        new PilotStep.FloatTo(0f, 3.6f, Within: 0.15f),
+        new PilotStep.Lift(),
+        new PilotStep.WaitFor("the boarding of the cart", Possessing),
+    ];
 
     /// <summary>Floats up beside a friendly robot and dives in; it throws its cake and sets the ghost down (four steps).</summary>
     private static PilotStep[] DiveIntoFriendlyRobot(string which, float x, float z) =>
