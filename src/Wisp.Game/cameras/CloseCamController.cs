@@ -5,7 +5,7 @@ using Wisp.Game.Core;
 
 namespace Wisp.Game.Cameras;
 
-/// <summary>A close-up virtual camera on the ghost, shown while the space key is held.</summary>
+/// <summary>A close-up virtual camera on the ghost, shown while the dive key (Space, or the gamepad's A) is held.</summary>
 public class CloseCamController : Component
 {
     public VirtualCamera? closeCam;
@@ -22,7 +22,8 @@ public class CloseCamController : Component
     public override void Update()
     {
         if (!Alive(closeCam)) return;
-        if (Input.GetKeyDown(Key.Space)) closeCam.Priority = 50;
-        if (Input.GetKeyUp(Key.Space)) closeCam.Priority = 0;
+        // The gamepad's A is the dive key as Space is; letting go of one while the other is held keeps the close-up.
+        if (Input.GetKeyDown(Key.Space) || Input.GetKeyDown(Key.GamepadA)) closeCam.Priority = 50;
+        if ((Input.GetKeyUp(Key.Space) || Input.GetKeyUp(Key.GamepadA)) && !Input.GetKey(Key.Space) && !Input.GetKey(Key.GamepadA)) closeCam.Priority = 0;
     }
 }

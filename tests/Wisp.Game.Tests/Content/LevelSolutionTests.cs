@@ -59,6 +59,9 @@ public class LevelSolutionTests
     [InlineData(45, "Level_045_Rails")]
     [InlineData(46, "Level_046_Flowers")]
     [InlineData(47, "Level_047_Orrery")]
+    [InlineData(48, "Level_048_Plasma")]
+    [InlineData(49, "Level_049_Cake")]
+    [InlineData(50, "Level_050_Boss")]
     public void The_recorded_solution_wins_the_level_from_its_stored_index(int number, string analyticsName)
     {
         var path = ShippedLevels.SolutionPath(number);

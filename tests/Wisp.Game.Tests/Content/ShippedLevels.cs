@@ -6,7 +6,7 @@ namespace Wisp.Game.Tests.Content;
 internal static class ShippedLevels
 {
     /// <summary>Number of shipped levels (the gameplay scene's template count).</summary>
-    public const int Count = 47;
+    public const int Count = 50;
 
     /// <summary>The repository's content folder.</summary>
     public static string ContentRoot { get; } = ContentStore.FindDefaultRoot();

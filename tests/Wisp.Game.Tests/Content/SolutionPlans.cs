@@ -1,5 +1,6 @@
 using Wisp.Engine.Animation;
 using Wisp.Engine.Core;
+using Wisp.Engine.Particles;
 using Wisp.Engine.Physics;
 using Wisp.Engine.Rendering;
 using Wisp.Engine.Vision;
@@ -891,14 +892,9 @@ internal static class SolutionPlans
         // fade, the gate opens, the view drops behind the cart); flick right before the middle timber, flick left twice just
         // past the left timber (over the coins beside the broken rails), and right once before the last timber; roll into
         // the exit.
-        45 => new PilotStep[]
-        {
-            new PilotStep.FloatTo(-3.4f, 6.9f),
-            new PilotStep.FloatTo(3.4f, 6.9f),
-            new PilotStep.FloatTo(1.6f, 3.2f),
-            new PilotStep.FloatTo(0f, 3.6f, Within: 0.15f),
-            new PilotStep.Lift(),
-            new PilotStep.WaitFor("the boarding of the cart", Possessing),
+        45 =>
+        [
+            .. BoardTheCartPastTheStartCoins(),
             new PilotStep.WaitFor("the cart nearing the middle timber", DrivenPast(10.5f), MaxFrames: 600),
             new PilotStep.Flick(240f),
             new PilotStep.WaitFor("the cart clearing the left timber", DrivenPast(22.4f), MaxFrames: 600),
@@ -908,7 +904,7 @@ internal static class SolutionPlans
             new PilotStep.WaitFor("the cart nearing the last timber", DrivenPast(30.5f), MaxFrames: 600),
             new PilotStep.Flick(240f),
             new PilotStep.WaitFor("the cart rolling into the exit", run => run.Won, MaxFrames: 600),
-        },
+        ],
         // Flowers: take the golem from behind; as each hunter and then the chief comes near, hold a finger on him until
         // the lasers burn him (into flowers, the chief into the coin tree the golem then walks through); at the gate, hold
         // on each detector bot until its sparks break it; the gate opens and the golem walks into the exit.
@@ -956,6 +952,61 @@ internal static class SolutionPlans
             new PilotStep.WaitFor("the landing on the arrival pad", Landed, MaxFrames: 240),
             new PilotStep.FloatTo(0f, 28f),
         },
+        // Plasma: pick up the coins either side of the cart, board it; each guard lobs at the point the cart is heading for,
+        // so flick to another rail while its ring grows: right before the first ring, back to the middle once past the fallen timber, right again for the
+        // broken rails and back to the middle into the exit.
+        48 =>
+        [
+            .. BoardTheCartPastTheStartCoins(),
+            new PilotStep.WaitFor("the cart nearing the first ring", DrivenPast(15f), MaxFrames: 600),
+            new PilotStep.Flick(240f),
+            new PilotStep.WaitFor("the cart clearing the fallen timber", DrivenPast(27.6f), MaxFrames: 600),
+            new PilotStep.Flick(-240f),
+            new PilotStep.WaitFor("the cart nearing the broken rails", DrivenPast(32.5f), MaxFrames: 600),
+            new PilotStep.Flick(240f),
+            new PilotStep.WaitFor("the cart past the broken rails", DrivenPast(38.2f), MaxFrames: 600),
+            new PilotStep.Flick(-240f),
+            new PilotStep.WaitFor("the cart rolling into the exit", run => run.Won, MaxFrames: 600),
+        ],
+        // Cake: step into the hall, which wakes the balcony guard, and duck behind the first pillar; after each black hole
+        // hop on along the left wall, behind the third pillar and into the friendly robot's alcove, and possess it: it
+        // throws its cake at the henchman in the arch, who runs off, and sets the ghost down behind the last pillar. Let
+        // the next black hole burst there, then dash through the arch into the exit.
+        49 => new PilotStep[]
+        {
+            new PilotStep.FloatTo(-3.3f, 9.7f, Within: 0.2f),
+            new PilotStep.Still(),
+            new PilotStep.WaitFor("the balcony guard's first shot", GuardFired("BalconyGuard"), MaxFrames: 300),
+            new PilotStep.FloatTo(-3.85f, 11.2f, Within: 0.3f),
+            new PilotStep.FloatTo(-3.6f, 17.4f, Within: 0.2f),
+            new PilotStep.Still(),
+            new PilotStep.WaitFor("the balcony guard's next shot", GuardFired("BalconyGuard"), MaxFrames: 300),
+            new PilotStep.FloatTo(-3.85f, 19.2f, Within: 0.3f),
+            new PilotStep.FloatTo(-3.7f, 22.5f, Within: 0.15f),
+            new PilotStep.Lift(),
+            new PilotStep.WaitFor("the friendly robot setting the ghost down", Free, MaxFrames: 180),
+            new PilotStep.WaitFor("the henchman gone", Gone("Henchman"), MaxFrames: 300),
+            new PilotStep.FloatTo(-3.4f, 24.2f, Within: 0.3f),
+            new PilotStep.Still(),
+            new PilotStep.WaitFor("the balcony guard's next shot", GuardFired("BalconyGuard"), MaxFrames: 300),
+            new PilotStep.FloatTo(-0.2f, 30.5f, Within: 0.4f),
+            new PilotStep.FloatTo(0f, 36f),
+        },
+        // Boss: float straight to the first friendly robot and dive in before the boss's first ray; each robot throws its
+        // cake at the boss and sets the ghost down behind the next pillar, a short hop from the next robot, so the ghost is
+        // inside a robot whenever the stunned boss fires again. The fourth hit brings the boss down; when the door behind
+        // the dais opens, float round the dais into the exit.
+        50 =>
+        [
+            .. DiveIntoFriendlyRobot("first", -4.1f, 10f),
+            .. DiveIntoFriendlyRobot("second", 4.1f, 16f),
+            .. DiveIntoFriendlyRobot("third", -4.1f, 22f),
+            .. DiveIntoFriendlyRobot("fourth", 4.1f, 28f),
+            new PilotStep.WaitFor("the door behind the dais opening", Gone("ExitDoor"), MaxFrames: 240),
+            new PilotStep.FloatTo(4.4f, 39.9f, Within: 0.4f),
+            new PilotStep.FloatTo(0f, 40f, Within: 0.4f),
+            new PilotStep.FloatTo(0f, 43f),
+        ],
         _ => throw new ArgumentOutOfRangeException(nameof(number), $"no plan for level {number}"),
     };
 
@@ -1051,6 +1102,43 @@ internal static class SolutionPlans
             bool swinging = !float.IsNaN(last) && x > last && x > 0f;
             last = x;
             return swinging;
+        };
+    }
+
+    /// <summary>The mine's start (levels 45 and 48): the coins either side of the cart before the gate, then round behind the cart to board it.</summary>
+    private static PilotStep[] BoardTheCartPastTheStartCoins() =>
+    [
+        new PilotStep.FloatTo(-3.4f, 6.9f),
+        new PilotStep.FloatTo(3.4f, 6.9f),
+        new PilotStep.FloatTo(1.6f, 3.2f),
+        new PilotStep.FloatTo(0f, 3.6f, Within: 0.15f),
+        new PilotStep.Lift(),
+        new PilotStep.WaitFor("the boarding of the cart", Possessing),
+    ];
+
+    /// <summary>Floats up beside a friendly robot and dives in; it throws its cake and sets the ghost down (four steps).</summary>
+    private static PilotStep[] DiveIntoFriendlyRobot(string which, float x, float z) =>
+    [
+        new PilotStep.FloatTo(x, z, Within: 0.15f),
+        new PilotStep.Lift(ThenWaitFrames: 5),
+        new PilotStep.WaitFor($"the possession of the {which} robot", Possessing, MaxFrames: 30),
+        new PilotStep.WaitFor($"the {which} robot setting the ghost down", Landed, MaxFrames: 120),
+    ];
+
+    /// <summary>
+    /// True on the frame the named guard's launcher stops charging, which is the frame it fires: a shot has just left,
+    /// so a dash now has the whole next charge to itself.
+    /// </summary>
+    public static Func<LevelRun, bool> GuardFired(string guard)
+    {
+        bool charging = false;
+        return run =>
+        {
+            var glow = run.Host.FindNode(guard)?.GetComponentInChildren<ParticleSystem>(includeInactive: true);
+            bool now = glow is { IsPlaying: true };
+            bool fired = charging && !now;
+            charging = now;
+            return fired;
         };
     }
 
