@@ -307,11 +307,24 @@ public sealed class Node : EngineObject
         c.Node = this;
         c.HookMask = HookTable.For(c.GetType());
         _components.Add(c);
+        ComponentHooks |= c.HookMask;
         if (awakeNow) Runtime.Current.OnComponentAdded(c);
         return c;
     }
 
-    internal void RemoveComponentInternal(Component c) => _components.Remove(c);
+    internal void RemoveComponentInternal(Component c)
+    {
+        _components.Remove(c);
+        var hooks = Hooks.None;
+        for (int i = 0; i < _components.Count; i++) hooks |= _components[i].HookMask;
+        ComponentHooks = hooks;
+    }
+
+    /// <summary>
+    /// Every hook some component of this node overrides: physics asks it for each contact of every
+    /// step, which is far more often than components come and go.
+    /// </summary>
+    internal Hooks ComponentHooks { get; private set; }
 
     public T? GetComponent<T>() where T : class
     {

@@ -13,6 +13,10 @@ internal sealed class ContactPair
     public int SeenStep;
     public bool Ended;
 
+    // The solver's shape ids of the pair's contact as last met, in the solver's order, and the collider of the first.
+    public ulong ShapeKey1, ShapeKey2;
+    public ColliderBase First = null!;
+
     /// <summary>Velocity of B minus velocity of A just before they met.</summary>
     public Vector3 RelativeVelocity;
 

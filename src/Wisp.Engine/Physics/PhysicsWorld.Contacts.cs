@@ -14,39 +14,65 @@ public sealed partial class PhysicsWorld
     private void CollectContacts()
     {
         var raw = _world!.RawData;
-        ScanContacts(raw.ActiveContacts, active: true);
-        ScanContacts(raw.InactiveContacts, active: false);
+        ScanContacts(raw.ActiveContacts, active: true, ref _activeSlots);
+        ScanContacts(raw.InactiveContacts, active: false, ref _inactiveSlots);
     }
 
-    private void ScanContacts(Span<ContactData> contacts, bool active)
+    // The pair each slot of the solver's contact list held at the last step. A contact mostly keeps its slot from
+    // step to step, so checking the slot's shape ids against its pair's skips three table look-ups a contact.
+    private ContactPair?[] _activeSlots = new ContactPair?[64];
+    private ContactPair?[] _inactiveSlots = new ContactPair?[64];
+
+    private void ScanContacts(Span<ContactData> contacts, bool active, ref ContactPair?[] slots)
     {
+        if (slots.Length < contacts.Length) Array.Resize(ref slots, Math.Max(contacts.Length, slots.Length * 2));
         for (int i = 0; i < contacts.Length; i++)
         {
             ref var cd = ref contacts[i];
             if (Touching(ref cd) == 0) continue;
-            if (!_shapes.TryGetValue(cd.Key.Key1, out var c1) || !_shapes.TryGetValue(cd.Key.Key2, out var c2)) continue;
-            long key = ContactPair.Key(c1, c2);
-            ref var pair = ref CollectionsMarshal.GetValueRefOrAddDefault(_pairs, key, out bool existed);
-            if (!existed || pair is null)
+            ColliderBase c1;
+            var pair = slots[i];
+            if (pair is not null && !pair.Ended && pair.ShapeKey1 == cd.Key.Key1 && pair.ShapeKey2 == cd.Key.Key2)
             {
-                pair = NewPair(c1, c2, trigger: false);
-                var va = pair.A.Owner?.PreStepVelocity ?? Vector3.Zero;
-                var vb = pair.B.Owner?.PreStepVelocity ?? Vector3.Zero;
-                pair.RelativeVelocity = vb - va;
-                FillPoints(pair, ref cd, c1);
-                _events.Add(new ContactEvent(pair, ContactKind.Enter));
+                c1 = pair.First;
             }
-            else if (pair.SeenStep == _step)
+            else
             {
-                continue;
+                if (!_shapes.TryGetValue(cd.Key.Key1, out var s1) || !_shapes.TryGetValue(cd.Key.Key2, out var c2)) continue;
+                c1 = s1;
+                long key = ContactPair.Key(c1, c2);
+                ref var entry = ref CollectionsMarshal.GetValueRefOrAddDefault(_pairs, key, out bool existed);
+                if (!existed || entry is null)
+                {
+                    entry = NewPair(c1, c2, trigger: false);
+                    var va = entry.A.Owner?.PreStepVelocity ?? Vector3.Zero;
+                    var vb = entry.B.Owner?.PreStepVelocity ?? Vector3.Zero;
+                    entry.RelativeVelocity = vb - va;
+                    FillPoints(entry, ref cd, c1);
+                    _events.Add(new ContactEvent(entry, ContactKind.Enter));
+                    entry.SeenStep = _step;
+                    Remember(entry, ref cd, c1, slots, i);
+                    continue;
+                }
+                pair = entry;
+                Remember(pair, ref cd, c1, slots, i);
             }
-            else if (active && WantsStay(pair))
+            if (pair.SeenStep == _step) continue;
+            if (active && WantsStay(pair))
             {
                 FillPoints(pair, ref cd, c1);
                 _events.Add(new ContactEvent(pair, ContactKind.Stay));
             }
             pair.SeenStep = _step;
         }
+    }
+
+    private static void Remember(ContactPair pair, ref ContactData cd, ColliderBase first, ContactPair?[] slots, int slot)
+    {
+        pair.ShapeKey1 = cd.Key.Key1;
+        pair.ShapeKey2 = cd.Key.Key2;
+        pair.First = first;
+        slots[slot] = pair;
     }
 
     private static void FillPoints(ContactPair pair, ref ContactData cd, ColliderBase first)
@@ -97,14 +123,7 @@ public sealed partial class PhysicsWorld
         return NodeWants(pair.A.Node, hook) || NodeWants(pair.BodyNodeA, hook) || NodeWants(pair.B.Node, hook) || NodeWants(pair.BodyNodeB, hook);
     }
 
-    private static bool NodeWants(Node? node, Hooks hook)
-    {
-        if (node is null) return false;
-        var comps = node.Components;
-        for (int i = 0; i < comps.Count; i++)
-            if ((comps[i].HookMask & hook) != 0) return true;
-        return false;
-    }
+    private static bool NodeWants(Node? node, Hooks hook) => node is not null && (node.ComponentHooks & hook) != 0;
 
     private ContactPair NewPair(ColliderBase x, ColliderBase y, bool trigger)
     {
@@ -118,6 +137,9 @@ public sealed partial class PhysicsWorld
         pair.Trigger = trigger;
         pair.SeenStep = _step;
         pair.Ended = false;
+        // A reused pair must not answer for the shapes of its last life.
+        pair.ShapeKey1 = pair.ShapeKey2 = ulong.MaxValue;
+        pair.First = a;
         pair.RelativeVelocity = Vector3.Zero;
         pair.Points.Clear();
         // Notification objects may be kept by game code, so a reused pair makes new ones.

@@ -35,7 +35,7 @@ public sealed partial class PhysicsWorld
 
     private void Release(ContactPair pair)
     {
-        pair.A = pair.B = null!;
+        pair.A = pair.B = pair.First = null!;
         pair.BodyNodeA = pair.BodyNodeB = null;
         pair.ForA = pair.ForB = null;
         pair.ForA2D = pair.ForB2D = null;

@@ -118,6 +118,9 @@ public sealed partial class PhysicsWorld : IBroadPhaseFilter
             SolveMode = SolveMode.Deterministic,
         };
         _world = w;
+        // Shape ids start again from zero: no slot may still name a pair of the last world's shapes.
+        Array.Clear(_activeSlots);
+        Array.Clear(_inactiveSlots);
         return w;
     }
 
