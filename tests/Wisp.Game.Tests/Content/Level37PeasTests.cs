@@ -9,13 +9,7 @@ namespace Wisp.Game.Tests.Content;
 /// <summary>Level 37, the garden and the pier: the seed the snapper guards, the bed where it grows into the pea plant, its peas and the pilgrims they clear.</summary>
 public class Level37PeasTests
 {
-    private static List<PilotStep> SolutionUntil(string wait)
-    {
-        var plan = SolutionPlans.For(37).ToList();
-        int index = plan.FindIndex(s => s is PilotStep.WaitFor w && w.What.Contains(wait, StringComparison.Ordinal));
-        Assert.True(index >= 0, $"level 37's solution has no wait for {wait}");
-        return plan.Take(index + 1).ToList();
-    }
+    private static List<PilotStep> SolutionUntil(string wait) => SolutionPlans.Until(37, wait);
 
     private static ControllablePeaPlant? Plant(LevelRun run) => run.Host.Find<ControllablePeaPlant>();
 

@@ -20,13 +20,7 @@ namespace Wisp.Game.Tests.Content;
 public class MallLevelTests
 {
     /// <summary>The steps of a level's solution up to and including the wait whose description contains the text.</summary>
-    internal static List<PilotStep> SolutionUntil(int number, string wait)
-    {
-        var plan = SolutionPlans.For(number).ToList();
-        int index = plan.FindIndex(s => s is PilotStep.WaitFor w && w.What.Contains(wait, StringComparison.Ordinal));
-        Assert.True(index >= 0, $"level {number}'s solution has no wait for {wait}");
-        return plan.Take(index + 1).ToList();
-    }
+    internal static List<PilotStep> SolutionUntil(int number, string wait) => SolutionPlans.Until(number, wait);
 
     /// <summary>Holds the stick one way (joystick units, y up the screen) for some frames, the finger already down.</summary>
     internal static void Hold(LevelRun run, Vector2 stick, int frames)

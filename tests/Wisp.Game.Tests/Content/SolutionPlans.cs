@@ -19,6 +19,15 @@ namespace Wisp.Game.Tests.Content;
 /// <summary>How each shipped level is solved, as a player who knows it would play it.</summary>
 internal static class SolutionPlans
 {
+    /// <summary>The steps of a level's solution up to and including the wait whose description contains the text.</summary>
+    public static List<PilotStep> Until(int number, string wait)
+    {
+        var plan = For(number).ToList();
+        int index = plan.FindIndex(s => s is PilotStep.WaitFor w && w.What.Contains(wait, StringComparison.Ordinal));
+        Assert.True(index >= 0, $"level {number}'s solution has no wait for {wait}");
+        return plan.Take(index + 1).ToList();
+    }
+
     public static IReadOnlyList<PilotStep> For(int number) => number switch
     {
         // Float: close the opening comic, then weave right of the first row, left of the second, up the
